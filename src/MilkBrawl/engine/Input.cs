@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace MilkBrawl.Engine;
+
+/// <summary>Keys the game reads. The desktop host maps physical keys onto these.</summary>
+public enum Key
+{
+    None = 0,
+    Space, LeftShift, C, Tab, W, A, S, D, Escape, Enter,
+    Digit1, Digit2, Digit3,
+    Up, Down, Left, Right,
+    F3, F11, Q, E, R,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen this frame. Positions are window pixels, origin bottom-left, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>What an input source reports for one frame.</summary>
+public sealed class InputFrame
+{
+    public readonly HashSet<Key> Held = new();
+    public readonly HashSet<string> Buttons = new();
+    /// <summary>Axis values such as "Mouse X" / "Mouse Y" (mouse movement this frame).</summary>
+    public readonly Dictionary<string, float> Axes = new();
+    public readonly List<Touch> Touches = new();
+    /// <summary>Pointer in window pixels, origin top-left (the mouse; for on-screen controls).</summary>
+    public Vector2 Pointer;
+    public bool PointerHeld;
+
+    public void Clear()
+    {
+        Held.Clear();
+        Buttons.Clear();
+        Axes.Clear();
+        Touches.Clear();
+        PointerHeld = false;
+    }
+}
+
+/// <summary>Where input comes from: the keyboard, mouse and gamepad in a window; a script in tests; the autopilot.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills the frame's state. Called once at the start of every frame.</summary>
+    void Poll(InputFrame frame, Runtime runtime);
+}
+
+/// <summary>An input source that reports nothing.</summary>
+public sealed class NoInput : IInputSource
+{
+    public static readonly NoInput Instance = new();
+    public void Poll(InputFrame frame, Runtime runtime) { }
+}
+
+/// <summary>
+/// The input state of the current frame, read once per frame from the source so "went down this frame" is exact.
+/// Named buttons: "Fire1", "Fire2", "Fire3". Axes: "Mouse X", "Mouse Y".
+/// </summary>
+public sealed class Input
+{
+    public const string Fire1 = "Fire1";
+    public const string Fire2 = "Fire2";
+    public const string Fire3 = "Fire3";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+
+    private InputFrame _current = new();
+    private InputFrame _previous = new();
+
+    public IInputSource Source { get; set; } = NoInput.Instance;
+
+    /// <summary>Whether the platform reports itself as a phone (touch controls on screen).</summary>
+    public bool IsMobile { get; set; }
+
+    /// <summary>The cursor is hidden and held in the window; mouse movement still reports on the axes.</summary>
+    public bool CursorLocked { get; set; }
+
+    /// <summary>Screen size in pixels, as the host reports it.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    internal void BeginFrame(Runtime runtime)
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _current.Pointer = _previous.Pointer;
+        Source.Poll(_current, runtime);
+    }
+
+    public bool Key(Key k) => _current.Held.Contains(k);
+    public bool KeyDown(Key k) => _current.Held.Contains(k) && !_previous.Held.Contains(k);
+    public bool KeyUp(Key k) => !_current.Held.Contains(k) && _previous.Held.Contains(k);
+
+    public bool Button(string name) => _current.Buttons.Contains(name);
+    public bool ButtonDown(string name) => _current.Buttons.Contains(name) && !_previous.Buttons.Contains(name);
+    public bool ButtonUp(string name) => !_current.Buttons.Contains(name) && _previous.Buttons.Contains(name);
+
+    public float Axis(string name) => _current.Axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public int TouchCount => _current.Touches.Count;
+    public Touch GetTouch(int index) => _current.Touches[index];
+    public IReadOnlyList<Touch> Touches => _current.Touches;
+
+    public Vector2 Pointer => _current.Pointer;
+    public bool PointerHeld => _current.PointerHeld;
+    public bool PointerDown => _current.PointerHeld && !_previous.PointerHeld;
+    public bool PointerUp => !_current.PointerHeld && _previous.PointerHeld;
+}
+
+/// <summary>
+/// A scripted input source for tests and tools: hold keys and buttons, set axes, touches and the pointer.
+/// Held state persists until released; axes and touches are cleared after each frame unless held.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<string> _buttons = new();
+    private readonly Dictionary<string, float> _axes = new();
+    private readonly List<Touch> _touches = new();
+    private readonly List<Action<ScriptedInput, Runtime>> _perFrame = new();
+
+    public Vector2 Pointer { get; set; }
+    public bool PointerHeld { get; set; }
+
+    public ScriptedInput Hold(Key k) { _held.Add(k); return this; }
+    public ScriptedInput Release(Key k) { _held.Remove(k); return this; }
+    public ScriptedInput HoldButton(string name) { _buttons.Add(name); return this; }
+    public ScriptedInput ReleaseButton(string name) { _buttons.Remove(name); return this; }
+    /// <summary>Sets an axis for the next frame only.</summary>
+    public ScriptedInput SetAxis(string name, float value) { _axes[name] = value; return this; }
+    /// <summary>Adds a touch for the next frame only.</summary>
+    public ScriptedInput AddTouch(Touch t) { _touches.Add(t); return this; }
+    public void ReleaseAll() { _held.Clear(); _buttons.Clear(); PointerHeld = false; }
+
+    /// <summary>Runs before every poll; lets a test script input by frame or time.</summary>
+    public void OnEveryFrame(Action<ScriptedInput, Runtime> script) => _perFrame.Add(script);
+
+    public void Poll(InputFrame frame, Runtime runtime)
+    {
+        foreach (var s in _perFrame) s(this, runtime);
+        frame.Held.UnionWith(_held);
+        frame.Buttons.UnionWith(_buttons);
+        foreach (var (k, v) in _axes) frame.Axes[k] = v;
+        frame.Touches.AddRange(_touches);
+        frame.Pointer = Pointer;
+        frame.PointerHeld = PointerHeld;
+        _axes.Clear();
+        _touches.Clear();
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace MilkBrawl.Engine;
+
+/// <summary>By-name calls of component methods, resolved once per type and name, then cached.</summary>
+internal static class Messages
+{
+    private sealed record Receiver(MethodInfo Method, Type? Parameter);
+
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> s_cache = new();
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+
+    private static Receiver? Resolve(Type type, string name) => s_cache.GetOrAdd((type, name), static key =>
+    {
+        var (t, n) = key;
+        MethodInfo? none = null, one = null;
+        for (var k = t; k != null && k != typeof(object); k = k.BaseType)
+        {
+            foreach (var m in k.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != n || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) none ??= m;
+                else if (ps.Length == 1) one ??= m;
+            }
+        }
+        if (one != null) return new Receiver(one, one.GetParameters()[0].ParameterType);
+        return none != null ? new Receiver(none, null) : null;
+    });
+
+    public static bool HasReceiver(Component c, string method) => Resolve(c.GetType(), method) != null;
+
+    /// <summary>Delivers a message if the component has a receiver; no receiver is not an error.</summary>
+    public static void Deliver(Component c, string method, object? argument) => Call(c, method, argument);
+
+    public static void Call(Component c, string method, object? argument)
+    {
+        var r = Resolve(c.GetType(), method);
+        if (r == null) return;
+        object?[]? args = null;
+        if (r.Parameter != null)
+        {
+            args = new[] { Convert(argument, r.Parameter) };
+        }
+        c.Runtime.Faults.Guard(c, method, () =>
+        {
+            try { r.Method.Invoke(c, args); }
+            catch (TargetInvocationException tie) when (tie.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+            }
+        });
+    }
+
+    private static object? Convert(object? value, Type to)
+    {
+        if (value == null) return to.IsValueType ? Activator.CreateInstance(to) : null;
+        if (to.IsInstanceOfType(value)) return value;
+        try { return System.Convert.ChangeType(value, to, System.Globalization.CultureInfo.InvariantCulture); }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+        {
+            return to.IsValueType ? Activator.CreateInstance(to) : null;
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace MilkBrawl.Engine;
+
+public enum Shape { Box, Sphere, Capsule, Cylinder, Cone, Plane }
+
+/// <summary>
+/// A lit primitive drawn at its object's placement: a box, sphere, capsule, cylinder, cone or plane
+/// of <see cref="Size"/> (full extents; a capsule's and cylinder's height along y), offset and turned locally.
+/// </summary>
+public sealed class Model : Component
+{
+    public Shape Shape = Shape.Box;
+    public Vector3 Size = Vector3.One;
+    public Vector3 Offset;
+    public Quaternion LocalTurn = Quaternion.Identity;
+    public Color Color = Color.White;
+    /// <summary>Added on top of lighting (glow); black means none.</summary>
+    public Color Emissive = Color.Black;
+    /// <summary>Drawn without lighting (effects, markers).</summary>
+    public bool Unlit;
+    public bool Visible = true;
+
+    /// <summary>World matrix of the drawn primitive (its unit mesh scaled to <see cref="Size"/>).</summary>
+    public Matrix4x4 DrawMatrix =>
+        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(LocalTurn) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
+}
+
+/// <summary>A view into the scene. The live camera with the highest <see cref="Depth"/> is drawn.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView = 60f;
+    public float Near = 0.1f;
+    public float Far = 500f;
+    public float Depth;
+    public Color Background = Color.FromRgb(0x87CEEB);
+
+    /// <summary>The camera that is drawn: the live one with the highest depth (latest on ties).</summary>
+    public static Camera? Current(Scene scene)
+    {
+        Camera? best = null;
+        foreach (var c in scene.FindComponents<Camera>())
+            if (best == null || c.Depth >= best.Depth) best = c;
+        return best;
+    }
+}

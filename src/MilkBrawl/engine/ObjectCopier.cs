@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace MilkBrawl.Engine;
+
+/// <summary>
+/// Copies a template hierarchy: objects, transforms and components field by field. References that point
+/// inside the copied hierarchy are redirected to the copies; arrays and lists are copied; everything else
+/// (templates, pictures, rule tables) stays shared.
+/// </summary>
+internal static class ObjectCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
+    private static FieldInfo[] FieldsOf(Type t) => s_fields.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = type; k != null && k != typeof(Component); k = k.BaseType)
+            list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return list.ToArray();
+    });
+
+    public static SceneObject Copy(Scene scene, SceneObject source, SceneObject? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyObjects(scene, source, parent, map);
+        var pairs = new List<(Component src, Component dst)>();
+        CollectComponents(source, map, pairs);
+        foreach (var (src, dst) in pairs)
+            foreach (var f in FieldsOf(src.GetType()))
+                f.SetValue(dst, Remap(f.GetValue(src), map));
+        foreach (var (src, dst) in pairs) dst.OnCopied(src);
+        return root;
+    }
+
+    private static SceneObject CopyObjects(Scene scene, SceneObject src, SceneObject? parent, Dictionary<object, object> map)
+    {
+        var dst = scene.CreateDetached(src.Name);
+        dst.SetTagRaw(src.Tag);
+        dst.Layer = src.Layer;
+        if (!src.ActiveSelf) dst.SetActiveRaw(false);
+        dst.Transform.CopyLocalFrom(src.Transform);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        if (parent != null) parent.AttachChildRaw(dst);
+        foreach (var child in src.Children) CopyObjects(scene, child, dst, map);
+        return dst;
+    }
+
+    private static void CollectComponents(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var dst = (SceneObject)map[src];
+        foreach (var c in src.Components)
+        {
+            var copy = c.CopyRaw();
+            map[c] = copy;
+            pairs.Add((c, copy));
+            dst.AttachComponentRaw(copy);
+        }
+        foreach (var child in src.Children) CollectComponents(child, map, pairs);
+    }
+
+    private static object? Remap(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case SceneObject or Component or Transform:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case string:
+                return value;
+            case Array arr:
+            {
+                var copy = (Array)arr.Clone();
+                var et = arr.GetType().GetElementType()!;
+                if (!et.IsValueType)
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(Remap(item, map));
+                return copy;
+            }
+            default:
+                if (value.GetType().IsDefined(typeof(CopiedWithObjectAttribute), false))
+                {
+                    var t = value.GetType();
+                    var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+                    foreach (var f in PlainFieldsOf(t)) f.SetValue(copy, Remap(f.GetValue(value), map));
+                    return copy;
+                }
+                return value;
+        }
+    }
+
+    private static FieldInfo[] PlainFieldsOf(Type t) => s_fields.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = type; k != null && k != typeof(object) && k != typeof(ValueType); k = k.BaseType)
+            list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return list.ToArray();
+    });
+}
+
+/// <summary>
+/// Marks a class or struct held in a component field (a click binding, say) whose copy must point into the
+/// copied hierarchy too: it is copied field by field with references redirected, instead of shared.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = false)]
+public sealed class CopiedWithObjectAttribute : Attribute { }

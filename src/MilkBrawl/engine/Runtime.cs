@@ -1,0 +1,170 @@
+namespace MilkBrawl.Engine;
+
+/// <summary>Settings a host gives the runtime.</summary>
+public sealed class RuntimeOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+    public IPreferenceStore? Prefs { get; init; }
+    public IInputSource? Input { get; init; }
+    public IPlatform? Platform { get; init; }
+    public SceneRegistry? Scenes { get; init; }
+    public bool IsMobile { get; init; }
+    /// <summary>True in a window (things are drawn), false headless.</summary>
+    public bool HasDisplay { get; init; }
+}
+
+/// <summary>
+/// The engine loop: owns the clocks, input, random source, preference store and the current scene.
+/// A host calls <see cref="Step"/> once per frame with the frame's duration; nothing else advances time.
+///
+/// Order within a frame: input → first-frame calls → physics steps (components, then systems) →
+/// controls → frame calls → delayed calls → routines → systems → removals → scene change → store commit.
+/// </summary>
+public sealed class Runtime
+{
+    private string? _pendingScene;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Random = new GameRandom(options.Seed);
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Input = new Input { Source = options.Input ?? NoInput.Instance, IsMobile = options.IsMobile };
+        Platform = options.Platform ?? new RecordingPlatform();
+        Scenes = options.Scenes ?? new SceneRegistry();
+        HasDisplay = options.HasDisplay;
+    }
+
+    public GameTime Time { get; } = new();
+    public Input Input { get; }
+    public GameRandom Random { get; }
+    public IPreferenceStore Prefs { get; }
+    public IPlatform Platform { get; }
+    public SceneRegistry Scenes { get; }
+    public Faults Faults { get; } = new();
+    public bool HasDisplay { get; }
+
+    public Scene? Scene { get; private set; }
+
+    /// <summary>The scene that will replace the current one at the end of this frame, if any.</summary>
+    public string? PendingScene => _pendingScene;
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Counts scene loads, for tools and tests.</summary>
+    public int SceneLoads { get; private set; }
+
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Asks for the scene of that name to replace the current one at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            DevLog.Write($"scene \"{name}\" does not exist; staying in {Scene?.Name}");
+            return;
+        }
+        _pendingScene = name;
+    }
+
+    /// <summary>Replaces the current scene at once (hosts use this for the first scene).</summary>
+    public Scene LoadSceneNow(string name)
+    {
+        var builder = Scenes.Get(name);
+        if (Scene != null)
+        {
+            Scene.Unload();
+            Prefs.Commit();
+        }
+        var scene = new Scene(this, name);
+        Scene = scene;
+        builder(scene);
+        scene.Begin();
+        SceneLoads++;
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>Asks the game to quit at the end of this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs the quit calls and the final commit now (a closed window, say).</summary>
+    public void Shutdown()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        Scene?.Broadcast<IOnQuit>(static q => q.OnQuit(), "quit");
+        CommitPrefs();
+    }
+
+    /// <summary>Tells components that the window gained or lost focus.</summary>
+    public void SetFocus(bool focused) =>
+        Scene?.Broadcast<IOnFocus>(q => q.OnFocusChanged(focused), "focus");
+
+    /// <summary>Opens a link through the platform, never through a shell; malformed links are refused.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048
+            || !Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || uri.Scheme is not ("http" or "https" or "market")
+            || url.Any(ch => char.IsControl(ch) || char.IsWhiteSpace(ch)))
+        {
+            DevLog.Write($"refused to open a malformed link: {Sanitize(url)}");
+            return false;
+        }
+        bool ok;
+        try { ok = Platform.OpenUrl(uri); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            ok = false;
+        }
+        if (!ok) DevLog.Write($"no program could open the link {url}");
+        return ok;
+    }
+
+    private static string Sanitize(string? s) =>
+        s == null ? "(none)" : new string(s.Take(200).Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
+
+    /// <summary>Advances the game by one frame of the given duration in seconds.</summary>
+    public void Step(double dt)
+    {
+        if (HasQuit) return;
+        if (Scene == null) throw new InvalidOperationException("no scene loaded");
+        Time.BeginFrame(dt);
+        Input.BeginFrame(this);
+        var scene = Scene;
+
+        int steps = 0;
+        while (Time.TakeStep())
+        {
+            Time.InPhysicsStep = true;
+            try { scene.PhysicsStep(Time.PhysicsStep); }
+            finally { Time.InPhysicsStep = false; }
+            if (++steps >= Time.MaxStepsPerFrame)
+            {
+                Time.Accumulator = 0;
+                break;
+            }
+        }
+
+        scene.Frame();
+        scene.EndOfFrame();
+
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(name);
+        }
+        if (QuitRequested) Shutdown();
+        else CommitPrefs();
+    }
+
+    private void CommitPrefs()
+    {
+        if (Prefs.IsDirty) Prefs.Commit();
+    }
+}

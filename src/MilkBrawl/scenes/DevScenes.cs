@@ -1,0 +1,39 @@
+using System.Numerics;
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.Scenes;
+
+/// <summary>A small lit scene for checking the renderer and the loop: a floor, a few shapes that turn, a camera.</summary>
+public static class DevScenes
+{
+    public const string Showcase = "Showcase";
+
+    public static void BuildShowcase(Scene scene)
+    {
+        var cam = scene.Create("Main Camera");
+        cam.Transform.Position = new Vector3(0, 4, -9);
+        cam.Transform.LookAt(new Vector3(0, 1, 0));
+        cam.Add(new Camera { Background = Color.FromRgb(0x9FD3F0) });
+
+        var floor = scene.Create("Floor");
+        floor.Add(new Model { Shape = Shape.Box, Size = new Vector3(20, 0.2f, 20), Offset = new Vector3(0, -0.1f, 0), Color = Color.FromRgb(0x7FB069) });
+
+        var colours = new[] { 0xF4F1DE, 0xE07A5F, 0x3D405B, 0x81B29A, 0xF2CC8F };
+        var shapes = new[] { Shape.Box, Shape.Sphere, Shape.Capsule, Shape.Cylinder, Shape.Cone };
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var o = scene.Create(shapes[i].ToString());
+            o.Transform.Position = new Vector3(-5 + i * 2.5f, shapes[i] == Shape.Capsule ? 1f : 0.6f, 0);
+            o.Add(new Model { Shape = shapes[i], Size = shapes[i] == Shape.Capsule ? new Vector3(1, 2, 1) : new Vector3(1.2f), Color = Color.FromRgb((uint)colours[i]) });
+            o.Add(new Spinner { DegreesPerSecond = 30 + 15 * i });
+        }
+    }
+
+    /// <summary>Turns its object around the vertical axis.</summary>
+    public sealed class Spinner : Component, IOnFrame
+    {
+        public float DegreesPerSecond = 45f;
+
+        public void OnFrame() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.Delta, 0));
+    }
+}

@@ -1,0 +1,17 @@
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.Scenes;
+
+/// <summary>Every scene of the game, by name. The game starts in <see cref="StartScene"/>.</summary>
+public static class GameScenes
+{
+    public static string StartScene(SceneRegistry registry) =>
+        registry.Contains("Main") ? "Main" : DevScenes.Showcase;
+
+    public static SceneRegistry CreateRegistry()
+    {
+        var r = new SceneRegistry();
+        r.Register(DevScenes.Showcase, DevScenes.BuildShowcase);
+        return r;
+    }
+}
