@@ -1,0 +1,23 @@
+using System.Globalization;
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.Desktop;
+
+/// <summary>The executable's --headless mode: runs a scene on the fixed clock and prints a one-line summary.</summary>
+public static class HeadlessRun
+{
+    public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store)
+    {
+        int seed = o.Seed ?? 1;
+        var host = new HeadlessHost(registry, seed, prefs: store);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        host.Load(scene);
+        host.RunSeconds(o.Seconds);
+        host.Runtime.Shutdown();
+        sw.Stop();
+        var rt = host.Runtime;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless: scene={rt.Scene?.Name} started={scene} seed={seed} game_seconds={rt.Time.Now:F2} frames={rt.Time.FrameCount} steps={rt.Time.StepCount} objects={rt.Scene?.ObjectCount} scene_loads={rt.SceneLoads} faults={rt.Faults.Count} wall_ms={sw.Elapsed.TotalMilliseconds:F0}"));
+        return rt.Faults.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace MilkBrawl.Desktop;
+
+/// <summary>The executable's command line.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless;
+    public bool Windowed = true;
+    public bool Fullscreen;
+    public int Width = 1280;
+    public int Height = 720;
+    public string? Scene;
+    public int? Seed;
+    public string? DataDir;
+    public string? Screenshot;
+    public int Frames = 60;
+    public double Seconds = 10;
+    public string? Bench;
+    public bool Touch;
+    public bool Autoplay;
+    public bool Help;
+    public List<string> Extra = new();
+
+    public const string Usage = """
+        MilkBrawl — a third-person milk-and-banana brawler.
+
+        usage: MilkBrawl.Desktop [options]
+          --windowed               play in a window (default, 1280x720)
+          --fullscreen             play full screen (F11 toggles while playing)
+          --resolution WxH         window size, e.g. 1920x1080
+          --scene NAME             start in this scene instead of the main menu
+          --seed N                 seed of every random draw (same seed, same game)
+          --data-dir DIR           keep the profile here instead of the user data folder
+          --touch                  act as a phone: on-screen controls, the mouse is one finger
+          --autoplay               let the autopilot play
+          --screenshot PATH        render, save a PNG to PATH and exit (with --frames)
+          --frames N               frames to render before the screenshot (default 60)
+          --headless               run without a window (with --scene, --seconds, --seed)
+          --seconds S              game seconds to run headless (default 10)
+          --bench NAME             run a benchmark program and print its figures
+          --help                   this text
+        """;
+
+    /// <summary>Parses the arguments; returns an error text, or null.</summary>
+    public static string? Parse(string[] args, out LaunchOptions o)
+    {
+        o = new LaunchOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--windowed": o.Windowed = true; o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; o.Windowed = false; break;
+                case "--touch": o.Touch = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--resolution":
+                {
+                    var v = Next();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                        || o.Width < 320 || o.Height < 200 || o.Width > 16384 || o.Height > 16384)
+                        return $"--resolution wants WIDTHxHEIGHT (at least 320x200), got \"{v}\"";
+                    break;
+                }
+                case "--scene": o.Scene = Next() ?? ""; if (o.Scene.Length == 0) return "--scene wants a scene name"; break;
+                case "--seed":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) return $"--seed wants an integer, got \"{v}\"";
+                    o.Seed = s;
+                    break;
+                }
+                case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir wants a folder"; break;
+                case "--screenshot": o.Screenshot = Next(); if (string.IsNullOrWhiteSpace(o.Screenshot)) return "--screenshot wants a file path"; break;
+                case "--frames":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 1) return $"--frames wants a positive integer, got \"{v}\"";
+                    break;
+                }
+                case "--seconds":
+                {
+                    var v = Next();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || o.Seconds < 0 || o.Seconds > 1e6) return $"--seconds wants a number of seconds, got \"{v}\"";
+                    break;
+                }
+                case "--bench": o.Bench = Next(); if (string.IsNullOrWhiteSpace(o.Bench)) return "--bench wants a benchmark name"; break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal)) return $"unknown option {a}";
+                    o.Extra.Add(a);
+                    break;
+            }
+        }
+        return null;
+    }
+}

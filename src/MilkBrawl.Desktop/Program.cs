@@ -1,0 +1,66 @@
+using System.Globalization;
+using MilkBrawl.Desktop;
+using MilkBrawl.DevTools;
+using MilkBrawl.Engine;
+using MilkBrawl.Scenes;
+
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+var error = LaunchOptions.Parse(args, out var options);
+if (error != null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine("try --help");
+    return 64;
+}
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+
+if (options.Bench != null)
+{
+    if (!Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, out run))
+    {
+        Console.Error.WriteLine($"no benchmark named \"{options.Bench}\"; there are: {string.Join(", ", Benches.All.Select(b => b.Name).Concat(DesktopBenches.Names))}");
+        return 64;
+    }
+    return run(Console.Out);
+}
+
+var registry = GameScenes.CreateRegistry();
+string sceneName = options.Scene ?? GameScenes.StartScene(registry);
+if (!registry.Contains(sceneName))
+{
+    Console.Error.WriteLine($"no scene named \"{sceneName}\"; there are: {string.Join(", ", registry.Names)}");
+    return 64;
+}
+
+string dataDir = FilePreferenceStore.ResolveFolder(options.DataDir);
+FilePreferenceStore store;
+try
+{
+    store = new FilePreferenceStore(dataDir);
+}
+catch (ProfileLockedException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 3;
+}
+using var _ = store;
+DevLog.ToConsole = true;
+DevLog.OpenFile(Path.Combine(dataDir, "milkbrawl.log"));
+
+if (options.Headless)
+    return HeadlessRun.Run(options, registry, sceneName, store);
+
+if (!DesktopHost.HasDisplay(out var why))
+{
+    Console.Error.WriteLine($"MilkBrawl needs a display to open its window ({why}). Use --headless to run without one.");
+    return 2;
+}
+
+using var host = new DesktopHost(options, registry, store);
+return host.Run(sceneName);

@@ -1,0 +1,57 @@
+namespace MilkBrawl.DevTools;
+
+/// <summary>Benchmark programs by name, run by the executable's --bench mode (Release build).</summary>
+public static class Benches
+{
+    private static readonly Dictionary<string, (string About, Func<TextWriter, int> Run)> s_benches = new(StringComparer.Ordinal);
+
+    public static void Register(string name, string about, Func<TextWriter, int> run) => s_benches[name] = (about, run);
+
+    public static IEnumerable<(string Name, string About)> All =>
+        s_benches.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => (kv.Key, kv.Value.About));
+
+    public static bool TryGet(string name, out Func<TextWriter, int> run)
+    {
+        EnsureRegistered();
+        if (s_benches.TryGetValue(name, out var b)) { run = b.Run; return true; }
+        run = null!;
+        return false;
+    }
+
+    private static bool s_registered;
+
+    /// <summary>Every headless bench of the library registers itself here.</summary>
+    public static void EnsureRegistered()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        Register("loop", "engine loop: 2,000 objects with frame calls and routines, headless", LoopBench.Run);
+    }
+}
+
+/// <summary>Cost of the bare engine loop: objects with frame calls, routines and delayed calls.</summary>
+public static class LoopBench
+{
+    public static int Run(TextWriter output)
+    {
+        var registry = new Engine.SceneRegistry().Register("bench", scene =>
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                var o = scene.Create($"o{i}");
+                o.Add(new Scenes.DevScenes.Spinner { DegreesPerSecond = i });
+            }
+        });
+        var host = new Engine.HeadlessHost(registry, seed: 1);
+        host.Load("bench");
+        host.Step(60);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 3000;
+        host.Step(frames);
+        sw.Stop();
+        alloc = GC.GetAllocatedBytesForCurrentThread() - alloc;
+        output.WriteLine($"loop: {frames} frames, 2000 objects: {sw.Elapsed.TotalMilliseconds / frames:F3} ms/frame, {alloc / frames} bytes allocated/frame");
+        return 0;
+    }
+}
