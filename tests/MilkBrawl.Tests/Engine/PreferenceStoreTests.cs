@@ -1,0 +1,113 @@
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.Tests.Engine;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mb-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_and_missing_keys_read_zero()
+    {
+        using (var s = new FilePreferenceStore(_dir))
+        {
+            s.SetInt("Gold", 1500);
+            s.SetInt("Level", -3);
+            Assert.True(s.Commit());
+        }
+        using var again = new FilePreferenceStore(_dir);
+        Assert.Equal(1500, again.GetInt("Gold"));
+        Assert.Equal(-3, again.GetInt("Level"));
+        Assert.Equal(0, again.GetInt("Nothing"));
+        Assert.Equal(new[] { "Gold", "Level" }, again.Keys);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("# MilkBrawl profile v1\nGold=10\n")] // cut before its end
+    [InlineData("# MilkBrawl profile v1\nGold=ten\n# end\n")]
+    [InlineData("# MilkBrawl profile v1\nGold=99999999999\n# end\n")]
+    [InlineData("# MilkBrawl profile v1\nGold=1\nGold=2\n# end\n")]
+    [InlineData("\u0001\u0002garbage")]
+    public void An_unreadable_file_is_kept_aside_and_the_game_starts_fresh(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, FilePreferenceStore.FileName);
+        File.WriteAllText(path, content);
+        using var log = DevLog.StartCapture();
+        using var s = new FilePreferenceStore(_dir);
+        Assert.Empty(s.Keys);
+        Assert.NotNull(s.QuarantinedPath);
+        Assert.Equal(content, File.ReadAllText(s.QuarantinedPath!));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(s.QuarantinedPath!, line);
+        s.SetInt("Gold", 1);
+        Assert.True(s.Commit());
+        Assert.True(File.Exists(s.QuarantinedPath));
+    }
+
+    private sealed class FailingStore(string dir) : FilePreferenceStore(dir)
+    {
+        public bool Fail;
+
+        protected override void WriteDurably(string path, byte[] data)
+        {
+            if (!Fail) { base.WriteDurably(path, data); return; }
+            File.WriteAllBytes(path, data[..(data.Length / 2)]);
+            throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_old_file_intact_and_is_retried()
+    {
+        using var log = DevLog.StartCapture();
+        using (var s = new FailingStore(_dir))
+        {
+            s.SetInt("Gold", 1);
+            Assert.True(s.Commit());
+            var before = File.ReadAllText(s.FilePath);
+
+            s.Fail = true;
+            s.SetInt("Gold", 2);
+            Assert.False(s.Commit());
+            Assert.False(s.Commit());
+            Assert.Equal(before, File.ReadAllText(s.FilePath));
+            Assert.True(s.IsDirty);
+            Assert.Single(log.Lines, l => l.Contains("could not be saved", StringComparison.Ordinal));
+
+            s.Fail = false;
+            Assert.True(s.Commit());
+        }
+        using var again = new FilePreferenceStore(_dir);
+        Assert.Equal(2, again.GetInt("Gold"));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_is_refused()
+    {
+        using var first = new FilePreferenceStore(_dir);
+        Assert.Throws<ProfileLockedException>(() => new FilePreferenceStore(_dir));
+    }
+
+    [Fact]
+    public void The_loop_commits_at_the_end_of_a_frame_in_which_something_was_saved()
+    {
+        var store = new MemoryPreferenceStore();
+        var reg = new SceneRegistry().Register("t", s => s.Create("x"));
+        var host = new HeadlessHost(reg, prefs: store);
+        host.Load("t");
+        host.Step(3);
+        int commits = store.Commits;
+        store.SetInt("Gold", 5);
+        host.Step();
+        Assert.Equal(commits + 1, store.Commits);
+        host.Step(5);
+        Assert.Equal(commits + 1, store.Commits);
+    }
+}
