@@ -59,9 +59,9 @@ public static partial class CharacterFactory
         }
 
         var torso = Zone(scene, root, "Torso", BattleTags.Body, new Vector3(0, torsoY, 0));
-        torso.Add(new Model { Shape = Shape.Capsule, Size = new Vector3(0.6f, torsoH + 0.1f, 0.42f), Color = body });
+        torso.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.64f, torsoH + 0.16f, 0.48f), Color = body });
         torso.Add(new BoxCollider { Size = new Vector3(0.56f, torsoH, 0.4f), IsTrigger = true });
-        Part(scene, torso, "Belt", Shape.Cylinder, new Vector3(0, -torsoH / 2f + 0.04f, 0), new Vector3(0.62f, 0.07f, 0.44f), accent);
+        Part(scene, torso, "Belt", Shape.Cylinder, new Vector3(0, -torsoH * 0.22f, 0), new Vector3(0.6f, 0.08f, 0.45f), accent);
         if (def.Backpack)
         {
             var pack = Part(scene, torso, "Backpack", Shape.Box, new Vector3(0, 0.02f, -0.3f), new Vector3(0.42f, torsoH * 0.85f, 0.22f), Color.FromRgb(0xFBFBF7));

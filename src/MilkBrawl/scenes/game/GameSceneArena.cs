@@ -14,8 +14,8 @@ public static partial class GameScene
     /// <summary>Where the characters wait and start: south of the centre, facing north.</summary>
     public static readonly Vector3 PlayerStart = new(0f, 0.05f, -28f);
 
-    private static readonly Color FloorColor = Color.FromRgb(0xCFE3B4);
-    private static readonly Color FloorTileColor = Color.FromRgb(0xB9D59A);
+    private static readonly Color FloorColor = Color.FromRgb(0xA9CF86);
+    private static readonly Color FloorTileColor = Color.FromRgb(0x97C274);
     private static readonly Color WallColor = Color.FromRgb(0xF4F1DE);
     private static readonly Color TrimColor = Color.FromRgb(0x4A90D9);
     private static readonly Color CrateColor = Color.FromRgb(0xC68B59);
@@ -72,7 +72,7 @@ public static partial class GameScene
         foreach (var p in new[]
                  {
                      new Vector2(-10, 10), new Vector2(10, 10), new Vector2(-10, -10), new Vector2(10, -10),
-                     new Vector2(0, 30), new Vector2(30, 6), new Vector2(-30, -6), new Vector2(0, -16),
+                     new Vector2(0, 30), new Vector2(30, 6), new Vector2(-30, -6), new Vector2(-7, -15),
                  })
         {
             var o = scene.Create("Pillar", pillars);

@@ -65,8 +65,8 @@ public static partial class GameScene
         var clock = scene.CreatePanel("Clock", root, ScreenRect.At(Anchors.Top, new Vector2(0, -24), new Vector2(320, 90)), Glass, Pictures.Rounded).Object;
         var time = scene.CreateLabel("Time", clock, ScreenRect.Stretch(), "0분 00초", 54, Milk);
         time.Shadow = TextShadow;
-        var kills = scene.CreateLabel("Kill", root, ScreenRect.At(Anchors.Top, new Vector2(0, -122), new Vector2(260, 50)), "0 킬", 40, Gold);
-        kills.Shadow = TextShadow;
+        var killPill = scene.CreatePanel("KillPill", root, ScreenRect.At(Anchors.Top, new Vector2(0, -124), new Vector2(200, 56)), Glass, Pictures.Rounded).Object;
+        var kills = scene.CreateLabel("Kill", killPill, ScreenRect.Stretch(), "0 킬", 40, Gold);
 
         // Pause button and the ammunition counters, top right.
         var open = scene.CreateButton("SettingButton", root, ScreenRect.At(Anchors.TopRight, new Vector2(-28, -24), new Vector2(110, 110)), Glass);
