@@ -96,8 +96,10 @@ public static partial class GameScene
         menu.SetActive(false);
         var window = scene.CreatePanel("Window", menu, ScreenRect.At(Anchors.Center, Vector2.Zero, new Vector2(900, 600)), new Color(0.12f, 0.15f, 0.24f, 0.96f), Pictures.Rounded).Object;
         scene.CreateLabel("Title", window, ScreenRect.At(Anchors.Top, new Vector2(0, -40), new Vector2(700, 80)), "일시정지", 64, Milk);
-        scene.CreateLabel("SenseCaption", window, ScreenRect.At(Anchors.Top, new Vector2(0, -160), new Vector2(700, 50)), "카메라 감도", 40, ExpColor);
+        scene.CreateLabel("SenseCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -160), new Vector2(400, 50)), "카메라 감도", 40, ExpColor);
+        var senseValue = scene.CreateLabel("SenseValue", window, ScreenRect.At(Anchors.Top, new Vector2(150, -160), new Vector2(90, 50)), "5", 44, Gold);
         var sense = scene.CreateFader("SenseSlider", window, ScreenRect.At(Anchors.Top, new Vector2(0, -250), new Vector2(600, 36)), 1f, 10f, 5f, wholeNumbers: false);
+        senseValue.Object.Add(new FaderReadout { fader = sense, label = senseValue });
         scene.CreateLabel("SenseMin", window, ScreenRect.At(Anchors.Top, new Vector2(-350, -250), new Vector2(60, 50)), "1", 36, Milk);
         scene.CreateLabel("SenseMax", window, ScreenRect.At(Anchors.Top, new Vector2(350, -250), new Vector2(70, 50)), "10", 36, Milk);
         var resume = scene.CreateButton("ResumeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(-200, 60), new Vector2(340, 120)), Sky, "계속하기", 48);
