@@ -96,7 +96,8 @@ public static class EnemyContent
         }
     }
 
-    private static SceneObject BuildEnemy(Scene scene, int k, SceneObject shot)
+    /// <summary>Enemy template k, throwing copies of <paramref name="shot"/>.</summary>
+    public static SceneObject BuildEnemy(Scene scene, int k, SceneObject shot)
     {
         int tier = TierOf(k);
         int level = LevelOf(k);
@@ -169,7 +170,7 @@ public static class EnemyContent
         };
         e.Add(ai);
         e.Add(new AI_StatSetting());
-        e.Add(new EnemyPose { arm = arm.Transform, look = look.Transform });
+        e.Add(new EnemyPose { arm = arm.Transform, look = look.Transform, throw_state = ThrowState, release_at = ReleaseAt });
         return e;
     }
 
@@ -211,7 +212,7 @@ public static class EnemyContent
 
     // ---- the enemies' throws ------------------------------------------------------------------------
 
-    private static SceneObject BuildMilkShot(Scene scene)
+    public static SceneObject BuildMilkShot(Scene scene)
     {
         var splash = scene.CreateTemplate("AI_MilkSplash");
         splash.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.7f, 0.25f, 0.7f), Color = new Color(1f, 1f, 1f, 0.85f), Unlit = true });
@@ -228,7 +229,7 @@ public static class EnemyContent
         return shot;
     }
 
-    private static SceneObject BuildBananaShot(Scene scene)
+    public static SceneObject BuildBananaShot(Scene scene)
     {
         var blast = scene.CreateTemplate("AI_BananaBlast");
         blast.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(5f), Color = new Color(1f, 0.85f, 0.2f, 0.45f), Unlit = true });
@@ -250,7 +251,7 @@ public static class EnemyContent
     // ---- items --------------------------------------------------------------------------------------
 
     /// <summary>Heal 1, heal 2, milk, bananas, in the order of their tags. Static trigger volumes: they never move.</summary>
-    private static SceneObject[] BuildItems(Scene scene)
+    public static SceneObject[] BuildItems(Scene scene)
     {
         var heal1 = ItemBase(scene, ItemTags.Item01);
         Part(scene, heal1, "Box", Shape.Box, new Vector3(0, 0.45f, 0), new Vector3(0.7f, 0.7f, 0.7f), Color.White);
@@ -341,32 +342,5 @@ public static class EnemyContent
             var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
             m.Transform.Position = s + new Vector3(0, MarkerLift, 0);
         }
-    }
-}
-
-/// <summary>How an enemy looks while it throws: the arm swings over during the throw animation, the body leans in.</summary>
-public sealed class EnemyPose : Component, IOnFirstFrame, IOnFrame
-{
-    public Transform? arm;
-    public Transform? look;
-
-    private AnimationController? _controller;
-
-    public void OnFirstFrame() => _controller = Get<AnimationController>();
-
-    public void OnFrame()
-    {
-        if (_controller == null || arm == null || look == null) return;
-        float swing = 0f;
-        if (_controller.CurrentStateName == EnemyContent.ThrowState)
-        {
-            float t = MathX.Clamp01(_controller.NormalizedTime);
-            // Wind up behind the head, then whip forward past the release.
-            swing = t < EnemyContent.ReleaseAt
-                ? -150f * (t / EnemyContent.ReleaseAt)
-                : -150f + 210f * ((t - EnemyContent.ReleaseAt) / (1f - EnemyContent.ReleaseAt));
-        }
-        arm.LocalRotation = MathX.FromEuler(swing, 0, 0);
-        look.LocalRotation = MathX.FromEuler(swing * -0.04f, 0, 0);
     }
 }
