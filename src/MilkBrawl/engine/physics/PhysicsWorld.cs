@@ -71,6 +71,9 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Whether rays and sphere queries see trigger volumes (on by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Stopwatch ticks spent inside the physics library's own step, summed (for measurements).</summary>
+    internal long LibraryTicks { get; set; }
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
     public int ContactCount => _contacts.Count;
@@ -329,7 +332,9 @@ public sealed class PhysicsWorld : SceneSystem
         TakeMovedTransforms();
         ApplyForces(dt);
         _recorder.Touches.Clear();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Jitter.Step(dt, MultiThreaded);
+        LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         FollowBodies();
         CompareContacts();
         CompareOverlaps();
