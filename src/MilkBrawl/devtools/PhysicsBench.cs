@@ -263,7 +263,7 @@ public static class PhysicsBench
     }
 
     /// <summary>Back to the pool at the first contact, or after 3 s.</summary>
-    private sealed class Shot : Component, IOnContactBegan, IOnPhysicsStep
+    private sealed class Shot : Component, IContactBegan, IOnPhysicsStep
     {
         public float Launched;
 

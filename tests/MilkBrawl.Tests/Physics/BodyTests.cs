@@ -94,6 +94,7 @@ public class BodyTests
         host.RunSeconds(1);
         body!.Transform.Position = new Vector3(10, 5, 3);
         body.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        Assert.Equal(new Vector3(10, 5, 3), body.Position);
         host.Step();
         Assert.Equal(10f, body.Position.X, 3);
         Assert.InRange(body.Position.Y, 4.9f, 5f);

@@ -244,7 +244,7 @@ public class ContactTests
     }
 
     /// <summary>Returns its projectile to a pool on the first contact, as pooled shots do.</summary>
-    private sealed class Vanish : Component, IOnContactBegan
+    private sealed class Vanish : Component, IContactBegan
     {
         public void ContactBegan(Contact contact)
         {
