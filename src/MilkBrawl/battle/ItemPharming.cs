@@ -5,7 +5,7 @@ using MilkBrawl.Profile;
 namespace MilkBrawl.Battle;
 
 /// <summary>On the player character: picks up the items it touches and adds them to the profile's item counts.</summary>
-public sealed class ItemPharming : Component, IOnTriggerEntered
+public sealed class ItemPharming : Component, ITriggerEntered
 {
     public int num_item01 = 1;
     public int num_item02 = 1;

@@ -4,7 +4,7 @@ using MilkBrawl.Engine;
 namespace MilkBrawl.Enemies;
 
 /// <summary>An enemy's milk shot: at its first contact it splashes and is gone. The player's hit zones do the hurting.</summary>
-public sealed class AI_MilkInActive : Component, IOnContactBegan
+public sealed class AI_MilkInActive : Component, IContactBegan
 {
     public const float SPLASH_LIFETIME = 0.3f;
 

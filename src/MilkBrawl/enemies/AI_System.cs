@@ -11,7 +11,7 @@ namespace MilkBrawl.Enemies;
 /// milk and banana blasts, and when its hit points run out rewards the player and leaves the arena.
 /// The attack animation releases the throw by calling <see cref="fire"/> by name.
 /// </summary>
-public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IOnContactBegan
+public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBegan
 {
     public const float TICK = 0.02f;
 
