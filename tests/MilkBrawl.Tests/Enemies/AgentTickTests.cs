@@ -74,6 +74,8 @@ public class AgentTickTests
         var ai = h.Spawn(-20f, a => { a.trace = true; a.target = target.Transform; });
         h.Host.Step();
         Assert.True(ai.trace);
+        // A tick between steps measures from where the enemy stands now; the next one measures the same.
+        ai.Tick();
         ai.range = ai.agent!.RemainingPathDistance;
         ai.Tick();
         Assert.False(ai.trace);

@@ -22,16 +22,21 @@ internal sealed class EnemyHarness
 
     private EnemyHarness(Func<EnemyHarness, BattleHarness> start) => Battle = start(this);
 
+    /// <summary>The ground after its first frame, as the spawner finds it.</summary>
     public static EnemyHarness Start(int seed = 1, (string Key, int Value)[]? stored = null, int templates = 4)
     {
-        return new EnemyHarness(h => BattleHarness.Start(stored: stored, seed: seed, tweak: refs =>
+        var harness = new EnemyHarness(h => BattleHarness.Start(stored: stored, seed: seed, tweak: refs =>
         {
+            // As the battle scene does: the walkable grid is ready before the first enemy asks for a path.
+            refs.Scene.System<MilkBrawl.Engine.Navigation>();
             h.Milk = EnemyContent.BuildMilkShot(refs.Scene);
             h.Banana = EnemyContent.BuildBananaShot(refs.Scene);
             h.Templates = new SceneObject[templates];
             for (int k = 0; k < templates; k++)
                 h.Templates[k] = EnemyContent.BuildEnemy(refs.Scene, k, EnemyContent.ThrowsBananas(k) ? h.Banana : h.Milk);
         }));
+        harness.Host.Step();
+        return harness;
     }
 
     public HeadlessHost Host => Battle.Host;

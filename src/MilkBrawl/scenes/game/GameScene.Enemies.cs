@@ -56,6 +56,8 @@ public static class EnemyContent
 
     public static void Build(Scene scene)
     {
+        // The enemies' navigation runs from the first frame, so the first wave plans at once.
+        scene.System<Navigation>();
         var milk = BuildMilkShot(scene);
         var banana = BuildBananaShot(scene);
         var templates = new SceneObject[TemplateCount];
