@@ -13,11 +13,8 @@ public static class GameScenes
         var r = new SceneRegistry();
         r.Register(DevScenes.Showcase, DevScenes.BuildShowcase);
         r.Register(UiTestScene.Name, UiTestScene.Build);
-<<<<<<< HEAD
         r.Register(GameScene.Name, GameScene.Build);
-=======
         r.Register(DevScenes.SaveStress, DevScenes.BuildSaveStress);
->>>>>>> reliability
         return r;
     }
 }
