@@ -88,7 +88,7 @@ public class ArenaTests
         Assert.True(b.Host.RunUntil(() => b.Refs.FallOut!.Get<Catcher>()!.Caught.Contains(crate), 60 * 10));
     }
 
-    private sealed class Catcher : Component, IOnTriggerEntered
+    private sealed class Catcher : Component, ITriggerEntered
     {
         public readonly List<SceneObject> Caught = new();
         public void TriggerEntered(Collider other) => Caught.Add(other.Owner);
