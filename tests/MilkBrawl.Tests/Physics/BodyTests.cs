@@ -1,0 +1,184 @@
+using System.Numerics;
+using MilkBrawl.Engine;
+using static MilkBrawl.Tests.Physics.PhysicsHarness;
+
+namespace MilkBrawl.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void A_body_falls_and_comes_to_rest_on_the_ground()
+    {
+        Body? body = null;
+        var host = Start(s =>
+        {
+            Ground(s);
+            var crate = Box(s, "crate", new Vector3(0, 3, 0));
+            body = crate.Add(new Body { Mass = 2 });
+        });
+        host.Step(10);
+        Assert.True(body!.Transform.Position.Y < 2.9f, "it falls");
+        Assert.True(body.Velocity.Y < -1f);
+        host.RunSeconds(3);
+        Assert.InRange(body.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.InRange(body.Velocity.Length(), 0f, 0.05f);
+        Assert.Equal(body.Position, body.Transform.Position);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_the_world_and_its_notifications()
+    {
+        Body? body = null;
+        Listener? log = null;
+        var host = Start(s =>
+        {
+            Ground(s);
+            var ball = Ball(s, "ball", new Vector3(0, 2, 0));
+            body = ball.Get<Body>();
+            log = ball.Add(new Listener());
+        });
+        host.Step(5);
+        host.Time.Scale = 0;
+        var at = body!.Transform.Position;
+        var v = body.Velocity;
+        long steps = host.Time.StepCount;
+        host.Step(200);
+        Assert.Equal(steps, host.Time.StepCount);
+        Assert.Equal(at, body.Transform.Position);
+        Assert.Equal(v, body.Velocity);
+        Assert.Empty(log!.Log);
+
+        host.Time.Scale = 1;
+        host.RunSeconds(2);
+        Assert.Equal(new[] { "began:ground" }, log.Log);
+    }
+
+    [Fact]
+    public void A_force_acts_for_one_step_while_a_set_velocity_holds()
+    {
+        Body? pushed = null, set = null;
+        var host = Start(s =>
+        {
+            pushed = Ball(s, "pushed", new Vector3(0, 5, 0), gravity: false).Get<Body>()!;
+            pushed.Mass = 2;
+            pushed.Drag = 0;
+            set = Ball(s, "set", new Vector3(5, 5, 0), gravity: false).Get<Body>()!;
+            set.Drag = 0;
+        });
+        host.Step();
+        pushed!.AddForce(new Vector3(100, 0, 0));
+        pushed.AddForce(new Vector3(100, 0, 0));
+        set!.Velocity = new Vector3(2, 0, 0);
+        Assert.Equal(new Vector3(2, 0, 0), set.Velocity);
+        host.Step();
+        // 200 N on 2 kg for one 0.02 s step: 2 m/s, then nothing more.
+        Assert.Equal(2f, pushed.Velocity.X, 3);
+        host.Step(10);
+        Assert.Equal(2f, pushed.Velocity.X, 3);
+        Assert.Equal(2f, set.Velocity.X, 3);
+        Assert.Equal(5f + 2f * 0.02f * 11, set.Transform.Position.X, 2);
+
+        pushed.ApplyImpulse(new Vector3(0, 0, 4));
+        Assert.Equal(2f, pushed.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void Moving_the_transform_teleports_the_body_before_the_next_step()
+    {
+        Body? body = null;
+        var host = Start(s =>
+        {
+            Ground(s);
+            body = Box(s, "crate", new Vector3(0, 0.5f, 0)).Add(new Body());
+        });
+        host.RunSeconds(1);
+        body!.Transform.Position = new Vector3(10, 5, 3);
+        body.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        host.Step();
+        Assert.Equal(10f, body.Position.X, 3);
+        Assert.InRange(body.Position.Y, 4.9f, 5f);
+        Assert.Equal(90f, body.Transform.EulerAngles.Y, 1);
+
+        body.Position = new Vector3(-3, 0.5f, 0);
+        Assert.Equal(new Vector3(-3, 0.5f, 0), body.Transform.Position);
+    }
+
+    [Fact]
+    public void Rotation_locks_keep_a_pushed_capsule_upright()
+    {
+        Body? locked = null, free = null;
+        var host = Start(s =>
+        {
+            Ground(s);
+            var a = s.Create("locked");
+            a.Transform.Position = new Vector3(0, 1, 0);
+            a.Add(new CapsuleCollider { Radius = 0.4f, Height = 2 });
+            locked = a.Add(new Body { Locks = BodyLocks.Turn });
+            var b = s.Create("free");
+            b.Transform.Position = new Vector3(5, 1, 0);
+            b.Add(new CapsuleCollider { Radius = 0.4f, Height = 2 });
+            free = b.Add(new Body());
+        });
+        host.Step();
+        foreach (var b in new[] { locked!, free! })
+        {
+            b.ApplyImpulse(new Vector3(3, 0, 0));
+            b.AngularVelocity = new Vector3(0, 0, 5);
+        }
+        host.RunSeconds(1);
+        Assert.True(Vector3.Dot(locked!.Transform.Up, Vector3.UnitY) > 0.999f);
+        Assert.True(Vector3.Dot(free!.Transform.Up, Vector3.UnitY) < 0.9f);
+    }
+
+    [Fact]
+    public void Deactivated_bodies_leave_the_world_and_return_with_their_velocity()
+    {
+        Body? body = null;
+        var host = Start(s =>
+        {
+            body = Ball(s, "ball", new Vector3(0, 5, 0), gravity: false).Get<Body>()!;
+            body.Drag = 0;
+        });
+        var world = host.World();
+        host.Step();
+        body!.Velocity = Vector3.Zero;
+        body.Object.SetActive(false);
+        Assert.Equal(0, world.BodyCount);
+        Assert.False(world.CastRay(new Vector3(0, 10, 0), -Vector3.UnitY));
+        body.Velocity = new Vector3(1, 0, 0);
+        host.Step(5);
+        Assert.Equal(new Vector3(0, 5, 0), body.Transform.Position);
+
+        body.Object.SetActive(true);
+        host.Step();
+        Assert.Equal(1, world.BodyCount);
+        Assert.Equal(1f, body.Velocity.X, 3);
+        Assert.True(world.CastRay(new Vector3(0.02f, 10, 0), -Vector3.UnitY));
+    }
+
+    [Fact]
+    public void Copies_of_a_template_get_bodies_of_their_own()
+    {
+        SceneObject? template = null;
+        var host = Start(s =>
+        {
+            Ground(s);
+            template = s.CreateTemplate("shot");
+            template.Add(new SphereCollider { Radius = 0.2f });
+            template.Add(new Body { Mass = 0.5f });
+        });
+        var a = host.Scene.Copy(template!, new Vector3(0, 2, 0), Quaternion.Identity);
+        var b = host.Scene.Copy(template!, new Vector3(3, 4, 0), Quaternion.Identity);
+        a.Get<Body>()!.AddForce(new Vector3(50, 0, 0));
+        host.Step();
+        Assert.Equal(2, host.World().BodyCount);
+        Assert.NotSame(a.Get<Body>()!.Handle, b.Get<Body>()!.Handle);
+        Assert.Equal(2f, a.Get<Body>()!.Velocity.X, 2);
+        Assert.Equal(0f, b.Get<Body>()!.Velocity.X, 3);
+        Assert.False(template!.Get<Body>()!.InWorld);
+
+        host.Scene.Remove(a);
+        host.Step();
+        Assert.Equal(1, host.World().BodyCount);
+    }
+}
