@@ -27,11 +27,12 @@ public static partial class CharacterFactory
 
     // Throw feel, measured in the arena: a milk shot from the hand flies about 25 units on flat ground at a level
     // view; a lobbed banana lands 10 to 14 units ahead and goes off after it has settled.
-    public const float MilkMass = 0.8f;
+    public const float MilkMass = 0.7f;
     public const float BananaMass = 1.5f;
     public const float FlatBananaMass = 1.0f;
     public const float MegaBananaMass = 2.0f;
     public const float MilkFireRate = 0.4f;
+    public const float CameraStartPitch = 6f;
     public const float BananaFireRate = 1.2f;
     public const float TimedBananaDelay = 2.2f;
     public const float MegaBananaDelay = 2.6f;
@@ -104,6 +105,10 @@ public static partial class CharacterFactory
         });
 
         var cam = character.FindChild(BattleObjects.MainCamera)!;
+        // Where the orbit starts: a level-ish view from the free-view spot behind the character, from which a
+        // milk shot carries a little over 20 units.
+        cam.Transform.LocalRotation = MathX.FromEuler(CameraStartPitch, 0, 0);
+        cam.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 2.9f, -5.2f), cam.Transform.LocalRotation);
         // Scenery inside this pulls the camera in close behind the head.
         cam.Add(new SphereCollider { Radius = 0.3f, IsTrigger = true });
         cam.Add(new CameraController { player = character });
@@ -133,7 +138,7 @@ public static partial class CharacterFactory
     private static readonly Color MilkWhite = Color.FromRgb(0xFBFBF7);
     private static readonly Color BananaYellow = Color.FromRgb(0xF7D84A);
     private static readonly Color BananaTip = Color.FromRgb(0x5B4A2E);
-    private static readonly Color BlastOrange = new(1f, 0.62f, 0.18f, 0.85f);
+    private static readonly Color BlastOrange = new(1f, 0.5f, 0.12f, 0.75f);
     private static readonly Color BlastCore = new(1f, 0.95f, 0.55f, 0.95f);
 
     private static SceneObject Shared(Scene scene, string name, Action<SceneObject> build)
@@ -157,10 +162,10 @@ public static partial class CharacterFactory
 
     public static SceneObject MilkSplash(Scene scene) => Shared(scene, MilkSplashTemplate, o =>
     {
-        o.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.5f), Color = MilkWhite, Unlit = true });
-        o.Add(new EffectPuff { StartScale = 0.6f, EndScale = 2.6f, Lifetime = MilkInActive.EFFECT_LIFETIME });
+        o.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.8f), Color = MilkWhite, Unlit = true });
+        o.Add(new EffectPuff { StartScale = 0.6f, EndScale = 3f, Lifetime = MilkInActive.EFFECT_LIFETIME });
         var ring = scene.Create("Ring", o);
-        ring.Add(new Model { Shape = Shape.Cylinder, Size = new Vector3(0.9f, 0.04f, 0.9f), Color = MilkWhite, Unlit = true });
+        ring.Add(new Model { Shape = Shape.Cylinder, Size = new Vector3(1.4f, 0.05f, 1.4f), Color = MilkWhite, Unlit = true });
     });
 
     /// <summary>The banana grenade a character throws, by its catalog row.</summary>
@@ -169,17 +174,17 @@ public static partial class CharacterFactory
         GrenadeKind.Multi => Shared(scene, MultiBananaTemplate, o =>
         {
             BananaBody(scene, o, BananaMass, 0.9f, bounce: 0.45f);
-            o.Add(new Bullet_banana_multi { range = 6f, explosion_force = 5000f, hit_count = 3, Effect = Blast(scene, SmallBlastTemplate, 5f, 0.3f) });
+            o.Add(new Bullet_banana_multi { range = 6f, explosion_force = 5000f, hit_count = 3, Effect = Blast(scene, SmallBlastTemplate, 6f, 0.3f) });
         }),
         GrenadeKind.Mini => Shared(scene, MiniBananaTemplate, o =>
         {
             BananaBody(scene, o, BananaMass, 0.8f, bounce: 0.1f);
-            o.Add(new Bullet_Banana { range = 7f, explosion_force = 9000f, Effect = Blast(scene, SmallBlastTemplate, 5f, 0.3f) });
+            o.Add(new Bullet_Banana { range = 7f, explosion_force = 9000f, Effect = Blast(scene, SmallBlastTemplate, 6f, 0.3f) });
         }),
         GrenadeKind.MiniFlat => Shared(scene, PoolNames.FlatBanana, o =>
         {
             BananaBody(scene, o, FlatBananaMass, 0.8f, bounce: 0.1f);
-            o.Add(new Bullet_Banana { range = 7f, explosion_force = 9000f, Effect = Blast(scene, SmallBlastTemplate, 5f, 0.3f) });
+            o.Add(new Bullet_Banana { range = 7f, explosion_force = 9000f, Effect = Blast(scene, SmallBlastTemplate, 6f, 0.3f) });
         }),
         GrenadeKind.Mega => Shared(scene, MegaBananaTemplate, o =>
         {
@@ -187,14 +192,14 @@ public static partial class CharacterFactory
             o.Add(new Bullet_banana_Mega
             {
                 Delay = MegaBananaDelay, range = 14f, explosion_force = 20000f,
-                Effect_Mega = Blast(scene, MegaBlastTemplate, 12f, Bullet_banana_Mega.EFFECT_LIFETIME),
+                Effect_Mega = Blast(scene, MegaBlastTemplate, 14f, Bullet_banana_Mega.EFFECT_LIFETIME),
                 Sub_effect = Cloud(scene),
             });
         }),
         _ => Shared(scene, TimedBananaTemplate, o =>
         {
             BananaBody(scene, o, BananaMass, 1f, bounce: 0.25f);
-            o.Add(new Explosion { Delay = TimedBananaDelay, range = 10f, explosion_force = 12000f, Effect = Blast(scene, BlastTemplate, 8f, Explosion.EFFECT_LIFETIME) });
+            o.Add(new Explosion { Delay = TimedBananaDelay, range = 10f, explosion_force = 12000f, Effect = Blast(scene, BlastTemplate, 10f, Explosion.EFFECT_LIFETIME) });
         }),
     };
 
@@ -209,12 +214,13 @@ public static partial class CharacterFactory
         o.Add(new Body { Mass = mass, Continuous = true, CanSleep = false, Friction = 0.8f, Bounciness = bounce, AngularDrag = 2f });
     }
 
+    /// <summary>A fireball that swells to <paramref name="size"/> across: the blast's near zone for a grenade of that range.</summary>
     private static SceneObject Blast(Scene scene, string name, float size, float lifetime) => Shared(scene, name, o =>
     {
-        o.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(size * 0.5f), Color = BlastOrange, Emissive = new Color(0.6f, 0.3f, 0f), Unlit = true });
-        o.Add(new EffectPuff { StartScale = 0.3f, EndScale = 1.6f, Lifetime = lifetime });
+        o.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(size), Color = BlastOrange, Unlit = true });
+        o.Add(new EffectPuff { StartScale = 0.25f, EndScale = 1f, Lifetime = lifetime });
         var core = scene.Create("Core", o);
-        core.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(size * 0.3f), Color = BlastCore, Unlit = true });
+        core.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(size * 0.55f), Color = BlastCore, Unlit = true });
     });
 
     private static SceneObject Cloud(Scene scene) => Shared(scene, MegaCloudTemplate, o =>

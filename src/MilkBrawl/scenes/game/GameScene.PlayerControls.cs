@@ -105,12 +105,16 @@ public static partial class GameScene
         b.Bind(handler, nameof(GameButtonController.OnClick));
     }
 
-    /// <summary>Switches its object off where the platform is not a phone.</summary>
+    /// <summary>
+    /// Hides the touch controls below it where the platform is not a phone. Only what is drawn goes: the stick keeps
+    /// reading the keys there.
+    /// </summary>
     public sealed class TouchOnly : Component, IOnCreate
     {
         public void OnCreate()
         {
-            if (!Input.IsMobile) Object.SetActive(false);
+            if (Input.IsMobile) return;
+            foreach (var e in Object.GetAllInChildren<ScreenElement>(includeInactive: true)) e.Enabled = false;
         }
     }
 }
