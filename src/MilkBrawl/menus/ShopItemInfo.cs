@@ -92,14 +92,18 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
         int banana = upgrade_manager.AdaptUpgrade04(BaseBananaDamage(select_character.Name), level);
 
         State_text[0].text = hp.ToString(Inv);
-        State_text[1].text = jump.ToString(Inv);
-        State_text[2].text = run.ToString(Inv);
+        State_text[1].text = StatText(jump);
+        State_text[2].text = StatText(run);
         State_text[3].text = banana.ToString(Inv);
         State_Gage[0].FillAmount = hp / (float)UpgradeManager.MAX_STAT01;
         State_Gage[1].FillAmount = jump / UpgradeManager.MAX_STAT02;
         State_Gage[2].FillAmount = run / UpgradeManager.MAX_STAT03;
         State_Gage[3].FillAmount = banana / (float)UpgradeManager.MAX_STAT04;
     }
+
+    // Six significant digits: enough for every stat below the caps, and it hides the single-precision noise
+    // (6 x 1.025 is 6.1499996 as a float and reads 6.15).
+    private static string StatText(float value) => value.ToString("G6", Inv);
 
     /// <summary>The banana damage each character's grenade starts from, by template name.</summary>
     public static int BaseBananaDamage(string characterKey) => characterKey switch
