@@ -75,7 +75,7 @@ public static class MainScene
 
         Text(scene, "ProgressTitle", page, TopLeft(440, 50, 560, 60), "Towards the next tier", 44f, Ink);
         string[] rows = ["Kills", "Kill / death ratio", "Kills per minute"];
-        Color[] colors = [Battle, Shop, Mini];
+        Color[] colors = [MenuStyle.Battle, MenuStyle.Shop, Mini];
         manager.rank_detail_image = new Panel[3];
         manager.rank_detail_text = new Label[3];
         for (int i = 0; i < 3; i++)
