@@ -1,3 +1,4 @@
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 
@@ -6,12 +7,13 @@ namespace MilkBrawl.Menus;
 /// <summary>The base values the upgrade screen grows, as a character template carries them.</summary>
 internal readonly record struct CharacterBaseStats(int player_hp, float jump_power, float run_speed)
 {
-    /// <summary>Reads the template's own values, so the shop shows what the battle will use.</summary>
+    /// <summary>Reads the template's own components, so the shop shows what the battle will use.</summary>
     public static CharacterBaseStats Of(SceneObject template)
     {
-        // The catalog row stands in until the character's vitals and movement components can be read.
+        int hp = template.Get<PlayerController>()?.player_hp ?? 0;
+        // The movement component is not on the characters yet; its values come from the same catalog row.
         foreach (var def in CharacterCatalog.All)
-            if (def.Key == template.Name) return new(def.PlayerHp, def.JumpPower, def.RunSpeed);
-        return default;
+            if (def.Key == template.Name) return new(hp, def.JumpPower, def.RunSpeed);
+        return new(hp, 0f, 0f);
     }
 }

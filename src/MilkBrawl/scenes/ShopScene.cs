@@ -55,11 +55,11 @@ public static class ShopScene
         BuildResetPopups(scene, menu, info);
     }
 
-    /// <summary>The character templates the upgrade screen reads its base values from.</summary>
+    /// <summary>The character templates the upgrade screen reads its base values from, built as the battle builds them.</summary>
     private static SceneObject[] BuildTemplates(Scene scene)
     {
         var list = new SceneObject[CharacterCatalog.Count];
-        for (int i = 0; i < list.Length; i++) list[i] = scene.CreateTemplate(CharacterCatalog.All[i].Key);
+        for (int i = 0; i < list.Length; i++) list[i] = CharacterFactory.Build(scene, CharacterCatalog.All[i], null, asTemplate: true);
         return list;
     }
 

@@ -1,3 +1,4 @@
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
@@ -45,6 +46,26 @@ public class UpgradeScreenTests
         var bars = Bars(info);
         float[] expected = [hp, jump, run, banana];
         for (int i = 0; i < 4; i++) Assert.Equal(expected[i], bars[i], 5);
+    }
+
+    [Fact]
+    public void Upgrade_screen_reads_the_templates_which_are_the_battle_characters()
+    {
+        var battle = new HeadlessHost(GameScenes.CreateRegistry()).Load(GameScene.Name);
+        var fighters = battle.FindComponent<CharacterGenerate>()!.character_list;
+
+        var host = Host();
+        var info = Info(Open(host, ShopScene.Name));
+        Assert.Equal(fighters.Select(f => f.Name), info.character_list.Select(t => t.Name));
+        Assert.All(info.character_list, t => Assert.True(t.IsTemplate));
+        Assert.Equal(fighters.Select(f => f.Get<PlayerController>()!.player_hp),
+            info.character_list.Select(t => t.Get<PlayerController>()!.player_hp));
+
+        // What the screen shows comes from the template itself.
+        info.character_list[1].Get<PlayerController>()!.player_hp = 400;
+        OpenUpgrade(host, "Character02");
+        Assert.Equal("400", info.State_text[0].text);
+        Assert.Equal(0.4f, info.State_Gage[0].FillAmount, 5);
     }
 
     [Fact]
