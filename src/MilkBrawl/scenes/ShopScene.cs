@@ -95,6 +95,7 @@ public static class ShopScene
             buy.Object.Tag = MenuNames.CharacterTag(i);
             buy.Bind(shop, nameof(ShopManager.OnClick));
             shop.price_text[i] = Caption(buy);
+            buy.Object.Add(new CharacterButtonLook { index = i, price = def.Price, look = buy.Object.Get<Panel>()! });
 
             var up = Button(scene, "UpgradeButton", card, TopCenter(0, 580, 220, 100), "Upgrade", Confirm, 38f);
             up.Object.Tag = def.Key;
@@ -106,10 +107,11 @@ public static class ShopScene
     {
         var popup = Popup(scene, "UpgradePopup", menu.Popups, new Vector2(1300, 820), "Upgrade", out var card);
         info.info_popup = popup;
+        popup.Add(new UpgradeNameLabel { info = info, label = card.FindChild("Title")!.Get<Label>()!, prefix = "Upgrade  " });
 
         var portrait = scene.CreatePanel("Portrait", card, TopLeft(80, 150, 360, 360), Color.White, Pictures.Circle);
         portrait.HitTarget = false;
-        scene.CreatePanel("Ring", portrait.Object, ScreenRect.Stretch(-6), Color.White, Pictures.Ring).HitTarget = false;
+        scene.CreatePanel("Ring", portrait.Object, ScreenRect.Stretch(-6), InkSoft, Pictures.Ring).HitTarget = false;
         info.upgrade_img = portrait;
         info.upgrade_level_text = Text(scene, "Level", card, TopLeft(80, 540, 360, 80), "", 64f, Ink, TextAlign.MiddleCenter);
         Text(scene, "LevelCaption", card, TopLeft(80, 616, 360, 44), "Upgrade level (max 30)", 30f, InkSoft, TextAlign.MiddleCenter);

@@ -99,6 +99,25 @@ public class ShopTests
     }
 
     [Fact]
+    public void Buy_buttons_look_like_what_a_press_will_do()
+    {
+        var host = Host(Store(("Gold", 8000), ("Character04", 1)));
+        var scene = Open(host, ShopScene.Name);
+        Color Look(int i) => Find(scene, "BuyButton", Key(i)).Get<Panel>()!.Color;
+        Assert.Equal(
+            [CharacterButtonLook.InUse, CharacterButtonLook.Buy, CharacterButtonLook.Buy, CharacterButtonLook.Choose, CharacterButtonLook.TooDear],
+            Enumerable.Range(0, 5).Select(Look));
+
+        Buy(host, 2);   // 8,000 G: now owned, and nothing else is affordable
+        host.Step();
+        Assert.Equal([CharacterButtonLook.InUse, CharacterButtonLook.TooDear, CharacterButtonLook.Choose], Enumerable.Range(0, 3).Select(Look));
+
+        Click(host, "UpgradeButton", Key(2));
+        host.Step();
+        Assert.Equal("Upgrade  Berry", Find(scene, "UpgradePopup").FindInSubtree("Title")!.Get<Label>()!.text);
+    }
+
+    [Fact]
     public void Tabs_switch_between_the_character_and_sp_pages()
     {
         var host = Host();
