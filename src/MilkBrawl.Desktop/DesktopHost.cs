@@ -12,6 +12,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRegistry _registry;
     private readonly IPreferenceStore _store;
     private SceneRenderer? _renderer;
+    private UiRenderer? _ui;
     private bool _windowOpen;
 
     public DesktopHost(LaunchOptions options, SceneRegistry registry, IPreferenceStore store)
@@ -60,6 +61,9 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleFullscreen();
         _renderer = new SceneRenderer();
+        _ui = new UiRenderer();
+        // Overlays lay out when the scene is created, before the first input poll reports the size.
+        Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
         Runtime.LoadSceneNow(firstScene);
         SetTargetFPS(Runtime.TargetFrameRate);
@@ -95,6 +99,7 @@ public sealed class DesktopHost : IDisposable
             int w = GetScreenWidth(), h = GetScreenHeight();
             if (Runtime.Scene is { } scene && !_renderer.Draw(scene, w, h))
                 DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
+            if (Runtime.Scene is { } shown) _ui.Draw(shown, w, h);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
             DrawText($"{GetFPS()} fps  {frameMsSmoothed:F1} ms", 10, 10, 18, new Raylib_cs.Color(255, 255, 255, 200));
@@ -137,6 +142,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _ui?.Dispose();
         _renderer?.Dispose();
         if (_windowOpen) CloseWindow();
         _windowOpen = false;

@@ -21,18 +21,49 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Mouse pixels per unit of the "Mouse X"/"Mouse Y" axes.</summary>
     public float MouseScale = 0.1f;
 
+    private const int Pad = 0;
+    private readonly FingerTracker _finger = new(0);
+
     public void Poll(InputFrame frame, Runtime runtime)
     {
+        var screen = new Vector2(GetScreenWidth(), GetScreenHeight());
+        runtime.Input.ScreenSize = screen;
         foreach (var (k, g) in s_keys)
             if (IsKeyDown(k)) frame.Held.Add(g);
-        if (IsMouseButtonDown(MouseButton.Left)) frame.Buttons.Add(Engine.Input.Fire1);
+
+        bool pad = IsGamepadAvailable(Pad);
+        var rightStick = Vector2.Zero;
+        if (pad)
+        {
+            GamepadMapping.StickToKeys(new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)), frame.Held);
+            rightStick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+            // Triggers rest at -1 and read +1 fully pulled.
+            if (GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0f || IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2))
+                frame.Buttons.Add(Engine.Input.Fire1);
+            if (IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft)) frame.Buttons.Add(Engine.Input.Fire2);
+            if (IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp)) frame.Buttons.Add(Engine.Input.Fire3);
+        }
         if (frame.Held.Contains(Key.Digit1)) frame.Buttons.Add(Engine.Input.Fire2);
         if (frame.Held.Contains(Key.Digit2)) frame.Buttons.Add(Engine.Input.Fire3);
-        var d = GetMouseDelta();
-        frame.Axes[Engine.Input.MouseX] = d.X * MouseScale;
-        frame.Axes[Engine.Input.MouseY] = -d.Y * MouseScale;
-        frame.Pointer = GetMousePosition();
-        frame.PointerHeld = IsMouseButtonDown(MouseButton.Left);
-        runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+
+        var mouse = GetMousePosition();
+        bool left = IsMouseButtonDown(MouseButton.Left);
+        var axes = GamepadMapping.StickToAxes(rightStick, runtime.Time.UnscaledDelta);
+        if (runtime.Input.IsMobile)
+        {
+            // Touch mode: the mouse is one finger, as on a phone; it is neither "Fire1" nor mouse movement.
+            if (!IsWindowFocused() && _finger.Cancel() is { } lost) frame.Touches.Add(lost);
+            else if (_finger.Next(FingerTracker.FromWindow(mouse, screen.Y), left) is { } t) frame.Touches.Add(t);
+        }
+        else
+        {
+            if (left) frame.Buttons.Add(Engine.Input.Fire1);
+            var d = GetMouseDelta();
+            axes += new Vector2(d.X, -d.Y) * MouseScale;
+        }
+        frame.Axes[Engine.Input.MouseX] = axes.X;
+        frame.Axes[Engine.Input.MouseY] = axes.Y;
+        frame.Pointer = mouse;
+        frame.PointerHeld = left;
     }
 }

@@ -79,6 +79,20 @@ public sealed class Input
     /// <summary>Screen size in pixels, as the host reports it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>
+    /// The part of the screen clear of notches and rounded corners, in pixels (origin bottom-left).
+    /// The whole screen unless the host reports less.
+    /// </summary>
+    public Area SafeArea
+    {
+        get => _safeArea ?? new Area(0, 0, ScreenSize.X, ScreenSize.Y);
+        set => _safeArea = value;
+    }
+    private Area? _safeArea;
+
+    /// <summary>Forgets a reported safe area (the whole screen is safe again).</summary>
+    public void ClearSafeArea() => _safeArea = null;
+
     internal void BeginFrame(Runtime runtime)
     {
         (_previous, _current) = (_current, _previous);
@@ -119,8 +133,28 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Touch> _touches = new();
     private readonly List<Action<ScriptedInput, Runtime>> _perFrame = new();
 
+    private readonly SortedDictionary<int, (FingerTracker Tracker, Vector2 Position, bool Down)> _fingers = new();
+
     public Vector2 Pointer { get; set; }
     public bool PointerHeld { get; set; }
+
+    /// <summary>
+    /// Puts a finger down at a position (pixels, origin bottom-left), or moves it there if it is down.
+    /// It reports Began, then Moved or Stationary each frame, until lifted.
+    /// </summary>
+    public ScriptedInput PutFinger(int fingerId, Vector2 position)
+    {
+        var tracker = _fingers.TryGetValue(fingerId, out var f) ? f.Tracker : new FingerTracker(fingerId);
+        _fingers[fingerId] = (tracker, position, true);
+        return this;
+    }
+
+    /// <summary>Lifts a finger: it reports Ended once, at its last position.</summary>
+    public ScriptedInput LiftFinger(int fingerId)
+    {
+        if (_fingers.TryGetValue(fingerId, out var f)) _fingers[fingerId] = (f.Tracker, f.Position, false);
+        return this;
+    }
 
     public ScriptedInput Hold(Key k) { _held.Add(k); return this; }
     public ScriptedInput Release(Key k) { _held.Remove(k); return this; }
@@ -130,7 +164,13 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput SetAxis(string name, float value) { _axes[name] = value; return this; }
     /// <summary>Adds a touch for the next frame only.</summary>
     public ScriptedInput AddTouch(Touch t) { _touches.Add(t); return this; }
-    public void ReleaseAll() { _held.Clear(); _buttons.Clear(); PointerHeld = false; }
+    public void ReleaseAll()
+    {
+        _held.Clear();
+        _buttons.Clear();
+        PointerHeld = false;
+        foreach (var id in _fingers.Keys.ToArray()) LiftFinger(id);
+    }
 
     /// <summary>Runs before every poll; lets a test script input by frame or time.</summary>
     public void OnEveryFrame(Action<ScriptedInput, Runtime> script) => _perFrame.Add(script);
@@ -142,6 +182,14 @@ public sealed class ScriptedInput : IInputSource
         frame.Buttons.UnionWith(_buttons);
         foreach (var (k, v) in _axes) frame.Axes[k] = v;
         frame.Touches.AddRange(_touches);
+        if (_fingers.Count > 0)
+        {
+            foreach (var (id, f) in _fingers.ToArray())
+            {
+                if (f.Tracker.Next(f.Position, f.Down) is { } t) frame.Touches.Add(t);
+                if (!f.Down) _fingers.Remove(id);
+            }
+        }
         frame.Pointer = Pointer;
         frame.PointerHeld = PointerHeld;
         _axes.Clear();

@@ -12,6 +12,7 @@ public static class GameScenes
     {
         var r = new SceneRegistry();
         r.Register(DevScenes.Showcase, DevScenes.BuildShowcase);
+        r.Register(UiTestScene.Name, UiTestScene.Build);
         return r;
     }
 }

@@ -1,0 +1,247 @@
+using System.Numerics;
+using MilkBrawl.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = MilkBrawl.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace MilkBrawl.Desktop;
+
+/// <summary>
+/// Draws what sits on top of the 3D scene: labels and bars over world objects, then every overlay's panels
+/// and labels in hierarchy order, then the texts shown this frame. Layout and hit testing live in the
+/// library; this only paints. Screen positions from the library are bottom-left based and flipped here.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly FontBank _fonts;
+    private readonly List<ScreenElement> _elements = new();
+    private readonly List<(float Distance, Component Marker)> _markers = new();
+    private readonly HashSet<string> _unknownPictures = new();
+    private int _height;
+
+    public UiRenderer(string? fontPath = null) => _fonts = new FontBank(fontPath ?? FontBank.DefaultPath);
+
+    public FontBank Fonts => _fonts;
+
+    public void Draw(Scene scene, int width, int height)
+    {
+        _height = height;
+        var controls = scene.Controls();
+        controls.Layout();
+        controls.RunScreenDraw();
+        controls.CollectDrawList(_elements);
+        CollectGlyphs(scene, controls);
+
+        DrawWorldMarkers(scene, new Vector2(width, height));
+        foreach (var e in _elements)
+        {
+            if (e is Panel p) DrawPanel(p);
+            else if (e is Label l) DrawLabel(l);
+        }
+        foreach (var t in controls.Texts) DrawScreenText(t);
+    }
+
+    private void CollectGlyphs(Scene scene, ScreenControls controls)
+    {
+        var g = _fonts.Glyphs;
+        foreach (var e in _elements)
+            if (e is Label l) g.Add(l.text);
+        foreach (var w in scene.FindComponents<WorldLabel>()) g.Add(w.text);
+        foreach (var t in controls.Texts) g.Add(t.Text);
+    }
+
+    // ---- world markers --------------------------------------------------------------------------------
+
+    private void DrawWorldMarkers(Scene scene, Vector2 screen)
+    {
+        var cam = Engine.Camera.Current(scene);
+        if (cam == null) return;
+        _markers.Clear();
+        foreach (var b in scene.FindComponents<WorldBar>())
+            _markers.Add((Vector3.Distance(b.Anchor, cam.Transform.Position), b));
+        foreach (var l in scene.FindComponents<WorldLabel>())
+            _markers.Add((Vector3.Distance(l.Anchor, cam.Transform.Position), l));
+        if (_markers.Count == 0) return;
+        // Far ones first, so near ones cover them.
+        _markers.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, m) in _markers)
+        {
+            if (m is WorldBar bar) DrawWorldBar(cam, screen, bar);
+            else if (m is WorldLabel label) DrawWorldLabel(cam, screen, label);
+        }
+    }
+
+    private void DrawWorldBar(Engine.Camera cam, Vector2 screen, WorldBar bar)
+    {
+        if (!ScreenProjection.TryProject(cam, screen, bar.Anchor, out var p, out var ppu, out var dist) || dist > bar.MaxDistance) return;
+        float w = bar.Size.X * ppu, h = MathF.Max(bar.Size.Y * ppu, 2f);
+        if (w < 2f) return;
+        var centre = Flip(p);
+        var back = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
+        if (bar.BackColor.A > 0) DrawRectangleRec(back, SceneRenderer.ToRl(bar.BackColor));
+        DrawRectangleRec(back with { Width = w * bar.Share }, SceneRenderer.ToRl(bar.Color));
+    }
+
+    private void DrawWorldLabel(Engine.Camera cam, Vector2 screen, WorldLabel label)
+    {
+        if (string.IsNullOrEmpty(label.text)) return;
+        if (!ScreenProjection.TryProject(cam, screen, label.Anchor, out var p, out var ppu, out var dist) || dist > label.MaxDistance) return;
+        float px = label.Height * ppu;
+        if (px < 6f) return;
+        var centre = Flip(p);
+        var area = new Rectangle(centre.X - 1, centre.Y - 1, 2, 2);
+        DrawTextIn(label.text, area, px, label.Color, label.Shadow, TextAlign.MiddleCenter);
+    }
+
+    // ---- overlay elements -----------------------------------------------------------------------------
+
+    private Vector2 Flip(Vector2 bottomLeft) => new(bottomLeft.X, _height - bottomLeft.Y);
+
+    private Rectangle ToWindow(Area a) => new(a.X, _height - (a.Y + a.Height), a.Width, a.Height);
+
+    private void DrawPanel(Panel p)
+    {
+        var colour = p.ShownColor;
+        if (colour.A <= 0 || p.Rect is not { } rect) return;
+        var r = ToWindow(rect.ScreenArea);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var c = SceneRenderer.ToRl(colour);
+        if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded) && _unknownPictures.Add(p.Picture))
+            DevLog.Write($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
+
+        switch (p.Fill)
+        {
+            case FillMethod.Horizontal or FillMethod.Vertical:
+            {
+                float a = p.FillAmount;
+                if (a <= 0) return;
+                var clip = r;
+                if (p.Fill == FillMethod.Horizontal)
+                {
+                    clip.Width = r.Width * a;
+                    if (p.FillReversed) clip.X = r.X + r.Width - clip.Width;
+                }
+                else
+                {
+                    clip.Height = r.Height * a;
+                    // Up from the bottom edge; reversed, down from the top.
+                    if (!p.FillReversed) clip.Y = r.Y + r.Height - clip.Height;
+                }
+                BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                DrawShape(p.Picture, r, c);
+                EndScissorMode();
+                return;
+            }
+            case FillMethod.Radial:
+            {
+                float a = p.FillAmount;
+                if (a <= 0) return;
+                if (a >= 1)
+                {
+                    DrawShape(p.Picture, r, c);
+                    return;
+                }
+                bool round = p.Picture is Pictures.Circle or Pictures.Ring;
+                // A pie wide enough to reach the corners, cut to the rectangle for square pictures.
+                float grow = round ? 1f : 1.5f;
+                if (!round)
+                {
+                    BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
+                FillPie(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), r.Width / 2 * grow, r.Height / 2 * grow, a, p.FillReversed, c);
+                if (!round) EndScissorMode();
+                return;
+            }
+            default:
+                DrawShape(p.Picture, r, c);
+                return;
+        }
+    }
+
+    private static void DrawShape(string? picture, Rectangle r, RColor c)
+    {
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        switch (picture)
+        {
+            case Pictures.Circle:
+                FillPie(centre, r.Width / 2, r.Height / 2, 1f, false, c);
+                break;
+            case Pictures.Ring:
+            {
+                float t = MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.06f);
+                float rad = MathF.Min(r.Width, r.Height) / 2;
+                DrawRing(centre, rad - t, rad, 0, 360, 48, c);
+                break;
+            }
+            case Pictures.Rounded:
+                DrawRectangleRounded(r, 0.35f, 8, c);
+                break;
+            default:
+                DrawRectangleRec(r, c);
+                break;
+        }
+    }
+
+    /// <summary>An elliptical pie from twelve o'clock, clockwise on screen (counter-clockwise when reversed).</summary>
+    private static void FillPie(Vector2 centre, float rx, float ry, float share, bool reversed, RColor c)
+    {
+        int segments = Math.Max(3, (int)MathF.Ceiling(64 * share));
+        float sweep = share * MathF.Tau;
+        Vector2 Point(int i)
+        {
+            float ang = sweep * i / segments;
+            float sx = MathF.Sin(ang) * (reversed ? -1 : 1);
+            return new Vector2(centre.X + sx * rx, centre.Y - MathF.Cos(ang) * ry);
+        }
+        var prev = Point(0);
+        for (int i = 1; i <= segments; i++)
+        {
+            var next = Point(i);
+            // Triangles must wind counter-clockwise on screen to be drawn.
+            if (reversed) DrawTriangle(centre, prev, next, c);
+            else DrawTriangle(centre, next, prev, c);
+            prev = next;
+        }
+    }
+
+    private void DrawLabel(Label l)
+    {
+        if (string.IsNullOrEmpty(l.text) || l.Color.A <= 0 || l.Rect is not { } rect) return;
+        float px = l.FontSize * rect.ScreenScale;
+        if (px < 1f) return;
+        DrawTextIn(l.text, ToWindow(rect.ScreenArea), px, l.Color, l.Shadow, l.Align);
+    }
+
+    private void DrawScreenText(ScreenText t) =>
+        DrawTextIn(t.Text, new Rectangle(t.Area.X, t.Area.Y, t.Area.Width, t.Area.Height), t.Height, t.Color, EColor.Clear, t.Align);
+
+    /// <summary>Draws text aligned inside a window rectangle (origin top-left).</summary>
+    private void DrawTextIn(string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
+    {
+        var font = _fonts.For(px);
+        var size = MeasureTextEx(font, text, px, 0);
+        int col = (int)align % 3, row = (int)align / 3;
+        float x = col switch
+        {
+            0 => area.X,
+            1 => area.X + (area.Width - size.X) / 2,
+            _ => area.X + area.Width - size.X,
+        };
+        float y = row switch
+        {
+            0 => area.Y,
+            1 => area.Y + (area.Height - size.Y) / 2,
+            _ => area.Y + area.Height - size.Y,
+        };
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (shadow.A > 0)
+        {
+            float off = MathF.Max(1f, MathF.Round(px / 18f));
+            DrawTextEx(font, text, pos + new Vector2(off, off), px, 0, SceneRenderer.ToRl(shadow));
+        }
+        DrawTextEx(font, text, pos, px, 0, SceneRenderer.ToRl(colour));
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}
