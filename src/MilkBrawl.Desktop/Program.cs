@@ -39,6 +39,9 @@ if (!registry.Contains(sceneName))
 }
 
 string dataDir = FilePreferenceStore.ResolveFolder(options.DataDir);
+// The log comes first: what the store finds in the profile (a damaged file, where it was kept) must be told.
+DevLog.ToConsole = true;
+DevLog.OpenFile(Path.Combine(dataDir, "milkbrawl.log"));
 FilePreferenceStore store;
 try
 {
@@ -50,8 +53,6 @@ catch (ProfileLockedException e)
     return 3;
 }
 using var _ = store;
-DevLog.ToConsole = true;
-DevLog.OpenFile(Path.Combine(dataDir, "milkbrawl.log"));
 
 if (options.Headless)
     return HeadlessRun.Run(options, registry, sceneName, store);

@@ -81,7 +81,7 @@ internal sealed class DelayedCalls
                 e.Seq = _seq++;
                 Insert(e);
             }
-            Messages.Call(e.Target, e.Method, null);
+            Messages.Call(e.Target, e.Method, null, "delayed call ");
         }
     }
 }

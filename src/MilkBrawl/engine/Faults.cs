@@ -1,23 +1,48 @@
+using System.Diagnostics;
+
 namespace MilkBrawl.Engine;
 
 /// <summary>
-/// Keeps one faulty component from taking the game down: the failing call is skipped,
-/// logged once per distinct fault (object, call, exception), and the loop goes on.
+/// Keeps one faulty component from taking the game down: the failing call is skipped, logged once per
+/// distinct fault, and the loop goes on. A fault is the same when the same object (by name), component,
+/// call, exception type and throw site meet again: messages often carry changing numbers, and copies of
+/// one template share a name, so neither makes a new line.
 /// </summary>
 public sealed class Faults
 {
+    /// <summary>Distinct faults remembered; past this they are still counted but no longer told.</summary>
+    public const int MaxTold = 1000;
+
     private readonly HashSet<string> _seen = new();
+    private bool _toldLimit;
 
     public int Count { get; private set; }
     public int Distinct => _seen.Count;
 
-    public void Report(Component? c, string call, Exception e)
+    public void Report(Component? c, string call, Exception e) =>
+        Report(c == null ? "engine" : $"{c.Object?.Name ?? "?"}/{c.GetType().Name}", call, e);
+
+    public void Report(SceneSystem s, string call, Exception e) => Report(s.GetType().Name, call, e);
+
+    private void Report(string who, string call, Exception e)
     {
         Count++;
-        string who = c == null ? "engine" : $"{c.Object?.Name ?? "?"}/{c.GetType().Name}";
-        string key = $"{who}|{call}|{e.GetType().FullName}|{e.Message}";
+        if (_seen.Count >= MaxTold)
+        {
+            if (!_toldLimit) DevLog.Write($"[fault] more than {MaxTold} distinct faults; further ones are counted, not told");
+            _toldLimit = true;
+            return;
+        }
+        var key = $"{who}|{call}|{e.GetType().FullName}|{ThrowSite(e)}";
         if (_seen.Add(key))
             DevLog.Write($"[fault] {who}.{call} threw {e.GetType().Name}: {e.Message} (call skipped){Environment.NewLine}{e.StackTrace}");
+    }
+
+    private static string ThrowSite(Exception e)
+    {
+        var frame = new StackTrace(e, false).GetFrame(0);
+        var m = frame?.GetMethod();
+        return m == null ? "" : $"{m.DeclaringType?.FullName}.{m.Name}+{frame!.GetILOffset()}";
     }
 
     public void Guard(Component c, string call, Action action)
@@ -32,5 +57,11 @@ public sealed class Faults
         catch (Exception e) when (!IsFatal(e)) { Report(c, call, e); return onFault; }
     }
 
-    private static bool IsFatal(Exception e) => e is OutOfMemoryException or InsufficientExecutionStackException;
+    public void Guard(SceneSystem s, string call, Action action)
+    {
+        try { action(); }
+        catch (Exception e) when (!IsFatal(e)) { Report(s, call, e); }
+    }
+
+    internal static bool IsFatal(Exception e) => e is OutOfMemoryException or InsufficientExecutionStackException;
 }

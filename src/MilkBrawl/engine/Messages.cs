@@ -32,9 +32,10 @@ internal static class Messages
     public static bool HasReceiver(Component c, string method) => Resolve(c.GetType(), method) != null;
 
     /// <summary>Delivers a message if the component has a receiver; no receiver is not an error.</summary>
-    public static void Deliver(Component c, string method, object? argument) => Call(c, method, argument);
+    public static void Deliver(Component c, string method, object? argument) => Call(c, method, argument, "message ");
 
-    public static void Call(Component c, string method, object? argument)
+    /// <summary>Calls the method by name; a fault is told as the kind of call (<paramref name="kind"/>) and the method's name.</summary>
+    public static void Call(Component c, string method, object? argument, string kind)
     {
         var r = Resolve(c.GetType(), method);
         if (r == null) return;
@@ -43,14 +44,16 @@ internal static class Messages
         {
             args = new[] { Convert(argument, r.Parameter) };
         }
-        c.Runtime.Faults.Guard(c, method, () =>
+        try { r.Method.Invoke(c, args); }
+        catch (TargetInvocationException tie) when (tie.InnerException is { } inner && !Faults.IsFatal(inner))
         {
-            try { r.Method.Invoke(c, args); }
-            catch (TargetInvocationException tie) when (tie.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
-            }
-        });
+            // The receiver's own exception, with its own throw site; the label is only built for a fault.
+            c.Runtime.Faults.Report(c, kind + method, inner);
+        }
+        catch (Exception e) when (!Faults.IsFatal(e) && e is not TargetInvocationException)
+        {
+            c.Runtime.Faults.Report(c, kind + method, e);
+        }
     }
 
     private static object? Convert(object? value, Type to)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace MilkBrawl.Engine;
@@ -54,16 +55,30 @@ public sealed class ProfileLockedException(string folder)
 /// <summary>
 /// The profile file: "key=value" lines between a header and an end marker, human-readable.
 /// Commits are atomic (temporary file, flushed to disk, renamed over the old one), so a crash leaves
-/// either the old or the new file, never a mix. A file that cannot be read is moved aside, never deleted.
+/// either the old or the new file, never a mix. Nothing the store could not read is ever deleted:
+/// a file without its header or end marker is moved aside and the game starts fresh; a complete file
+/// with bad lines loads what it can and a copy of the original is kept beside it.
 /// </summary>
 public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     public const string FileName = "profile.txt";
+    public const string LockFileName = "profile.lock";
     internal const string Header = "# MilkBrawl profile v1";
+    internal const string HeaderPrefix = "# MilkBrawl profile v";
+    internal const int FormatVersion = 1;
     internal const string EndMarker = "# end";
+
+    /// <summary>A real profile is under a kilobyte; anything far larger is not one.</summary>
+    internal const int MaxFileBytes = 1 << 20;
+
+    /// <summary>At most this many problems are spelled out in the log line about a damaged file.</summary>
+    private const int NotesInLogLine = 5;
 
     private FileStream? _lock;
     private bool _failureReported;
+    // Set while the file found at start still has to be kept aside before anything may replace it.
+    private bool _keepAsidePending;
+    private bool _keepAsideMoves;
 
     public FilePreferenceStore(string folder, bool takeLock = true)
     {
@@ -81,108 +96,234 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public string Folder { get; }
     public string FilePath { get; }
 
-    /// <summary>Where the last unreadable file was moved, if one was found at start.</summary>
+    /// <summary>Where the file found at start was kept (moved when unreadable, copied when partly read), if it was.</summary>
     public string? QuarantinedPath { get; private set; }
 
     /// <summary>What was wrong with the file found at start, if anything.</summary>
     public string? LoadProblem { get; private set; }
 
+    /// <summary>True when the file found at start could not be read at all and the store started empty.</summary>
+    public bool StartedFresh { get; private set; }
+
+    /// <summary>Each problem of a file that was otherwise read (bad values, duplicate keys, stray lines).</summary>
+    public IReadOnlyList<string> LoadNotes { get; private set; } = [];
+
+    /// <summary>Keys that were in the file found at start but whose values could not be read (they read as absent).</summary>
+    public IReadOnlyCollection<string> UnreadableKeys { get; private set; } = [];
+
+    /// <summary>Whether this store holds the folder's lock (false when the folder cannot hold a lock file).</summary>
+    public bool HasLock => _lock != null;
+
     private void TakeLock()
     {
+        var path = Path.Combine(Folder, LockFileName);
         try
         {
-            _lock = new FileStream(Path.Combine(Folder, "profile.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            _lock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return;
         }
-        catch (IOException)
+        catch (IOException e) when (IsLockConflict(e))
         {
             throw new ProfileLockedException(Folder);
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A read-only folder cannot hold a lock file; saving will fail and be reported anyway.
+            // A read-only folder may still hold an old lock file, which locks as well read-only.
+        }
+        try
+        {
+            _lock = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+        }
+        catch (IOException e) when (IsLockConflict(e))
+        {
+            throw new ProfileLockedException(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No lock file can exist here; saving will fail and be reported on its own.
             _lock = null;
         }
     }
 
+    /// <summary>Another process holds the lock: EWOULDBLOCK on Linux and macOS, a sharing or lock violation on Windows.</summary>
+    private static bool IsLockConflict(IOException e) =>
+        e is not (DirectoryNotFoundException or FileNotFoundException or PathTooLongException)
+        && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string? problem;
-        Dictionary<string, int>? parsed = null;
-        List<string>? order = null;
+        ParsedProfile parsed;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            problem = Parse(bytes, out parsed, out order);
+            var info = new FileInfo(FilePath);
+            if (!info.Exists)
+            {
+                if (Directory.Exists(FilePath)) parsed = ParsedProfile.Unreadable("is a folder, not a file");
+                else return;
+            }
+            else if (info.Length > MaxFileBytes)
+                parsed = ParsedProfile.Unreadable($"is too large to be a profile ({info.Length} bytes)");
+            else
+                parsed = Parse(File.ReadAllBytes(FilePath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot be read ({e.Message})";
+            parsed = ParsedProfile.Unreadable($"cannot be read ({e.Message})");
         }
-        if (problem == null)
+
+        if (parsed.Problem != null)
         {
-            foreach (var k in order!) { Values[k] = parsed![k]; Order.Add(k); }
+            LoadProblem = parsed.Problem;
+            StartedFresh = true;
+            QuarantinedPath = KeepAside(move: true);
+            (_keepAsidePending, _keepAsideMoves) = (QuarantinedPath == null, true);
+            DevLog.Write(QuarantinedPath != null
+                ? $"profile {FilePath} {parsed.Problem}; it was kept as {QuarantinedPath} and a fresh profile was started"
+                : $"profile {FilePath} {parsed.Problem}; it could not be moved aside, so it stays in place and will not be overwritten until it can be; a fresh profile was started");
             return;
         }
-        LoadProblem = problem;
-        QuarantinedPath = MoveAside();
+
+        foreach (var k in parsed.Order) { Values[k] = parsed.Values[k]; Order.Add(k); }
+        if (parsed.Notes.Count == 0) return;
+
+        // What could not be read would be lost at the next save: keep the original first.
+        LoadNotes = parsed.Notes;
+        UnreadableKeys = parsed.Dropped;
+        LoadProblem = string.Join("; ", parsed.Notes);
+        QuarantinedPath = KeepAside(move: false);
+        (_keepAsidePending, _keepAsideMoves) = (QuarantinedPath == null, false);
+        var shown = string.Join("; ", parsed.Notes.Take(NotesInLogLine));
+        if (parsed.Notes.Count > NotesInLogLine) shown += $"; and {parsed.Notes.Count - NotesInLogLine} more";
         DevLog.Write(QuarantinedPath != null
-            ? $"profile {FilePath} {problem}; it was kept as {QuarantinedPath} and a fresh profile was started"
-            : $"profile {FilePath} {problem}; it could not be moved aside and was left in place; a fresh profile was started and will not overwrite it");
-        if (QuarantinedPath == null) _readOnlyBecauseUnreadable = true;
+            ? $"profile {FilePath}: {shown}; the rest was loaded and the original was kept as {QuarantinedPath}"
+            : $"profile {FilePath}: {shown}; the rest was loaded, but the original could not be copied aside, so it will not be overwritten until it can be");
     }
 
-    private bool _readOnlyBecauseUnreadable;
-
-    /// <summary>Parses a profile file; returns a description of the first problem, or null.</summary>
-    internal static string? Parse(byte[] bytes, out Dictionary<string, int> values, out List<string> order)
+    /// <summary>What reading a profile file gave: its values, the problems of single lines, or why none of it can be used.</summary>
+    internal sealed class ParsedProfile
     {
-        values = new(StringComparer.Ordinal);
-        order = new();
-        if (bytes.Length == 0) return "is empty";
+        public readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
+        public readonly List<string> Order = new();
+        public readonly List<string> Notes = new();
+        public readonly HashSet<string> Dropped = new(StringComparer.Ordinal);
+        public string? Problem;
+
+        public static ParsedProfile Unreadable(string why) => new() { Problem = why };
+    }
+
+    /// <summary>
+    /// Reads a profile file. Without its header or its end marker (a cut or foreign file) nothing of it is used.
+    /// In a complete file a bad line costs only that line: a value that is no whole number leaves its key out
+    /// (it takes its default), one beyond 32 bits is clamped, a repeated key keeps its last value.
+    /// Unknown keys are kept, so a newer version's keys survive a round trip.
+    /// </summary>
+    internal static ParsedProfile Parse(byte[] bytes)
+    {
+        if (bytes.Length == 0) return ParsedProfile.Unreadable("is empty");
+        if (bytes.Length > MaxFileBytes) return ParsedProfile.Unreadable($"is too large to be a profile ({bytes.Length} bytes)");
         string text;
         try { text = new UTF8Encoding(false, true).GetString(bytes); }
-        catch (DecoderFallbackException) { return "is not text"; }
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        if (lines[0] != Header) return "does not start with the profile header";
-        bool ended = false;
+        catch (DecoderFallbackException) { return ParsedProfile.Unreadable("is not text"); }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];   // a byte-order mark from a text editor
+        if (text.Contains('\0')) return ParsedProfile.Unreadable("is not text");
+
+        var lines = text.Split('\n');
+        var result = new ParsedProfile();
+        var header = lines[0].Trim();
+        if (!header.StartsWith(HeaderPrefix, StringComparison.Ordinal)
+            || !int.TryParse(header.AsSpan(HeaderPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version)
+            || version < 1)
+            return ParsedProfile.Unreadable("does not start with the profile header");
+        if (version > FormatVersion) result.Notes.Add($"was written by a newer version (format v{version})");
+
+        var lineOf = new Dictionary<string, int>(StringComparer.Ordinal);
+        int endLine = 0;
         for (int i = 1; i < lines.Length; i++)
         {
-            var line = lines[i];
-            if (ended)
+            int n = i + 1;
+            var line = lines[i].Trim();
+            if (endLine > 0)
             {
-                if (line.Length != 0) return $"has text after its end marker (line {i + 1})";
+                if (line.Length != 0)
+                {
+                    result.Notes.Add($"has text after its end marker (line {n}), which was ignored");
+                    break;
+                }
                 continue;
             }
-            if (line == EndMarker) { ended = true; continue; }
+            if (line == EndMarker) { endLine = n; continue; }
             if (line.Length == 0 || line.StartsWith('#')) continue;
             int eq = line.IndexOf('=');
-            if (eq <= 0) return $"has a malformed line {i + 1}";
-            var key = line[..eq];
-            var raw = line[(eq + 1)..];
-            if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                return $"has a value that is not a 32-bit integer on line {i + 1} ({key})";
-            if (values.ContainsKey(key)) return $"has the key {key} twice (line {i + 1})";
-            values[key] = v;
-            order.Add(key);
+            var key = eq > 0 ? line[..eq].TrimEnd() : "";
+            if (key.Length == 0 || key.Length > 200 || key.Any(char.IsControl))
+            {
+                result.Notes.Add($"line {n} is not a key=value line (\"{Shorten(line)}\")");
+                continue;
+            }
+            var raw = line[(eq + 1)..].TrimStart();
+            int value;
+            if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+            {
+                if (raw.Length <= 400 && BigInteger.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big))
+                {
+                    value = big.Sign < 0 ? int.MinValue : int.MaxValue;
+                    result.Notes.Add($"{key} (line {n}) holds {Shorten(raw)}, beyond 32 bits, so {value} is used");
+                }
+                else
+                {
+                    result.Notes.Add($"{key} (line {n}) is not a whole number (\"{Shorten(raw)}\"), so it takes its default");
+                    if (!result.Values.ContainsKey(key)) result.Dropped.Add(key);
+                    continue;
+                }
+            }
+            if (lineOf.TryGetValue(key, out var first))
+            {
+                if (result.Values[key] != value)
+                    result.Notes.Add($"{key} appears twice (lines {first} and {n}), so the later value {value} is used");
+                result.Values[key] = value;
+                lineOf[key] = n;
+                continue;
+            }
+            lineOf[key] = n;
+            result.Dropped.Remove(key);
+            result.Values[key] = value;
+            result.Order.Add(key);
         }
-        return ended ? null : "is truncated (no end marker)";
+        if (endLine == 0) return ParsedProfile.Unreadable("is cut short (it has no end marker)");
+        return result;
     }
 
-    private string? MoveAside()
+    private static string Shorten(string s)
+    {
+        var t = new string(s.Take(40).Select(ch => char.IsControl(ch) || ch == '"' ? '?' : ch).ToArray());
+        return s.Length > 40 ? t + "…" : t;
+    }
+
+    /// <summary>Moves or copies the file found at start beside it under a new name; null when that failed.</summary>
+    private string? KeepAside(bool move)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 0; n < 100; n++)
         {
             var target = Path.Combine(Folder, n == 0 ? $"profile.unreadable-{stamp}.txt" : $"profile.unreadable-{stamp}-{n}.txt");
-            if (File.Exists(target)) continue;
+            if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(FilePath, target);
+                if (move)
+                {
+                    if (Directory.Exists(FilePath)) Directory.Move(FilePath, target);
+                    else File.Move(FilePath, target);
+                }
+                else File.Copy(FilePath, target);
                 return target;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                if (File.Exists(target) && !move)
+                {
+                    // A copy cut short by a full disk is no copy.
+                    try { File.Delete(target); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+                }
                 return null;
             }
         }
@@ -202,11 +343,19 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public override bool Commit()
     {
         if (!IsDirty) return true;
-        if (_readOnlyBecauseUnreadable)
+        if (_keepAsidePending && !File.Exists(FilePath) && !Directory.Exists(FilePath))
+            _keepAsidePending = false;   // gone meanwhile: nothing left to protect
+        if (_keepAsidePending)
         {
-            // Never overwrite a file we could not read and could not keep aside.
-            ReportFailure("the unreadable profile could not be moved aside");
-            return false;
+            var kept = KeepAside(_keepAsideMoves);
+            if (kept == null)
+            {
+                ReportFailure("the file found at start could not be kept aside, so it is left untouched");
+                return false;
+            }
+            QuarantinedPath = kept;
+            _keepAsidePending = false;
+            DevLog.Write($"profile {FilePath} found at start is now kept as {kept}");
         }
         var tmp = FilePath + ".tmp";
         try

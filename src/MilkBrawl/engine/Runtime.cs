@@ -98,6 +98,8 @@ public sealed class Runtime
         HasQuit = true;
         Scene?.Broadcast<IOnQuit>(static q => q.OnQuit(), "quit");
         CommitPrefs();
+        // The store reported the failure when it began; losing the changes for good is worth its own line.
+        if (Prefs.IsDirty) DevLog.Write("the last changes to the profile could not be saved before quitting");
     }
 
     /// <summary>Tells components that the window gained or lost focus.</summary>

@@ -187,7 +187,7 @@ public sealed class Scene
                 if (c.Created && c is IOnRemove r) Runtime.Faults.Guard(c, "removed", r.OnRemoved);
                 c.IsRemoved = true;
             }
-            foreach (var s in _systemOrder) s.ObjectRemoved(o);
+            foreach (var s in _systemOrder) Runtime.Faults.Guard(s, "object removed", () => s.ObjectRemoved(o));
             Calls.CancelOn(o);
             Routines.StopAllOn(o);
             if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
@@ -211,7 +211,7 @@ public sealed class Scene
         foreach (var r in _roots.ToArray()) Remove(r);
         _removeLater.Clear();
         EndOfFrame();
-        foreach (var s in _systemOrder) s.Unload();
+        foreach (var s in _systemOrder) Runtime.Faults.Guard(s, "unload", s.Unload);
         IsUnloaded = true;
     }
 
@@ -309,12 +309,12 @@ public sealed class Scene
             var c = _physics[i];
             if (!c.Started || !c.IsLive) continue;
             try { ((IOnPhysicsStep)c).OnPhysicsStep(); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Faults.Report(c, "physics step", e); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(c, "physics step", e); }
         }
         foreach (var s in _systemOrder)
         {
             try { s.PhysicsStep(dt); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Faults.Report(null, s.GetType().Name + " step", e); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(s, "physics step", e); }
         }
     }
 
@@ -324,7 +324,7 @@ public sealed class Scene
         foreach (var s in _systemOrder)
         {
             try { s.BeforeFrame(); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Faults.Report(null, s.GetType().Name + " before frame", e); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(s, "before frame", e); }
         }
         RunStarts();
         int n = _frame.Count;
@@ -333,14 +333,14 @@ public sealed class Scene
             var c = _frame[i];
             if (!c.Started || !c.IsLive) continue;
             try { ((IOnFrame)c).OnFrame(); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Faults.Report(c, "frame", e); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(c, "frame", e); }
         }
         Calls.Tick();
         Routines.Tick();
         foreach (var s in _systemOrder)
         {
             try { s.AfterFrame(); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Faults.Report(null, s.GetType().Name + " after frame", e); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(s, "after frame", e); }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MilkBrawl.Engine;
 
 namespace MilkBrawl.Profile;
@@ -59,6 +60,7 @@ public sealed class PrefsDatabase : Component, IOnCreate
 
     private void GameInit()
     {
+        NoteMissingAndUnknownKeys();
         gold = LoadDataTypeInt(PrefKeys.Gold);
         level = LoadDataTypeInt(PrefKeys.Level);
         exp = LoadDataTypeInt(PrefKeys.Exp);
@@ -92,6 +94,35 @@ public sealed class PrefsDatabase : Component, IOnCreate
         current_kill = 0;
 
         SaveAllDataTypeInt();
+    }
+
+    // Stores whose keys were already looked over in this run; every later load sees the complete profile it saved.
+    private static readonly ConditionalWeakTable<IPreferenceStore, object> s_lookedOver = new();
+
+    // Overwritten at every load, so their absence means nothing.
+    private static readonly HashSet<string> s_notRead =
+        [PrefKeys.Character(0), PrefKeys.current_kill, .. Enumerable.Range(0, MAX_ITEM).Select(PrefKeys.Item)];
+
+    /// <summary>
+    /// One line about a profile file that is not the complete one this version writes: which keys take
+    /// their defaults, and which keys it does not know (they stay in the store, for the version that wrote them).
+    /// </summary>
+    private void NoteMissingAndUnknownKeys()
+    {
+        // Only a profile file can come from another version; stores in memory are for tests and tools.
+        if (Prefs is not FilePreferenceStore file || file.Keys.Count == 0 || !s_lookedOver.TryAdd(file, s_notRead)) return;
+        var known = new HashSet<string>(ikey_list, StringComparer.Ordinal);
+        var reported = file.UnreadableKeys;
+        var missing = ikey_list.Where(k => !Prefs.HasKey(k) && !s_notRead.Contains(k) && !reported.Contains(k)).ToList();
+        var unknown = Prefs.Keys.Where(k => !known.Contains(k)).ToList();
+        var parts = new List<string>();
+        if (missing.Count > 0)
+            parts.Add($"{Count(missing.Count)} missing and take{(missing.Count == 1 ? "s its" : " their")} default ({string.Join(", ", missing)})");
+        if (unknown.Count > 0)
+            parts.Add($"{Count(unknown.Count)} not used by this version and kept as {(unknown.Count == 1 ? "it is" : "they are")} ({string.Join(", ", unknown.Take(10))}{(unknown.Count > 10 ? ", …" : "")})");
+        if (parts.Count > 0) DevLog.Write($"profile: {string.Join("; ", parts)}");
+
+        static string Count(int n) => n == 1 ? "1 key is" : $"{n} keys are";
     }
 
     /// <summary>Pulls stored values back inside the ranges the game indexes with, one log line per key.</summary>
@@ -152,28 +183,34 @@ public sealed class PrefsDatabase : Component, IOnCreate
         for (int i = 0; i < ikey_list.Length; i++) Prefs.SetInt(ikey_list[i], ValueAt(i));
     }
 
-    private int ValueAt(int index) => index switch
+    private int ValueAt(int index) => Field(index);
+
+    /// <summary>The field behind the key at that index of <see cref="ikey_list"/>.</summary>
+    public ref int Field(int index)
     {
-        0 => gold,
-        1 => level,
-        2 => exp,
-        3 => sp,
-        4 => rank,
-        5 => select_character,
-        < ItemAt => character[index - CharacterAt],
-        < CurrentKillAt => item[index - ItemAt],
-        CurrentKillAt => current_kill,
-        CurrentKillAt + 1 => total_kill,
-        CurrentKillAt + 2 => most_kill,
-        CurrentKillAt + 3 => total_death,
-        CurrentKillAt + 4 => total_time,
-        CurrentKillAt + 5 => most_time,
-        < UpgradeSpAt => upgrade_character[index - UpgradeCharacterAt],
-        < ReviewGiftAt => upgrade_sp[index - UpgradeSpAt],
-        ReviewGiftAt => review_gift,
-        ReviewGiftAt + 1 => sensitivity,
-        _ => throw new ArgumentOutOfRangeException(nameof(index)),
-    };
+        switch (index)
+        {
+            case 0: return ref gold;
+            case 1: return ref level;
+            case 2: return ref exp;
+            case 3: return ref sp;
+            case 4: return ref rank;
+            case 5: return ref select_character;
+            case < ItemAt and >= CharacterAt: return ref character[index - CharacterAt];
+            case < CurrentKillAt and >= ItemAt: return ref item[index - ItemAt];
+            case CurrentKillAt: return ref current_kill;
+            case CurrentKillAt + 1: return ref total_kill;
+            case CurrentKillAt + 2: return ref most_kill;
+            case CurrentKillAt + 3: return ref total_death;
+            case CurrentKillAt + 4: return ref total_time;
+            case CurrentKillAt + 5: return ref most_time;
+            case < UpgradeSpAt and >= UpgradeCharacterAt: return ref upgrade_character[index - UpgradeCharacterAt];
+            case < ReviewGiftAt and >= UpgradeSpAt: return ref upgrade_sp[index - UpgradeSpAt];
+            case ReviewGiftAt: return ref review_gift;
+            case ReviewGiftAt + 1: return ref sensitivity;
+            default: throw new ArgumentOutOfRangeException(nameof(index));
+        }
+    }
 
     /// <summary>A brand-new profile with more gold and some SP to try things; the battle kit is kept.</summary>
     public void ResetAllData()

@@ -1,5 +1,7 @@
 using System.Numerics;
+using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
+using MilkBrawl.Profile;
 
 namespace MilkBrawl.Scenes;
 
@@ -7,6 +9,14 @@ namespace MilkBrawl.Scenes;
 public static class DevScenes
 {
     public const string Showcase = "Showcase";
+    public const string SaveStress = "SaveStress";
+
+    /// <summary>A profile saved in a new state every frame, for crash tests of the profile file.</summary>
+    public static void BuildSaveStress(Scene scene)
+    {
+        scene.Create("Profile").Add(new PrefsDatabase());
+        scene.Create("SaveStress").Add(new SaveStress());
+    }
 
     public static void BuildShowcase(Scene scene)
     {

@@ -30,9 +30,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("# MilkBrawl profile v1\nGold=10\n")] // cut before its end
-    [InlineData("# MilkBrawl profile v1\nGold=ten\n# end\n")]
-    [InlineData("# MilkBrawl profile v1\nGold=99999999999\n# end\n")]
-    [InlineData("# MilkBrawl profile v1\nGold=1\nGold=2\n# end\n")]
     [InlineData("\u0001\u0002garbage")]
     public void An_unreadable_file_is_kept_aside_and_the_game_starts_fresh(string content)
     {

@@ -1,0 +1,129 @@
+using System.Text;
+using MilkBrawl.DevTools;
+using MilkBrawl.Engine;
+using MilkBrawl.Profile;
+using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
+
+namespace MilkBrawl.Tests.Reliability;
+
+/// <summary>The real program, headless, started on a prepared data folder: it starts, says what it found, keeps what it could not read.</summary>
+public sealed class ProgramSaveTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "mb-program-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramSaveTests() => Directory.CreateDirectory(Data);
+
+    private string Data => Path.Combine(_root, "data");
+    private string ProfilePath => Path.Combine(Data, FilePreferenceStore.FileName);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private static string StartScene => GameScenes.StartScene(GameScenes.CreateRegistry());
+
+    private GameProcess Run(params string[] options) =>
+        GameProcess.Run(Patience, ["--headless", "--seconds", "0.5", "--data-dir", Data, .. options]);
+
+    private static void Started(GameProcess game, string scene)
+    {
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; the game said:\n{game.Transcript}");
+        Assert.Contains(game.Lines, l => l.StartsWith($"headless: scene={scene} ", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, byte[], string> HostileFiles() => new()
+    {
+        { "binary garbage", [0xFF, 0xD8, 0x00, 0x13, 0x37, 0xC3], "is not text; it was kept as " },
+        { "cut short", Encoding.UTF8.GetBytes(HostileSaveTests.WholeProfile()[..300]), "is cut short (it has no end marker); it was kept as " },
+        { "empty", [], "is empty; it was kept as " },
+        { "a value that is no number", Encoding.UTF8.GetBytes(HostileSaveTests.File("Gold=plenty", "Level=4")), "the rest was loaded and the original was kept as " },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void The_game_starts_on_a_hostile_profile_says_so_in_one_line_and_keeps_the_file(string what, byte[] content, string said)
+    {
+        File.WriteAllBytes(ProfilePath, content);
+        using var game = Run();
+        Started(game, StartScene);
+        var line = Assert.Single(game.Lines, l => l.StartsWith($"profile {ProfilePath}", StringComparison.Ordinal));
+        Assert.Contains(said, line);
+        var kept = line[(line.LastIndexOf(" kept as ", StringComparison.Ordinal) + 9)..].Split(' ', ';')[0];
+        Assert.StartsWith(Path.Combine(Data, "profile.unreadable-"), kept);
+        Assert.True(File.Exists(kept), $"{what}: {kept} is gone");
+        Assert.Equal(content, File.ReadAllBytes(kept));
+        Assert.Contains(File.ReadAllLines(Path.Combine(Data, "milkbrawl.log")), l => l == line);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_still_lets_the_game_start()
+    {
+        File.WriteAllText(Path.Combine(_root, "blocker"), "");
+        var folder = Path.Combine(_root, "blocker", "data");
+        using var game = GameProcess.Run(Patience, "--headless", "--seconds", "0.5", "--data-dir", folder, "--scene", DevScenes.SaveStress);
+        Started(game, DevScenes.SaveStress);
+        Assert.Single(game.Lines, l => l.StartsWith($"save folder {folder} cannot be created", StringComparison.Ordinal));
+        Assert.Single(game.Lines, l => l.StartsWith($"profile could not be saved to {Path.Combine(folder, FilePreferenceStore.FileName)}", StringComparison.Ordinal));
+        Assert.Single(game.Lines, l => l.Contains("could not be saved before quitting", StringComparison.Ordinal));
+    }
+
+    [ReadOnlyFolder.Fact]
+    public void A_read_only_data_folder_lets_the_game_start_on_its_profile_and_leaves_the_file_untouched()
+    {
+        var before = HostileSaveTests.WholeProfile();
+        File.WriteAllText(ProfilePath, before);
+        using (ReadOnlyFolder.TryMake(Data, out var why) ?? throw new InvalidOperationException(why))
+        {
+            using var game = Run("--scene", DevScenes.SaveStress);
+            Started(game, DevScenes.SaveStress);
+            Assert.Contains(game.Lines, l => l == SaveStress.StartPrefix + "1");   // it read the stored profile
+            Assert.Single(game.Lines, l => l.StartsWith($"profile could not be saved to {ProfilePath}", StringComparison.Ordinal));
+            Assert.DoesNotContain(game.Lines, l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal));
+            Assert.Equal(before, File.ReadAllText(ProfilePath));
+        }
+    }
+
+    /// <summary>Needs the device that is always full, which stands for a full disk.</summary>
+    public sealed class FullDiskFactAttribute : FactAttribute
+    {
+        public FullDiskFactAttribute()
+        {
+            if (!File.Exists("/dev/full")) Skip = "this system has no /dev/full to stand for a full disk";
+        }
+    }
+
+    [FullDiskFact]
+    public void A_save_that_hits_a_full_disk_is_reported_once_and_retried()
+    {
+        File.WriteAllText(ProfilePath, HostileSaveTests.WholeProfile());
+        // The temporary file of the next save is the device that is always full.
+        File.CreateSymbolicLink(ProfilePath + ".tmp", "/dev/full");
+        using var game = Run("--scene", DevScenes.SaveStress);
+        Started(game, DevScenes.SaveStress);
+        var failed = Assert.Single(game.Lines, l => l.StartsWith($"profile could not be saved to {ProfilePath}", StringComparison.Ordinal));
+        Assert.Contains("No space left on device", failed);
+        Assert.Single(game.Lines, l => l == $"profile saved to {ProfilePath} again");
+        Assert.Contains(game.Lines, l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal));
+        var parsed = FilePreferenceStore.Parse(File.ReadAllBytes(ProfilePath));
+        Assert.Null(parsed.Problem);
+        Assert.Equal(PrefKeys.All, parsed.Order);
+        Assert.False(File.Exists(ProfilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_goes_on()
+    {
+        using var first = GameProcess.Start("--headless", "--seconds", "1000000", "--data-dir", Data, "--scene", DevScenes.SaveStress);
+        Assert.True(first.WaitForLine(l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal), Patience), first.Transcript);
+        using var second = Run("--scene", DevScenes.SaveStress);
+        Assert.Equal(3, second.ExitCode);
+        Assert.Contains(second.Errors, l => l.Contains($"already running with the data folder {Data}", StringComparison.Ordinal));
+        Assert.DoesNotContain(second.Lines, l => l.StartsWith(SaveStress.StartPrefix, StringComparison.Ordinal));
+        int committed = first.Lines.Count;
+        Assert.True(first.WaitForLine(l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal) && first.Lines.Count > committed + 5, Patience));
+        Assert.False(first.HasExited);
+    }
+}
