@@ -16,6 +16,7 @@ public static class GameScenes
         r.Register(GameScene.Name, GameScene.Build);
         r.Register(DevScenes.SaveStress, DevScenes.BuildSaveStress);
         r.Register(MiniGameShopScene.Name, MiniGameShopScene.Build);
+        r.Register(TrainingScene.Name, TrainingScene.Build);
         return r;
     }
 }
