@@ -13,6 +13,7 @@ public static class GameScenes
         var r = new SceneRegistry();
         r.Register(DevScenes.Showcase, DevScenes.BuildShowcase);
         r.Register(UiTestScene.Name, UiTestScene.Build);
+        r.Register(GameScene.Name, GameScene.Build);
         r.Register(DevScenes.SaveStress, DevScenes.BuildSaveStress);
         return r;
     }

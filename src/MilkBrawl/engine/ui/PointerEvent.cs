@@ -89,7 +89,7 @@ public sealed class BoundCall
             _warned = true;
             return;
         }
-        Messages.Call(t, Method, argument);
+        Messages.Call(t, Method, argument, "click ");
     }
 
     public override string ToString() => $"{Target?.GetType().Name}.{Method}";

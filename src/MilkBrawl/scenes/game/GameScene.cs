@@ -1,4 +1,7 @@
+using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Profile;
 
 namespace MilkBrawl.Scenes;
 
@@ -20,6 +23,13 @@ public sealed class BattleSceneRefs
     public SceneObject? Controller { get; set; }
     /// <summary>True for the practice scenes, which reuse the battle ground.</summary>
     public bool IsPractice { get; set; }
+    /// <summary>
+    /// The wide trigger below the arena. It starts inactive and comes on right after the chosen character,
+    /// so components added to it find the player when they are created.
+    /// </summary>
+    public SceneObject? FallOut { get; set; }
+    /// <summary>The two heal item buttons (tags "Item_Button01", "Item_Button02"), for the button dispatcher to bind.</summary>
+    public SceneObject[] HealButtons { get; set; } = Array.Empty<SceneObject>();
 }
 
 /// <summary>
@@ -29,6 +39,10 @@ public sealed class BattleSceneRefs
 public static partial class GameScene
 {
     public const string Name = "Game";
+    public const string ControllerName = "GameManager";
+    public const string CharactersName = "Characters";
+    public const string EtcName = "etc";
+    public const string LoadingCameraName = "Loading Camera";
 
     /// <summary>Adds the stick, buttons, milk pool and fall-out volume.</summary>
     static partial void AddPlayerControls(BattleSceneRefs refs);
@@ -39,6 +53,90 @@ public static partial class GameScene
     public static void ApplyPlayerControls(BattleSceneRefs refs) => AddPlayerControls(refs);
 
     public static void ApplyEnemies(BattleSceneRefs refs) => AddEnemies(refs);
+
+    /// <summary>The battle: the ground, then the player's controls and the enemies.</summary>
+    public static void Build(Scene scene)
+    {
+        var refs = BuildBattleGround(scene, practice: false);
+        AddPlayerControls(refs);
+        AddEnemies(refs);
+    }
+
+    /// <summary>
+    /// Everything of a battle but the player controls and the enemies: the profile and battle controller, the
+    /// arena, the seven waiting characters, the loading screen and camera, the HUD and the pause menu.
+    /// The practice scenes build on this too.
+    /// </summary>
+    public static BattleSceneRefs BuildBattleGround(Scene scene, bool practice)
+    {
+        // The profile is created first: everything else reads it.
+        var controllerObject = scene.Create(ControllerName);
+        controllerObject.Add(new PrefsDatabase());
+        var gm = controllerObject.Add(new GameManager());
+
+        var arena = BuildArena(scene, out var fallOut);
+        fallOut.SetActive(false);
+
+        var loadingCamera = scene.Create(LoadingCameraName);
+        loadingCamera.Transform.Position = new Vector3(0f, 34f, -62f);
+        loadingCamera.Transform.LookAt(new Vector3(0f, 0f, -4f));
+        var loadingCam = loadingCamera.Add(new Camera { FieldOfView = 55f, Depth = 10f, Background = Color.FromRgb(0x9FD3F0) });
+
+        var folder = scene.Create(CharactersName);
+        var characters = new SceneObject[CharacterCatalog.Count];
+        for (int i = 0; i < characters.Length; i++)
+        {
+            var c = CharacterFactory.Build(scene, CharacterCatalog.All[i], folder, asTemplate: false);
+            c.Transform.Position = PlayerStart;
+            characters[i] = c;
+        }
+        var spawner = scene.Create("CharacterGenerate");
+        spawner.Add(new CharacterGenerate { character_list = characters });
+        // After the chosen character is active, so what sits on the fall-out volume finds the player.
+        spawner.Add(new ActivateAfterSpawn { targets = [fallOut] });
+
+        var etc = scene.Create(EtcName);
+
+        var hud = BuildHud(scene);
+        foreach (var c in characters) c.Get<PlayerController>()!.item_gage = hud.ItemGage;
+
+        gm.loading_camera = loadingCam;
+        gm.game_ui_folder = hud.Root;
+        gm.loading_ui_folder = hud.Loading;
+        gm.loading_gage = hud.LoadingGage;
+        gm.loading_text = hud.LoadingText;
+        gm.game_result_text = hud.Result;
+        gm.hp = hud.Hp;
+        gm.exp = hud.Exp;
+        gm.level_text = hud.Level;
+        gm.exp_text = hud.ExpText;
+        gm.gold_text = hud.GoldText;
+        gm.sp_text = hud.SpText;
+        gm.hp_text = hud.HpText;
+        gm.kill_text = hud.KillText;
+        gm.time_text = hud.TimeText;
+        gm.item_text = hud.ItemText;
+        gm.sense_slider = hud.Sensitivity;
+
+        var menu = hud.Setting.Add(new UISettingController { setting_menu = hud.SettingMenu, sense_slider = hud.Sensitivity });
+        hud.OpenButton.Bind(menu, nameof(UISettingController.SettingButton));
+        hud.ResumeButton.Bind(menu, nameof(UISettingController.ResumeButton));
+        hud.HomeButton.Bind(menu, nameof(UISettingController.HomeButton));
+
+        return new BattleSceneRefs
+        {
+            Scene = scene,
+            Arena = arena,
+            Etc = etc,
+            HudRoot = hud.Root,
+            Canvas = hud.Canvas,
+            Characters = characters,
+            Controller = controllerObject,
+            IsPractice = practice,
+            FallOut = fallOut,
+            HealButtons = hud.HealButtons,
+        };
+    }
 }
 
 /// <summary>Builds the playable characters from their catalog rows, for the battle, practice and shop scenes.</summary>

@@ -1,0 +1,64 @@
+using MilkBrawl.Engine;
+using MilkBrawl.Profile;
+
+namespace MilkBrawl.Battle;
+
+/// <summary>
+/// A hit zone of the player character (tagged "Head", "Body", "Arm" or "Leg"). Enemy shots that enter it cost
+/// hit points by zone, rank and battle time; after a hit every zone ignores shots for a tenth of a second.
+/// </summary>
+public sealed class BodyCollision : Component, IOnFirstFrame, IOnTriggerEntered
+{
+    public const float DAMAGE_DELAY = 0.1f;
+    private const int SKILL_DAMAGE = -5;
+    private const int RAISE_SECONDS = 30;
+    private static readonly Wait s_delay = Wait.Seconds(DAMAGE_DELAY);
+
+    // Zone factors as single-precision values, applied to the base and truncated toward zero.
+    private const float BODY_FACTOR = -0.7f;
+    private const float ARM_FACTOR = -0.4f;
+    private const float LEG_FACTOR = -0.3f;
+
+    /// <summary>The zone's base damage for an ordinary shot; it grows with every such hit.</summary>
+    public int DEFAULT_DAMAGE = 20;
+    public float cooltime_count;
+
+    public void OnFirstFrame() => DEFAULT_DAMAGE = 20 + PrefsDatabase.instance.rank * 10;
+
+    public void TriggerEntered(Collider other)
+    {
+        var gm = GameManager.instance;
+        if (gm.is_damage_cool) return;
+        string tag = other.Object.Tag;
+        int d;
+        if (tag == BattleTags.AI_Bullet)
+        {
+            DEFAULT_DAMAGE += gm.time_second / RAISE_SECONDS;
+            switch (Tag)
+            {
+                case BattleTags.Head: d = -DEFAULT_DAMAGE; break;
+                case BattleTags.Body: d = (int)(DEFAULT_DAMAGE * BODY_FACTOR); break;
+                case BattleTags.Arm: d = (int)(DEFAULT_DAMAGE * ARM_FACTOR); break;
+                case BattleTags.Leg: d = (int)(DEFAULT_DAMAGE * LEG_FACTOR); break;
+                default: return;
+            }
+        }
+        else if (tag == BattleTags.AI_SkillBullet) d = SKILL_DAMAGE;
+        else return;
+        StartRoutine(DamageCooltime(d));
+    }
+
+    public IEnumerator<Wait?> DamageCooltime(int damage)
+    {
+        var gm = GameManager.instance;
+        gm.is_damage_cool = true;
+        cooltime_count = 0f;
+        gm.SettingHP(damage);
+        while (cooltime_count < DAMAGE_DELAY)
+        {
+            yield return s_delay;
+            cooltime_count += 0.1f;
+        }
+        gm.is_damage_cool = false;
+    }
+}

@@ -1,0 +1,277 @@
+using System.Globalization;
+using System.Numerics;
+using MilkBrawl.Engine;
+using MilkBrawl.Profile;
+
+namespace MilkBrawl.Battle;
+
+/// <summary>
+/// Runs one battle: the HUD, the player's hit points, the five-minute clock, the end of the battle,
+/// the throw damages and the slot lists the spawners share. The latest one created is <see cref="instance"/>.
+/// </summary>
+public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
+{
+    public const int MAX_ITEM = 30;
+    public const int MAX_AI = 30;
+    // Declared limits; the caps that apply live in the upgrade rules.
+    public const int MAX_STAT01 = 1000;
+    public const int MAX_STAT02 = 25;
+    public const int MAX_STAT03 = 20;
+    public const int MAX_STAT04 = 350;
+
+    private const int TIME_LIMIT = 300;
+    private const float PLAYER_INIT_DELAY = 2f;
+    private const float GO_TO_MAIN_DELAY = 4f;
+    private const int RESPONSE_POSITIONS = 100;
+    private const float LOADING_STEP = 0.025f;
+    private static readonly Wait s_loadingWait = Wait.Seconds(0.1f);
+
+    /// <summary>The battle controller of the running scene: the most recently created one.</summary>
+    public static GameManager instance = null!;
+
+    public Camera loading_camera = null!;
+    public SceneObject game_ui_folder = null!;
+    public SceneObject loading_ui_folder = null!;
+    public Panel loading_gage = null!;
+    public Label loading_text = null!;
+    public Label game_result_text = null!;
+    public Vector3[] response_position = new Vector3[RESPONSE_POSITIONS];
+    public int current_ai_count;
+    public Vector3[] responeded_item_list = new Vector3[MAX_ITEM];
+    public Panel hp = null!;
+    public Panel exp = null!;
+    public Label level_text = null!;
+    public Label exp_text = null!;
+    public Label gold_text = null!;
+    public Label sp_text = null!;
+    public Label hp_text = null!;
+    public Label kill_text = null!;
+    public Label time_text = null!;
+    public Label[] item_text = new Label[PrefsDatabase.MAX_ITEM];
+    public bool is_damage_cool;
+    public int Player_Milk_Damage = 40;
+    public int Player_Banana_Damage = 100;
+    public int Player_MiniBanana_Damage = 200;
+    public int Player_MultiBanana_Damage = 45;
+    public int Player_MegaBanana_Damage = 250;
+    public Vector3 JoyVec;
+    public float loading_count;
+    public int touch_sensitivity = 5;
+    public Fader sense_slider = null!;
+    public int player_hp_max = 10;
+    public int player_hp = 10;
+    public LevelManager l_manager = new();
+    public UpgradeManager upgrade_manager = new();
+    public SpManager sp_manager = new();
+    public RankManager rank_manager = new();
+    /// <summary>The battle clock, in real milliseconds; the pause menu stops and restarts it.</summary>
+    public RealStopwatch sw = null!;
+    public int time_second;
+    public bool game_over;
+
+    private static PrefsDatabase Profile => PrefsDatabase.instance;
+
+    public void OnCreate()
+    {
+        instance = this;
+        sw = new RealStopwatch(Time);
+        StartRoutine(SceneLoad());
+    }
+
+    public void OnFirstFrame()
+    {
+        sw.Start();
+        var p = Profile;
+        for (int i = 0; i < item_text.Length && i < p.item.Length; i++)
+            item_text[i].text = "x" + p.item[i].ToString(CultureInfo.InvariantCulture);
+        level_text.text = Decimal(p.level);
+        exp_text.text = Decimal(p.exp);
+        gold_text.text = Utils.GetThousandCommaText(p.gold) + " G";
+        CallLater(BattleCalls.PlayerInit, PLAYER_INIT_DELAY);
+        SettingEXP(l_manager.getNeedExp(p.level), p.exp);
+
+        if (touch_sensitivity <= 0) touch_sensitivity = 1;
+        else if (touch_sensitivity > 10) touch_sensitivity = 10;
+
+        Player_Milk_Damage = sp_manager.AdaptUpgrade01(Player_Milk_Damage, p.upgrade_sp[0]);
+        int level = p.upgrade_character[p.select_character];
+        Player_Banana_Damage = upgrade_manager.AdaptUpgrade04(Player_Banana_Damage, level);
+        Player_MiniBanana_Damage = upgrade_manager.AdaptUpgrade04(Player_MiniBanana_Damage, level);
+        Player_MultiBanana_Damage = upgrade_manager.AdaptUpgrade04(Player_MultiBanana_Damage, level);
+        Player_MegaBanana_Damage = upgrade_manager.AdaptUpgrade04(Player_MegaBanana_Damage, level);
+    }
+
+    public void OnFrame()
+    {
+        var p = Profile;
+        level_text.text = Decimal(p.level);
+        exp_text.text = Decimal(p.exp);
+        gold_text.text = Utils.GetThousandCommaText(p.gold) + " G";
+        sp_text.text = "SP +" + Decimal(p.sp);
+        SettingEXP(l_manager.getNeedExp(p.level), p.exp);
+        kill_text.text = Decimal(p.current_kill) + " 킬";
+
+        time_second = (int)sw.ElapsedMilliseconds / 1000;
+        time_text.text = Decimal(time_second / 60) + "분 "
+            + (time_second % 60).ToString("D2", CultureInfo.InvariantCulture) + "초";
+
+        if (time_second >= TIME_LIMIT && !game_over) GameOver(true);
+    }
+
+    /// <summary>The loading screen: 41 steps of 0.1 s, then the HUD and the stored sensitivity.</summary>
+    public IEnumerator<Wait?> SceneLoad()
+    {
+        loading_count = 0f;
+        yield return s_loadingWait;
+        while (true)
+        {
+            loading_count += LOADING_STEP;
+            loading_gage.FillAmount = loading_count;
+            float percent = MathF.Round(loading_gage.FillAmount * 100f, MidpointRounding.ToEven);
+            loading_text.text = percent.ToString(CultureInfo.InvariantCulture) + " %";
+            if (loading_count < 1f) yield return s_loadingWait;
+            else break;
+        }
+        loading_camera.Object.SetActive(false);
+        loading_ui_folder.SetActive(false);
+        game_ui_folder.SetActive(true);
+
+        // A fresh profile stores 0, which would freeze the orbit: keep the scene's value then.
+        int stored = Profile.sensitivity;
+        if (stored >= 1 && stored <= 10)
+        {
+            sense_slider.Value = stored;
+            touch_sensitivity = stored;
+        }
+        else sense_slider.Value = touch_sensitivity;
+    }
+
+    public Vector3 getJoyVec() => JoyVec;
+
+    public void setJoyVec(Vector3 v) => JoyVec = v;
+
+    public int getMaxItem() => MAX_ITEM;
+
+    public int getMaxAI() => MAX_AI;
+
+    /// <summary>Writes the vector into the first empty slot; a full list stays as it is.</summary>
+    public void VectorListAppend(Vector3[] v_list, Vector3 v)
+    {
+        for (int i = 0; i < v_list.Length; i++)
+        {
+            if (v_list[i] != Vector3.Zero) continue;
+            v_list[i] = v;
+            return;
+        }
+    }
+
+    /// <summary>Empties the first slot equal to the vector.</summary>
+    public void VectorListRemove(Vector3[] v_list, Vector3 v)
+    {
+        for (int i = 0; i < v_list.Length; i++)
+        {
+            if (v_list[i] != v) continue;
+            v_list[i] = Vector3.Zero;
+            return;
+        }
+    }
+
+    /// <summary>Filled slots, wherever they lie.</summary>
+    public int getValueCountInVectorList(Vector3[] v_list)
+    {
+        int n = 0;
+        foreach (var v in v_list)
+            if (v != Vector3.Zero) n++;
+        return n;
+    }
+
+    public bool IsExistInList(Vector3[] v_list, Vector3 v)
+    {
+        foreach (var s in v_list)
+            if (s == v) return true;
+        return false;
+    }
+
+    /// <summary>Logs the packed front of the list, up to its first empty slot.</summary>
+    public void VectorListPrint(Vector3[] v_list)
+    {
+        for (int i = 0; i < v_list.Length && v_list[i] != Vector3.Zero; i++)
+            DevLog.Write(Decimal(i) + "번째 " + MathX.Format(v_list[i]));
+    }
+
+    public bool IsExistInArray(string key, string[] arr)
+    {
+        foreach (var s in arr)
+            if (string.Equals(s, key, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void SettingEXP(int fool_exp, int current_exp) => exp.FillAmount = (float)current_exp / fool_exp;
+
+    /// <summary>Changes the player's hit points (negative for damage), capped at the maximum; 0 ends the battle.</summary>
+    public void SettingHP(int heal_hp)
+    {
+        player_hp = Math.Min(player_hp + heal_hp, player_hp_max);
+        if (player_hp <= 0)
+        {
+            if (!game_over) GameOver(false);
+            player_hp = 0;
+        }
+        hp.FillAmount = (float)player_hp / player_hp_max;
+        hp_text.text = Decimal(player_hp);
+    }
+
+    /// <summary>Ends the battle: banner, records, rank, save, and back to the menu 4 s later.</summary>
+    public void GameOver(bool game_result)
+    {
+        var p = Profile;
+        game_over = true;
+        game_result_text.Object.SetActive(true);
+        if (game_result) game_result_text.text = "Game Clear !!";
+        else
+        {
+            game_result_text.text = "Game Over ..";
+            p.total_death += 1;
+            var player = Scene.FindByTag(BattleTags.Player);
+            player?.Send(BattleCalls.Crouch, 0.2f);
+            if (player != null) StopMovement(player);
+        }
+        RecordBattle(p, time_second, rank_manager);
+        CallLater(BattleCalls.GoToMain, GO_TO_MAIN_DELAY);
+    }
+
+    /// <summary>
+    /// Best kills, play time and the rank after a battle, then the save. Shared with leaving through the pause menu.
+    /// </summary>
+    internal static void RecordBattle(PrefsDatabase p, int seconds, RankManager ranks)
+    {
+        p.most_kill = Math.Max(p.most_kill, p.current_kill);
+        p.total_time += seconds;
+        p.most_time = Math.Max(p.most_time, seconds);
+        int r = ranks.GetMyRank(p.total_kill, p.total_death, p.total_time);
+        DevLog.Write(Decimal(r) + " 내랭크");
+        p.rank = r;
+        p.SaveAllDataTypeInt();
+    }
+
+    // The movement component lives with the player controls; it is found by its type name so this
+    // controller does not depend on them.
+    private static void StopMovement(SceneObject player)
+    {
+        foreach (var c in player.Components)
+            if (c.GetType().Name == BattleObjects.MoveControllerType) c.Enabled = false;
+    }
+
+    public void PlayerInit()
+    {
+        var vitals = Scene.FindByTag(BattleTags.Player)!.Get<PlayerController>()!;
+        player_hp = vitals.player_hp;
+        player_hp_max = vitals.player_hp;
+        hp.FillAmount = 1f;
+        hp_text.text = Decimal(player_hp);
+    }
+
+    public void GoToMain() => Runtime.LoadScene(BattleScenes.Main);
+
+    private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,88 @@
+using MilkBrawl.Engine;
+using MilkBrawl.Profile;
+
+namespace MilkBrawl.Battle;
+
+/// <summary>
+/// The battle's pause menu: pausing stops game time and the battle clock; resuming applies and saves the
+/// orbit sensitivity; the home button abandons the battle, which counts as a death.
+/// </summary>
+public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IOnQuit, IOnFocus, IOnRemove
+{
+    public SceneObject setting_menu = null!;
+    public Fader sense_slider = null!;
+    public RankManager rank_manager = new();
+
+    private bool _paused;
+    private bool _recorded;
+
+    public void OnFirstFrame()
+    {
+        sense_slider.MaxValue = 10;
+        sense_slider.MinValue = 1;
+    }
+
+    public void OnFrame()
+    {
+        if (Input.KeyDown(Key.Escape)) SettingButton();
+    }
+
+    public void SettingButton()
+    {
+        if (!Input.IsMobile) Input.CursorLocked = false;
+        Time.Scale = 0f;
+        GameManager.instance.sw.Stop();
+        setting_menu.SetActive(true);
+        _paused = true;
+    }
+
+    public void ResumeButton()
+    {
+        if (!Input.IsMobile) Input.CursorLocked = true;
+        var gm = GameManager.instance;
+        gm.touch_sensitivity = (int)sense_slider.Value;
+        var p = PrefsDatabase.instance;
+        p.sensitivity = gm.touch_sensitivity;
+        p.SaveAllDataTypeInt();
+        Time.Scale = 1f;
+        gm.sw.Start();
+        setting_menu.SetActive(false);
+        _paused = false;
+    }
+
+    public void HomeButton()
+    {
+        Time.Scale = 1f;
+        _paused = false;
+        // After the end the records are already written; only leave.
+        RecordAbandon();
+        Runtime.LoadScene(BattleScenes.Main);
+    }
+
+    /// <summary>Leaving an unfinished battle counts as a death, with its kills and time; once per battle.</summary>
+    private void RecordAbandon()
+    {
+        var gm = GameManager.instance;
+        if (gm.game_over || _recorded) return;
+        _recorded = true;
+        gm.game_over = true;
+        var p = PrefsDatabase.instance;
+        p.total_death += 1;
+        GameManager.RecordBattle(p, gm.time_second, rank_manager);
+    }
+
+    // Closing the game mid-battle must not dodge the death or lose the kills and time.
+    public void OnQuit() => RecordAbandon();
+
+    public void OnFocusChanged(bool focused)
+    {
+        if (focused || Input.IsMobile || _paused || GameManager.instance.game_over) return;
+        SettingButton();
+    }
+
+    // The pause must not outlive the battle.
+    public void OnRemoved()
+    {
+        if (_paused) Time.Scale = 1f;
+    }
+}

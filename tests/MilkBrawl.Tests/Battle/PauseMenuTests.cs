@@ -1,0 +1,125 @@
+using System.Numerics;
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+using MilkBrawl.Profile;
+
+namespace MilkBrawl.Tests.Battle;
+
+public class PauseMenuTests
+{
+    [Fact]
+    public void Pausing_freezes_the_clock_routines_and_physics_and_resuming_continues_the_clock()
+    {
+        var b = BattleHarness.Start();
+        b.RunPastLoading();
+        var gm = b.Gm;
+        var vitals = b.Player.Get<PlayerController>()!;
+        b.RunClockTo(90);
+        b.Host.Step();
+        Assert.Equal("1분 30초", gm.time_text.text);
+
+        // Something in flight: a heal cooling down and the character in the air.
+        gm.player_hp = 10;
+        vitals.Heal01();
+        b.Player.Transform.Position += new Vector3(0, 5, 0);
+        b.Host.Step();
+        var menu = b.Menu;
+        menu.SettingButton();
+        Assert.Equal(0f, b.Time.Scale);
+        Assert.True(menu.setting_menu.ActiveSelf);
+        var air = b.Player.Transform.Position;
+        long steps = b.Time.StepCount;
+        float now = b.Time.Now;
+
+        b.Host.RunSeconds(30);
+        Assert.Equal("1분 30초", gm.time_text.text);
+        Assert.Equal(90, gm.time_second);
+        Assert.Equal(now, b.Time.Now);
+        Assert.Equal(steps, b.Time.StepCount);
+        Assert.Equal(air, b.Player.Transform.Position);
+        Assert.True(vitals.is_cooltime01);
+        Assert.Equal(10, gm.player_hp);
+
+        menu.ResumeButton();
+        Assert.Equal(1f, b.Time.Scale);
+        Assert.False(menu.setting_menu.ActiveSelf);
+        b.Host.RunSeconds(1);
+        Assert.Equal("1분 31초", gm.time_text.text);
+        Assert.True(b.Player.Transform.Position.Y < air.Y);
+        b.Host.RunSeconds(4.2);
+        Assert.Equal(70, gm.player_hp);
+        b.AssertNoFaults();
+    }
+
+    [Fact]
+    public void The_time_limit_counts_only_unpaused_time()
+    {
+        var b = BattleHarness.Start();
+        b.RunClockTo(280);
+        b.Menu.SettingButton();
+        b.Host.RunSeconds(60);
+        Assert.False(b.Gm.game_over);
+        b.Menu.ResumeButton();
+        b.Host.RunSeconds(19.9);
+        Assert.False(b.Gm.game_over);
+        b.Host.RunSeconds(0.2);
+        Assert.True(b.Gm.game_over);
+        Assert.Equal(300, b.Profile.total_time);
+    }
+
+    [Theory]
+    [InlineData(6.7f, 6)]
+    [InlineData(1f, 1)]
+    [InlineData(10f, 10)]
+    [InlineData(9.99f, 9)]
+    public void Resuming_applies_the_slider_truncated_and_saves_it(float slider, int expected)
+    {
+        var b = BattleHarness.Start();
+        b.RunPastLoading();
+        b.Menu.SettingButton();
+        b.Menu.sense_slider.Value = slider;
+        b.Menu.ResumeButton();
+        Assert.Equal(expected, b.Gm.touch_sensitivity);
+        Assert.Equal(expected, b.Profile.sensitivity);
+        b.Host.Step();
+        Assert.Equal(expected, b.Store.Committed[PrefKeys.sensitivity]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_pauses_and_the_cursor_follows_the_menu_on_a_desktop(bool mobile)
+    {
+        var b = BattleHarness.Start(mobile: mobile);
+        b.RunPastLoading();
+        b.Host.Runtime.Input.CursorLocked = true;
+        b.Host.Script.Hold(Key.Escape);
+        b.Host.Step();
+        b.Host.Script.Release(Key.Escape);
+        Assert.Equal(0f, b.Time.Scale);
+        Assert.True(b.Menu.setting_menu.ActiveSelf);
+        Assert.False(b.Gm.sw.IsRunning);
+        Assert.Equal(mobile, b.Host.Runtime.Input.CursorLocked);
+
+        b.Host.Runtime.Input.CursorLocked = false;
+        b.Menu.ResumeButton();
+        Assert.Equal(!mobile, b.Host.Runtime.Input.CursorLocked);
+        Assert.True(b.Gm.sw.IsRunning);
+    }
+
+    [Fact]
+    public void The_menu_buttons_are_bound_to_the_menu()
+    {
+        var b = BattleHarness.Start();
+        b.RunPastLoading();
+        TapButton Button(string name) => b.Scene.FindByName(name)?.Get<TapButton>()
+            ?? b.Refs.Canvas!.FindInSubtree(name)!.Get<TapButton>()!;
+        Button("SettingButton").Click();
+        Assert.Equal(0f, b.Time.Scale);
+        Button("ResumeButton").Click();
+        Assert.Equal(1f, b.Time.Scale);
+        Button("HomeButton").Click();
+        b.Host.Step();
+        Assert.Equal(BattleHarness.MainName, b.Host.Runtime.Scene!.Name);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+using Xunit.Abstractions;
+
+namespace MilkBrawl.Tests.Support;
+
+/// <summary>What a run of the game's window printed and how it ended.</summary>
+public sealed record DesktopRun(int ExitCode, string Output, string Errors, bool TimedOut)
+{
+    public override string ToString() =>
+        $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+}
+
+/// <summary>
+/// Starts the desktop executable as a child process (windows are never opened inside the test process),
+/// under a virtual display when xvfb-run is there, else on the display the tests run on.
+///
+/// The test project references the desktop project for build order only, so a normal test run builds it
+/// first; if the executable is still missing (tests run with --no-build, say), it is built here once.
+/// A test that needs a display calls <see cref="DisplayOrSkip"/> first: where there is none it returns
+/// false and the test passes with a stated reason, unless MILKBRAWL_REQUIRE_DISPLAY=1, where that fails.
+/// </summary>
+public static class DesktopProcess
+{
+    public const string RequireDisplayVariable = "MILKBRAWL_REQUIRE_DISPLAY";
+    public const string DefaultScreen = "1280x720x24";
+
+    private static readonly Lazy<string> s_dll = new(BuildIfMissing, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The folder that holds the solution file.</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "MilkBrawl.slnx"))) return d.FullName;
+            throw new InvalidOperationException("cannot find MilkBrawl.slnx above " + AppContext.BaseDirectory);
+        }
+    }
+
+    private static string Configuration =>
+        typeof(DesktopProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+
+    private static string DesktopProject => Path.Combine(RepoRoot, "src", "MilkBrawl.Desktop", "MilkBrawl.Desktop.csproj");
+
+    /// <summary>The built desktop executable of the tests' own configuration.</summary>
+    public static string DesktopDll => s_dll.Value;
+
+    private static string BuildIfMissing()
+    {
+        var dll = Path.Combine(RepoRoot, "src", "MilkBrawl.Desktop", "bin", Configuration, "net10.0", "MilkBrawl.Desktop.dll");
+        if (File.Exists(dll)) return dll;
+        var run = Execute("dotnet", new[] { "build", DesktopProject, "-c", Configuration, "-nologo", "-v", "q" }, TimeSpan.FromMinutes(4));
+        if (run.ExitCode != 0 || !File.Exists(dll)) throw new InvalidOperationException("building the desktop executable failed: " + run);
+        return dll;
+    }
+
+    public static bool HasXvfb => OnPath("xvfb-run") != null;
+    public static bool HasXdotool => OnPath("xdotool") != null;
+
+    private static bool HasOwnDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ||
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    public static bool DisplayRequired => Environment.GetEnvironmentVariable(RequireDisplayVariable) == "1";
+
+    /// <summary>Whether windows can be shown here, and why not.</summary>
+    public static bool CanShowWindows(out string why)
+    {
+        why = "";
+        if (HasXvfb || HasOwnDisplay) return true;
+        why = "neither xvfb-run nor a display (DISPLAY / WAYLAND_DISPLAY) is available";
+        return false;
+    }
+
+    /// <summary>
+    /// True when the test can go on. Otherwise writes why it is skipped and returns false; with
+    /// MILKBRAWL_REQUIRE_DISPLAY=1 a missing display fails the test instead.
+    /// </summary>
+    public static bool DisplayOrSkip(ITestOutputHelper output, bool needsInputDriver = false)
+    {
+        string why;
+        if (needsInputDriver)
+        {
+            if (HasXvfb && HasXdotool) return true;
+            why = "driving input needs xvfb-run and xdotool (kept off your own screen)";
+        }
+        else if (CanShowWindows(out why)) return true;
+        if (DisplayRequired) Assert.Fail($"{RequireDisplayVariable}=1 but {why}");
+        output.WriteLine($"SKIPPED: {why}");
+        return false;
+    }
+
+    /// <summary>Runs the game with these arguments until it exits (a --screenshot run ends by itself).</summary>
+    public static DesktopRun Run(IEnumerable<string> gameArgs, TimeSpan? timeout = null, string screen = DefaultScreen)
+    {
+        var game = new List<string> { "dotnet", DesktopDll };
+        game.AddRange(gameArgs);
+        if (!HasXvfb) return Execute(game[0], game.Skip(1), timeout ?? TimeSpan.FromMinutes(2));
+        var args = new List<string> { "-a", "-s", $"-screen 0 {screen}" };
+        args.AddRange(game);
+        return Execute("xvfb-run", args, timeout ?? TimeSpan.FromMinutes(2));
+    }
+
+    /// <summary>
+    /// Runs the game under a virtual display and, once its window is up and focused, a shell script of
+    /// xdotool commands against it (mouse positions are window pixels from the top-left).
+    /// Needs xvfb-run and xdotool; check with <see cref="DisplayOrSkip"/> (needsInputDriver: true).
+    /// </summary>
+    public static DesktopRun RunWithInput(IEnumerable<string> gameArgs, string xdotoolScript, TimeSpan? timeout = null, string screen = DefaultScreen)
+    {
+        var quoted = string.Join(" ", new[] { "dotnet", DesktopDll }.Concat(gameArgs).Select(Quote));
+        var script = new StringBuilder()
+            .AppendLine("set -u")
+            .AppendLine($"{quoted} &")
+            .AppendLine("game=$!")
+            .AppendLine("wid=")
+            .AppendLine("for i in $(seq 1 300); do wid=$(xdotool search --name MilkBrawl 2>/dev/null | head -1); [ -n \"$wid\" ] && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done")
+            .AppendLine("if [ -z \"$wid\" ]; then echo 'the window never appeared' >&2; wait $game; exit 97; fi")
+            .AppendLine("xdotool windowfocus --sync \"$wid\" >/dev/null 2>&1 || true")
+            .AppendLine(xdotoolScript)
+            .AppendLine("wait $game")
+            .ToString();
+        var file = Path.Combine(Path.GetTempPath(), $"milkbrawl-drive-{Guid.NewGuid():N}.sh");
+        File.WriteAllText(file, script);
+        try
+        {
+            return Execute("xvfb-run", new[] { "-a", "-s", $"-screen 0 {screen}", "bash", file }, timeout ?? TimeSpan.FromMinutes(2));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
+    private static DesktopRun Execute(string program, IEnumerable<string> args, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        psi.Environment["DOTNET_NOLOGO"] = "1";
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + program);
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool exited = p.WaitForExit((int)timeout.TotalMilliseconds);
+        if (!exited)
+        {
+            try { p.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { /* it ended just now */ }
+            p.WaitForExit();
+        }
+        return new DesktopRun(exited ? p.ExitCode : -1, stdout.Result, stderr.Result, !exited);
+    }
+
+    private static string? OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+}
