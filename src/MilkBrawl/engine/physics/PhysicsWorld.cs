@@ -47,7 +47,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     public PhysicsWorld()
     {
-        Jitter = new World { SubstepCount = 2, SolveMode = SolveMode.Regular };
+        Jitter = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         _recorder = new ContactRecorder(_ignored);
         Jitter.NarrowPhaseFilter = _recorder;
         Jitter.BroadPhaseFilter = _recorder;
