@@ -37,6 +37,9 @@ public sealed class Scene
     public bool IsUnloaded { get; private set; }
 
     internal DelayedCalls Calls { get; }
+
+    /// <summary>Cameras that are live now, for <see cref="Camera.Current"/>.</summary>
+    internal List<Camera> LiveCameras { get; } = new();
     internal RoutineRunner Routines { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
