@@ -67,7 +67,11 @@ public sealed class Autopilot : IInputSource
     private Vector3 _lastPos;
     private float _progressCheckAt;
     private int _strafeFlip;
-    private float _reverseUntil;
+    private float _sidestepUntil;
+    private Vector3 _sidestep;
+    private int _stuckChecks;
+    private SceneObject? _skipItem;
+    private float _skipUntil;
 
     private struct Edges
     {
@@ -102,7 +106,7 @@ public sealed class Autopilot : IInputSource
         HealIfLow(frame, gm, profile);
 
         var target = Target(now, me, out float targetDist);
-        var item = WantedItem(me, gm, profile, targetDist);
+        var item = WantedItem(now, me, gm, profile, targetDist);
 
         Vector3 move;     // where to walk, world direction (zero: stand)
         Vector3 look;     // what to face
@@ -116,6 +120,10 @@ public sealed class Autopilot : IInputSource
             var at = target.Transform.Position;
             look = at;
             move = Engage(now, me, at, targetDist);
+            // Badly hurt: give ground while the heal works, still facing the nearest.
+            float share = gm.player_hp_max > 0 ? (float)gm.player_hp / gm.player_hp_max : 1f;
+            if (share < 0.35f && Crowding(me) is var away && away != Vector3.Zero)
+                move = MathX.NormalizedOrZero(away * 2f + Walls(me) * 1.5f + move * 0.5f);
         }
         else
         {
@@ -127,7 +135,7 @@ public sealed class Autopilot : IInputSource
         }
 
         float yawError = TurnTowards(frame, gm, me, look);
-        move = Unstick(now, me, move);
+        move = Unstick(now, me, move, item);
         Hold(frame, move);
 
         bool usingBanana = _attack != null && !_attack.Default_Bullet;
@@ -181,7 +189,8 @@ public sealed class Autopilot : IInputSource
         _nav = scene.FindSystem<Navigation>();
         _physics = scene.FindSystem<PhysicsWorld>();
         _progressCheckAt = 0f;
-        _reverseUntil = 0f;
+        _sidestepUntil = 0f;
+        _skipItem = null;
         _pathAt = _targetAt = float.NegativeInfinity;
         _countsKnown = false;
     }
@@ -274,7 +283,7 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>An item worth the detour: heals when low, ammunition when short, anything close when no enemy presses.</summary>
-    private SceneObject? WantedItem(Vector3 me, GameManager gm, PrefsDatabase profile, float enemyDist)
+    private SceneObject? WantedItem(float now, Vector3 me, GameManager gm, PrefsDatabase profile, float enemyDist)
     {
         if (_items == null) return null;
         float hpShare = gm.player_hp_max > 0 ? (float)gm.player_hp / gm.player_hp_max : 1f;
@@ -292,7 +301,7 @@ public sealed class Autopilot : IInputSource
         for (int i = 0; i < list.Count; i++)
         {
             var it = list[i];
-            if (!it.ActiveInHierarchy) continue;
+            if (!it.ActiveInHierarchy || (it == _skipItem && now < _skipUntil)) continue;
             int kind = Array.IndexOf(ItemTags.All, it.Tag);
             bool heal = kind is 0 or 1;
             bool wanted = kind switch
@@ -321,13 +330,13 @@ public sealed class Autopilot : IInputSource
     {
         if (gm.player_hp_max <= 0 || _vitals == null) return;
         float share = (float)gm.player_hp / gm.player_hp_max;
-        if (share < 0.5f && profile.item[0] > 0 && !_vitals.is_cooltime01 && !_last.Heal1)
+        if (share < 0.55f && profile.item[0] > 0 && !_vitals.is_cooltime01 && !_last.Heal1)
         {
             frame.Buttons.Add(Engine.Input.Fire2);
             _now.Heal1 = true;
             Heals++;
         }
-        else if (share < 0.75f && profile.item[1] > 0 && !_vitals.is_cooltime02 && !_last.Heal2)
+        else if (share < 0.8f && profile.item[1] > 0 && !_vitals.is_cooltime02 && !_last.Heal2)
         {
             frame.Buttons.Add(Engine.Input.Fire3);
             _now.Heal2 = true;
@@ -396,19 +405,33 @@ public sealed class Autopilot : IInputSource
         return new Vector3(x, 0, z);
     }
 
-    /// <summary>When the character makes no headway for a while, go the other way for a moment and circle the other way.</summary>
-    private Vector3 Unstick(float now, Vector3 me, Vector3 move)
+    /// <summary>
+    /// When the character makes no headway for a while (an enemy or a corner in the way), it steps aside for a
+    /// moment, to alternating sides; an item it cannot get to is left alone for a while.
+    /// </summary>
+    private Vector3 Unstick(float now, Vector3 me, Vector3 move, SceneObject? item)
     {
-        if (now < _reverseUntil) return -move;
+        if (now < _sidestepUntil) return _sidestep;
         if (now < _progressCheckAt) return move;
         _progressCheckAt = now + 0.75f;
         bool stuck = move != Vector3.Zero && Flat(me - _lastPos).Length() < 0.3f;
         _lastPos = me;
-        if (!stuck) return move;
+        if (!stuck)
+        {
+            _stuckChecks = 0;
+            return move;
+        }
         _strafeFlip++;
-        _reverseUntil = now + 0.5f;
+        _sidestep = (_strafeFlip & 1) == 0 ? new Vector3(move.Z, 0, -move.X) : new Vector3(-move.Z, 0, move.X);
+        _sidestepUntil = now + 0.6f;
         _pathAt = float.NegativeInfinity;
-        return move;
+        if (item != null && ++_stuckChecks >= 3)
+        {
+            _skipItem = item;
+            _skipUntil = now + 12f;
+            _stuckChecks = 0;
+        }
+        return _sidestep;
     }
 
     /// <summary>Turns the orbit toward a point with the mouse axis; returns the yaw still to go.</summary>
