@@ -27,7 +27,7 @@ public static class BattleBench
         double loadMs = wall.Elapsed.TotalMilliseconds;
 
         long frames = 0, steadyFrames = 0;
-        double worst = 0, steadySum = 0;
+        double worst = 0, steadyWorst = 0, steadySum = 0;
         long steadyAlloc = 0;
         bool warm = false;
         var frame = new Stopwatch();
@@ -46,6 +46,7 @@ public static class BattleBench
             {
                 steadyFrames++;
                 steadySum += ms;
+                if (ms > steadyWorst) steadyWorst = ms;
                 steadyAlloc += a1 - a0;
             }
         }
@@ -57,7 +58,7 @@ public static class BattleBench
             battle: seed {Seed}, {game:F1} s of game time in {frames} frames ({host.Time.StepCount} physics steps), ended in "{host.Runtime.Scene?.Name}"
               wall time        {wallS:F2} s (scene build {loadMs:F0} ms)
               game/wall        {game / wallS:F0}x real time
-              frame cost       mean {steadySum / Math.Max(1, steadyFrames):F3} ms, worst {worst:F2} ms (steady frames after {WarmUpSeconds:F0} s: {steadyFrames})
+              frame cost       mean {steadySum / Math.Max(1, steadyFrames):F3} ms, worst {steadyWorst:F2} ms over {steadyFrames} frames after {WarmUpSeconds:F0} s; worst of all {worst:F2} ms
               allocated        {(double)steadyAlloc / Math.Max(1, steadyFrames):F0} bytes per steady frame
               collections      gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}
               battle           kills {profile.total_kill}, level {profile.level}, rank {profile.rank}, deaths {profile.total_death}, time {profile.total_time} s; throws {pilot.Throws} (bananas {pilot.BananaThrows}), heals {pilot.Heals}, items taken {pilot.ItemsTaken}, faults {host.Runtime.Faults.Count}
