@@ -3,7 +3,7 @@ using MilkBrawl.Engine;
 namespace MilkBrawl.MiniGames;
 
 /// <summary>A checkpoint flag or the finish line of the jumping course: a trigger that tells the course when the character comes through.</summary>
-public sealed class CourseGate : Component, IOnTriggerEntered
+public sealed class CourseGate : Component, ITriggerEntered
 {
     public JumpingCourse course = null!;
     /// <summary>The flag that changes colour once the gate is passed.</summary>

@@ -7,7 +7,7 @@ namespace MilkBrawl.MiniGames;
 /// A target of the shooting game: it waits sunk in the ground, rises when the game calls it up, and drops
 /// again when milk hits it or its time is over. It can be hit only while it shows above the ground.
 /// </summary>
-public sealed class PopUpTarget : Component, IOnFirstFrame, IOnFrame, IOnContactBegan
+public sealed class PopUpTarget : Component, IOnFirstFrame, IOnFrame, IContactBegan
 {
     public const float RISE_SECONDS = 0.25f;
     public const float EFFECT_SECONDS = 1f;

@@ -3,7 +3,7 @@ using MilkBrawl.Engine;
 namespace MilkBrawl.MiniGames;
 
 /// <summary>A practice basket: like a target, with a shorter effect.</summary>
-public sealed class TrainingBasket : Component, IOnContactBegan
+public sealed class TrainingBasket : Component, IContactBegan
 {
     public const float EFFECT_SECONDS = 1f;
 

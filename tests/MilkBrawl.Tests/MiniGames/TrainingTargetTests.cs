@@ -7,7 +7,7 @@ namespace MilkBrawl.Tests.MiniGames;
 public class TrainingTargetTests
 {
     /// <summary>Where each thrown ball was when it first touched something.</summary>
-    private sealed class Touches : Component, IOnContactBegan
+    private sealed class Touches : Component, IContactBegan
     {
         public readonly List<Vector3> At = new();
         public void ContactBegan(Contact contact) => At.Add(Transform.Position);
