@@ -72,12 +72,16 @@ public sealed class DesktopHost : IDisposable
         int frames = 0;
         bool focused = true;
         double frameMsSmoothed = 0;
+        double nextShot = _options.ScreenshotEvery ?? 0;
+        int shots = 0;
 
         while (!WindowShouldClose() && !Runtime.HasQuit)
         {
             double now = clock.Elapsed.TotalSeconds;
-            // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws.
-            double dt = _options.Screenshot != null ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
+            // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
+            // a series of shots follows real time, for scripted play from outside.
+            bool fixedStep = _options.Screenshot != null && _options.ScreenshotEvery == null;
+            double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
             if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -102,8 +106,17 @@ public sealed class DesktopHost : IDisposable
             if (Runtime.Scene is { } shown) _ui.Draw(shown, w, h);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            DrawText($"{GetFPS()} fps  {frameMsSmoothed:F1} ms", 10, 10, 18, new Raylib_cs.Color(255, 255, 255, 200));
+            // Bottom-right corner: out of the way of every screen's header and controls.
+            string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms";
+            int fpsWidth = MeasureText(fpsText, 16);
+            DrawRectangle(w - fpsWidth - 14, h - 24, fpsWidth + 10, 20, new Raylib_cs.Color(0, 0, 0, 90));
+            DrawText(fpsText, w - fpsWidth - 9, h - 21, 16, new Raylib_cs.Color(255, 255, 255, 210));
             frames++;
+            if (_options.ScreenshotEvery is { } every && now >= nextShot)
+            {
+                SaveScreenshot(NumberedPath(_options.Screenshot!, shots++));
+                nextShot += every;
+            }
             if (_options.Screenshot != null && frames >= _options.Frames)
             {
                 SaveScreenshot(_options.Screenshot);
@@ -126,6 +139,10 @@ public sealed class DesktopHost : IDisposable
         SetTargetFPS(_fps);
         return true;
     }
+
+    /// <summary>"shots/x.png" and 3 give "shots/x-003.png".</summary>
+    public static string NumberedPath(string path, int n) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{n:000}{Path.GetExtension(path)}");
 
     /// <summary>Saves what is on screen now as a PNG at an exact path.</summary>
     public static void SaveScreenshot(string path)

@@ -68,6 +68,11 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
     public RealStopwatch sw = null!;
     public int time_second;
     public bool game_over;
+    /// <summary>
+    /// Scene-set: a practice scene (the mini-games). Its end, at five minutes or with no hit points left,
+    /// only shows the banner and leaves for the menu: no death, no records, no rank, no save.
+    /// </summary>
+    public bool is_practice;
 
     private static PrefsDatabase Profile => PrefsDatabase.instance;
 
@@ -231,12 +236,12 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
         else
         {
             game_result_text.text = "Game Over ..";
-            p.total_death += 1;
+            if (!is_practice) p.total_death += 1;
             var player = Scene.FindByTag(BattleTags.Player);
             player?.Send(BattleCalls.Crouch, 0.2f);
             if (player != null) StopMovement(player);
         }
-        RecordBattle(p, time_second, rank_manager);
+        if (!is_practice) RecordBattle(p, time_second, rank_manager);
         CallLater(BattleCalls.GoToMain, GO_TO_MAIN_DELAY);
     }
 
