@@ -106,7 +106,11 @@ public sealed class DesktopHost : IDisposable
             if (Runtime.Scene is { } shown) _ui.Draw(shown, w, h);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            DrawText($"{GetFPS()} fps  {frameMsSmoothed:F1} ms", 10, 10, 18, new Raylib_cs.Color(255, 255, 255, 200));
+            // Bottom-right corner: out of the way of every screen's header and controls.
+            string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms";
+            int fpsWidth = MeasureText(fpsText, 16);
+            DrawRectangle(w - fpsWidth - 14, h - 24, fpsWidth + 10, 20, new Raylib_cs.Color(0, 0, 0, 90));
+            DrawText(fpsText, w - fpsWidth - 9, h - 21, 16, new Raylib_cs.Color(255, 255, 255, 210));
             frames++;
             if (_options.ScreenshotEvery is { } every && now >= nextShot)
             {

@@ -19,6 +19,7 @@ public sealed class UiRenderer : IDisposable
     private readonly List<(float Distance, Component Marker)> _markers = new();
     private readonly HashSet<string> _unknownPictures = new();
     private int _height;
+    private Scene? _scanned;
 
     public UiRenderer(string? fontPath = null) => _fonts = new FontBank(fontPath ?? FontBank.DefaultPath);
 
@@ -45,6 +46,16 @@ public sealed class UiRenderer : IDisposable
     private void CollectGlyphs(Scene scene, ScreenControls controls)
     {
         var g = _fonts.Glyphs;
+        if (!ReferenceEquals(scene, _scanned))
+        {
+            // Every text the new scene already holds, hidden popups and templates too, so showing them later
+            // does not stall a frame on a font reload.
+            _scanned = scene;
+            foreach (var root in scene.Roots.Concat(scene.Templates))
+                foreach (var o in root.Subtree())
+                    foreach (var c in o.Components)
+                        g.Add(c switch { Label l => l.text, WorldLabel w => w.text, _ => null });
+        }
         foreach (var e in _elements)
             if (e is Label l) g.Add(l.text);
         foreach (var w in scene.FindComponents<WorldLabel>()) g.Add(w.text);

@@ -7,7 +7,7 @@ namespace MilkBrawl.Battle;
 /// A hit zone of the player character (tagged "Head", "Body", "Arm" or "Leg"). Enemy shots that enter it cost
 /// hit points by zone, rank and battle time; after a hit every zone ignores shots for a tenth of a second.
 /// </summary>
-public sealed class BodyCollision : Component, IOnFirstFrame, IOnTriggerEntered
+public sealed class BodyCollision : Component, IOnFirstFrame, ITriggerEntered
 {
     public const float DAMAGE_DELAY = 0.1f;
     private const int SKILL_DAMAGE = -5;

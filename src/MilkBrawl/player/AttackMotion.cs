@@ -7,7 +7,7 @@ public sealed class AttackMotion : IAnimationStateHook
 {
     public const string LogLine = "d?";
 
-    public void StateLeft(AnimationController controller, AnimationState state)
+    public void StateLeft(AnimationController controller, GraphState state)
     {
         controller.SetBool(PlayerAnim.attacked, false);
         DevLog.Write(LogLine);

@@ -8,7 +8,7 @@ namespace MilkBrawl.Player;
 /// The battle camera: orbits the character under drags (or the mouse), eases to a spot above and behind it that
 /// depends on the pitch and on whether scenery is in the way, and turns the character to the view's yaw.
 /// </summary>
-public sealed class CameraController : Component, IOnFirstFrame, IOnFrame, IOnTriggerStayed, IOnTriggerExited
+public sealed class CameraController : Component, IOnFirstFrame, IOnFrame, ITriggerStayed, ITriggerExited
 {
     public const string RayReturnCall = nameof(ray_return_check_temp);
     public const float RETURN_DELAY = 1f;

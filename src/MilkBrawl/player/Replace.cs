@@ -5,7 +5,7 @@ using MilkBrawl.Engine;
 namespace MilkBrawl.Player;
 
 /// <summary>The fall-out volume under the world: a player who drops into it comes back high above the arena's centre.</summary>
-public sealed class Replace : Component, IOnCreate, IOnTriggerEntered
+public sealed class Replace : Component, IOnCreate, ITriggerEntered
 {
     public static readonly Vector3 RESPAWN = new(0f, 50f, 0f);
 

@@ -4,7 +4,7 @@ using MilkBrawl.Engine;
 namespace MilkBrawl.Projectiles;
 
 /// <summary>The mini grenade: goes off at the first thing it touches; one that touches nothing is gone after 10 s.</summary>
-public sealed class Bullet_Banana : Component, IOnCreate, IOnContactBegan
+public sealed class Bullet_Banana : Component, IOnCreate, IContactBegan
 {
     public const float LIFETIME = 10f;
     public const float EFFECT_LIFETIME = 0.3f;

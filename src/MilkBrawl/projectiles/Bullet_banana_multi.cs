@@ -8,7 +8,7 @@ namespace MilkBrawl.Projectiles;
 /// The multi grenade: goes off at each of its first <see cref="hit_count"/> contacts and hops after each;
 /// gone after the last blast, or after 15 s at the latest.
 /// </summary>
-public sealed class Bullet_banana_multi : Component, IOnCreate, IOnContactBegan
+public sealed class Bullet_banana_multi : Component, IOnCreate, IContactBegan
 {
     public const float LIFETIME = 15f;
     public const float EFFECT_LIFETIME = 0.3f;

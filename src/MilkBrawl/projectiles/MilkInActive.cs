@@ -5,7 +5,7 @@ using MilkBrawl.Player;
 namespace MilkBrawl.Projectiles;
 
 /// <summary>On the pooled milk: any contact ends the flight with a splash and hands the projectile back to the pool.</summary>
-public sealed class MilkInActive : Component, IOnContactBegan
+public sealed class MilkInActive : Component, IContactBegan
 {
     public const float EFFECT_LIFETIME = 0.3f;
 

@@ -36,7 +36,7 @@ public static class UiTestScene
         bar.Transform.LocalScale = new Vector3(0.6f, 1, 1);
         bar.Add(new WorldBar { Size = new Vector2(1.2f, 0.14f) });
 
-        var ui = scene.CreateOverlay("Canvas");
+        var ui = scene.CreateOverlay("Hud");
         var panel = ui.Add(new UiTestPanel());
 
         scene.CreateLabel("Title", ui, ScreenRect.At(Anchors.TopLeft, new Vector2(60, -40), new Vector2(1200, 80)),

@@ -18,7 +18,7 @@ public class AnimationTests
     private sealed class ClearOnLeave : IAnimationStateHook
     {
         public readonly List<string> Left = new();
-        public void StateLeft(AnimationController controller, AnimationState state)
+        public void StateLeft(AnimationController controller, GraphState state)
         {
             Left.Add(state.Name);
             controller.SetBool("attacked", false);

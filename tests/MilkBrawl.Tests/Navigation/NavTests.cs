@@ -38,9 +38,11 @@ public class NavTests
             Arena(s);
             var o = s.Create("agent");
             o.Transform.Position = Start;
-            agent = o.Add(new NavAgent { Speed = 4, StoppingDistance = 0.5f });
+            agent = o.Add(new NavAgent { Speed = 4, StoppingDistance = 0.5f, Destination = OnPlatform });
         });
-        agent!.Destination = OnPlatform;
+        Assert.Equal(0f, agent!.RemainingPathDistance);
+        Assert.False(host.Scene.System<MilkBrawl.Engine.Navigation>().IsBaked, "nothing is baked while the scene starts");
+        host.Step();
         float first = agent.RemainingPathDistance;
         Assert.True(agent.DestinationReachable);
         Assert.True(first > Vector3.Distance(Start, OnPlatform) + 2f, $"the path goes around the wall ({first})");
@@ -160,6 +162,7 @@ public class NavTests
             }
         });
         var nav = host.Scene.System<MilkBrawl.Engine.Navigation>();
+        host.Step();
         var target = new Vector3(6, 0, -8);
         foreach (var a in agents) a.Destination = target;
         Assert.Equal(nav.SearchesPerStep, nav.Searches);

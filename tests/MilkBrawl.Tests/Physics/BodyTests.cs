@@ -94,6 +94,7 @@ public class BodyTests
         host.RunSeconds(1);
         body!.Transform.Position = new Vector3(10, 5, 3);
         body.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        Assert.Equal(new Vector3(10, 5, 3), body.Position);
         host.Step();
         Assert.Equal(10f, body.Position.X, 3);
         Assert.InRange(body.Position.Y, 4.9f, 5f);
@@ -179,6 +180,72 @@ public class BodyTests
 
         host.Scene.Remove(a);
         host.Step();
+        Assert.Equal(1, host.World().BodyCount);
+    }
+
+    [Fact]
+    public void Seeded_runs_with_agents_pushes_and_blasts_repeat_exactly()
+    {
+        static string Run()
+        {
+            var host = Start(s =>
+            {
+                Navigation.NavTests.Arena(s);
+                for (int i = 0; i < 6; i++)
+                {
+                    var o = s.Create($"enemy{i}");
+                    o.Transform.Position = new Vector3(-10 + i * 1.2f, 0.9f, -10);
+                    o.Add(new CapsuleCollider { Radius = 0.35f, Height = 1.8f });
+                    o.Add(new Body { Locks = BodyLocks.Turn });
+                    o.Add(new CharacterMotor());
+                    o.Add(new NavAgent { BaseOffset = 0.9f, StoppingDistance = 1, RotationUpdates = false, Destination = new Vector3(8, 1.5f, 8) });
+                    o.Add(new Follow());
+                }
+                for (int i = 0; i < 8; i++) Ball(s, $"ball{i}", new Vector3(-3 + i, 4, 6));
+                s.Create("shaker").Add(new Shaker());
+            });
+            host.RunSeconds(6);
+            return string.Join(";", host.Scene.FindComponents<Body>().Select(b => $"{b.Position.X:R},{b.Position.Y:R},{b.Position.Z:R}"));
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    /// <summary>Hands the agent's desired velocity to the motor.</summary>
+    private sealed class Follow : Component, IOnPhysicsStep
+    {
+        public void OnPhysicsStep() => Get<CharacterMotor>()!.Move(Get<NavAgent>()!.DesiredVelocity);
+    }
+
+    /// <summary>Random pushes on the balls and a blast now and then, all from the seeded source.</summary>
+    private sealed class Shaker : Component, IOnPhysicsStep
+    {
+        public void OnPhysicsStep()
+        {
+            var world = Scene.System<PhysicsWorld>();
+            foreach (var c in world.QuerySphere(new Vector3(0, 2, 6), 6))
+                c.Object.Get<Body>()?.AddForce(new Vector3(Random.Range(-20f, 20f), Random.Range(0f, 30f), Random.Range(-20f, 20f)));
+            if (Random.Range(0, 25) == 0)
+                foreach (var c in world.QuerySphere(new Vector3(0, 0, 6), 5))
+                    c.Object.Get<Body>()?.AddBlastForce(200, new Vector3(0, 0, 6), 5, 1);
+        }
+    }
+
+    [Fact]
+    public void A_scene_loaded_again_gets_a_fresh_world()
+    {
+        Body? body = null;
+        var host = Start(s =>
+        {
+            Ground(s);
+            body = Ball(s, "ball", new Vector3(0, 2, 0)).Get<Body>();
+        });
+        host.RunSeconds(1);
+        var first = host.World();
+        host.Load("t");
+        Assert.NotSame(first, host.World());
+        Assert.Equal(new Vector3(0, 2, 0), body!.Transform.Position);
+        host.RunSeconds(1);
+        Assert.InRange(body.Position.Y, 0.2f, 0.3f);
         Assert.Equal(1, host.World().BodyCount);
     }
 }

@@ -188,10 +188,63 @@ public class ContactTests
         Assert.False(shot!.ActiveSelf);
         Assert.Equal(Vector3.Zero, shot.Get<Body>()!.Velocity);
         Assert.Equal(new[] { "began:shot", "ended:shot" }, targetLog!.Log);
+
+        // Reused from the pool: back at the start, launched again, it hits again.
+        shot.Transform.Position = new Vector3(0, 1, 0);
+        shot.SetActive(true);
+        shot.Get<Body>()!.AddForce(new Vector3(300, 0, 0));
+        host.RunSeconds(1);
+        Assert.False(shot.ActiveSelf);
+        Assert.Equal(new[] { "began:shot", "ended:shot", "began:shot", "ended:shot" }, targetLog.Log);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_child_that_moves_against_its_body_follows_it()
+    {
+        Listener? cameraLog = null;
+        SceneObject? camera = null;
+        var host = Start(s =>
+        {
+            Ground(s);
+            Box(s, "wall", new Vector3(0, 2, -4), new Vector3(6, 4, 0.5f));
+            var player = s.Create("player");
+            player.Transform.Position = new Vector3(0, 1, 0);
+            player.Add(new CapsuleCollider { Radius = 0.3f, Height = 2 });
+            player.Add(new Body { Locks = BodyLocks.Turn });
+            camera = s.Create("Main Camera", player);
+            camera.Transform.LocalPosition = new Vector3(0, 2, -1);
+            camera.Add(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+            cameraLog = camera.Add(new Listener());
+        });
+        host.RunSeconds(0.5);
+        Assert.DoesNotContain("entered:wall", cameraLog!.Log);
+        camera!.Transform.LocalPosition = new Vector3(0, 2, -3.9f);
+        host.Step(2);
+        Assert.Equal(new[] { "entered:wall" }, cameraLog.Log);
+        camera.Transform.LocalPosition = new Vector3(0, 2, -1);
+        host.Step(2);
+        Assert.Equal(new[] { "entered:wall", "exited:wall" }, cameraLog.Log);
+    }
+
+    [Fact]
+    public void Turning_a_solid_into_a_trigger_lets_what_rests_on_it_fall_through()
+    {
+        Body? ball = null;
+        var host = Start(s =>
+        {
+            Ground(s);
+            Box(s, "lid", new Vector3(0, 2, 0), new Vector3(3, 0.2f, 3));
+            ball = Ball(s, "ball", new Vector3(0, 3, 0)).Get<Body>();
+        });
+        host.RunSeconds(2);
+        Assert.InRange(ball!.Position.Y, 2.3f, 2.4f);
+        host.Scene.FindByName("lid")!.Get<BoxCollider>()!.IsTrigger = true;
+        host.RunSeconds(2);
+        Assert.InRange(ball.Position.Y, 0.2f, 0.3f);
     }
 
     /// <summary>Returns its projectile to a pool on the first contact, as pooled shots do.</summary>
-    private sealed class Vanish : Component, IOnContactBegan
+    private sealed class Vanish : Component, IContactBegan
     {
         public void ContactBegan(Contact contact)
         {

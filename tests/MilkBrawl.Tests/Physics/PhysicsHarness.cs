@@ -43,7 +43,7 @@ internal static class PhysicsHarness
 }
 
 /// <summary>Writes every physics notification its object gets, as "kind:other".</summary>
-internal sealed class Listener : Component, IOnContactBegan, IOnContactEnded, IOnTriggerEntered, IOnTriggerStayed, IOnTriggerExited
+internal sealed class Listener : Component, IContactBegan, IContactEnded, ITriggerEntered, ITriggerStayed, ITriggerExited
 {
     public readonly List<string> Log = new();
     public readonly List<Contact> Began = new();

@@ -106,7 +106,8 @@ public static class DesktopProcess
 
     /// <summary>
     /// Runs the game under a virtual display and, once its window is up and focused, a shell script of
-    /// xdotool commands against it (mouse positions are window pixels from the top-left).
+    /// xdotool commands against it. In the script <c>$wid</c> is the window and <c>move X Y</c> puts the
+    /// mouse at window pixels from its top-left corner, wherever the window sits.
     /// Needs xvfb-run and xdotool; check with <see cref="DisplayOrSkip"/> (needsInputDriver: true).
     /// </summary>
     public static DesktopRun RunWithInput(IEnumerable<string> gameArgs, string xdotoolScript, TimeSpan? timeout = null, string screen = DefaultScreen)
@@ -120,6 +121,7 @@ public static class DesktopProcess
             .AppendLine("for i in $(seq 1 300); do wid=$(xdotool search --name MilkBrawl 2>/dev/null | head -1); [ -n \"$wid\" ] && break; kill -0 $game 2>/dev/null || break; sleep 0.1; done")
             .AppendLine("if [ -z \"$wid\" ]; then echo 'the window never appeared' >&2; wait $game; exit 97; fi")
             .AppendLine("xdotool windowfocus --sync \"$wid\" >/dev/null 2>&1 || true")
+            .AppendLine("move() { xdotool mousemove --window \"$wid\" \"$1\" \"$2\"; }")
             .AppendLine(xdotoolScript)
             .AppendLine("wait $game")
             .ToString();

@@ -43,7 +43,7 @@ public class ControlTests
         TapButton off = null!;
         var host = UiHarness.Host(scene =>
         {
-            var root = scene.CreateOverlay("Canvas");
+            var root = scene.CreateOverlay("Hud");
             d = root.Add(new Dispatcher());
             Button(scene, root, "Run_Button", 0).Bind(d, nameof(Dispatcher.OnClick)).Bind(d, nameof(Dispatcher.Second));
             Button(scene, root, "Jump_Button", 300).Bind(d, nameof(Dispatcher.OnClick));
@@ -80,7 +80,7 @@ public class ControlTests
         SceneObject template = null!, root = null!;
         var host = UiHarness.Host(scene =>
         {
-            root = scene.CreateOverlay("Canvas");
+            root = scene.CreateOverlay("Hud");
             template = scene.CreateTemplate("Card");
             template.Add(new ScreenRect { Size = new Vector2(200, 200) });
             template.Add(new Panel());
@@ -106,7 +106,7 @@ public class ControlTests
         TapButton button = null!;
         var host = UiHarness.Host(scene =>
         {
-            var root = scene.CreateOverlay("Canvas");
+            var root = scene.CreateOverlay("Hud");
             var d = root.Add(new Dispatcher());
             button = Button(scene, root, "Attack_Button", 0).Bind(d, "OnClik");
         });
@@ -123,7 +123,7 @@ public class ControlTests
         var changes = new List<float>();
         var host = UiHarness.Host(scene =>
         {
-            var root = scene.CreateOverlay("Canvas");
+            var root = scene.CreateOverlay("Hud");
             // The track runs from x = 460 to 1460 at y 500..540.
             f = scene.CreateFader("Sense", root, new ScreenRect { Position = new Vector2(0, -20), Size = new Vector2(1000, 40) }, 1, 10, 5, whole);
             var listener = root.Add(new ChangeListener { Values = changes });

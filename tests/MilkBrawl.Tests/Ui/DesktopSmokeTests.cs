@@ -100,11 +100,13 @@ public sealed class DesktopSmokeTests : IDisposable
         int y = H - (int)track.Center.Y;
         int x0 = (int)(track.X + track.Width * 0.3f), x1 = (int)(track.X + track.Width + 40);
         // Held across frames: a press and release within one frame could be missed.
+        // Let the first frames (font loading) pass before pressing.
         var drive = $"""
-            xdotool mousemove {x0} {y}; sleep 0.2
+            sleep 0.5
+            move {x0} {y}; sleep 0.2
             xdotool mousedown 1; sleep 0.1
-            for x in $(seq {x0} 40 {x1}); do xdotool mousemove $x {y}; sleep 0.03; done
-            xdotool mousemove {x1} {y}; sleep 0.1
+            for x in $(seq {x0} 40 {x1}); do move $x {y}; sleep 0.03; done
+            move {x1} {y}; sleep 0.1
             xdotool mouseup 1
             """;
         var shot = Path.Combine(_dir, "dragged.png");

@@ -30,7 +30,7 @@ public class OverlayLayoutTests
         ScreenRect corner = null!, centre = null!, stretch = null!, inCorner = null!;
         var host = UiHarness.Host(scene =>
         {
-            var root = scene.CreateOverlay("Canvas");
+            var root = scene.CreateOverlay("Hud");
             overlay = root.Get<Overlay>()!;
             corner = scene.CreatePanel("Corner", root, ScreenRect.At(Anchors.TopRight, new Vector2(-20, -20), new Vector2(200, 100)), Color.White).Rect!;
             centre = scene.CreatePanel("Centre", root, new ScreenRect { Size = new Vector2(300, 60) }, Color.White).Rect!;
@@ -84,7 +84,7 @@ public class OverlayLayoutTests
         ScreenRect knob = null!;
         var host = UiHarness.Host(scene =>
         {
-            var root = scene.CreateOverlay("Canvas");
+            var root = scene.CreateOverlay("Hud");
             var stickBase = scene.CreatePanel("Base", root, new ScreenRect { Anchor = Anchors.BottomLeft, Position = new Vector2(300, 300), Size = new Vector2(300, 300) }, Color.White);
             knob = scene.CreatePanel("Knob", stickBase.Object, new ScreenRect { Size = new Vector2(100, 100) }, Color.White).Rect!;
         });
@@ -109,7 +109,7 @@ public class OverlayLayoutTests
         SceneObject template = null!, root = null!;
         var host = UiHarness.Host(scene =>
         {
-            root = scene.CreateOverlay("Canvas");
+            root = scene.CreateOverlay("Hud");
             template = scene.CreateTemplate("Marker");
             template.Add(new ScreenRect { Size = new Vector2(40, 40) });
             template.Add(new Panel());

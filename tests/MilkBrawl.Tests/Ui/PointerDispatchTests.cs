@@ -68,7 +68,7 @@ public class PointerDispatchTests
         var log = new List<string>();
         var host = UiHarness.Host(scene =>
         {
-            var root = scene.CreateOverlay("Canvas");
+            var root = scene.CreateOverlay("Hud");
             var button = UiHarness.PanelAt(scene, "Button", root, 100, 100, 300, 100).Object;
             button.Add(new PointerProbe { Log = log });
             var icon = UiHarness.PanelAt(scene, "Icon", button, 0, 0, 100, 100);
@@ -106,12 +106,12 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void The_mouse_is_a_pointer_on_a_desktop_with_window_coordinates_flipped()
+    public void The_mouse_is_a_pointer_on_a_desktop_with_window_coordinates_flipped_unless_the_cursor_is_locked()
     {
         var log = new List<string>();
         var host = UiHarness.Host(scene =>
         {
-            var root = scene.CreateOverlay("Canvas");
+            var root = scene.CreateOverlay("Hud");
             UiHarness.PanelAt(scene, "Low", root, 0, 0, 400, 200).Object.Add(new PointerProbe { Log = log });
         }, mobile: false);
         // Window pixel (100, 980) from the top-left is (100, 100) from the bottom-left.
@@ -122,6 +122,16 @@ public class PointerDispatchTests
         host.Script.PointerHeld = false;
         host.Step();
         Assert.Equal(new[] { "Low:press@100,100", "Low:release@100,100", "Low:click@100,100" }, log);
+
+        // With the cursor locked (the battle on a desktop) the mouse button throws and presses nothing.
+        log.Clear();
+        host.Runtime.Input.CursorLocked = true;
+        host.Script.PointerHeld = true;
+        host.Step();
+        host.Script.PointerHeld = false;
+        host.Step();
+        Assert.Empty(log);
+        Assert.False(host.Scene.Controls().IsPointerOverControl(ScreenControls.MousePointerId));
     }
 
     [Fact]
@@ -131,7 +141,7 @@ public class PointerDispatchTests
         TapButton button = null!;
         var host = UiHarness.Host(scene =>
         {
-            var root = scene.CreateOverlay("Canvas");
+            var root = scene.CreateOverlay("Hud");
             var o = UiHarness.PanelAt(scene, "Hold", root, 0, 0, 400, 400).Object;
             o.Add(new PointerProbe { Log = log });
             button = o.Add(new TapButton());
@@ -156,7 +166,7 @@ public class PointerDispatchTests
     {
         var host = UiHarness.Host(scene =>
         {
-            var root = scene.CreateOverlay("Canvas");
+            var root = scene.CreateOverlay("Hud");
             UiHarness.PanelAt(scene, "Stick", root, 0, 0, 400, 400);
             scene.CreateLabel("Kills", root, ScreenRect.At(Anchors.TopLeft, Vector2.Zero, new Vector2(400, 200)), "0 킬", 40, Color.White);
         });

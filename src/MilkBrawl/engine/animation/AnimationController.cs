@@ -18,8 +18,8 @@ public sealed class AnimationController : Component, IOnFrame
 
     private Dictionary<string, (AnimationParameterKind Kind, float Value)> _params = new(StringComparer.Ordinal);
     private bool _ready;
-    private AnimationState? _state;
-    private AnimationState? _previous;
+    private GraphState? _state;
+    private GraphState? _previous;
     private float _time;
     private float _normalized;
     private float _lastNormalized;
@@ -27,9 +27,9 @@ public sealed class AnimationController : Component, IOnFrame
     private float _blendTime;
 
     /// <summary>Told with the state just left, after its hooks.</summary>
-    public event Action<AnimationController, AnimationState>? StateLeft;
+    public event Action<AnimationController, GraphState>? StateLeft;
 
-    public AnimationState? CurrentState { get { EnsureReady(); return _state; } }
+    public GraphState? CurrentState { get { EnsureReady(); return _state; } }
     public string? CurrentStateName => CurrentState?.Name;
 
     /// <summary>Time in the current state in clip lengths: 0 at entry, 1 at the end of the first play (past 1 for loops).</summary>
@@ -38,7 +38,7 @@ public sealed class AnimationController : Component, IOnFrame
     public float StateTime => _time;
 
     /// <summary>The state being faded out, while <see cref="BlendWeight"/> is below 1.</summary>
-    public AnimationState? PreviousState => BlendWeight < 1f ? _previous : null;
+    public GraphState? PreviousState => BlendWeight < 1f ? _previous : null;
 
     /// <summary>Weight of the current state in a cross-fade (1 when none).</summary>
     public float BlendWeight => _blend <= 0f ? 1f : MathX.Clamp01(_blendTime / _blend);
@@ -95,7 +95,7 @@ public sealed class AnimationController : Component, IOnFrame
         ApplyRootMotion(dt);
     }
 
-    private void FireEvents(AnimationState state)
+    private void FireEvents(GraphState state)
     {
         float from = _lastNormalized, to = _normalized;
         if (to <= from && !(from < 0f)) return;
@@ -165,7 +165,7 @@ public sealed class AnimationController : Component, IOnFrame
         return true;
     }
 
-    private void Enter(AnimationState next, float blend)
+    private void Enter(GraphState next, float blend)
     {
         var left = _state;
         _previous = left;

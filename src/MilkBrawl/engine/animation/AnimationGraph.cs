@@ -16,18 +16,18 @@ public sealed record AnimationCondition(string Parameter, ConditionTest Test, fl
 }
 
 /// <summary>Calls the method of that name on the controller's object (a by-name message) when the state's time passes <see cref="At"/>.</summary>
-public sealed record AnimationEvent(float At, string Method, object? Argument = null);
+public sealed record StateEvent(float At, string Method, object? Argument = null);
 
 /// <summary>Told when a controller leaves the state that carries the hook. Hooks are shared by every controller of a graph.</summary>
 public interface IAnimationStateHook
 {
-    void StateLeft(AnimationController controller, AnimationState state);
+    void StateLeft(AnimationController controller, GraphState state);
 }
 
 /// <summary>A state: a clip of <see cref="Length"/> seconds, looping or not, with its events and hooks.</summary>
-public sealed class AnimationState
+public sealed class GraphState
 {
-    public AnimationState(string name) => Name = name;
+    public GraphState(string name) => Name = name;
 
     public string Name { get; }
     public float Length = 1f;
@@ -35,7 +35,7 @@ public sealed class AnimationState
     public float Speed = 1f;
     /// <summary>How the clip moves its character, in the character's own axes, units per second (used with root motion on).</summary>
     public Vector3 RootVelocity;
-    public List<AnimationEvent> Events { get; } = new();
+    public List<StateEvent> Events { get; } = new();
     public List<IAnimationStateHook> Hooks { get; } = new();
 
     public override string ToString() => Name;
@@ -62,17 +62,17 @@ public sealed class AnimationTransition
 /// </summary>
 public sealed class AnimationGraph
 {
-    private readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
-    private AnimationState? _last;
+    private readonly Dictionary<string, GraphState> _states = new(StringComparer.Ordinal);
+    private GraphState? _last;
 
     public Dictionary<string, (AnimationParameterKind Kind, float Default)> Parameters { get; } = new(StringComparer.Ordinal);
     public List<AnimationTransition> Transitions { get; } = new();
-    public IReadOnlyCollection<AnimationState> States => _states.Values;
+    public IReadOnlyCollection<GraphState> States => _states.Values;
 
     /// <summary>The state a controller starts in: the first state added unless set.</summary>
     public string? Entry { get; set; }
 
-    public AnimationState? Find(string name) => _states.TryGetValue(name, out var s) ? s : null;
+    public GraphState? Find(string name) => _states.TryGetValue(name, out var s) ? s : null;
 
     public AnimationGraph Bool(string name, bool value = false) { Parameters[name] = (AnimationParameterKind.Bool, value ? 1 : 0); return this; }
     public AnimationGraph Float(string name, float value = 0f) { Parameters[name] = (AnimationParameterKind.Float, value); return this; }
@@ -80,7 +80,7 @@ public sealed class AnimationGraph
 
     public AnimationGraph State(string name, float length = 1f, bool loop = true, float speed = 1f, Vector3 rootVelocity = default)
     {
-        var s = new AnimationState(name) { Length = length, Loop = loop, Speed = speed, RootVelocity = rootVelocity };
+        var s = new GraphState(name) { Length = length, Loop = loop, Speed = speed, RootVelocity = rootVelocity };
         _states[name] = s;
         Entry ??= name;
         _last = s;
@@ -90,7 +90,7 @@ public sealed class AnimationGraph
     /// <summary>An event on the state added last.</summary>
     public AnimationGraph Event(float at, string method, object? argument = null)
     {
-        Last.Events.Add(new AnimationEvent(at, method, argument));
+        Last.Events.Add(new StateEvent(at, method, argument));
         return this;
     }
 
@@ -111,5 +111,5 @@ public sealed class AnimationGraph
         return this;
     }
 
-    private AnimationState Last => _last ?? throw new InvalidOperationException("add a state first");
+    private GraphState Last => _last ?? throw new InvalidOperationException("add a state first");
 }

@@ -39,6 +39,7 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
     private Vector3 _goalPoint;
     private bool _reachable;
     private bool _waiting;
+    private bool _deferred;
     private float _remaining;
     private Vector3 _direction;
     private bool _arrived = true;
@@ -121,8 +122,16 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
     {
         _destination = d;
         _hasDestination = true;
+        _deferred = false;
         if (!IsLive) return;
         var nav = Nav;
+        if (!nav.IsBaked && !nav.Running)
+        {
+            // The scene is still starting: plan on the first step, once all of its scenery is in.
+            _deferred = true;
+            _arrived = false;
+            return;
+        }
         var grid = nav.Grid;
         var foot = Foot(grid, out int start);
         int region = start >= 0 ? grid.Region[start] : -1;
@@ -231,7 +240,7 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
         if (!_hasDestination || !IsLive) return;
         var nav = Nav;
         var grid = nav.Grid;
-        if (_version != nav.Version)
+        if (_deferred || _version != nav.Version)
         {
             _goalKey = int.MinValue;
             SetDestination(_destination);

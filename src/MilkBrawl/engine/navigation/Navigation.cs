@@ -4,8 +4,9 @@ namespace MilkBrawl.Engine;
 
 /// <summary>
 /// The scene's navigation: a walkable grid baked from the solid scenery (static colliders, several heights), paths
-/// over it, and the agents that follow them. The grid is baked on first use, or by <see cref="Bake"/> after the
-/// scenery changed. Full path searches are limited per physics step; agents waiting for one keep their old path.
+/// over it, and the agents that follow them. The grid is baked when first needed once the scene runs (so all of the
+/// scenery has joined the physics world), or by <see cref="Bake"/> after the scenery changed. Full path searches are
+/// limited per physics step; agents waiting for one keep their old path.
 /// </summary>
 public sealed class Navigation : SceneSystem
 {
@@ -25,6 +26,12 @@ public sealed class Navigation : SceneSystem
     public override int Order => -10;
 
     public bool IsBaked => _grid != null;
+
+    /// <summary>The scene has begun its frames and steps: every object of the scene has been activated.</summary>
+    internal bool Running { get; private set; }
+
+    /// <summary>Time the last bake took, milliseconds.</summary>
+    public double BakeMilliseconds { get; private set; }
 
     /// <summary>Bumped by every bake; agents re-plan when it changes.</summary>
     public int Version { get; private set; }
@@ -48,7 +55,9 @@ public sealed class Navigation : SceneSystem
     /// <summary>Bakes the grid from the scenery now in the physics world.</summary>
     public void Bake()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _grid = NavGrid.Bake(Scene.System<PhysicsWorld>(), Settings);
+        BakeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _finder = new PathFinder(_grid);
         Version++;
         _searchesLeft = SearchesPerStep;
@@ -131,8 +140,11 @@ public sealed class Navigation : SceneSystem
         _waiting.Remove(a);
     }
 
+    public override void BeforeFrame() => Running = true;
+
     public override void PhysicsStep(float dt)
     {
+        Running = true;
         _searchesLeft = SearchesPerStep;
         if (_grid == null && _agents.Count == 0) return;
         // Those that waited longest go first.

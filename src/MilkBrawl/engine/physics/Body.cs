@@ -143,7 +143,8 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
     /// <summary>World position. Setting it moves the body and its object at once.</summary>
     public Vector3 Position
     {
-        get => Handle != null ? Handle.Position : Transform.Position;
+        // A transform moved since the last step is where the body is about to be.
+        get => Handle != null && !TransformMoved ? Handle.Position : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -155,7 +156,7 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
     /// <summary>World rotation. Setting it turns the body and its object at once (rotation locks do not stop this).</summary>
     public Quaternion Rotation
     {
-        get => Handle != null ? Handle.Orientation : Transform.Rotation;
+        get => Handle != null && !TransformMoved ? Handle.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -248,6 +249,8 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
         _velocity = Handle.Velocity;
         _angularVelocity = Handle.AngularVelocity;
     }
+
+    private bool TransformMoved => Transform.Version != SyncedVersion;
 
     internal (Vector3 Velocity, Vector3 AngularVelocity) StoredMotion => (_velocity, _angularVelocity);
 

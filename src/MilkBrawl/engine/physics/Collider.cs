@@ -8,7 +8,7 @@ namespace MilkBrawl.Engine;
 /// <summary>
 /// A collision volume. It belongs to the nearest <see cref="Body"/> on its object or up the hierarchy;
 /// with none it is static scenery. A trigger never pushes anything: it only reports what enters, stays and exits.
-/// Notifications go to the components of the collider's own object (see <see cref="IOnContactBegan"/>).
+/// Notifications go to the components of the collider's own object (see <see cref="IContactBegan"/>).
 /// Size and centre are read when the collider enters the physics world (activation).
 /// </summary>
 public abstract class Collider : Component, IOnActivate, IOnDeactivate

@@ -7,16 +7,16 @@ namespace MilkBrawl.Engine;
 // removed, or the component disabled) ends its contacts and trigger overlaps: the other side hears the end.
 
 /// <summary>A collider of this object began to touch another solid collider.</summary>
-public interface IOnContactBegan { void ContactBegan(Contact contact); }
+public interface IContactBegan { void ContactBegan(Contact contact); }
 
 /// <summary>A contact of a collider of this object ended.</summary>
-public interface IOnContactEnded { void ContactEnded(Contact contact); }
+public interface IContactEnded { void ContactEnded(Contact contact); }
 
 /// <summary>A collider entered this object's trigger, or this object's collider entered a trigger.</summary>
-public interface IOnTriggerEntered { void TriggerEntered(Collider other); }
+public interface ITriggerEntered { void TriggerEntered(Collider other); }
 
 /// <summary>On every later physics step while the overlap lasts.</summary>
-public interface IOnTriggerStayed { void TriggerStayed(Collider other); }
+public interface ITriggerStayed { void TriggerStayed(Collider other); }
 
 /// <summary>The overlap ended.</summary>
-public interface IOnTriggerExited { void TriggerExited(Collider other); }
+public interface ITriggerExited { void TriggerExited(Collider other); }

@@ -71,6 +71,9 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Whether rays and sphere queries see trigger volumes (on by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Stopwatch ticks spent inside the physics library's own step, summed (for measurements).</summary>
+    internal long LibraryTicks { get; set; }
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
     public int ContactCount => _contacts.Count;
@@ -329,7 +332,9 @@ public sealed class PhysicsWorld : SceneSystem
         TakeMovedTransforms();
         ApplyForces(dt);
         _recorder.Touches.Clear();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Jitter.Step(dt, MultiThreaded);
+        LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         FollowBodies();
         CompareContacts();
         CompareOverlaps();
@@ -543,24 +548,24 @@ public sealed class PhysicsWorld : SceneSystem
         switch (e.Kind)
         {
             case PhysicsEventKind.ContactBegan:
-                Notify<IOnContactBegan, Contact>(e.A.Object, new Contact(e.A, e.B, e.Point, -e.Normal), static (l, c) => l.ContactBegan(c), "contact began");
-                Notify<IOnContactBegan, Contact>(e.B.Object, new Contact(e.B, e.A, e.Point, e.Normal), static (l, c) => l.ContactBegan(c), "contact began");
+                Notify<IContactBegan, Contact>(e.A.Object, new Contact(e.A, e.B, e.Point, -e.Normal), static (l, c) => l.ContactBegan(c), "contact began");
+                Notify<IContactBegan, Contact>(e.B.Object, new Contact(e.B, e.A, e.Point, e.Normal), static (l, c) => l.ContactBegan(c), "contact began");
                 break;
             case PhysicsEventKind.ContactEnded:
-                Notify<IOnContactEnded, Contact>(e.A.Object, new Contact(e.A, e.B, e.Point, -e.Normal), static (l, c) => l.ContactEnded(c), "contact ended");
-                Notify<IOnContactEnded, Contact>(e.B.Object, new Contact(e.B, e.A, e.Point, e.Normal), static (l, c) => l.ContactEnded(c), "contact ended");
+                Notify<IContactEnded, Contact>(e.A.Object, new Contact(e.A, e.B, e.Point, -e.Normal), static (l, c) => l.ContactEnded(c), "contact ended");
+                Notify<IContactEnded, Contact>(e.B.Object, new Contact(e.B, e.A, e.Point, e.Normal), static (l, c) => l.ContactEnded(c), "contact ended");
                 break;
             case PhysicsEventKind.TriggerEntered:
-                Notify<IOnTriggerEntered, Collider>(e.A.Object, e.B, static (l, o) => l.TriggerEntered(o), "trigger entered");
-                Notify<IOnTriggerEntered, Collider>(e.B.Object, e.A, static (l, o) => l.TriggerEntered(o), "trigger entered");
+                Notify<ITriggerEntered, Collider>(e.A.Object, e.B, static (l, o) => l.TriggerEntered(o), "trigger entered");
+                Notify<ITriggerEntered, Collider>(e.B.Object, e.A, static (l, o) => l.TriggerEntered(o), "trigger entered");
                 break;
             case PhysicsEventKind.TriggerStayed:
-                Notify<IOnTriggerStayed, Collider>(e.A.Object, e.B, static (l, o) => l.TriggerStayed(o), "trigger stayed");
-                Notify<IOnTriggerStayed, Collider>(e.B.Object, e.A, static (l, o) => l.TriggerStayed(o), "trigger stayed");
+                Notify<ITriggerStayed, Collider>(e.A.Object, e.B, static (l, o) => l.TriggerStayed(o), "trigger stayed");
+                Notify<ITriggerStayed, Collider>(e.B.Object, e.A, static (l, o) => l.TriggerStayed(o), "trigger stayed");
                 break;
             case PhysicsEventKind.TriggerExited:
-                Notify<IOnTriggerExited, Collider>(e.A.Object, e.B, static (l, o) => l.TriggerExited(o), "trigger exited");
-                Notify<IOnTriggerExited, Collider>(e.B.Object, e.A, static (l, o) => l.TriggerExited(o), "trigger exited");
+                Notify<ITriggerExited, Collider>(e.A.Object, e.B, static (l, o) => l.TriggerExited(o), "trigger exited");
+                Notify<ITriggerExited, Collider>(e.B.Object, e.A, static (l, o) => l.TriggerExited(o), "trigger exited");
                 break;
         }
     }

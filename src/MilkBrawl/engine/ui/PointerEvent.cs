@@ -89,7 +89,7 @@ public sealed class BoundCall
             _warned = true;
             return;
         }
-        Messages.Call(t, Method, argument, "click ");
+        Messages.Call(t, Method, argument, "bound call ");
     }
 
     public override string ToString() => $"{Target?.GetType().Name}.{Method}";

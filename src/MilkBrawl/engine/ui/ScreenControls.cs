@@ -211,7 +211,8 @@ public sealed class ScreenControls : SceneSystem
             bool up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             Handle(t.FingerId, t.Position, down, !up, up && t.Phase == TouchPhase.Ended);
         }
-        if (!input.IsMobile)
+        // A locked cursor is hidden and held still: its clicks are throws, not presses on controls.
+        if (!input.IsMobile && !input.CursorLocked)
         {
             var mouse = new Vector2(input.Pointer.X, input.ScreenSize.Y - input.Pointer.Y);
             _seen.Add(MousePointerId);
