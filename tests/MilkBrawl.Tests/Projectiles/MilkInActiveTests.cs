@@ -63,7 +63,7 @@ public class MilkInActiveTests
         Assert.Equal(new[] { BattleTags.Bullet }, seen.Tags);
     }
 
-    private sealed class ContactTags : Component, IOnContactBegan
+    private sealed class ContactTags : Component, IContactBegan
     {
         public readonly List<string> Tags = new();
         public void ContactBegan(Contact contact) => Tags.Add(contact.OtherObject.Tag);
