@@ -34,11 +34,11 @@ internal sealed class BlastRange
 
     private BlastRange(PlayerHarness h) => H = h;
 
-    public static BlastRange Start()
+    public static BlastRange Start(int character = 0)
     {
         var h = PlayerHarness.Start(refs =>
             PlayerHarness.Box(refs.Scene, "SkyFloor", new Vector3(0f, FloorY - 0.5f, 0f), new Vector3(60f, 1f, 60f), BattleTags.Ground),
-            mobile: true);
+            mobile: true, character: character);
         h.RunPastLoading();
         return new BlastRange(h);
     }
