@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
 
@@ -14,7 +15,7 @@ public class PracticeScenesTests
         var store = new MemoryPreferenceStore();
         store.SetInt("total_death", 2);
         store.SetInt("total_time", 700);
-        var registry = new SceneRegistry().Register(name, build).WithEmpty(MiniGameNames.Main);
+        var registry = new SceneRegistry().Register(name, build).WithEmpty(SceneNames.Main);
         var host = new HeadlessHost(registry, prefs: store);
         host.Load(name);
         return (host, store);
@@ -39,7 +40,7 @@ public class PracticeScenesTests
         Assert.True(host.RunUntil(() => game.finished, 61 * 60));
         Assert.True(game.result_panel.ActiveInHierarchy);
         host.RunSeconds(ShootingGame.END_SECONDS + 0.1);
-        Assert.Equal(MiniGameNames.Main, host.Scene.Name);
+        Assert.Equal(SceneNames.Main, host.Scene.Name);
         Assert.Equal(before, store.Snapshot());
         Assert.Equal(0, host.Runtime.Faults.Count);
     }
@@ -137,7 +138,7 @@ public class PracticeScenesTests
         host.RunSeconds(0.5);
         Assert.True(course.finished);
         host.RunSeconds(JumpingCourse.END_SECONDS);
-        Assert.Equal(MiniGameNames.Main, host.Scene.Name);
+        Assert.Equal(SceneNames.Main, host.Scene.Name);
         Assert.Equal(before, store.Snapshot());
         Assert.Equal(0, host.Runtime.Faults.Count);
     }
