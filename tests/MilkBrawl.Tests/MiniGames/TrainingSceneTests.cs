@@ -117,4 +117,21 @@ public class TrainingSceneTests
         host.Runtime.Shutdown();
         Assert.Equal(before, store.Snapshot());
     }
+
+    [Fact]
+    public void Milk_thrown_straight_ahead_from_the_start_splashes_on_the_target_there()
+    {
+        var (host, _) = Start();
+        host.RunSeconds(4.5);
+        int before = PrefsDatabase.instance.item[2];
+        host.Script.HoldButton(MilkBrawl.Engine.Input.Fire1);
+        bool splashed = host.RunUntil(() => host.Scene.Roots.Any(o => o.Name == TrainingScene.TargetEffectName), 6 * 60);
+        host.Script.ReleaseButton(MilkBrawl.Engine.Input.Fire1);
+        Assert.True(splashed, "no milk reached the target straight ahead");
+        Assert.True(PrefsDatabase.instance.item[2] < before);
+        Assert.Equal("x" + PrefsDatabase.instance.item[2], GameManager.instance.item_text[2].text);
+        var splash = host.Scene.Roots.First(o => o.Name == TrainingScene.TargetEffectName);
+        Assert.InRange(splash.Transform.Position.Z, -17f, -15f);
+        Assert.Equal(0, host.Runtime.Faults.Count);
+    }
 }
