@@ -29,8 +29,8 @@ public static class TrainingScene
 
     private static void BuildRange(Scene scene)
     {
-        var targetSplash = PracticeProps.Splash(scene, TargetEffectName, 0.5f, TrainingTarget.EFFECT_SECONDS);
-        var basketSplash = PracticeProps.Splash(scene, BasketEffectName, 0.35f, TrainingBasket.EFFECT_SECONDS);
+        var targetSplash = PracticeProps.Splash(scene, TargetEffectName, 0.8f, TrainingTarget.EFFECT_SECONDS);
+        var basketSplash = PracticeProps.Splash(scene, BasketEffectName, 0.55f, TrainingBasket.EFFECT_SECONDS);
         var range = scene.Create(RangeName);
         var start = GameScene.PlayerStart;
 
