@@ -67,6 +67,9 @@ internal sealed class ActorPoses
 
     public void Attach(Particles particles) => _particles = particles;
 
+    /// <summary>Told with the place of an enemy that was just removed (and pops).</summary>
+    public event Action<Vector3>? Died;
+
     public void Reset()
     {
         _actors.Clear();
@@ -351,6 +354,7 @@ internal sealed class ActorPoses
         var colour = biggest?.Color.WithAlpha(1f) ?? EColor.White;
         _particles?.Burst(centre, 16, 5.5f, 0.9f, 0.26f, colour, 0.7f, 10f, now);
         _particles?.Burst(centre, 10, 4f, 0.5f, 0.16f, EColor.White, 0.55f, 8f, now);
+        Died?.Invoke(centre);
     }
 
     /// <summary>Removed enemies: a swell and white flash, then a shrink to nothing while tipping over.</summary>
