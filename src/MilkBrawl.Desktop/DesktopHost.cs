@@ -20,7 +20,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
-    private bool _showFps;
+    private bool _showFps = true;
 
     /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
     /// <param name="input">Input other than the keyboard, mouse and gamepad (an autopilot).</param>
@@ -102,12 +102,16 @@ public sealed class DesktopHost : IDisposable
         int frames = 0;
         bool focused = true;
         double frameMsSmoothed = 0;
+        double nextShot = _options.ScreenshotEvery ?? 0;
+        int shots = 0;
 
         while (!WindowShouldClose() && !Runtime.HasQuit)
         {
             double now = clock.Elapsed.TotalSeconds;
-            // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws.
-            double dt = _options.Screenshot != null ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
+            // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
+            // a series of shots follows real time, for scripted play from outside.
+            bool fixedStep = _options.Screenshot != null && _options.ScreenshotEvery == null;
+            double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
             if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -139,8 +143,20 @@ public sealed class DesktopHost : IDisposable
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            if (_showFps) DrawText($"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} calls", 10, h - 28, 18, new Raylib_cs.Color(255, 255, 255, 200));
+            if (_showFps)
+            {
+                // Bottom-right corner: out of the way of every screen's header and controls. F3 hides it.
+                string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms";
+                int fpsWidth = MeasureText(fpsText, 16);
+                DrawRectangle(w - fpsWidth - 14, h - 24, fpsWidth + 10, 20, new Raylib_cs.Color(0, 0, 0, 90));
+                DrawText(fpsText, w - fpsWidth - 9, h - 21, 16, new Raylib_cs.Color(255, 255, 255, 210));
+            }
             frames++;
+            if (_options.ScreenshotEvery is { } every && now >= nextShot)
+            {
+                SaveScreenshot(NumberedPath(_options.Screenshot!, shots++));
+                nextShot += every;
+            }
             if (_options.Screenshot != null && frames >= _options.Frames)
             {
                 SaveScreenshot(_options.Screenshot);
@@ -192,6 +208,10 @@ public sealed class DesktopHost : IDisposable
         _fps = want;
         SetTargetFPS(_fps);
     }
+
+    /// <summary>"shots/x.png" and 3 give "shots/x-003.png".</summary>
+    public static string NumberedPath(string path, int n) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{n:000}{Path.GetExtension(path)}");
 
     /// <summary>Saves what is on screen now as a PNG at an exact path.</summary>
     public static void SaveScreenshot(string path)

@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public string? DataDir;
     public string? Screenshot;
     public int Frames = 60;
+    /// <summary>With a screenshot path: save a numbered picture every this many real seconds, at real time.</summary>
+    public double? ScreenshotEvery;
     public double Seconds = 10;
     public string? Bench;
     public bool Touch;
@@ -40,6 +42,8 @@ public sealed class LaunchOptions
           --autoplay               let the autopilot play
           --screenshot PATH        render, save a PNG to PATH and exit (with --frames)
           --frames N               frames to render before the screenshot (default 60)
+          --screenshot-every S     with --screenshot: run at real time, save PATH-000.png, PATH-001.png ...
+                                   every S seconds, exit after --frames frames
           --headless               run without a window (with --scene, --seconds, --seed)
           --seconds S              game seconds to run headless (default 10)
           --bench NAME             run a benchmark program and print its figures
@@ -94,6 +98,14 @@ public sealed class LaunchOptions
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 1) return $"--frames wants a positive integer, got \"{v}\"";
                     break;
                 }
+                case "--screenshot-every":
+                {
+                    var v = Next();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var every) || every < 0.05 || every > 3600)
+                        return $"--screenshot-every wants seconds between 0.05 and 3600, got \"{v}\"";
+                    o.ScreenshotEvery = every;
+                    break;
+                }
                 case "--seconds":
                 {
                     var v = Next();
@@ -107,6 +119,7 @@ public sealed class LaunchOptions
                     break;
             }
         }
+        if (o.ScreenshotEvery != null && o.Screenshot == null) return "--screenshot-every needs --screenshot PATH";
         return null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Engine;
+using MilkBrawl.Player;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Battle;
@@ -68,6 +69,11 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
     public RealStopwatch sw = null!;
     public int time_second;
     public bool game_over;
+    /// <summary>
+    /// Scene-set: a practice scene (the mini-games). Its end, at five minutes or with no hit points left,
+    /// only shows the banner and leaves for the menu: no death, no records, no rank, no save.
+    /// </summary>
+    public bool is_practice;
 
     private static PrefsDatabase Profile => PrefsDatabase.instance;
 
@@ -231,12 +237,13 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
         else
         {
             game_result_text.text = "Game Over ..";
-            p.total_death += 1;
+            if (!is_practice) p.total_death += 1;
             var player = Scene.FindByTag(BattleTags.Player);
             player?.Send(BattleCalls.Crouch, 0.2f);
-            if (player != null) StopMovement(player);
+            // The stick no longer moves the character.
+            if (player?.Get<MoveController>() is { } move) move.Enabled = false;
         }
-        RecordBattle(p, time_second, rank_manager);
+        if (!is_practice) RecordBattle(p, time_second, rank_manager);
         CallLater(BattleCalls.GoToMain, GO_TO_MAIN_DELAY);
     }
 
@@ -254,17 +261,10 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
         p.SaveAllDataTypeInt();
     }
 
-    // The movement component lives with the player controls; it is found by its type name so this
-    // controller does not depend on them.
-    private static void StopMovement(SceneObject player)
-    {
-        foreach (var c in player.Components)
-            if (c.GetType().Name == BattleObjects.MoveControllerType) c.Enabled = false;
-    }
-
     public void PlayerInit()
     {
-        var vitals = Scene.FindByTag(BattleTags.Player)!.Get<PlayerController>()!;
+        // With no character chosen the battle has no player; the scene's values stay.
+        if (Scene.FindByTag(BattleTags.Player)?.Get<PlayerController>() is not { } vitals) return;
         player_hp = vitals.player_hp;
         player_hp_max = vitals.player_hp;
         hp.FillAmount = 1f;

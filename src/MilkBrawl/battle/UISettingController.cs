@@ -63,7 +63,8 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
     private void RecordAbandon()
     {
         var gm = GameManager.instance;
-        if (gm.game_over || _recorded) return;
+        // Practice is no battle: leaving it costs nothing.
+        if (gm.is_practice || gm.game_over || _recorded) return;
         _recorded = true;
         gm.game_over = true;
         var p = PrefsDatabase.instance;

@@ -24,7 +24,8 @@ public sealed class Faults
 
     public void Report(SceneSystem s, string call, Exception e) => Report(s.GetType().Name, call, e);
 
-    private void Report(string who, string call, Exception e)
+    /// <summary>A fault of something that is no component or system (an input source, say), told by its own name.</summary>
+    public void Report(string who, string call, Exception e)
     {
         Count++;
         if (_seen.Count >= MaxTold)

@@ -98,7 +98,13 @@ public sealed class Input
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _current.Pointer = _previous.Pointer;
-        Source.Poll(_current, runtime);
+        try { Source.Poll(_current, runtime); }
+        catch (Exception e) when (!Faults.IsFatal(e))
+        {
+            // A broken source (a script, the autopilot) costs this frame's input, not the game.
+            _current.Clear();
+            runtime.Faults.Report(Source.GetType().Name, "input", e);
+        }
     }
 
     public bool Key(Key k) => _current.Held.Contains(k);

@@ -35,7 +35,7 @@ internal static class Messages
     public static void Deliver(Component c, string method, object? argument) => Call(c, method, argument, "message ");
 
     /// <summary>Calls the method by name; a fault is told as the kind of call (<paramref name="kind"/>) and the method's name.</summary>
-    public static void Call(Component c, string method, object? argument, string kind)
+    public static void Call(Component c, string method, object? argument, string kind = "")
     {
         var r = Resolve(c.GetType(), method);
         if (r == null) return;

@@ -15,6 +15,12 @@ public static class GameScenes
         r.Register(UiTestScene.Name, UiTestScene.Build);
         r.Register(GameScene.Name, GameScene.Build);
         r.Register(DevScenes.SaveStress, DevScenes.BuildSaveStress);
+        r.Register(MainScene.Name, MainScene.Build);
+        r.Register(ShopScene.Name, ShopScene.Build);
+        r.Register(MiniGameShopScene.Name, MiniGameShopScene.Build);
+        r.Register(TrainingScene.Name, TrainingScene.Build);
+        r.Register(ShootingScene.Name, ShootingScene.Build);
+        r.Register(JumpingScene.Name, JumpingScene.Build);
         return r;
     }
 }

@@ -123,3 +123,28 @@ public class PauseMenuTests
         Assert.Equal(BattleHarness.MainName, b.Host.Runtime.Scene!.Name);
     }
 }
+
+public class PauseDuringLoadingTests
+{
+    [Fact]
+    public void The_menu_opened_while_loading_is_on_top_and_resuming_finishes_the_loading()
+    {
+        var b = BattleHarness.Start();
+        b.Host.Runtime.Input.ScreenSize = new Vector2(1280, 720);
+        b.Host.RunSeconds(1);
+        b.Host.Runtime.SetFocus(false);
+        b.Host.Step();
+        var controls = b.Scene.Controls();
+        var resume = b.Refs.Canvas!.FindInSubtree("ResumeButton")!;
+        var centre = resume.Get<ScreenRect>()!.ScreenArea.Center;
+        Assert.Same(resume, controls.ControlAt(centre));
+        Assert.True(b.Gm.loading_ui_folder.ActiveSelf);
+
+        b.Host.RunSeconds(10);
+        Assert.True(b.Gm.loading_ui_folder.ActiveSelf);
+        resume.Get<TapButton>()!.Click();
+        b.Host.RunSeconds(3.2);
+        Assert.False(b.Gm.loading_ui_folder.ActiveSelf);
+        Assert.True(b.Gm.game_ui_folder.ActiveSelf);
+    }
+}

@@ -210,4 +210,34 @@ public sealed class FaultyComponentTests
         Assert.Single(log.Lines, l => l.StartsWith("[fault] BrokenSystem.object removed threw", StringComparison.Ordinal));
         Assert.Single(log.Lines, l => l.StartsWith("[fault] BrokenSystem.unload threw", StringComparison.Ordinal));
     }
+
+    private sealed class BrokenSource : IInputSource
+    {
+        public int Polls;
+
+        public void Poll(InputFrame frame, Runtime runtime)
+        {
+            frame.Held.Add(Key.W);
+            if (++Polls % 2 == 0) throw new InvalidOperationException($"poll {Polls}");
+        }
+    }
+
+    [Fact]
+    public void An_input_source_that_throws_costs_that_frame_s_input_not_the_game()
+    {
+        var source = new BrokenSource();
+        Healthy healthy = null!;
+        var registry = new SceneRegistry().Register("t", s => healthy = s.Create("Fine").Add(new Healthy()));
+        var host = new HeadlessHost(registry, input: source);
+        using var log = DevLog.StartCapture();
+        host.Load("t");
+        host.Step();
+        Assert.True(host.Runtime.Input.Key(Key.W));
+        host.Step();
+        Assert.False(host.Runtime.Input.Key(Key.W));   // nothing half-read
+        host.Step(58);
+        Assert.Equal(60, healthy.Frames);
+        Assert.Equal(30, host.Runtime.Faults.Count);
+        Assert.StartsWith("[fault] BrokenSource.input threw InvalidOperationException: poll 2 (call skipped)", Assert.Single(log.Lines));
+    }
 }

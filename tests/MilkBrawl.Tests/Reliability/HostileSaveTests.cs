@@ -28,30 +28,42 @@ public sealed class HostileSaveTests : IDisposable
 
     private static string[] Kept(string dir) => Directory.GetFiles(dir, "profile.unreadable-*");
 
-    public static TheoryData<string, byte[]> UnreadableFiles()
+    /// <summary>Files nothing can be taken from, by name (made when the test runs: some are large).</summary>
+    internal static byte[] UnreadableFile(string what)
     {
         var whole = Encoding.UTF8.GetBytes(WholeProfile());
-        var garbage = new byte[600];
-        new Random(12).NextBytes(garbage);
-        garbage[0] = 0xFF;   // never valid text
-        return new TheoryData<string, byte[]>
+        switch (what)
         {
-            { "empty", [] },
-            { "cut inside the header", whole[..10] },
-            { "cut inside a line", whole[..200] },
-            { "cut just before the end marker", whole[..^6] },
-            { "binary garbage", garbage },
-            { "text with NUL bytes", Encoding.UTF8.GetBytes(File("Gold=12\0\0\0\0")) },
-            { "another program's file", Encoding.UTF8.GetBytes("[audio]\nvolume=3\n") },
-            { "a header of no known version", Encoding.UTF8.GetBytes("# MilkBrawl profile vX\nGold=5\n# end\n") },
-            { "far too large", Encoding.UTF8.GetBytes(File(Enumerable.Range(0, 100_000).Select(i => $"Filler{i}=1").ToArray())) },
-        };
+            case "empty": return [];
+            case "cut inside the header": return whole[..10];
+            case "cut inside a line": return whole[..200];
+            case "cut just before the end marker": return whole[..^6];
+            case "binary garbage":
+                var garbage = new byte[600];
+                new Random(12).NextBytes(garbage);
+                garbage[0] = 0xFF;   // never valid text
+                return garbage;
+            case "text with NUL bytes": return Encoding.UTF8.GetBytes(File("Gold=12\0\0\0\0"));
+            case "another program's file": return Encoding.UTF8.GetBytes("[audio]\nvolume=3\n");
+            case "a header of no known version": return Encoding.UTF8.GetBytes("# MilkBrawl profile vX\nGold=5\n# end\n");
+            case "far too large": return Encoding.UTF8.GetBytes(File(Enumerable.Range(0, 100_000).Select(i => $"Filler{i}=1").ToArray()));
+            default: throw new ArgumentException(what);
+        }
     }
 
     [Theory]
-    [MemberData(nameof(UnreadableFiles))]
-    public void An_unreadable_file_is_moved_aside_whole_and_the_profile_starts_fresh(string what, byte[] content)
+    [InlineData("empty")]
+    [InlineData("cut inside the header")]
+    [InlineData("cut inside a line")]
+    [InlineData("cut just before the end marker")]
+    [InlineData("binary garbage")]
+    [InlineData("text with NUL bytes")]
+    [InlineData("another program's file")]
+    [InlineData("a header of no known version")]
+    [InlineData("far too large")]
+    public void An_unreadable_file_is_moved_aside_whole_and_the_profile_starts_fresh(string what)
     {
+        var content = UnreadableFile(what);
         System.IO.File.WriteAllBytes(ProfilePath, content);
         using var log = DevLog.StartCapture();
         using (var store = new FilePreferenceStore(_dir))

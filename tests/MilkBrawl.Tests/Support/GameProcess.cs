@@ -1,19 +1,15 @@
 using System.Diagnostics;
-using System.Reflection;
 
 namespace MilkBrawl.Tests.Support;
 
 /// <summary>
-/// The real executable run as a child process (never a window inside the test process): finds the built
-/// desktop program beside this test build, builds it when missing, and starts it with the given options,
-/// optionally under a wrapper command (a virtual display, a private mount namespace). Its output is read
-/// line by line as it comes, so a test can wait for a line, kill the child and read everything it said.
+/// The real executable as a long-running child process (never a window inside the test process), found
+/// and built like <see cref="DesktopProcess"/> does, started with the given options, optionally under a
+/// wrapper command (a virtual display, say). Its output is read line by line as it comes, so a test can
+/// wait for a line, kill the child outright and read everything it said.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
-    private static readonly object s_buildLock = new();
-    private static string? s_dll;
-
     private readonly Process _process;
     private readonly List<string> _lines = new();
     private readonly List<string> _errors = new();
@@ -37,42 +33,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The desktop program's dll of this build's configuration, built first if it is not there.</summary>
-    public static string DesktopDll
-    {
-        get
-        {
-            lock (s_buildLock)
-            {
-                if (s_dll != null && File.Exists(s_dll)) return s_dll;
-                var root = RepositoryRoot();
-                var config = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-                var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Name;
-                var project = Path.Combine(root, "src", "MilkBrawl.Desktop", "MilkBrawl.Desktop.csproj");
-                var dll = Path.Combine(root, "src", "MilkBrawl.Desktop", "bin", config, tfm, "MilkBrawl.Desktop.dll");
-                if (!File.Exists(dll))
-                {
-                    var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", config, "-v", "q", "-nologo"])
-                    {
-                        RedirectStandardOutput = true,
-                        RedirectStandardError = true,
-                    })!;
-                    var outText = build.StandardOutput.ReadToEndAsync();
-                    var errText = build.StandardError.ReadToEnd();
-                    build.WaitForExit();
-                    if (build.ExitCode != 0 || !File.Exists(dll))
-                        throw new InvalidOperationException($"building the desktop program failed ({build.ExitCode}):\n{outText.Result}\n{errText}");
-                }
-                return s_dll = dll;
-            }
-        }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "src", "MilkBrawl.Desktop", "MilkBrawl.Desktop.csproj"))) return d.FullName;
-        throw new InvalidOperationException($"no source tree above {AppContext.BaseDirectory}");
-    }
+    public static string DesktopDll => DesktopProcess.DesktopDll;
 
     /// <summary>Starts the game with these options.</summary>
     public static GameProcess Start(params string[] options) => StartUnder([], options);

@@ -72,7 +72,7 @@ public static partial class GameScene
         // The profile is created first: everything else reads it.
         var controllerObject = scene.Create(ControllerName);
         controllerObject.Add(new PrefsDatabase());
-        var gm = controllerObject.Add(new GameManager());
+        var gm = controllerObject.Add(new GameManager { is_practice = practice });
 
         var arena = BuildArena(scene, out var fallOut);
         fallOut.SetActive(false);

@@ -141,6 +141,15 @@ public static partial class GameScene
         var rampSize = new Vector3(rampWidth, rampThickness, length);
         ramp.Add(new Model { Shape = Shape.Box, Size = rampSize, Color = RampColor });
         ramp.Add(new BoxCollider { Size = rampSize });
+
+        // Rails along both sides: the ramp is climbed from its foot, not over its edge.
+        const float railHeight = 1f, railWidth = 0.4f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            // From the ramp's underside to a rail's height above its surface.
+            Solid(scene, ramp, "Rail", new Vector3(side * (rampWidth + railWidth) / 2f, railHeight / 2f, 0),
+                new Vector3(railWidth, railHeight + rampThickness, length), TrimColor);
+        }
     }
 
     /// <summary>A static box of scenery that stops blasts.</summary>

@@ -125,6 +125,9 @@ public static partial class GameScene
         tip.Shadow = TextShadow;
         loading.Add(new LoadingPage { loading_text = tip });
 
+        // The pause menu can open while loading (Escape, focus lost), so it is drawn over the loading screen.
+        setting.MoveToLast();
+
         return new Hud
         {
             Canvas = canvas, Root = root, Loading = loading, Setting = setting, SettingMenu = menu,

@@ -1,0 +1,145 @@
+using System.Globalization;
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.DevTools;
+
+/// <summary>One battle of a soak run: how it ended, what it held at most, and the memory around it.</summary>
+public sealed record SoakBattle(
+    int Number, bool Won, double GameSeconds, long Frames, int ObjectsAtStart, int MaxObjects, int ObjectsAtEnd,
+    long HeapAtStart, long HeapAtEnd, long WorkingSetAtStart, long WorkingSetAtEnd, double WallSeconds)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"battle {Number}: {(Won ? "won" : "lost")} at {GameSeconds:F0} s game time, {Frames} frames, objects {ObjectsAtStart}→max {MaxObjects}→{ObjectsAtEnd}, " +
+        $"heap {Mb(HeapAtStart):F1}→{Mb(HeapAtEnd):F1} MB, working set {Mb(WorkingSetAtStart):F0}→{Mb(WorkingSetAtEnd):F0} MB, {WallSeconds:F1} s");
+
+    private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
+}
+
+/// <summary>
+/// Back-to-back battles on the headless loop under a given input source (the autopilot): each battle is
+/// played to its end, the game returns through "Main" (when the game has it) and the next one starts from
+/// there. Every frame is checked for caught faults; each battle reports its object counts and the process's
+/// memory after a full collection at its start and its end.
+/// </summary>
+public sealed class SoakSession
+{
+    public const string MainScene = "Main";
+    public const string BattleScene = "Game";
+
+    /// <summary>Game seconds a battle may take before the run counts it as stuck (five minutes and the way out).</summary>
+    public const double BattleLimitSeconds = 330;
+
+    /// <summary>Game seconds spent in "Main" between battles, as a player reading the result would.</summary>
+    public const double SecondsInMain = 3;
+
+    private readonly SceneRegistry _registry;
+    private readonly int _seed;
+    private readonly IInputSource _input;
+    private readonly IPreferenceStore _prefs;
+
+    public SoakSession(SceneRegistry registry, int seed, IInputSource input, IPreferenceStore? prefs = null)
+    {
+        _registry = registry;
+        _seed = seed;
+        _input = input;
+        _prefs = prefs ?? new MemoryPreferenceStore();
+    }
+
+    public List<SoakBattle> Battles { get; } = new();
+
+    /// <summary>The first thing that went wrong, or null.</summary>
+    public string? Problem { get; private set; }
+
+    public Runtime? Runtime { get; private set; }
+
+    /// <summary>Called after each battle (for progress lines).</summary>
+    public Action<SoakBattle>? BattleDone { get; init; }
+
+    public bool Run(int battles)
+    {
+        var host = new HeadlessHost(_registry, _seed, prefs: _prefs, input: _input);
+        var rt = Runtime = host.Runtime;
+        bool hasMain = _registry.Contains(MainScene);
+        host.Load(hasMain ? MainScene : BattleScene);
+
+        for (int n = 1; n <= battles; n++)
+        {
+            if (rt.Scene!.Name != BattleScene)
+            {
+                // A player reads the result in the menu, then goes to battle again.
+                if (!Steps(host, SecondsInMain)) return false;
+                if (rt.Scene!.Name != BattleScene)
+                {
+                    rt.LoadScene(BattleScene);
+                    if (!Steps(host, 1)) return false;
+                }
+            }
+
+            var battleScene = rt.Scene!;
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            long heap0 = Heap(), ws0 = Environment.WorkingSet;
+            long frame0 = rt.Time.FrameCount;
+            double t0 = rt.Time.NowPrecise;
+            int objects0 = battleScene.ObjectCount, maxObjects = objects0;
+            var manager = battleScene.FindComponent<GameManager>();
+            if (manager == null) return Fail($"battle {n}: the scene \"{BattleScene}\" has no battle controller");
+
+            // Play until the battle is over, then until the game leaves it (or, without "Main", a little past its return).
+            double overAt = double.NaN;
+            int objectsEnd = objects0;
+            while (rt.Scene == battleScene)
+            {
+                if (!Steps(host, 0)) return false;
+                if (rt.Scene == battleScene) objectsEnd = battleScene.ObjectCount;
+                maxObjects = Math.Max(maxObjects, objectsEnd);
+                if (manager.game_over && double.IsNaN(overAt)) overAt = rt.Time.NowPrecise;
+                if (!hasMain && !double.IsNaN(overAt) && rt.Time.NowPrecise - overAt > 5) break;
+                if (rt.Time.NowPrecise - t0 > BattleLimitSeconds)
+                    return Fail($"battle {n}: not over after {BattleLimitSeconds} s of game time (clock {manager.time_second} s, time scale {rt.Time.Scale})");
+            }
+            if (!manager.game_over) return Fail($"battle {n}: the game left the battle before it was over, for \"{rt.Scene!.Name}\"");
+            if (hasMain && rt.Scene!.Name != MainScene) return Fail($"battle {n}: the game went to \"{rt.Scene!.Name}\" after the battle, not \"{MainScene}\"");
+            if (!hasMain)
+            {
+                // Without a main menu to return to, the run starts the next battle itself.
+                rt.LoadScene(BattleScene);
+                if (!Steps(host, 0)) return false;
+            }
+
+            var battle = new SoakBattle(n, manager.player_hp > 0, overAt - t0, rt.Time.FrameCount - frame0,
+                objects0, maxObjects, objectsEnd, heap0, Heap(), ws0, Environment.WorkingSet, wall.Elapsed.TotalSeconds);
+            Battles.Add(battle);
+            BattleDone?.Invoke(battle);
+        }
+        return true;
+    }
+
+    /// <summary>Steps whole frames for that much game time (0: one frame), failing on the first caught fault.</summary>
+    private bool Steps(HeadlessHost host, double seconds)
+    {
+        int frames = Math.Max(1, (int)Math.Ceiling(seconds / host.FrameDuration - 1e-9));
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            if (host.Runtime.Faults.Count > 0)
+                return Fail($"frame {host.Time.FrameCount} in \"{host.Runtime.Scene?.Name}\": {host.Runtime.Faults.Count} fault(s) caught (seed {_seed})");
+            if (host.Runtime.HasQuit) return Fail($"frame {host.Time.FrameCount}: the game quit");
+        }
+        return true;
+    }
+
+    private bool Fail(string why)
+    {
+        Problem = why;
+        return false;
+    }
+
+    private static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}

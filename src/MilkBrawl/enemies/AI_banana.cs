@@ -1,0 +1,66 @@
+using System.Numerics;
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.Enemies;
+
+/// <summary>
+/// An enemy's banana grenade: <see cref="Delay"/> seconds after the throw it blasts, pushing the bodies in range
+/// that the ground does not shield and hurting the player; it never hurts enemies.
+/// </summary>
+public sealed class AI_banana : Component, IOnCreate
+{
+    public const float REMOVE_DELAY = 0.1f;
+    public const float EFFECT_LIFETIME = 0.5f;
+    /// <summary>The line-of-sight ray looks through this layer (the projectiles' own).</summary>
+    public const int IGNORED_LAYER = 10;
+
+    public int temp_damage = 40;
+    public float Delay;
+    public float range = 15f;
+    public float explosion_Upforce = 10f;
+    public float explosion_force = 1000f;
+    public RayHit hit;
+    public SceneObject? Effect;
+
+    private static readonly List<Collider> s_found = new();
+
+    public void OnCreate() => StartRoutine(explode_Start());
+
+    private IEnumerator<Wait?> explode_Start()
+    {
+        yield return Wait.Seconds(Delay);
+        explode();
+    }
+
+    private void explode()
+    {
+        var p = Transform.Position;
+        float r = range;
+        SceneObject? effect = Effect != null ? Copy(Effect, p, Quaternion.Identity) : null;
+        Remove(Object, REMOVE_DELAY);
+        if (effect != null) Remove(effect, EFFECT_LIFETIME);
+
+        var physics = Scene.System<PhysicsWorld>();
+        s_found.Clear();
+        physics.QuerySphere(p, r, s_found);
+        foreach (var c in s_found)
+        {
+            var owner = c.Object;
+            var body = owner.Get<Body>();
+            if (body == null) continue;
+            var to = owner.Transform.Position - p;
+            if (to.LengthSquared() < 1e-12f) continue;
+            var dir = Vector3.Normalize(to);
+            if (!physics.CastRay(p, dir, out hit, r + 1f, ~(1 << IGNORED_LAYER))) continue;
+            if (hit.Object.Tag == BattleTags.Ground) continue;
+            body.AddBlastForce(explosion_force, p, r, explosion_Upforce);
+            if (owner.Tag == BattleTags.Player)
+            {
+                float d = Vector3.Distance(p, owner.Transform.Position);
+                GameManager.instance.SettingHP(d > r * 0.5f ? -temp_damage / 2 : -temp_damage);
+            }
+        }
+        s_found.Clear();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.MiniGames;
+
+/// <summary>
+/// "Shooting": for 60 seconds of game time targets pop up around the range, each for a short while; milk
+/// on a standing target scores its points. Targets come faster and stay shorter as the round goes on.
+/// At the end the score and the best score of this session show, then the game goes back to the menu.
+/// It never touches the profile: practice leaves the battle records alone.
+/// </summary>
+public sealed class ShootingGame : Component, IOnFirstFrame, IOnFrame
+{
+    public const float ROUND_SECONDS = 60f;
+    public const float END_SECONDS = 6f;
+    public const string GoToMainCall = nameof(GoToMain);
+
+    /// <summary>The best score since the game was started; kept for the session only.</summary>
+    public static int session_best;
+
+    public PopUpTarget[] targets = Array.Empty<PopUpTarget>();
+    /// <summary>The round waits for this to show (the battle screen, once the loading screen is gone).</summary>
+    public SceneObject? starts_when_shown;
+    public Label score_text = null!;
+    public Label time_text = null!;
+    public Label info_text = null!;
+    public SceneObject result_panel = null!;
+    public Label result_score_text = null!;
+    public Label result_best_text = null!;
+    public Label result_new_text = null!;
+
+    /// <summary>Seconds between two targets at the start and at the end of the round.</summary>
+    public float pop_every_start = 1.1f, pop_every_end = 0.45f;
+    /// <summary>Seconds a target stays up at the start and at the end of the round.</summary>
+    public float up_start = 2.8f, up_end = 1.4f;
+    public int max_up = 3;
+
+    public int score;
+    public int hits;
+    public float time_left = ROUND_SECONDS;
+    public bool playing;
+    public bool finished;
+    public bool new_best;
+
+    public void OnFirstFrame()
+    {
+        result_panel.SetActive(false);
+        info_text.text = "";
+        ShowScore();
+        ShowTime();
+        StartRoutine(Round());
+    }
+
+    private IEnumerator<Wait?> Round()
+    {
+        if (starts_when_shown != null)
+        {
+            var shown = starts_when_shown;
+            yield return Wait.Until(() => shown.ActiveInHierarchy);
+        }
+        var second = Wait.Seconds(1f);
+        foreach (var count in new[] { "3", "2", "1" })
+        {
+            info_text.text = count;
+            yield return second;
+        }
+        info_text.text = "시작!";
+        playing = true;
+        StartRoutine(Pops());
+        yield return second;
+        if (info_text.text == "시작!") info_text.text = "";
+    }
+
+    private IEnumerator<Wait?> Pops()
+    {
+        while (playing)
+        {
+            float t = 1f - time_left / ROUND_SECONDS;
+            float every = pop_every_start + (pop_every_end - pop_every_start) * t;
+            yield return Wait.Seconds(Random.Range(every * 0.7f, every * 1.3f));
+            if (!playing) yield break;
+            int up = 0;
+            foreach (var target in targets) if (target.IsUp) up++;
+            if (up >= max_up) continue;
+            var down = targets.Where(x => !x.IsUp).ToArray();
+            if (down.Length == 0) continue;
+            var pick = down[Random.Range(0, down.Length)];
+            pick.PopUp(up_start + (up_end - up_start) * t);
+        }
+    }
+
+    public void OnFrame()
+    {
+        if (!playing) return;
+        time_left = MathF.Max(0f, time_left - Time.Delta);
+        ShowTime();
+        if (time_left <= 0f) End();
+    }
+
+    /// <summary>A standing target took milk.</summary>
+    public void TargetHit(PopUpTarget target)
+    {
+        if (!playing) return;
+        score += target.points;
+        hits++;
+        ShowScore();
+    }
+
+    private void End()
+    {
+        playing = false;
+        finished = true;
+        foreach (var target in targets) target.Drop();
+        new_best = score > session_best;
+        if (new_best) session_best = score;
+        info_text.text = "끝!";
+        result_score_text.text = "점수 " + Num(score) + "  (맞힌 과녁 " + Num(hits) + "개)";
+        result_best_text.text = "최고 점수 " + Num(session_best);
+        result_new_text.Object.SetActive(new_best && score > 0);
+        result_panel.SetActive(true);
+        CallLater(GoToMainCall, END_SECONDS);
+    }
+
+    /// <summary>Back to the main menu: at the end of the round, or from the result's button.</summary>
+    public void GoToMain() => Runtime.LoadScene(MiniGameNames.Main);
+
+    private void ShowScore() => score_text.text = "점수 " + Num(score);
+
+    private void ShowTime() => time_text.text = "남은 시간 " + Num((int)MathF.Ceiling(time_left)) + "초";
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

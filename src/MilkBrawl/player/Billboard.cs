@@ -1,0 +1,15 @@
+using System.Numerics;
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.Player;
+
+/// <summary>Keeps its object turned towards the camera that is drawn, upright (labels over enemies' heads).</summary>
+public sealed class Billboard : Component, IOnFrame
+{
+    public void OnFrame()
+    {
+        var cam = Camera.Current(Scene);
+        if (cam == null) return;
+        Transform.LookAt(cam.Transform.Position, Vector3.UnitY);
+    }
+}

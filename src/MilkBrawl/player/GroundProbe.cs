@@ -1,0 +1,47 @@
+using System.Numerics;
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.Player;
+
+/// <summary>
+/// The ground test of the player's movement: nine short rays straight down, one under the body's centre at the left
+/// foot's height and four around each foot. Something under any of them that is not the player itself is ground.
+/// </summary>
+public static class GroundProbe
+{
+    public const float RAY_LENGTH = 0.3f;
+
+    private static readonly Vector3[] s_offsets =
+    {
+        new(0.1f, 0, 0.1f), new(0.1f, 0, -0.1f), new(-0.1f, 0, 0.1f), new(-0.1f, 0, -0.1f),
+    };
+
+    /// <summary>The nine probe points in the order they are tried.</summary>
+    public static Vector3[] Points(Transform self, Transform footLeft, Transform footRight)
+    {
+        var points = new Vector3[9];
+        var centre = self.Position;
+        var left = footLeft.Position;
+        var right = footRight.Position;
+        points[0] = new Vector3(centre.X, left.Y, centre.Z);
+        for (int i = 0; i < 4; i++)
+        {
+            points[1 + i] = left + s_offsets[i];
+            points[5 + i] = right + s_offsets[i];
+        }
+        return points;
+    }
+
+    public static bool IsGrounded(Component self, SceneObject footLeft, SceneObject footRight, ref RayHit hit)
+    {
+        var physics = self.Scene.System<PhysicsWorld>();
+        foreach (var p in Points(self.Transform, footLeft.Transform, footRight.Transform))
+        {
+            if (physics.CastRay(p, -Vector3.UnitY, out hit, RAY_LENGTH, Layers.AllButIgnoreRays)
+                && hit.Object.Tag != BattleTags.Player)
+                return true;
+        }
+        return false;
+    }
+}

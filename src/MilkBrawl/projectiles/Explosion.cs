@@ -1,0 +1,36 @@
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+
+namespace MilkBrawl.Projectiles;
+
+/// <summary>The standard banana grenade: goes off once, <see cref="Delay"/> seconds after it was thrown.</summary>
+public sealed class Explosion : Component, IOnCreate
+{
+    public const float REMOVE_DELAY = 0.1f;
+    public const float EFFECT_LIFETIME = 0.5f;
+
+    public float Delay;
+    public float range = 10f;
+    public float explosion_Upforce = 10f;
+    public float explosion_force = 10f;
+    public RayHit hit;
+    public SceneObject? Effect;
+
+    public void OnCreate() => StartRoutine(explode_Start());
+
+    private IEnumerator<Wait?> explode_Start()
+    {
+        yield return Wait.Seconds(Delay);
+        explode();
+    }
+
+    private void explode()
+    {
+        var p = Transform.Position;
+        var effect = Effect != null ? Copy(Effect, p, System.Numerics.Quaternion.Identity) : null;
+        Remove(Object, REMOVE_DELAY);
+        if (effect != null) Remove(effect, EFFECT_LIFETIME);
+        BlastStep.Apply(Scene, p, range, explosion_force, explosion_Upforce,
+            BlastMessages.ExplodeDamage, BlastMessages.ExplodeLowDamage, GameManager.instance.Player_Banana_Damage, ref hit);
+    }
+}

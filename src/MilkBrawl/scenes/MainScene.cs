@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using MilkBrawl.Engine;
+using MilkBrawl.Menus;
+using MilkBrawl.Profile;
+using MilkBrawl.Scenes.Ui;
+using static MilkBrawl.Scenes.Ui.MenuStyle;
+
+namespace MilkBrawl.Scenes;
+
+/// <summary>
+/// The main menu "Main", where the game starts: the status header, the rank and record pages behind two
+/// tabs, the way to the battle, the shop and the mini-games, the rank guide, the review gift and quitting.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = SceneNames.Main;
+
+    /// <summary>The emblem colour of each tier, Bronze to Master.</summary>
+    public static readonly Color[] TierColors =
+    [
+        Color.FromRgb(0xC07A3E), Color.FromRgb(0xAEB8C4), Color.FromRgb(0xF2C230),
+        Color.FromRgb(0x44C2B5), Color.FromRgb(0x5B9BFF), Color.FromRgb(0xA855F7),
+    ];
+
+    private const float CardWidth = 1100f;
+    private const float TabHeight = 90f;
+
+    public static void Build(Scene scene)
+    {
+        var menu = MenuScreen.Create(scene, "MilkBrawl");
+        menu.HeaderButton("QuitButton", "Quit", Danger, nameof(UIButtonController.QuitButton));
+
+        var manager = menu.Profile.Object.Add(new MainManager
+        {
+            sprite_active = new MenuPicture(Pictures.Rounded, TabActive),
+            sprite_inactive = new MenuPicture(Pictures.Rounded, TabInactive),
+            rank_sprites = TierColors.Select(c => new MenuPicture(Pictures.Circle, c)).ToArray(),
+        });
+
+        var card = Card(scene, "Pages", menu.Body, ScreenRect.At(Anchors.TopLeft, Vector2.Zero, new Vector2(CardWidth, 880))).Object;
+        card.Get<Panel>()!.HitTarget = false;
+
+        // Tabs along the top of the card.
+        var tabRank = Button(scene, MenuNames.Category01, card, TopLeft(30, 24, 300, TabHeight), "Rank", TabActive);
+        var tabRecords = Button(scene, MenuNames.Category02, card, TopLeft(350, 24, 300, TabHeight), "Records", TabInactive);
+        tabRank.Bind(manager, nameof(MainManager.CategoryClick));
+        tabRecords.Bind(manager, nameof(MainManager.CategoryClick));
+        manager.category = [tabRank.Object, tabRecords.Object];
+
+        var pageArea = new ScreenRect { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.TopRight, Pivot = Anchors.Bottom, Size = new Vector2(-60, -(TabHeight + 24 + 50)), Position = new Vector2(0, 20) };
+        var rankPage = scene.CreateRect("RankPage", card, pageArea);
+        var recordPage = scene.CreateRect("RecordPage", card, new ScreenRect { AnchorMin = pageArea.AnchorMin, AnchorMax = pageArea.AnchorMax, Pivot = pageArea.Pivot, Size = pageArea.Size, Position = pageArea.Position });
+        recordPage.SetActive(false);
+        manager.content = [rankPage, recordPage];
+
+        BuildRankPage(scene, rankPage, manager);
+        BuildRecordPage(scene, recordPage, manager);
+        BuildMenuButtons(scene, menu);
+        BuildRankGuide(scene, menu);
+        BuildGift(scene, menu);
+    }
+
+    private static void BuildRankPage(Scene scene, SceneObject page, MainManager manager)
+    {
+        // The emblem: a disc in the tier's colour with a white ring and a soft shine.
+        var emblem = scene.CreatePanel("RankEmblem", page, TopLeft(40, 60, 320, 320), TierColors[0], Pictures.Circle);
+        emblem.HitTarget = false;
+        scene.CreatePanel("Ring", emblem.Object, ScreenRect.Stretch(-6), Color.White, Pictures.Ring).HitTarget = false;
+        scene.CreatePanel("Inner", emblem.Object, ScreenRect.Stretch(36), new Color(1, 1, 1, 0.55f), Pictures.Ring).HitTarget = false;
+        scene.CreatePanel("Shine", emblem.Object, ScreenRect.At(Anchors.Center, new Vector2(-50, 60), new Vector2(90, 60)), new Color(1, 1, 1, 0.35f), Pictures.Circle).HitTarget = false;
+        manager.rank_image = emblem;
+        manager.rank_text = Text(scene, "RankName", page, TopLeft(0, 410, 400, 80), "", 60f, Ink, TextAlign.MiddleCenter);
+        Text(scene, "RankCaption", page, TopLeft(0, 490, 400, 50), "Your rank", SmallSize, InkSoft, TextAlign.MiddleCenter);
+
+        Text(scene, "ProgressTitle", page, TopLeft(440, 50, 560, 60), "Towards the next tier", 44f, Ink);
+        string[] rows = ["Kills", "Kill / death ratio", "Kills per minute"];
+        Color[] colors = [MenuStyle.Battle, MenuStyle.Shop, Mini];
+        manager.rank_detail_image = new Panel[3];
+        manager.rank_detail_text = new Label[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 150 + i * 150;
+            Text(scene, "RowName" + i, page, TopLeft(440, y, 320, 50), rows[i], BodySize, InkSoft);
+            manager.rank_detail_text[i] = Text(scene, "RowValue" + i, page, TopLeft(760, y, 240, 50), "", BodySize, Ink, TextAlign.MiddleRight);
+            manager.rank_detail_image[i] = Bar(scene, "RowBar" + i, page, TopLeft(440, y + 60, 560, 36), colors[i]);
+        }
+        Text(scene, "RankHint", page, TopLeft(440, 610, 600, 44), "A tier counts when all three are met.", SmallSize, InkSoft);
+    }
+
+    private static void BuildRecordPage(Scene scene, SceneObject page, MainManager manager)
+    {
+        Label Row(int column, int row, string caption)
+        {
+            float x = 30 + column * 520, y = 50 + row * 150;
+            scene.CreatePanel("RecordBack" + column + row, page, TopLeft(x, y, 480, 120), new Color(0.13f, 0.19f, 0.29f, 0.06f), Pictures.Rounded).HitTarget = false;
+            Text(scene, "RecordName" + column + row, page, TopLeft(x + 24, y + 8, 440, 46), caption, SmallSize, InkSoft);
+            return Text(scene, "RecordValue" + column + row, page, TopLeft(x + 24, y + 58, 432, 54), "", 46f, Ink, TextAlign.MiddleRight);
+        }
+        manager.total_kill_text = Row(0, 0, "Total kills");
+        manager.total_death_text = Row(0, 1, "Deaths");
+        manager.KD_text = Row(0, 2, "Kill / death ratio");
+        manager.most_kill_text = Row(0, 3, "Most kills in a battle");
+        manager.KPM_text = Row(1, 0, "Kills per minute");
+        manager.total_time_text = Row(1, 1, "Total battle time");
+        manager.aver_time_text = Row(1, 2, "Average time per death");
+        manager.most_time_text = Row(1, 3, "Longest battle");
+    }
+
+    private static void BuildMenuButtons(Scene scene, MenuScreen menu)
+    {
+        var column = scene.CreateRect("MenuButtons", menu.Body, ScreenRect.At(Anchors.TopRight, Vector2.Zero, new Vector2(700, 880)));
+        var b = menu.Buttons;
+        BigButton(scene, "BattleButton", column, TopLeft(0, 0, 700, 260), "BATTLE", "Survive five minutes in the arena", MenuStyle.Battle, 80f)
+            .Bind(b, nameof(UIButtonController.GameButton));
+        BigButton(scene, "ShopButton", column, TopLeft(0, 290, 700, 170), "SHOP", "Characters, upgrades and SP", MenuStyle.Shop)
+            .Bind(b, nameof(UIButtonController.ShopButton));
+        BigButton(scene, "MiniGameButton", column, TopLeft(0, 490, 700, 170), "MINI GAMES", "Training games for gold", Mini)
+            .Bind(b, nameof(UIButtonController.MiniGameButton));
+        BigButton(scene, "RecordButton", column, TopLeft(0, 700, 335, 180), "Ranks", "How tiers work", Neutral, 52f)
+            .Bind(b, nameof(UIButtonController.RecordButton));
+        var gift = BigButton(scene, "GiftButton", column, TopLeft(365, 700, 335, 180), "Gift", "+50 SP", Sp, 52f);
+        gift.Bind(b, nameof(UIButtonController.OpenGiftPopup));
+        gift.Object.Add(new GiftButtonLabel
+        {
+            caption = gift.Object.FindChild("Subline")!.Get<Label>()!,
+            look = gift.Object.Get<Panel>()!,
+            unclaimed_text = "+" + UIButtonController.GIFT_SP.ToString(CultureInfo.InvariantCulture) + " SP",
+            claimed_text = "Claimed",
+            unclaimed_color = Sp,
+            claimed_color = Neutral,
+        });
+    }
+
+    /// <summary>The record popup: what each tier asks for, from the rank rules themselves.</summary>
+    private static void BuildRankGuide(Scene scene, MenuScreen menu)
+    {
+        var popup = Popup(scene, "RecordPopup", menu.Popups, new Vector2(1200, 820), "Rank tiers", out var card);
+        menu.Buttons.record_popup = popup;
+        var rules = new RankManager();
+        var inv = CultureInfo.InvariantCulture;
+        float[] xs = [80, 420, 640, 860];
+        string[] heads = ["Tier", "Kills", "K / D", "Kills / min"];
+        for (int c = 0; c < 4; c++)
+            Text(scene, "Head" + c, card, TopLeft(xs[c], 130, 260, 50), heads[c], SmallSize, InkSoft);
+        for (int r = 0; r <= RankManager.MAX_RANK; r++)
+        {
+            float y = 190 + r * 74;
+            scene.CreatePanel("Mark" + r, card, TopLeft(30, y + 12, 36, 36), TierColors[r], Pictures.Circle).HitTarget = false;
+            Text(scene, "Tier" + r, card, TopLeft(xs[0], y, 320, 60), rules.GetRankText(r), BodySize);
+            // Tier r asks for what the rules list as the need of the tier below it.
+            string kills = r == 0 ? "-" : rules.GetNeedKill(r - 1).ToString(inv);
+            string kd = r == 0 ? "-" : rules.GetNeedKD(r - 1).ToString("N2", inv);
+            string kpm = r == 0 ? "-" : rules.GetNeedKPM(r - 1).ToString("N2", inv);
+            Text(scene, "Kills" + r, card, TopLeft(xs[1], y, 200, 60), kills, BodySize);
+            Text(scene, "Kd" + r, card, TopLeft(xs[2], y, 200, 60), kd, BodySize);
+            Text(scene, "Kpm" + r, card, TopLeft(xs[3], y, 240, 60), kpm, BodySize);
+        }
+        Text(scene, "Note", card, TopLeft(80, 640, 1060, 44), "All three are needed. With no deaths yet, K / D counts as 0.", SmallSize, InkSoft);
+        Button(scene, "CloseButton", card, BottomCenter(0, 36, 300, 96), "Close", Neutral)
+            .Bind(menu.Buttons, nameof(UIButtonController.CloseButton));
+    }
+
+    private static void BuildGift(Scene scene, MenuScreen menu)
+    {
+        var popup = Popup(scene, "GiftPopup", menu.Popups, new Vector2(1100, 600), "Review gift", out var card);
+        menu.Buttons.gift_popup = popup;
+        Text(scene, "Line1", card, TopCenter(0, 150, 960, 56), "Rate MilkBrawl on its store page", BodySize, Ink, TextAlign.MiddleCenter);
+        Text(scene, "Line2", card, TopCenter(0, 214, 960, 56), "and receive 50 SP. Once per profile.", BodySize, Ink, TextAlign.MiddleCenter);
+        scene.CreatePanel("SpMark", card, TopCenter(0, 290, 120, 120), Sp, Pictures.Circle).HitTarget = false;
+        Text(scene, "SpMarkText", card, TopCenter(0, 290, 120, 120), "+50", 44f, Color.White, TextAlign.MiddleCenter);
+        Button(scene, "GiftConfirm", card, ScreenRect.At(Anchors.Bottom, new Vector2(-150, 40), new Vector2(520, 110)), "Open store  +50 SP", Confirm)
+            .Bind(menu.Buttons, nameof(UIButtonController.GiftButton));
+        Button(scene, "GiftLater", card, ScreenRect.At(Anchors.Bottom, new Vector2(300, 40), new Vector2(280, 110)), "Later", Neutral)
+            .Bind(menu.Buttons, nameof(UIButtonController.CloseGiftPopup));
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using MilkBrawl.DevTools;
+using MilkBrawl.Engine;
+using MilkBrawl.Menus;
+using MilkBrawl.Profile;
+using static MilkBrawl.Scenes.Ui.MenuStyle;
+
+namespace MilkBrawl.Scenes.Ui;
+
+/// <summary>
+/// What every menu scene starts with: the profile, a camera, the screen overlay with the status header and a
+/// title, a second overlay for popups, the navigation buttons' component and the (hidden) frame-time line.
+/// </summary>
+public sealed class MenuScreen
+{
+    public const string OverlayName = "Canvas";
+    public const string PopupOverlayName = "Popups";
+
+    public required Scene Scene { get; init; }
+    public required PrefsDatabase Profile { get; init; }
+    /// <summary>The screen overlay; <see cref="Body"/> is the area under the header.</summary>
+    public required SceneObject Overlay { get; init; }
+    /// <summary>Drawn above <see cref="Overlay"/>: popups go here.</summary>
+    public required SceneObject Popups { get; init; }
+    /// <summary>The area below the status header, with a margin on every side.</summary>
+    public required SceneObject Body { get; init; }
+    /// <summary>The status header's bar; its right part (from <see cref="StatusHeader.FreeFrom"/>) is the scene's.</summary>
+    public required SceneObject HeaderBar { get; init; }
+    public required StateUIController Header { get; init; }
+    /// <summary>Scene changes, quitting, the record and gift popups.</summary>
+    public required UIButtonController Buttons { get; init; }
+
+    public const float Margin = 40f;
+
+    public static MenuScreen Create(Scene scene, string title, Color? background = null)
+    {
+        var profileHolder = scene.Create("Database");
+        var profile = profileHolder.Add(new PrefsDatabase());
+
+        var cam = scene.Create("Main Camera");
+        cam.Transform.Position = new Vector3(0, 2, -8);
+        cam.Transform.LookAt(new Vector3(0, 1.5f, 0));
+        cam.Add(new Camera { Background = background ?? Sky });
+
+        var overlay = scene.CreateOverlay(OverlayName);
+        var header = StatusHeader.Build(scene, overlay);
+        var bar = header.Object;
+        Text(scene, "Title", bar, ScreenRect.At(Anchors.Left, new Vector2(StatusHeader.FreeFrom, 0), new Vector2(330, 90)),
+            title, 50f, Color.White, TextAlign.MiddleLeft).Shadow = new Color(0, 0, 0, 0.3f);
+
+        var body = scene.CreateRect("Body", overlay, new ScreenRect
+        {
+            AnchorMin = Anchors.BottomLeft,
+            AnchorMax = Anchors.TopRight,
+            Pivot = Anchors.Bottom,
+            Position = new Vector2(0, Margin),
+            Size = new Vector2(-2 * Margin, -(StatusHeader.Height + 2 * Margin)),
+        });
+
+        var popups = scene.CreateOverlay(PopupOverlayName, sortOrder: 10);
+        var buttons = profileHolder.Add(new UIButtonController());
+        FrameChecker.AddTo(scene);
+
+        return new MenuScreen
+        {
+            Scene = scene,
+            Profile = profile,
+            Overlay = overlay,
+            Popups = popups,
+            Body = body,
+            HeaderBar = bar,
+            Header = header,
+            Buttons = buttons,
+        };
+    }
+
+    /// <summary>A button in the header's right corner (home, quit).</summary>
+    public TapButton HeaderButton(string name, string caption, Color color, string method)
+    {
+        var b = Button(Scene, name, HeaderBar, ScreenRect.At(Anchors.Right, new Vector2(-30, 0), new Vector2(240, 86)), caption, color, 40f);
+        b.Bind(Buttons, method);
+        return b;
+    }
+}

@@ -1,0 +1,48 @@
+using MilkBrawl.Engine;
+using MilkBrawl.Menus;
+using MilkBrawl.Profile;
+
+namespace MilkBrawl.Scenes.Ui;
+
+/// <summary>
+/// Colours a character's buy button by what a press will do: choose it, buy it, or nothing yet (too dear);
+/// the chosen one looks settled. The label itself is the shop's.
+/// </summary>
+public sealed class CharacterButtonLook : Component, IOnFrame
+{
+    public int index;
+    public int price;
+    public Panel look = null!;
+
+    public static readonly Color InUse = Color.FromRgb(0x1D3557);
+    public static readonly Color Choose = MenuStyle.Mini;
+    public static readonly Color Buy = MenuStyle.Shop;
+    public static readonly Color TooDear = MenuStyle.Neutral;
+
+    public void OnFrame()
+    {
+        var p = PrefsDatabase.instance;
+        look.Color = p.select_character == index ? InUse
+            : p.character[index] == ShopManager._TRUE ? Choose
+            : p.gold >= price ? Buy
+            : TooDear;
+    }
+}
+
+/// <summary>Names the character the upgrade screen describes in the screen's title.</summary>
+public sealed class UpgradeNameLabel : Component, IOnFrame
+{
+    public ShopItemInfo info = null!;
+    public Label label = null!;
+    public string prefix = "";
+
+    private SceneObject? _shown;
+
+    public void OnFrame()
+    {
+        var c = info.select_character;
+        if (c == _shown) return;
+        _shown = c;
+        label.text = prefix + (CharacterCatalog.All.FirstOrDefault(d => d.Key == c?.Name)?.DisplayName ?? "");
+    }
+}

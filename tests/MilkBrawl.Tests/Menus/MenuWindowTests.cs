@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using MilkBrawl.Engine;
+using MilkBrawl.Scenes;
+using MilkBrawl.Scenes.Ui;
+using MilkBrawl.Tests.Support;
+using Xunit.Abstractions;
+
+namespace MilkBrawl.Tests.Menus;
+
+/// <summary>The menus in the real window under a virtual display, drawn and clicked with the mouse.</summary>
+public sealed class MenuWindowTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-menus-" + Guid.NewGuid().ToString("N"));
+
+    public MenuWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
+    }
+
+    /// <summary>A scene as the library lays it out on a screen of that size.</summary>
+    private static Scene LaidOut(string scene, int w, int h)
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Runtime.Input.ScreenSize = new Vector2(w, h);
+        host.Load(scene);
+        host.Step();
+        return host.Scene;
+    }
+
+    private static Area AreaOf(Scene scene, string name, string? tag = null) =>
+        (tag == null ? scene.FindByName(name) : scene.FindAllByTag(tag).First(o => o.Name == name))!.Get<ScreenRect>()!.ScreenArea;
+
+    private static void Like(Color expected, (byte R, byte G, byte B, byte A) px, string what)
+    {
+        int Channel(float c) => (int)MathF.Round(c * 255);
+        bool near = Math.Abs(px.R - Channel(expected.R)) <= 14 && Math.Abs(px.G - Channel(expected.G)) <= 14 && Math.Abs(px.B - Channel(expected.B)) <= 14;
+        Assert.True(near, $"{what}: expected about {expected}, found ({px.R}, {px.G}, {px.B})");
+    }
+
+    private string[] Args(string scene, int w, int h, string shot, int frames) =>
+    [
+        "--scene", scene, "--resolution", $"{w}x{h}", "--data-dir", Path.Combine(_dir, "data"),
+        "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture),
+    ];
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Main_menu_is_drawn_where_it_is_laid_out(int w, int h)
+    {
+        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        var shot = Path.Combine(_dir, $"main-{w}.png");
+        var run = DesktopProcess.Run(Args(MainScene.Name, w, h, shot, 20), screen: $"{w}x{h}x24");
+        _output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        var png = PngImage.Load(shot);
+        Assert.Equal((w, h), (png.Width, png.Height));
+
+        var scene = LaidOut(MainScene.Name, w, h);
+        var battle = AreaOf(scene, "BattleButton");
+        Like(MenuStyle.Battle, png.AtScreen(battle.X + battle.Width * 0.1f, battle.Center.Y), "battle button");
+        var shop = AreaOf(scene, "ShopButton");
+        Like(MenuStyle.Shop, png.AtScreen(shop.X + shop.Width * 0.1f, shop.Center.Y), "shop button");
+        var header = AreaOf(scene, StatusHeader.Name);
+        Like(Color.Lerp(MenuStyle.Sky, MenuStyle.Header.WithAlpha(1), MenuStyle.Header.A), png.AtScreen(header.X + header.Width * 0.6f, header.Y + 6), "header bar");
+        // A fresh profile is Bronze: the emblem's disc has the first tier's colour.
+        var emblem = AreaOf(scene, "RankEmblem");
+        Like(MainScene.TierColors[0], png.AtScreen(emblem.Center.X + emblem.Width * 0.2f, emblem.Center.Y - emblem.Height * 0.2f), "rank emblem");
+    }
+
+    [Fact]
+    public void Clicking_shop_in_the_window_opens_the_shop()
+    {
+        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        const int W = 1280, H = 720;
+        var shop = AreaOf(LaidOut(MainScene.Name, W, H), "ShopButton");
+        int x = (int)shop.Center.X, y = H - (int)shop.Center.Y;
+        var drive = $"""
+            sleep 1
+            xdotool mousemove {x} {y}; sleep 0.2
+            xdotool mousedown 1; sleep 0.05; xdotool mouseup 1
+            """;
+        var shot = Path.Combine(_dir, "shop.png");
+        var run = DesktopProcess.RunWithInput(Args(MainScene.Name, W, H, shot, 300), drive);
+        _output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+
+        var png = PngImage.Load(shot);
+        var laidOut = LaidOut(ShopScene.Name, W, H);
+        // The first character is in use, the second is for sale.
+        var first = AreaOf(laidOut, "BuyButton", "Character01");
+        Like(CharacterButtonLook.InUse, png.AtScreen(first.X + 8, first.Center.Y), "the first character's button");
+        var second = AreaOf(laidOut, "BuyButton", "Character02");
+        Like(CharacterButtonLook.TooDear, png.AtScreen(second.X + 8, second.Center.Y), "the second character's button");
+    }
+}

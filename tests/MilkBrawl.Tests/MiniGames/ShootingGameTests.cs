@@ -1,0 +1,188 @@
+using System.Numerics;
+using MilkBrawl.Engine;
+using MilkBrawl.MiniGames;
+
+namespace MilkBrawl.Tests.MiniGames;
+
+public class ShootingGameTests
+{
+    private sealed class Range
+    {
+        public required HeadlessHost Host;
+        public required ShootingGame Game;
+        public required PopUpTarget[] Targets;
+
+        public SceneObject Throw(Vector3 from, Vector3 velocity, string tag = MiniGameNames.BulletTag)
+        {
+            var b = Host.Scene.Create("milk");
+            b.Tag = tag;
+            b.Transform.Position = from;
+            b.Add(new SphereCollider { Radius = 0.1f });
+            b.Add(new Body { Gravity = false, Drag = 0, Velocity = velocity });
+            return b;
+        }
+    }
+
+    /// <summary>Boards in a row at z = 10, x = -6, -3, 0, 3, 6; worth 1, 2, 3, 1, 2.</summary>
+    private static Range Build(int seed = 3)
+    {
+        ShootingGame? game = null;
+        var targets = new List<PopUpTarget>();
+        var registry = new SceneRegistry().Register("shoot", s =>
+        {
+            var ui = s.CreateOverlay("Canvas");
+            Label L(string n) => s.CreateLabel(n, ui, new ScreenRect(), "", 30, Color.White);
+            var panel = s.CreateRect("Result", ui, new ScreenRect());
+            var effect = s.CreateTemplate("Splash");
+            effect.Add(new Model());
+            var mark = s.CreateTemplate("Mark");
+            mark.Add(new WorldLabel());
+            mark.Add(new ScoreMarkRise());
+            game = new ShootingGame
+            {
+                score_text = L("Score"), time_text = L("Time"), info_text = L("Info"),
+                result_panel = panel, result_score_text = L("RScore"), result_best_text = L("RBest"), result_new_text = L("RNew"),
+            };
+            for (int i = 0; i < 5; i++)
+            {
+                var board = s.Create("Board" + i);
+                board.Transform.Position = new Vector3(-6 + 3 * i, 1, 10);
+                board.Add(new BoxCollider { Size = new Vector3(1.5f, 1.5f, 0.2f) });
+                targets.Add(board.Add(new PopUpTarget { points = 1 + i % 3, game = game, Effect = effect, ScoreMark = mark }));
+            }
+            game.targets = targets.ToArray();
+            s.Create("Game").Add(game);
+        }).WithEmpty(MiniGameNames.Main);
+        var host = new HeadlessHost(registry, seed: seed, frameDuration: GameTime.DefaultPhysicsStep);
+        ShootingGame.session_best = 0;
+        host.Load("shoot");
+        return new Range { Host = host, Game = game!, Targets = targets.ToArray() };
+    }
+
+    [Fact]
+    public void A_round_counts_down_runs_sixty_seconds_of_popping_targets_then_shows_the_result_and_leaves()
+    {
+        var r = Build();
+        r.Host.Step();
+        Assert.Equal("3", r.Game.info_text.text);
+        Assert.All(r.Targets, t => Assert.False(t.IsUp));
+        r.Host.RunSeconds(3.05);
+        Assert.True(r.Game.playing);
+        Assert.Equal("시작!", r.Game.info_text.text);
+        Assert.Equal("남은 시간 60초", r.Game.time_text.text);
+
+        int most = 0, popped = 0;
+        var wasUp = new bool[5];
+        double endedAt = -1;
+        for (int i = 0; i < 61 * 50 && endedAt < 0; i++)
+        {
+            r.Host.Step();
+            if (r.Game.finished) endedAt = r.Host.Time.NowPrecise;
+            most = Math.Max(most, r.Targets.Count(t => t.IsUp));
+            for (int k = 0; k < 5; k++)
+            {
+                if (r.Targets[k].IsUp && !wasUp[k]) popped++;
+                wasUp[k] = r.Targets[k].IsUp;
+            }
+            if (i == 30 * 50) Assert.Equal("남은 시간 30초", r.Game.time_text.text);
+        }
+        Assert.Equal(63.0, endedAt, 0);
+        Assert.InRange(most, 1, 3);
+        Assert.InRange(popped, 60, 130);
+        Assert.False(r.Game.playing);
+        Assert.All(r.Targets, t => Assert.False(t.IsUp));
+        Assert.True(r.Game.result_panel.ActiveSelf);
+        Assert.Equal("끝!", r.Game.info_text.text);
+        Assert.Equal("점수 0  (맞힌 과녁 0개)", r.Game.result_score_text.text);
+        Assert.Equal("최고 점수 0", r.Game.result_best_text.text);
+
+        r.Host.RunSeconds(ShootingGame.END_SECONDS - 0.1);
+        Assert.Equal("shoot", r.Host.Scene.Name);
+        r.Host.RunSeconds(0.2);
+        Assert.Equal(MiniGameNames.Main, r.Host.Scene.Name);
+    }
+
+    [Fact]
+    public void Milk_on_a_standing_target_scores_its_points_once_and_drops_it()
+    {
+        var r = Build();
+        r.Host.RunSeconds(3.1);
+        var board = r.Targets[2];
+        board.PopUp(5f);
+        r.Host.RunSeconds(0.5);
+        Assert.Equal(1f, board.Transform.Position.Y, 3);
+
+        r.Throw(new Vector3(0, 1.3f, 5), new Vector3(0, 0, 20));
+        r.Host.RunSeconds(0.5);
+        Assert.Equal(3, r.Game.score);
+        Assert.Equal("점수 3", r.Game.score_text.text);
+        Assert.False(board.IsUp);
+        Assert.Single(r.Host.Scene.Roots, o => o.Name == "Splash");
+        var mark = Assert.Single(r.Host.Scene.Roots, o => o.Name == "Mark");
+        Assert.Equal("+3", mark.Get<WorldLabel>()!.text);
+
+        // Sunk again, it takes nothing: the milk flies over the place where it stood.
+        r.Host.RunSeconds(1);
+        Assert.True(board.Transform.Position.Y < -1f);
+        r.Throw(new Vector3(0, 1.3f, 5), new Vector3(0, 0, 20));
+        r.Host.RunSeconds(1);
+        Assert.Equal(3, r.Game.score);
+        Assert.DoesNotContain(r.Host.Scene.Roots, o => o.Name is "Splash" or "Mark");
+    }
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("AI_Bullet")]
+    public void Anything_but_player_milk_scores_nothing(string tag)
+    {
+        var r = Build();
+        r.Host.RunSeconds(3.1);
+        r.Targets[0].PopUp(5f);
+        r.Host.RunSeconds(0.5);
+        r.Throw(new Vector3(-6, 1, 5), new Vector3(0, 0, 20), tag);
+        r.Host.RunSeconds(0.5);
+        Assert.Equal(0, r.Game.score);
+        Assert.True(r.Targets[0].IsUp);
+    }
+
+    [Fact]
+    public void Stopped_game_time_stops_the_round_clock_and_the_targets()
+    {
+        var r = Build();
+        r.Host.RunSeconds(13.1);
+        float left = r.Game.time_left;
+        Assert.InRange(left, 49.8f, 50.01f);
+        var up = r.Targets.Select(t => t.IsUp).ToArray();
+        r.Host.Time.Scale = 0;
+        r.Host.RunSeconds(30);
+        Assert.Equal(left, r.Game.time_left);
+        Assert.Equal(up, r.Targets.Select(t => t.IsUp).ToArray());
+    }
+
+    [Fact]
+    public void The_session_best_keeps_the_higher_score()
+    {
+        var r = Build();
+        ShootingGame.session_best = 7;
+        r.Host.RunSeconds(3.1);
+        r.Targets[1].PopUp(50f);
+        r.Host.RunSeconds(0.5);
+        r.Throw(new Vector3(-3, 1, 5), new Vector3(0, 0, 20));
+        r.Host.RunSeconds(61);
+        Assert.False(r.Game.new_best);
+        Assert.Equal(7, ShootingGame.session_best);
+        Assert.Equal("최고 점수 7", r.Game.result_best_text.text);
+        Assert.False(r.Game.result_new_text.Object.ActiveSelf);
+
+        r = Build();
+        ShootingGame.session_best = 1;
+        r.Host.RunSeconds(3.1);
+        r.Targets[1].PopUp(50f);
+        r.Host.RunSeconds(0.5);
+        r.Throw(new Vector3(-3, 1, 5), new Vector3(0, 0, 20));
+        r.Host.RunSeconds(61);
+        Assert.True(r.Game.new_best);
+        Assert.Equal(2, ShootingGame.session_best);
+        Assert.True(r.Game.result_new_text.Object.ActiveSelf);
+    }
+}
