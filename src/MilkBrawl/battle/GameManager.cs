@@ -263,7 +263,8 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
 
     public void PlayerInit()
     {
-        var vitals = Scene.FindByTag(BattleTags.Player)!.Get<PlayerController>()!;
+        // With no character chosen the battle has no player; the scene's values stay.
+        if (Scene.FindByTag(BattleTags.Player)?.Get<PlayerController>() is not { } vitals) return;
         player_hp = vitals.player_hp;
         player_hp_max = vitals.player_hp;
         hp.FillAmount = 1f;
