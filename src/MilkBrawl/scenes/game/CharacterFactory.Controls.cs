@@ -94,6 +94,9 @@ public static partial class CharacterFactory
     static partial void AddControls(Scene scene, SceneObject character, CharacterDef def)
     {
         float h = def.Height;
+        // A fall from the respawn point lands at over 30 units a second: without sweeping, the body sinks into
+        // the floor for a few steps, the ground test loses the floor and the landing is charged twice.
+        character.Get<Body>()!.Continuous = true;
         character.Add(new AnimationController { Graph = s_graph });
         character.Add(new AudioSource());
         character.Add(new MoveController

@@ -9,7 +9,12 @@ namespace MilkBrawl.Scenes;
 
 public static partial class GameScene
 {
-    static partial void AddEnemies(BattleSceneRefs refs) => EnemyContent.Build(refs.Scene);
+    static partial void AddEnemies(BattleSceneRefs refs)
+    {
+        EnemyContent.Build(refs.Scene);
+        // Every character picks up the items it walks over.
+        foreach (var c in refs.Characters) c.Add(new ItemPharming());
+    }
 }
 
 /// <summary>
