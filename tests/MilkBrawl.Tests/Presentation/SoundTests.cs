@@ -89,6 +89,9 @@ public class SoundTests
     {
         var recorder = new RecordingAudioOutput();
         MilkBrawl.Engine.Audio.Output = recorder;
+        // The master volume is process-wide and scenes' volume faders set it.
+        float master = MilkBrawl.Engine.Audio.Volume;
+        MilkBrawl.Engine.Audio.Volume = 1f;
         try
         {
             SceneObject? loud = null, quiet = null;
@@ -109,6 +112,7 @@ public class SoundTests
         finally
         {
             MilkBrawl.Engine.Audio.Output = new RecordingAudioOutput();
+            MilkBrawl.Engine.Audio.Volume = master;
         }
     }
 
