@@ -89,6 +89,7 @@ public class SoundTests
     {
         var recorder = new RecordingAudioOutput();
         MilkBrawl.Engine.Audio.Output = recorder;
+        MilkBrawl.Engine.Audio.Volume = 1f;
         try
         {
             SceneObject? loud = null, quiet = null;
