@@ -8,5 +8,5 @@ public static class SceneNames
     public const string Main = "Main";
     public const string Shop = "Shop";
     public const string Game = GameScene.Name;
-    public const string MiniGameShop = MiniGameShopScene.Name;
+    public const string MiniGameShop = "MiniGameShop";
 }

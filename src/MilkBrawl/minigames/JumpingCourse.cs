@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 
 namespace MilkBrawl.MiniGames;
 
@@ -74,7 +76,7 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
 
     public void OnFrame()
     {
-        _player ??= Scene.FindByTag(MiniGameNames.PlayerTag);
+        _player ??= Scene.FindByTag(BattleTags.Player);
         if (running)
         {
             elapsed += Time.Delta;
@@ -136,7 +138,7 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
         CallLater(GoToMainCall, END_SECONDS);
     }
 
-    public void GoToMain() => Runtime.LoadScene(MiniGameNames.Main);
+    public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
 
     private void ShowTime() => time_text.text = "시간 " + TimeText(elapsed);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 
 namespace MilkBrawl.MiniGames;
@@ -71,7 +72,7 @@ public sealed class PopUpTarget : Component, IOnFirstFrame, IOnFrame, IContactBe
     {
         if (!_wanted) return;
         var milk = contact.OtherOwner;
-        if (milk.Tag != MiniGameNames.BulletTag) return;
+        if (milk.Tag != BattleTags.Bullet) return;
         _wanted = false;
         var at = milk.Transform.Position;
         Remove(Copy(Effect, at, Quaternion.Identity), EFFECT_SECONDS);

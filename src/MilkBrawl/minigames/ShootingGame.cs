@@ -1,5 +1,6 @@
 using System.Globalization;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 
 namespace MilkBrawl.MiniGames;
 
@@ -122,7 +123,7 @@ public sealed class ShootingGame : Component, IOnFirstFrame, IOnFrame
     }
 
     /// <summary>Back to the main menu: at the end of the round, or from the result's button.</summary>
-    public void GoToMain() => Runtime.LoadScene(MiniGameNames.Main);
+    public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
 
     private void ShowScore() => score_text.text = "점수 " + Num(score);
 

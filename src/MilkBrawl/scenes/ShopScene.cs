@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
@@ -24,6 +25,7 @@ public static class ShopScene
     {
         var menu = MenuScreen.Create(scene, "Shop");
         menu.HeaderButton("HomeButton", "Home", Neutral, nameof(UIButtonController.HomeButton));
+        FrameChecker.AddTo(scene);
 
         var shop = menu.Profile.Object.Add(new ShopManager
         {

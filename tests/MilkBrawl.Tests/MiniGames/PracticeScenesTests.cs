@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
 
@@ -14,7 +15,7 @@ public class PracticeScenesTests
         var store = new MemoryPreferenceStore();
         store.SetInt("total_death", 2);
         store.SetInt("total_time", 700);
-        var registry = new SceneRegistry().Register(name, build).WithEmpty(MiniGameNames.Main);
+        var registry = new SceneRegistry().Register(name, build).WithEmpty(SceneNames.Main);
         var host = new HeadlessHost(registry, prefs: store);
         host.Load(name);
         return (host, store);
@@ -39,7 +40,7 @@ public class PracticeScenesTests
         Assert.True(host.RunUntil(() => game.finished, 61 * 60));
         Assert.True(game.result_panel.ActiveInHierarchy);
         host.RunSeconds(ShootingGame.END_SECONDS + 0.1);
-        Assert.Equal(MiniGameNames.Main, host.Scene.Name);
+        Assert.Equal(SceneNames.Main, host.Scene.Name);
         Assert.Equal(before, store.Snapshot());
         Assert.Equal(0, host.Runtime.Faults.Count);
     }
@@ -137,8 +138,61 @@ public class PracticeScenesTests
         host.RunSeconds(0.5);
         Assert.True(course.finished);
         host.RunSeconds(JumpingCourse.END_SECONDS);
-        Assert.Equal(MiniGameNames.Main, host.Scene.Name);
+        Assert.Equal(SceneNames.Main, host.Scene.Name);
         Assert.Equal(before, store.Snapshot());
+        Assert.Equal(0, host.Runtime.Faults.Count);
+    }
+
+    [Fact]
+    public void Throwing_straight_ahead_all_round_scores_on_the_targets_that_rise_there()
+    {
+        ShootingGame.session_best = 0;
+        var (host, _) = Start(ShootingScene.Name, ShootingScene.Build);
+        var game = host.Scene.FindComponent<ShootingGame>()!;
+        Assert.True(host.RunUntil(() => game.playing, 10 * 60));
+        // A press every third of a second, never turning.
+        int frame = 0;
+        host.Script.OnEveryFrame((input, _) =>
+        {
+            if (frame++ % 20 < 10) input.HoldButton(MilkBrawl.Engine.Input.Fire1);
+            else input.ReleaseButton(MilkBrawl.Engine.Input.Fire1);
+        });
+        Assert.True(host.RunUntil(() => game.finished, 61 * 60));
+        Assert.True(game.score > 0, "nothing scored");
+        Assert.Equal(game.score, ShootingGame.session_best);
+        Assert.Equal(0, host.Runtime.Faults.Count);
+    }
+
+    [Fact]
+    public void Walking_forward_and_jumping_at_the_edges_crosses_the_first_gaps_with_the_real_controls()
+    {
+        JumpingCourse.session_best = 0;
+        var (host, _) = Start(JumpingScene.Name, JumpingScene.Build);
+        var course = host.Scene.FindComponent<JumpingCourse>()!;
+        Assert.True(host.RunUntil(() => course.running, 10 * 60));
+        var player = host.Scene.FindByTag(BattleTags.Player)!;
+        var pads = JumpingScene.Course;
+
+        // Walk ahead (+z) and jump half a metre before the far edge of each of the first two pads.
+        int next = 0;
+        host.Script.Hold(Key.W);
+        host.Script.OnEveryFrame((input, _) =>
+        {
+            input.Release(Key.Space);
+            if (next < 2 && player.Transform.Position.Z > pads[next].MaxZ - 0.5f)
+            {
+                input.Hold(Key.Space);
+                next++;
+            }
+        });
+        Assert.True(host.RunUntil(() => next == 2 && player.Transform.Position.Z > pads[2].Top.Z - 0.5f, 8 * 60), "never reached the third pad");
+        host.Script.Release(Key.W);
+        host.RunSeconds(1);
+
+        var p = player.Transform.Position;
+        Assert.Equal(0, course.falls);
+        Assert.Equal(pads[2].Top.Y, p.Y, 1);
+        Assert.InRange(p.Z, pads[2].MinZ, pads[2].MaxZ);
         Assert.Equal(0, host.Runtime.Faults.Count);
     }
 }

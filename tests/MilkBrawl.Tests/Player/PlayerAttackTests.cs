@@ -284,6 +284,20 @@ public class PlayerAttackTests
     }
 
     [Fact]
+    public void Only_a_pooled_milk_throw_makes_the_throw_sound()
+    {
+        var h = Battle();
+        var recorder = Assert.IsType<RecordingAudioOutput>(MilkBrawl.Engine.Audio.Output);
+        int before = recorder.Count(CharacterFactory.MilkThrowSound);
+        h.Attack.Attack();
+        Assert.Equal(before + 1, recorder.Count(CharacterFactory.MilkThrowSound));
+        h.Attack.fire();
+        h.Attack.ChangeMilk();
+        h.Attack.Attack();
+        Assert.Equal(before + 1, recorder.Count(CharacterFactory.MilkThrowSound));
+    }
+
+    [Fact]
     public void The_loose_milk_shot_spends_nothing_and_passes_through_its_thrower()
     {
         var h = Battle();

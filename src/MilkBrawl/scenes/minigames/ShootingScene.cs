@@ -18,8 +18,8 @@ public static class ShootingScene
     public static readonly (Vector3 At, int Points)[] Targets =
     {
         (new(-4f, 0f, -21f), 1), (new(5f, 0f, -21f), 1), (new(-9f, 0f, -18f), 1), (new(9f, 0f, -24f), 1),
-        (new(-4f, 0f, -11f), 2), (new(5f, 0f, -12f), 2), (new(-13f, 0f, -12f), 2), (new(20f, 3f, -20f), 2),
-        (new(0f, 0f, -2f), 3), (new(-9f, 0f, 1f), 3), (new(12f, 0f, 1f), 3), (new(25f, 3f, -27f), 3),
+        (new(0f, 0f, -10f), 2), (new(5f, 0f, -12f), 2), (new(-13f, 0f, -12f), 2), (new(20f, 3f, -20f), 2),
+        (new(2f, 0f, 3f), 3), (new(-9f, 0f, 1f), 3), (new(12f, 0f, 1f), 3), (new(25f, 3f, -27f), 3),
     };
 
     public static void Build(Scene scene)
