@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Player;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -15,16 +16,14 @@ internal sealed class AimOverlay
     private static readonly RColor Ink = new(255, 255, 255, 230);
     private static readonly RColor Edge = new(20, 24, 36, 150);
 
-    /// <summary>The predicted path of a throw from the player now, or none; set by whoever knows the weapons.</summary>
-    public static Func<SceneObject, IReadOnlyList<Vector3>?>? PathOf { get; set; }
-
     public void Draw(Scene scene, SceneRenderer renderer, int width, int height)
     {
         var cam = Engine.Camera.Current(scene);
         if (cam?.Object.Parent is not { Tag: BattleTags.Player } player) return;
         if (scene.Runtime.Time.Scale <= 0f) return;
 
-        if (PathOf?.Invoke(player) is { Count: > 1 } path) DrawPath(cam, path, width, height);
+        if (player.Get<PlayerAttack>() is { } weapons && Aiming(scene, weapons) && ThrowPreview.Path(weapons) is { Count: > 1 } path)
+            DrawPath(cam, path, width, height);
 
         int cx = width / 2, cy = height / 2;
         float u = MathF.Max(1f, height / 720f);
@@ -39,6 +38,14 @@ internal sealed class AimOverlay
             DrawRectangle(x, y, w, h, Ink);
         }
         DrawCircle(cx, cy, 1.6f * u, Ink);
+    }
+
+    /// <summary>A lobbed banana always shows its arc; the milk only while the throw is held down.</summary>
+    private static bool Aiming(Scene scene, PlayerAttack weapons)
+    {
+        if (!weapons.Default_Bullet) return true;
+        if (scene.Runtime.Input.Button(Engine.Input.Fire1)) return true;
+        return scene.FindComponent<AttackButton>() is { press: true };
     }
 
     /// <summary>Dots along the path, smaller and fainter as it goes, and a ring where it comes down.</summary>
