@@ -6,27 +6,37 @@ using static Raylib_cs.Raylib;
 
 namespace MilkBrawl.Desktop;
 
-/// <summary>The window: runs the engine loop at the target frame rate, draws the scene, handles F11 and closing.</summary>
+/// <summary>Time one frame took: the loop step (game code and physics) and the drawing (scene, overlays, presenting).</summary>
+public readonly record struct FrameTiming(double UpdateMs, double DrawMs, int DrawCalls, int Instances);
+
+/// <summary>The window: runs the engine loop at the target frame rate, draws the scene, plays sounds, handles F11 and closing.</summary>
 public sealed class DesktopHost : IDisposable
 {
     private readonly LaunchOptions _options;
-    private readonly SceneRegistry _registry;
-    private readonly IPreferenceStore _store;
+    private readonly string? _settingsFolder;
+    private GameSettings _settings;
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
+    private AimOverlay? _aim;
+    private DesktopAudio? _audio;
+    private GameCues? _cues;
     private bool _windowOpen;
+    private bool _showFps = true;
 
-    public DesktopHost(LaunchOptions options, SceneRegistry registry, IPreferenceStore store)
+    /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
+    /// <param name="input">Input other than the keyboard, mouse and gamepad (an autopilot).</param>
+    public DesktopHost(LaunchOptions options, SceneRegistry registry, IPreferenceStore store, string? settingsFolder = null, IInputSource? input = null)
     {
         _options = options;
-        _registry = registry;
-        _store = store;
+        _settingsFolder = settingsFolder;
+        _settings = settingsFolder != null ? GameSettings.Load(settingsFolder) : new GameSettings();
+        Audio.Volume = _settings.Volume;
         Input = new DesktopInput();
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
-            Input = options.Autoplay ? new Autopilot() : Input,
+            Input = input ?? (options.Autoplay ? new Autopilot() : Input),
             Platform = new DesktopPlatform(),
             Scenes = registry,
             IsMobile = options.Touch,
@@ -36,6 +46,20 @@ public sealed class DesktopHost : IDisposable
 
     public Runtime Runtime { get; }
     public DesktopInput Input { get; }
+
+    /// <summary>Stop after this many frames (benchmarks); none runs until the window closes.</summary>
+    public int? FrameLimit { get; set; }
+
+    /// <summary>Draw as fast as the machine can instead of at the target frame rate (benchmarks).</summary>
+    public bool Unthrottled { get; set; }
+
+    /// <summary>Told after every frame with what it cost.</summary>
+    public Action<FrameTiming>? Measured { get; set; }
+
+    /// <summary>Told once the first frame is on screen.</summary>
+    public Action? FirstFrameShown { get; set; }
+
+    internal SceneRenderer? Renderer => _renderer;
 
     /// <summary>Whether a window can be opened here (opening one without a display crashes the process).</summary>
     public static bool HasDisplay(out string why)
@@ -60,14 +84,20 @@ public sealed class DesktopHost : IDisposable
         }
         _windowOpen = true;
         SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen) ToggleFullscreen();
+        bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
+        if (fullscreen && _options.Screenshot == null) ToggleFullscreen();
         _renderer = new SceneRenderer();
         _ui = new UiRenderer();
+        _aim = new AimOverlay();
+        _audio = new DesktopAudio();
+        Audio.Output = _audio;
+        _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
         Runtime.LoadSceneNow(firstScene);
-        SetTargetFPS(Runtime.TargetFrameRate);
+        _fps = Unthrottled ? 0 : Runtime.TargetFrameRate;
+        SetTargetFPS(_fps);
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frames = 0;
@@ -86,6 +116,7 @@ public sealed class DesktopHost : IDisposable
             last = now;
 
             if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
             bool f = IsWindowFocused();
             if (f != focused)
             {
@@ -98,16 +129,29 @@ public sealed class DesktopHost : IDisposable
             var t0 = Stopwatch.GetTimestamp();
             Runtime.Step(dt);
             if (Runtime.HasQuit) break;
+            if (Runtime.Scene is { } stepped) _cues.Update(stepped);
+            var t1 = Stopwatch.GetTimestamp();
 
             BeginDrawing();
             ClearBackground(Raylib_cs.Color.Black);
             int w = GetScreenWidth(), h = GetScreenHeight();
-            if (Runtime.Scene is { } scene && !_renderer.Draw(scene, w, h))
-                DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
-            if (Runtime.Scene is { } shown) _ui.Draw(shown, w, h);
+            if (Runtime.Scene is { } scene)
+            {
+                if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
+                else _aim.Draw(scene, _renderer, w, h);
+                HearFrom(scene);
+                _ui.Draw(scene, w, h);
+            }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            DrawText($"{GetFPS()} fps  {frameMsSmoothed:F1} ms", 10, 10, 18, new Raylib_cs.Color(255, 255, 255, 200));
+            if (_showFps)
+            {
+                // Bottom-right corner: out of the way of every screen's header and controls. F3 hides it.
+                string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms";
+                int fpsWidth = MeasureText(fpsText, 16);
+                DrawRectangle(w - fpsWidth - 14, h - 24, fpsWidth + 10, 20, new Raylib_cs.Color(0, 0, 0, 90));
+                DrawText(fpsText, w - fpsWidth - 9, h - 21, 16, new Raylib_cs.Color(255, 255, 255, 210));
+            }
             frames++;
             if (_options.ScreenshotEvery is { } every && now >= nextShot)
             {
@@ -121,20 +165,49 @@ public sealed class DesktopHost : IDisposable
                 break;
             }
             EndDrawing();
-            if (SetTargetFpsIfChanged()) { }
+            var t2 = Stopwatch.GetTimestamp();
+            if (frames == 1) FirstFrameShown?.Invoke();
+            Measured?.Invoke(new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                _renderer.DrawCalls, _renderer.Instances));
+            if (FrameLimit is { } limit && frames >= limit) break;
+            SetTargetFpsIfChanged();
+            if (frames % 60 == 0) KeepSettings();
         }
+        KeepSettings();
         Runtime.Shutdown();
         return 0;
     }
 
+    /// <summary>Sounds are heard from the camera drawn.</summary>
+    private void HearFrom(Scene scene)
+    {
+        if (_audio == null) return;
+        _audio.Pump();
+        if (Engine.Camera.Current(scene) is { } cam)
+        {
+            _audio.ListenerPosition = cam.Transform.Position;
+            _audio.ListenerRight = cam.Transform.Right;
+        }
+    }
+
+    /// <summary>Writes the volume and window mode back when they changed.</summary>
+    private void KeepSettings()
+    {
+        if (_settingsFolder == null || !_windowOpen) return;
+        var now = _settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), Fullscreen = IsWindowFullscreen() };
+        if (now == _settings) return;
+        _settings = now;
+        if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
+    }
+
     private int _fps = 60;
 
-    private bool SetTargetFpsIfChanged()
+    private void SetTargetFpsIfChanged()
     {
-        if (Runtime.TargetFrameRate == _fps) return false;
-        _fps = Runtime.TargetFrameRate;
+        int want = Unthrottled ? 0 : Runtime.TargetFrameRate;
+        if (want == _fps) return;
+        _fps = want;
         SetTargetFPS(_fps);
-        return true;
     }
 
     /// <summary>"shots/x.png" and 3 give "shots/x-003.png".</summary>
@@ -156,6 +229,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(Audio.Output, _audio)) Audio.Output = SilentAudioOutput.Instance;
+        _audio?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();
         if (_windowOpen) CloseWindow();

@@ -8,6 +8,10 @@ public sealed class LaunchOptions
     public bool Headless;
     public bool Windowed = true;
     public bool Fullscreen;
+    /// <summary>Whether the command line chose the window mode (else the saved setting does).</summary>
+    public bool WindowModeGiven;
+    /// <summary>Print how long the process took to draw its first frame.</summary>
+    public bool StartupTime;
     public int Width = 1280;
     public int Height = 720;
     public string? Scene;
@@ -43,6 +47,7 @@ public sealed class LaunchOptions
           --headless               run without a window (with --scene, --seconds, --seed)
           --seconds S              game seconds to run headless (default 10)
           --bench NAME             run a benchmark program and print its figures
+          --startup-time           print the time from start to the first frame drawn
           --help                   this text
         """;
 
@@ -62,8 +67,9 @@ public sealed class LaunchOptions
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
-                case "--windowed": o.Windowed = true; o.Fullscreen = false; break;
-                case "--fullscreen": o.Fullscreen = true; o.Windowed = false; break;
+                case "--windowed": o.Windowed = true; o.Fullscreen = false; o.WindowModeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.Windowed = false; o.WindowModeGiven = true; break;
+                case "--startup-time": o.StartupTime = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--resolution":

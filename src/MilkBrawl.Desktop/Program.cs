@@ -63,5 +63,8 @@ if (!DesktopHost.HasDisplay(out var why))
     return 2;
 }
 
-using var host = new DesktopHost(options, registry, store);
+using var host = new DesktopHost(options, registry, store, settingsFolder: dataDir);
+if (options.StartupTime)
+    host.FirstFrameShown = () => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"first frame of \"{sceneName}\": {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"));
 return host.Run(sceneName);

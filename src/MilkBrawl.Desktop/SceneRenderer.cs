@@ -8,81 +8,91 @@ using Model = MilkBrawl.Engine.Model;
 
 namespace MilkBrawl.Desktop;
 
+/// <summary>The unit meshes everything is drawn from; spheres and cylinders come in a fine and a coarse cut.</summary>
+internal enum MeshKind { Box, Sphere, SphereLow, Cylinder, CylinderLow, Cone, Plane }
+
 /// <summary>
-/// Draws a scene's models through its current camera with one lit shader: a sun, ambient light and glow.
+/// Draws a scene's models through its current camera: a sky dome, the solid models instanced by shape (one call
+/// per shape, whatever the colours), blob shadows under everything that moves, then see-through models far to
+/// near. On the way it poses characters (<see cref="ActorPoses"/>), bobs pick-ups (<see cref="Hover"/>) and
+/// throws particles (<see cref="Particles"/>), all in the drawing only.
 /// The game's world is left-handed (z forward); the drawing library is right-handed, so every placement
 /// is mirrored through z on the way in (the primitives are symmetric, so nothing looks different).
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec3 fragPos;
-        void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private const int MeshCount = 7;
+    /// <summary>Below this size-to-distance ratio a sphere or cylinder is drawn from the coarse mesh.</summary>
+    private const float CoarseBelow = 0.045f;
 
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragNormal;
-        in vec3 fragPos;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 ambient;
-        uniform vec3 emissive;
-        uniform vec3 viewPos;
-        uniform float unlit;
-        uniform vec3 fogColor;
-        out vec4 finalColor;
-        void main() {
-            vec3 n = normalize(fragNormal);
-            float diff = max(dot(n, -sunDir), 0.0);
-            float rim = pow(1.0 - max(dot(n, normalize(viewPos - fragPos)), 0.0), 3.0) * 0.15;
-            vec3 lit = colDiffuse.rgb * (ambient + diff * vec3(1.0, 0.97, 0.9)) + rim + emissive;
-            vec3 c = mix(lit, colDiffuse.rgb + emissive, unlit);
-            float dist = length(viewPos - fragPos);
-            float fog = clamp((dist - 60.0) / 140.0, 0.0, 0.6);
-            finalColor = vec4(mix(c, fogColor, fog), colDiffuse.a);
-        }
-        """;
-
-    private readonly Shader _shader;
+    private readonly Shader _lit;
+    private readonly Shader _skyShader;
     private Material _material;
-    private readonly Dictionary<Shape, Mesh> _meshes = new();
-    private readonly int _locSun, _locAmbient, _locEmissive, _locView, _locUnlit, _locFog;
+    private Material _skyMaterial;
+    private readonly Mesh[] _meshes = new Mesh[MeshCount];
+    private readonly Mesh _skyMesh;
+    private readonly int _locSun, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEdges, _locShadow;
+    private readonly int _locZenith, _locHorizon, _locBelow, _locSkySun;
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    public int DrawCalls { get; private set; }
+    private readonly List<Matrix4x4>[] _opaque = new List<Matrix4x4>[MeshCount];
+    private readonly List<(float Depth, MeshKind Mesh, Matrix4x4 M)> _clear = new();
+    private readonly List<Matrix4x4> _shadows = new();
+    private Matrix4x4[] _upload = new Matrix4x4[256];
+    private readonly List<Model> _models = new();
+    private Vector3 _eye;
+    private float _pixelsPerUnit = 600f;
+    private Scene? _scene;
 
-    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
-    public Vector3 Ambient = new(0.42f, 0.44f, 0.5f);
+    public int DrawCalls { get; private set; }
+    public int Instances { get; private set; }
+
+    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.6f));
+    public Vector3 SunColor = new(0.74f, 0.7f, 0.62f);
+    public Vector3 SkyAmbient = new(0.42f, 0.47f, 0.57f);
+    public Vector3 GroundAmbient = new(0.3f, 0.28f, 0.26f);
+
+    internal ActorPoses Poses { get; } = new();
+    internal Particles Particles { get; } = new();
+
+    /// <summary>How far the view was shaken off the camera in the last frame drawn.</summary>
+    public Vector3 ShakeOffset { get; private set; }
 
     public SceneRenderer()
     {
-        _shader = LoadShaderFromMemory(VertexShader, FragmentShader);
-        _locSun = GetShaderLocation(_shader, "sunDir");
-        _locAmbient = GetShaderLocation(_shader, "ambient");
-        _locEmissive = GetShaderLocation(_shader, "emissive");
-        _locView = GetShaderLocation(_shader, "viewPos");
-        _locUnlit = GetShaderLocation(_shader, "unlit");
-        _locFog = GetShaderLocation(_shader, "fogColor");
+        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        // The drawing library takes the instance matrices at the model-matrix slot.
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_lit, "instanceTransform");
+        _locSun = GetShaderLocation(_lit, "sunDir");
+        _locSunColor = GetShaderLocation(_lit, "sunColor");
+        _locSky = GetShaderLocation(_lit, "skyAmbient");
+        _locGround = GetShaderLocation(_lit, "groundAmbient");
+        _locView = GetShaderLocation(_lit, "viewPos");
+        _locFog = GetShaderLocation(_lit, "fogColor");
+        _locFogRange = GetShaderLocation(_lit, "fogRange");
+        _locEdges = GetShaderLocation(_lit, "edges");
+        _locShadow = GetShaderLocation(_lit, "shadowPass");
         _material = LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _lit;
 
-        _meshes[Shape.Box] = GenMeshCube(1, 1, 1);
-        _meshes[Shape.Sphere] = GenMeshSphere(0.5f, 16, 20);
-        _meshes[Shape.Cylinder] = Centered(GenMeshCylinder(0.5f, 1f, 20));
-        _meshes[Shape.Cone] = Centered(GenMeshCone(0.5f, 1f, 20));
-        _meshes[Shape.Plane] = GenMeshPlane(1, 1, 1, 1);
+        _skyShader = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _locZenith = GetShaderLocation(_skyShader, "zenith");
+        _locHorizon = GetShaderLocation(_skyShader, "horizon");
+        _locBelow = GetShaderLocation(_skyShader, "below");
+        _locSkySun = GetShaderLocation(_skyShader, "sunDir");
+        _skyMaterial = LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        _skyMesh = GenMeshSphere(1f, 12, 16);
+
+        _meshes[(int)MeshKind.Box] = GenMeshCube(1, 1, 1);
+        _meshes[(int)MeshKind.Sphere] = GenMeshSphere(0.5f, 14, 18);
+        _meshes[(int)MeshKind.SphereLow] = GenMeshSphere(0.5f, 7, 9);
+        _meshes[(int)MeshKind.Cylinder] = Centered(GenMeshCylinder(0.5f, 1f, 20));
+        _meshes[(int)MeshKind.CylinderLow] = Centered(GenMeshCylinder(0.5f, 1f, 9));
+        _meshes[(int)MeshKind.Cone] = Centered(GenMeshCone(0.5f, 1f, 16));
+        _meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
+        for (int i = 0; i < MeshCount; i++) _opaque[i] = new List<Matrix4x4>();
+        Poses.Attach(Particles);
     }
 
     /// <summary>Moves a mesh built from y = 0 upwards so that its centre is at the origin.</summary>
@@ -100,70 +110,275 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool Draw(Scene scene, int width, int height)
     {
         DrawCalls = 0;
+        Instances = 0;
         var cam = Engine.Camera.Current(scene);
         if (cam == null) return false;
-        var bg = cam.Background;
-        DrawRectangleGradientV(0, 0, width, height, ToRl(EColor.Lerp(bg, EColor.White, 0.35f)), ToRl(bg));
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            Poses.Reset();
+            Particles.Reset();
+        }
+        var time = scene.Runtime.Time;
+        float now = time.Now, dt = time.FrameDelta;
 
         var t = cam.Transform;
         var pos = t.Position;
+        Particles.Update(scene, now, dt, pos);
+        ShakeOffset = Particles.ShakeOffset(now, t.Right, t.Up);
+        var eye = pos + ShakeOffset;
+        _eye = eye;
+        _pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+
         var camera = new Camera3D
         {
-            Position = Mirror(pos),
-            Target = Mirror(pos + t.Forward),
+            Position = Mirror(eye),
+            Target = Mirror(eye + t.Forward),
             Up = Mirror(t.Up),
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        BeginMode3D(camera);
+        // The projection is built when the 3D mode begins, so the planes go first.
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
-        var sun = Mirror(SunDirection);
-        SetShaderValue(_shader, _locSun, sun, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locAmbient, Ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locView, Mirror(pos), ShaderUniformDataType.Vec3);
-        var fog = new Vector3(bg.R, bg.G, bg.B);
-        SetShaderValue(_shader, _locFog, fog, ShaderUniformDataType.Vec3);
+        BeginMode3D(camera);
 
-        foreach (var m in scene.FindComponents<Model>())
-        {
-            if (!m.Visible || m.Color.A <= 0) continue;
-            DrawModel(m);
-        }
+        var bg = cam.Background;
+        var horizon = new Vector3(bg.R, bg.G, bg.B);
+        var sun = Mirror(SunDirection);
+        DrawSky(eye, cam.Far, horizon, sun);
+
+        SetShaderValue(_lit, _locSun, sun, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locSunColor, SunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locSky, SkyAmbient, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locGround, GroundAmbient, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locView, Mirror(eye), ShaderUniformDataType.Vec3);
+        var fogColour = Vector3.Lerp(horizon, Vector3.One, 0.25f);
+        SetShaderValue(_lit, _locFog, fogColour, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _locFogRange, new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f), ShaderUniformDataType.Vec2);
+
+        Collect(scene, now, dt);
+        Flush();
         EndMode3D();
         return true;
     }
 
-    private void DrawModel(Model m)
+    private void DrawSky(Vector3 eye, float far, Vector3 horizon, Vector3 sun)
     {
-        var world = m.DrawMatrix;
-        SetColour(m.Color, m.Emissive, m.Unlit);
+        var zenith = Vector3.Lerp(horizon, new Vector3(0.16f, 0.42f, 0.82f), 0.75f);
+        var haze = Vector3.Lerp(horizon, Vector3.One, 0.45f);
+        SetShaderValue(_skyShader, _locZenith, zenith, ShaderUniformDataType.Vec3);
+        SetShaderValue(_skyShader, _locHorizon, haze, ShaderUniformDataType.Vec3);
+        SetShaderValue(_skyShader, _locBelow, Vector3.Lerp(haze, new Vector3(0.55f, 0.6f, 0.62f), 0.6f), ShaderUniformDataType.Vec3);
+        SetShaderValue(_skyShader, _locSkySun, sun, ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        var m = Matrix4x4.CreateScale(far * 0.7f) * Matrix4x4.CreateTranslation(Mirror(eye));
+        DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(m));
+        DrawCalls++;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---- collecting -------------------------------------------------------------------------------
+
+    private void Collect(Scene scene, float now, float dt)
+    {
+        foreach (var l in _opaque) l.Clear();
+        _clear.Clear();
+        _shadows.Clear();
+
+        Poses.Update(scene, now, dt);
+        _models.Clear();
+        _models.AddRange(scene.FindComponents<Model>());
+        foreach (var m in _models)
+        {
+            if (!m.Visible || m.Color.A <= 0f) continue;
+            var look = Poses.Resolve(m.Object, now);
+            var colour = m.Color;
+            var glowColour = m.Emissive;
+            if (look.Flash > 0f) colour = EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), look.Flash);
+            if (look.Glow.R + look.Glow.G + look.Glow.B > 0f)
+                glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
+            AddModel(m, look.Delta, colour, glowColour);
+        }
+        Poses.EmitGhosts(this, now);
+        Particles.Emit(this, now);
+        CollectShadows(scene);
+    }
+
+    /// <summary>Queues a model drawn at its placement times <paramref name="delta"/> (a drawing-only move).</summary>
+    internal void AddModel(Model m, Matrix4x4 delta, EColor colour, EColor emissive)
+    {
+        float glow = GlowOf(colour, emissive);
         if (m.Shape == Shape.Capsule)
         {
-            // A capsule of height h and diameter d: a cylinder between two half-sphere caps.
+            // A capsule of height h and diameter d: a cylinder between two round caps.
             var size = m.Size;
             float d = MathF.Max(size.X, size.Z);
             float body = MathF.Max(size.Y - d, 0f);
-            var unscaled = Matrix4x4.CreateFromQuaternion(m.LocalTurn) * Matrix4x4.CreateTranslation(m.Offset) * m.Transform.WorldMatrix;
-            Submit(_meshes[Shape.Cylinder], Matrix4x4.CreateScale(size.X, body, size.Z) * unscaled);
-            Submit(_meshes[Shape.Sphere], Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0, body / 2, 0) * unscaled);
-            Submit(_meshes[Shape.Sphere], Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * unscaled);
+            var unscaled = Matrix4x4.CreateFromQuaternion(m.LocalTurn) * Matrix4x4.CreateTranslation(m.Offset) * m.Transform.WorldMatrix * delta;
+            var mid = Matrix4x4.CreateScale(size.X, body, size.Z) * unscaled;
+            bool coarse = Coarse(Matrix4x4.CreateScale(d) * unscaled);
+            if (body > 1e-4f) Add(coarse ? MeshKind.CylinderLow : MeshKind.Cylinder, mid, colour, glow, m.Unlit);
+            var cap = coarse ? MeshKind.SphereLow : MeshKind.Sphere;
+            Add(cap, Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0, body / 2, 0) * unscaled, colour, glow, m.Unlit);
+            Add(cap, Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * unscaled, colour, glow, m.Unlit);
             return;
         }
-        Submit(_meshes[m.Shape], world);
+        var world = m.DrawMatrix * delta;
+        var kind = m.Shape switch
+        {
+            Shape.Box => MeshKind.Box,
+            Shape.Sphere => Coarse(world) ? MeshKind.SphereLow : MeshKind.Sphere,
+            Shape.Cylinder => Coarse(world) ? MeshKind.CylinderLow : MeshKind.Cylinder,
+            Shape.Cone => MeshKind.Cone,
+            _ => MeshKind.Plane,
+        };
+        Add(kind, world, colour, glow, m.Unlit);
     }
 
-    private void SetColour(EColor c, EColor glow, bool unlit)
+    /// <summary>Whether a unit mesh placed so is small enough on screen for the coarse cut.</summary>
+    private bool Coarse(in Matrix4x4 world)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
-        SetShaderValue(_shader, _locEmissive, new Vector3(glow.R, glow.G, glow.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        float dist = MathF.Max(Vector3.Distance(world.Translation, _eye), 0.1f);
+        return MathF.Sqrt(scale) / dist < CoarseBelow;
     }
 
-    private void Submit(Mesh mesh, Matrix4x4 world)
+    /// <summary>The glow as a share of the colour (the instance data has room for one number).</summary>
+    private static float GlowOf(EColor colour, EColor emissive)
     {
-        var mirrored = s_mirror * world * s_mirror;
-        DrawMesh(mesh, _material, Matrix4x4.Transpose(mirrored));
+        float e = emissive.R * 0.3f + emissive.G * 0.59f + emissive.B * 0.11f;
+        if (e <= 0f) return 0f;
+        float c = colour.R * 0.3f + colour.G * 0.59f + colour.B * 0.11f;
+        return Math.Clamp(e / MathF.Max(c, 0.08f), 0f, 9.9f);
+    }
+
+    /// <summary>Queues one primitive: its placement with the colour packed into the matrix's spare last row.</summary>
+    internal void Add(MeshKind mesh, Matrix4x4 world, EColor colour, float glow, bool unlit)
+    {
+        var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
+        float a = Math.Clamp(colour.A, 0f, 1f);
+        float packedW = 1f + MathF.Floor(Math.Clamp(glow, 0f, 9.9f) * 100f) + MathF.Min(a, 1f) * 0.99f;
+        gpu.M41 = Math.Clamp(colour.R, 0f, 4f);
+        gpu.M42 = Math.Clamp(colour.G, 0f, 4f);
+        gpu.M43 = Math.Clamp(colour.B, 0f, 4f);
+        gpu.M44 = unlit ? -packedW : packedW;
+        if (a >= 0.995f) _opaque[(int)mesh].Add(gpu);
+        else _clear.Add((Vector3.DistanceSquared(world.Translation, _eye), mesh, gpu));
+    }
+
+    // ---- shadows ------------------------------------------------------------------------------------
+
+    private void CollectShadows(Scene scene)
+    {
+        var physics = scene.FindSystem<PhysicsWorld>();
+        if (physics == null) return;
+        foreach (var body in scene.FindComponents<Body>())
+        {
+            if (body.Kinematic || !body.InWorld) continue;
+            float r = ShadowRadius(body.Object);
+            if (r <= 0f) continue;
+            var p = body.Object.Transform.Position + Poses.LiftOf(body.Object);
+            AddShadow(physics, p, r);
+        }
+        Poses.AddGhostShadows(this, physics);
+    }
+
+    internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius)
+    {
+        const float reach = 14f;
+        if (!physics.CastRayAtScenery(p + new Vector3(0, 0.3f, 0), -Vector3.UnitY, reach, out var hit)) return;
+        float height = MathF.Max(0f, p.Y - hit.Point.Y);
+        float strength = 0.6f * (1f - height / reach);
+        if (strength <= 0.02f) return;
+        float size = radius * 2.8f * (1f + height * 0.08f);
+        var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+        var turn = FromTo(Vector3.UnitY, n);
+        var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(hit.Point + n * 0.025f);
+        var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
+        gpu.M41 = gpu.M42 = gpu.M43 = 0f;
+        gpu.M44 = -(1f + strength * 0.99f);
+        _shadows.Add(gpu);
+    }
+
+    private static Quaternion FromTo(Vector3 a, Vector3 b)
+    {
+        var axis = Vector3.Cross(a, b);
+        float d = Vector3.Dot(a, b);
+        if (axis.LengthSquared() < 1e-8f) return d > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.Normalize(new Quaternion(axis, 1f + d));
+    }
+
+    private static float ShadowRadius(SceneObject o)
+    {
+        if (o.Get<CapsuleCollider>() is { } c) return c.Radius;
+        if (o.Get<SphereCollider>() is { } s) return MathF.Max(s.Radius, 0.12f);
+        if (o.Get<BoxCollider>() is { } b) return MathF.Max(b.Size.X, b.Size.Z) * 0.5f;
+        return 0f;
+    }
+
+    // ---- drawing ------------------------------------------------------------------------------------
+
+    private void Flush()
+    {
+        SetShaderValue(_lit, _locShadow, 0f, ShaderUniformDataType.Float);
+        SetColour(EColor.White);
+        for (int i = 0; i < MeshCount; i++)
+        {
+            SetShaderValue(_lit, _locEdges, i == (int)MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
+            Submit((MeshKind)i, _opaque[i]);
+        }
+        SetShaderValue(_lit, _locEdges, 0f, ShaderUniformDataType.Float);
+
+        Rlgl.DisableDepthMask();
+        if (_shadows.Count > 0)
+        {
+            SetShaderValue(_lit, _locShadow, 1f, ShaderUniformDataType.Float);
+            Submit(MeshKind.Plane, _shadows);
+            SetShaderValue(_lit, _locShadow, 0f, ShaderUniformDataType.Float);
+        }
+        if (_clear.Count > 0)
+        {
+            // Far to near; runs of one shape go in one call (instances draw in order).
+            _clear.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+            var run = new List<Matrix4x4>();
+            var kind = _clear[0].Mesh;
+            foreach (var (_, mesh, m) in _clear)
+            {
+                if (mesh != kind)
+                {
+                    SubmitRun(kind, run);
+                    kind = mesh;
+                }
+                run.Add(m);
+            }
+            SubmitRun(kind, run);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SubmitRun(MeshKind kind, List<Matrix4x4> run)
+    {
+        SetShaderValue(_lit, _locEdges, kind == MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
+        Submit(kind, run);
+        run.Clear();
+    }
+
+    private void SetColour(EColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
+
+    private void Submit(MeshKind kind, List<Matrix4x4> list)
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        if (_upload.Length < n) _upload = new Matrix4x4[Math.Max(n, _upload.Length * 2)];
+        list.CopyTo(_upload);
+        fixed (Matrix4x4* p = _upload) DrawMeshInstanced(_meshes[(int)kind], _material, p, n);
         DrawCalls++;
+        Instances += n;
     }
 
     public static RColor ToRl(EColor c) => new(
@@ -174,7 +389,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _meshes.Values) UnloadMesh(m);
-        UnloadShader(_shader);
+        foreach (var m in _meshes) UnloadMesh(m);
+        UnloadMesh(_skyMesh);
+        UnloadShader(_lit);
+        UnloadShader(_skyShader);
     }
 }

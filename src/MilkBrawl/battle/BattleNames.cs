@@ -38,8 +38,6 @@ public static class BattleObjects
 {
     /// <summary>The child camera of every character.</summary>
     public const string MainCamera = "Main Camera";
-    /// <summary>The movement component the battle switches off when the player falls.</summary>
-    public const string MoveControllerType = "MoveController";
 }
 
 /// <summary>Scenes the battle leaves to.</summary>

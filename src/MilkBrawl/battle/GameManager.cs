@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Engine;
+using MilkBrawl.Player;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Battle;
@@ -239,7 +240,8 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
             if (!is_practice) p.total_death += 1;
             var player = Scene.FindByTag(BattleTags.Player);
             player?.Send(BattleCalls.Crouch, 0.2f);
-            if (player != null) StopMovement(player);
+            // The stick no longer moves the character.
+            if (player?.Get<MoveController>() is { } move) move.Enabled = false;
         }
         if (!is_practice) RecordBattle(p, time_second, rank_manager);
         CallLater(BattleCalls.GoToMain, GO_TO_MAIN_DELAY);
@@ -259,17 +261,10 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
         p.SaveAllDataTypeInt();
     }
 
-    // The movement component lives with the player controls; it is found by its type name so this
-    // controller does not depend on them.
-    private static void StopMovement(SceneObject player)
-    {
-        foreach (var c in player.Components)
-            if (c.GetType().Name == BattleObjects.MoveControllerType) c.Enabled = false;
-    }
-
     public void PlayerInit()
     {
-        var vitals = Scene.FindByTag(BattleTags.Player)!.Get<PlayerController>()!;
+        // With no character chosen the battle has no player; the scene's values stay.
+        if (Scene.FindByTag(BattleTags.Player)?.Get<PlayerController>() is not { } vitals) return;
         player_hp = vitals.player_hp;
         player_hp_max = vitals.player_hp;
         hp.FillAmount = 1f;

@@ -10,6 +10,8 @@ public sealed class FuzzReport
     public int SceneChangesByHarness;
     public int SceneChangesByGame;
     public int PausedScenesLeft;
+    /// <summary>Of those, the ones the game itself left (a menu's home button, say): each was checked.</summary>
+    public int PausedScenesLeftByGame;
     public int MaxObjects;
     public int Quits;
     public readonly Dictionary<string, long> FramesPerScene = new(StringComparer.Ordinal);
@@ -33,7 +35,7 @@ public sealed class FuzzReport
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{Frames} frames, {FramesPerScene.Count} scenes ({string.Join(", ", FramesPerScene.Select(kv => $"{kv.Key} {kv.Value}"))}), " +
-        $"{SceneChangesByHarness} scene changes by the harness, {SceneChangesByGame} by the game, {PausedScenesLeft} paused scenes left, {Quits} quits, " +
+        $"{SceneChangesByHarness} scene changes by the harness, {SceneChangesByGame} by the game, {PausedScenesLeft} paused scenes left ({PausedScenesLeftByGame} by the game), {Quits} quits, " +
         $"at most {MaxObjects} objects, digest {Digest:x16}");
 }
 
@@ -109,7 +111,11 @@ public sealed class FuzzSession
                 report.PausedScenesLeft++;
                 // Only the game's own ways out of a stopped scene are judged; the harness restarts time itself.
                 if (harnessLoad) rt.Time.Scale = 1f;
-                else checkScaleNextFrame = true;
+                else
+                {
+                    checkScaleNextFrame = true;
+                    report.PausedScenesLeftByGame++;
+                }
             }
             pausedHere = false;
         };

@@ -7,10 +7,12 @@ namespace MilkBrawl.DevTools;
 /// <summary>One battle of a soak run: how it ended, what it held at most, and the memory around it.</summary>
 public sealed record SoakBattle(
     int Number, bool Won, double GameSeconds, long Frames, int ObjectsAtStart, int MaxObjects, int ObjectsAtEnd,
-    long HeapAtStart, long HeapAtEnd, long WorkingSetAtStart, long WorkingSetAtEnd, double WallSeconds)
+    long HeapAtStart, long HeapAtEnd, long WorkingSetAtStart, long WorkingSetAtEnd, double WallSeconds,
+    IReadOnlyList<int> MaxObjectsPerMinute)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"battle {Number}: {(Won ? "won" : "lost")} at {GameSeconds:F0} s game time, {Frames} frames, objects {ObjectsAtStart}→max {MaxObjects}→{ObjectsAtEnd}, " +
+        $"battle {Number}: {(Won ? "won" : "lost")} at {GameSeconds:F0} s game time, {Frames} frames, objects {ObjectsAtStart}→max {MaxObjects}→{ObjectsAtEnd} " +
+        $"(most per minute {string.Join(" ", MaxObjectsPerMinute)}), " +
         $"heap {Mb(HeapAtStart):F1}→{Mb(HeapAtEnd):F1} MB, working set {Mb(WorkingSetAtStart):F0}→{Mb(WorkingSetAtEnd):F0} MB, {WallSeconds:F1} s");
 
     private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
@@ -88,11 +90,15 @@ public sealed class SoakSession
             // Play until the battle is over, then until the game leaves it (or, without "Main", a little past its return).
             double overAt = double.NaN;
             int objectsEnd = objects0;
+            var perMinute = new List<int>();
             while (rt.Scene == battleScene)
             {
                 if (!Steps(host, 0)) return false;
                 if (rt.Scene == battleScene) objectsEnd = battleScene.ObjectCount;
                 maxObjects = Math.Max(maxObjects, objectsEnd);
+                int minute = (int)((rt.Time.NowPrecise - t0) / 60);
+                while (perMinute.Count <= minute) perMinute.Add(0);
+                perMinute[minute] = Math.Max(perMinute[minute], objectsEnd);
                 if (manager.game_over && double.IsNaN(overAt)) overAt = rt.Time.NowPrecise;
                 if (!hasMain && !double.IsNaN(overAt) && rt.Time.NowPrecise - overAt > 5) break;
                 if (rt.Time.NowPrecise - t0 > BattleLimitSeconds)
@@ -108,11 +114,38 @@ public sealed class SoakSession
             }
 
             var battle = new SoakBattle(n, manager.player_hp > 0, overAt - t0, rt.Time.FrameCount - frame0,
-                objects0, maxObjects, objectsEnd, heap0, Heap(), ws0, Environment.WorkingSet, wall.Elapsed.TotalSeconds);
+                objects0, maxObjects, objectsEnd, heap0, Heap(), ws0, Environment.WorkingSet, wall.Elapsed.TotalSeconds, perMinute);
             Battles.Add(battle);
             BattleDone?.Invoke(battle);
         }
         return true;
+    }
+
+    /// <summary>
+    /// What the battles say about leaks, or null: no battle holds far more objects than the first, no battle
+    /// piles them up as it goes (no minute far above the busiest of its first two), and from the second battle
+    /// on (the first warms caches and compiled code) the heap at a battle's start holds still.
+    /// </summary>
+    public static string? Judge(IReadOnlyList<SoakBattle> battles)
+    {
+        if (battles.Count == 0) return "no battle was played";
+        var first = battles[0];
+        foreach (var b in battles)
+        {
+            if (b.MaxObjects > first.MaxObjects * 5 / 4 + 20)
+                return $"{b}: far more objects than the first battle ({first.MaxObjects})";
+            int early = b.MaxObjectsPerMinute.Take(2).DefaultIfEmpty(b.ObjectsAtStart).Max();
+            if (b.MaxObjectsPerMinute.Any(m => m > early * 5 / 4 + 20))
+                return $"{b}: objects pile up as the battle goes on";
+        }
+        if (battles.Count >= 3)
+        {
+            long baseline = battles[1].HeapAtStart;
+            foreach (var b in battles.Skip(2))
+                if (b.HeapAtStart > baseline + baseline / 10 + (2 << 20))
+                    return $"{b}: the heap grew from {baseline / 1024} KiB at the start of battle 2";
+        }
+        return null;
     }
 
     /// <summary>Steps whole frames for that much game time (0: one frame), failing on the first caught fault.</summary>

@@ -1,3 +1,4 @@
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 
 namespace MilkBrawl.MiniGames;
@@ -14,7 +15,7 @@ public sealed class CourseGate : Component, ITriggerEntered
 
     public void TriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == MiniGameNames.PlayerTag) course.GatePassed(this);
+        if (other.Owner.Tag == BattleTags.Player) course.GatePassed(this);
     }
 
     public void Light()

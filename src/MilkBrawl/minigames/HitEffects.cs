@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 
 namespace MilkBrawl.MiniGames;
@@ -10,7 +11,7 @@ internal static class HitEffects
     public static void Show(Component at, Contact contact, SceneObject effect, float seconds)
     {
         var other = contact.OtherOwner;
-        if (other.Tag != MiniGameNames.BulletTag) return;
+        if (other.Tag != BattleTags.Bullet) return;
         var copy = at.Copy(effect, other.Transform.Position, Quaternion.Identity);
         at.Remove(copy, seconds);
     }

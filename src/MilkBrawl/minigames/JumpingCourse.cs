@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 
 namespace MilkBrawl.MiniGames;
 
@@ -74,7 +76,7 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
 
     public void OnFrame()
     {
-        _player ??= Scene.FindByTag(MiniGameNames.PlayerTag);
+        _player ??= Scene.FindByTag(BattleTags.Player);
         if (running)
         {
             elapsed += Time.Delta;
@@ -128,7 +130,8 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
         new_best = session_best <= 0f || elapsed < session_best;
         if (new_best) session_best = elapsed;
         finish.Light();
-        info_text.text = "도착!";
+        // The result card says it.
+        info_text.text = "";
         result_time_text.text = "기록 " + TimeText(elapsed) + "  (떨어진 횟수 " + Num(falls) + ")";
         result_best_text.text = "최고 기록 " + TimeText(session_best);
         result_new_text.Object.SetActive(new_best);
@@ -136,7 +139,7 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
         CallLater(GoToMainCall, END_SECONDS);
     }
 
-    public void GoToMain() => Runtime.LoadScene(MiniGameNames.Main);
+    public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
 
     private void ShowTime() => time_text.text = "시간 " + TimeText(elapsed);
 

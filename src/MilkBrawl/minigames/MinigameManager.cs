@@ -1,5 +1,6 @@
 using System.Globalization;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.MiniGames;
@@ -12,12 +13,12 @@ namespace MilkBrawl.MiniGames;
 public sealed class MinigameManager : Component, IOnFirstFrame
 {
     public const int MAX_GAME = 3;
-    public const string ShortGoldText = "골드가 부족해요";
+    public const string ShortGoldText = "Not enough gold";
     public const float SHORT_GOLD_SECONDS = 2f;
     public const string HideShortGoldCall = nameof(HideShortGold);
 
     /// <summary>Button tag and scene of each mini-game, by index.</summary>
-    public static readonly string[] ButtonTags = { "Character01", "Character02", "Character03" };
+    public static readonly string[] ButtonTags = { MenuNames.CharacterTag(0), MenuNames.CharacterTag(1), MenuNames.CharacterTag(2) };
     public static readonly string[] GameScenes = { MiniGameNames.Training, MiniGameNames.Shooting, MiniGameNames.Jumping };
 
     public int[] minigame_price = new int[MAX_GAME];

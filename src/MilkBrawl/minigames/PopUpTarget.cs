@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 
 namespace MilkBrawl.MiniGames;
@@ -9,12 +10,12 @@ namespace MilkBrawl.MiniGames;
 /// </summary>
 public sealed class PopUpTarget : Component, IOnFirstFrame, IOnFrame, IContactBegan
 {
-    /// <summary>How far below its standing place the board waits.</summary>
-    public const float SUNK_DEPTH = 2.2f;
     public const float RISE_SECONDS = 0.25f;
     public const float EFFECT_SECONDS = 1f;
 
     public int points = 1;
+    /// <summary>How far below its standing place the board waits: enough to hide it in the ground.</summary>
+    public float sunk_depth = 2.2f;
     public ShootingGame game = null!;
     /// <summary>Splash copied where the milk was when it hit.</summary>
     public SceneObject Effect = null!;
@@ -63,7 +64,7 @@ public sealed class PopUpTarget : Component, IOnFirstFrame, IOnFrame, IContactBe
     private void Place(float height)
     {
         _height = height;
-        Transform.LocalPosition = _standing - new Vector3(0, SUNK_DEPTH * (1f - height), 0);
+        Transform.LocalPosition = _standing - new Vector3(0, sunk_depth * (1f - height), 0);
         if (height <= 0f && _collider.Enabled) _collider.Enabled = false;
     }
 
@@ -71,7 +72,7 @@ public sealed class PopUpTarget : Component, IOnFirstFrame, IOnFrame, IContactBe
     {
         if (!_wanted) return;
         var milk = contact.OtherOwner;
-        if (milk.Tag != MiniGameNames.BulletTag) return;
+        if (milk.Tag != BattleTags.Bullet) return;
         _wanted = false;
         var at = milk.Transform.Position;
         Remove(Copy(Effect, at, Quaternion.Identity), EFFECT_SECONDS);

@@ -227,15 +227,8 @@ public sealed class PlayerAttack : Component, IOnFirstFrame, IOnFrame
 
     // ---- the arc: looking up (negative pitch) throws higher --------------------------------------
 
-    public void set_bullet_angle()
-    {
-        bulletUpForce -= 10f * angle;
-        if (bulletUpForce < 0f)
-        {
-            bulletUpForce = 0f;
-            bulletDownForce += 10f * angle - 100f;
-        }
-    }
+    public void set_bullet_angle() =>
+        (bulletForwardForce, bulletUpForce, bulletDownForce) = ThrowPreview.MilkPush(bulletForwardForce, bulletUpForce, bulletDownForce, angle);
 
     public void reset_bullet_angle()
     {
@@ -244,22 +237,8 @@ public sealed class PlayerAttack : Component, IOnFirstFrame, IOnFrame
         bulletDownForce = origin_bulletDownForce;
     }
 
-    public void set_skill_angle()
-    {
-        if (bananaType == 1)
-        {
-            skillUpForce -= 10f * angle;
-            if (skillUpForce < 0f)
-            {
-                skillUpForce = 0f;
-                skillDownForce += 10f * angle - 100f;
-            }
-            return;
-        }
-        skillUpForce += -6f * angle;
-        if (angle < 0f) skillForwardForce += angle;
-        else skillForwardForce += -3f * angle;
-    }
+    public void set_skill_angle() =>
+        (skillForwardForce, skillUpForce, skillDownForce) = ThrowPreview.SkillPush(bananaType, skillForwardForce, skillUpForce, skillDownForce, angle);
 
     public void reset_skill_angle()
     {

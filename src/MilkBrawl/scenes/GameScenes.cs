@@ -19,6 +19,8 @@ public static class GameScenes
         r.Register(ShopScene.Name, ShopScene.Build);
         r.Register(MiniGameShopScene.Name, MiniGameShopScene.Build);
         r.Register(TrainingScene.Name, TrainingScene.Build);
+        r.Register(ShootingScene.Name, ShootingScene.Build);
+        r.Register(JumpingScene.Name, JumpingScene.Build);
         return r;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
@@ -24,6 +25,9 @@ public static class MainScene
     ];
 
     private const float CardWidth = 1100f;
+
+    /// <summary>Where the milk fountain stands, in front of the menu camera.</summary>
+    public static readonly Vector3 FountainPosition = new(0f, 0f, 1f);
     private const float TabHeight = 90f;
 
     public static void Build(Scene scene)
@@ -59,6 +63,7 @@ public static class MainScene
         BuildMenuButtons(scene, menu);
         BuildRankGuide(scene, menu);
         BuildGift(scene, menu);
+        MilkFountain.AddTo(scene, FountainPosition);
     }
 
     private static void BuildRankPage(Scene scene, SceneObject page, MainManager manager)

@@ -21,6 +21,8 @@ public class AudioTests
     {
         var recorder = new RecordingAudioOutput();
         MilkBrawl.Engine.Audio.Output = recorder;
+        // The master volume is process-wide; a pause menu moved by another test may have left it lower.
+        MilkBrawl.Engine.Audio.Volume = 1f;
         AudioSource? source = null, muted = null;
         Start(s =>
         {

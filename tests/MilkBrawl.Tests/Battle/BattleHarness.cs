@@ -18,16 +18,16 @@ internal sealed class CommitLog : MemoryPreferenceStore
     }
 }
 
-/// <summary>Stands in for the player's movement: answers "Crouch" and records it.</summary>
-internal sealed class MoveController : Component
+/// <summary>Hears the "Crouch" message the player gets when a battle is lost, with its argument.</summary>
+internal sealed class CrouchProbe : Component
 {
     public readonly List<object?> Crouches = new();
     public void Crouch(float ignored) => Crouches.Add(ignored);
 }
 
 /// <summary>
-/// The battle ground of the "Game" scene (without the player controls and enemies that other builders add),
-/// run through the headless host, with a trivial "Main" to return to.
+/// The battle ground of the "Game" scene with the characters' own controls, without the screen controls and the
+/// enemies that other builders add, run through the headless host, with a trivial "Main" to return to.
 /// </summary>
 internal sealed class BattleHarness
 {
@@ -53,7 +53,7 @@ internal sealed class BattleHarness
         Action<PrefsDatabase>? profile = null,
         int seed = 1,
         bool mobile = false,
-        bool withMovement = true)
+        bool withProbe = true)
     {
         var store = new CommitLog();
         foreach (var (k, v) in stored ?? []) store.SetInt(k, v);
@@ -63,8 +63,8 @@ internal sealed class BattleHarness
             .Register(GameScene.Name, scene =>
             {
                 var refs = GameScene.BuildBattleGround(scene, practice: false);
-                if (withMovement)
-                    foreach (var c in refs.Characters) c.Add(new MoveController());
+                if (withProbe)
+                    foreach (var c in refs.Characters) c.Add(new CrouchProbe());
                 tweak?.Invoke(refs);
                 harness!.Refs = refs;
             })

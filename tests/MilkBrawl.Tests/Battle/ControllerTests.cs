@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Player;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Tests.Battle;
@@ -65,7 +66,7 @@ public class ControllerTests
         Assert.Equal(1300, b.Profile.total_time);
         Assert.Equal(300, b.Profile.most_time);
         Assert.Equal(2, b.Profile.total_death);
-        Assert.Empty(b.Player.Get<MoveController>()!.Crouches);
+        Assert.Empty(b.Player.Get<CrouchProbe>()!.Crouches);
         Assert.True(b.Player.Get<MoveController>()!.Enabled);
         Assert.Equal(1300, b.Store.GetInt("total_time"));
         double endedAt = b.Time.NowPrecise;
@@ -87,6 +88,9 @@ public class ControllerTests
         b.RunPastLoading();
         var gm = b.Gm;
         var move = b.Player.Get<MoveController>()!;
+        var probe = b.Player.Get<CrouchProbe>()!;
+        var anim = b.Player.Get<AnimationController>()!;
+        Assert.False(anim.GetBool("crouched"));
         gm.SettingHP(5 - gm.player_hp);
         Assert.Equal(5, gm.player_hp);
 
@@ -99,7 +103,8 @@ public class ControllerTests
         Assert.True(gm.game_result_text.Object.ActiveInHierarchy);
         Assert.Equal(5, b.Profile.total_death);
         Assert.Equal(9, b.Profile.most_kill);
-        Assert.Equal([(object?)0.2f], move.Crouches);
+        Assert.Equal([(object?)0.2f], probe.Crouches);
+        Assert.True(anim.GetBool("crouched"), "the character crouches");
         Assert.False(move.Enabled);
         Assert.Equal(5, b.Store.GetInt("total_death"));
 
@@ -110,7 +115,7 @@ public class ControllerTests
         Assert.Equal(0, gm.player_hp);
         Assert.Equal("0", gm.hp_text.text);
         Assert.Equal(5, b.Profile.total_death);
-        Assert.Single(move.Crouches);
+        Assert.Single(probe.Crouches);
         Assert.Single(log.Lines, l => l.EndsWith(" 내랭크", StringComparison.Ordinal));
 
         b.Host.RunSeconds(3.9);

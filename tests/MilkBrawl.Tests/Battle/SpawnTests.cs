@@ -87,3 +87,23 @@ public class SpawnTests
         public void OnCreate() => Seen(Scene.FindByTag(BattleTags.Player));
     }
 }
+
+public class NoCharacterTests
+{
+    [Fact]
+    public void A_choice_past_the_end_of_the_list_starts_no_character_and_no_camera()
+    {
+        using var log = DevLog.StartCapture();
+        // A scene that lists only the first three characters, and a profile that chose the sixth.
+        var b = BattleHarness.Start(
+            stored: [("Select_Character", 5), ("Character06", 1)],
+            tweak: refs => refs.Scene.FindComponents<CharacterGenerate>(liveOnly: false)[0].character_list = refs.Characters[..3]);
+        b.Host.RunSeconds(6);
+        Assert.All(b.Refs.Characters, c => Assert.False(c.ActiveSelf));
+        Assert.Null(b.Scene.FindByTag(BattleTags.Player));
+        Assert.All(b.Refs.Characters, c => Assert.False(c.FindChild(BattleObjects.MainCamera)!.ActiveSelf));
+        Assert.False(b.Gm.loading_camera.Object.ActiveSelf);
+        Assert.Equal((10, 10), (b.Gm.player_hp, b.Gm.player_hp_max));
+        Assert.True(b.Host.Runtime.Faults.Count == 0, string.Join("\n", log.Lines));
+    }
+}

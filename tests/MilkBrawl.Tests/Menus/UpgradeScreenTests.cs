@@ -1,6 +1,7 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
+using MilkBrawl.Player;
 using MilkBrawl.Scenes;
 using static MilkBrawl.Tests.Menus.MenuHarness;
 
@@ -60,12 +61,19 @@ public class UpgradeScreenTests
         Assert.All(info.character_list, t => Assert.True(t.IsTemplate));
         Assert.Equal(fighters.Select(f => f.Get<PlayerController>()!.player_hp),
             info.character_list.Select(t => t.Get<PlayerController>()!.player_hp));
+        Assert.Equal(fighters.Select(f => (f.Get<MoveController>()!.jump_power, f.Get<MoveController>()!.run_speed)),
+            info.character_list.Select(t => (t.Get<MoveController>()!.jump_power, t.Get<MoveController>()!.run_speed)));
 
         // What the screen shows comes from the template itself.
-        info.character_list[1].Get<PlayerController>()!.player_hp = 400;
+        var template = info.character_list[1];
+        template.Get<PlayerController>()!.player_hp = 400;
+        template.Get<MoveController>()!.jump_power = 10f;
+        template.Get<MoveController>()!.run_speed = 12.5f;
         OpenUpgrade(host, "Character02");
-        Assert.Equal("400", info.State_text[0].text);
+        Assert.Equal(["400", "10", "12.5", "100"], Stats(info));
         Assert.Equal(0.4f, info.State_Gage[0].FillAmount, 5);
+        Assert.Equal(0.4f, info.State_Gage[1].FillAmount, 5);
+        Assert.Equal(0.625f, info.State_Gage[2].FillAmount, 5);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
 
 namespace MilkBrawl.Tests.MiniGames;
@@ -59,11 +61,11 @@ public class JumpingCourseTests
             s.Create("Course").Add(game);
 
             player = s.Create("Player");
-            player.Tag = MiniGameNames.PlayerTag;
+            player.Tag = BattleTags.Player;
             player.Transform.Position = new Vector3(0, 11, 0);
             player.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.6f });
             player.Add(new Body { Locks = BodyLocks.Turn });
-        }).WithEmpty(MiniGameNames.Main);
+        }).WithEmpty(SceneNames.Main);
         var host = new HeadlessHost(registry, frameDuration: GameTime.DefaultPhysicsStep);
         JumpingCourse.session_best = 0;
         host.Load("course");
@@ -101,7 +103,7 @@ public class JumpingCourseTests
         Assert.Equal(time, JumpingCourse.session_best);
 
         c.Host.RunSeconds(JumpingCourse.END_SECONDS - 1);
-        Assert.Equal(MiniGameNames.Main, c.Host.Scene.Name);
+        Assert.Equal(SceneNames.Main, c.Host.Scene.Name);
     }
 
     [Fact]

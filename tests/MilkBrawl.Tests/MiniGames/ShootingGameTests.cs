@@ -1,5 +1,7 @@
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
 
 namespace MilkBrawl.Tests.MiniGames;
@@ -12,7 +14,7 @@ public class ShootingGameTests
         public required ShootingGame Game;
         public required PopUpTarget[] Targets;
 
-        public SceneObject Throw(Vector3 from, Vector3 velocity, string tag = MiniGameNames.BulletTag)
+        public SceneObject Throw(Vector3 from, Vector3 velocity, string tag = BattleTags.Bullet)
         {
             var b = Host.Scene.Create("milk");
             b.Tag = tag;
@@ -52,7 +54,7 @@ public class ShootingGameTests
             }
             game.targets = targets.ToArray();
             s.Create("Game").Add(game);
-        }).WithEmpty(MiniGameNames.Main);
+        }).WithEmpty(SceneNames.Main);
         var host = new HeadlessHost(registry, seed: seed, frameDuration: GameTime.DefaultPhysicsStep);
         ShootingGame.session_best = 0;
         host.Load("shoot");
@@ -92,14 +94,14 @@ public class ShootingGameTests
         Assert.False(r.Game.playing);
         Assert.All(r.Targets, t => Assert.False(t.IsUp));
         Assert.True(r.Game.result_panel.ActiveSelf);
-        Assert.Equal("끝!", r.Game.info_text.text);
+        Assert.Equal("", r.Game.info_text.text);
         Assert.Equal("점수 0  (맞힌 과녁 0개)", r.Game.result_score_text.text);
         Assert.Equal("최고 점수 0", r.Game.result_best_text.text);
 
         r.Host.RunSeconds(ShootingGame.END_SECONDS - 0.1);
         Assert.Equal("shoot", r.Host.Scene.Name);
         r.Host.RunSeconds(0.2);
-        Assert.Equal(MiniGameNames.Main, r.Host.Scene.Name);
+        Assert.Equal(SceneNames.Main, r.Host.Scene.Name);
     }
 
     [Fact]

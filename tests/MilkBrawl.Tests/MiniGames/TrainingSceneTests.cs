@@ -1,5 +1,6 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
@@ -20,7 +21,7 @@ public class TrainingSceneTests
         foreach (var (k, v) in Records) store.SetInt(k, v);
         var registry = new SceneRegistry()
             .Register(TrainingScene.Name, TrainingScene.Build)
-            .WithEmpty(MiniGameNames.Main);
+            .WithEmpty(SceneNames.Main);
         var host = new HeadlessHost(registry, prefs: store);
         host.Load(TrainingScene.Name);
         return (host, store);
@@ -74,7 +75,7 @@ public class TrainingSceneTests
         Assert.DoesNotContain(log.Lines, l => l.EndsWith(" 내랭크", StringComparison.Ordinal));
 
         host.RunSeconds(4.5);
-        Assert.Equal(MiniGameNames.Main, host.Scene.Name);
+        Assert.Equal(SceneNames.Main, host.Scene.Name);
         Assert.Equal(before, store.Snapshot());
     }
 
@@ -91,7 +92,7 @@ public class TrainingSceneTests
         Assert.Equal("Game Over ..", gm.game_result_text.text);
         Assert.Equal(3, PrefsDatabase.instance.total_death);
         host.RunSeconds(4.5);
-        Assert.Equal(MiniGameNames.Main, host.Scene.Name);
+        Assert.Equal(SceneNames.Main, host.Scene.Name);
         Assert.Equal(before, store.Snapshot());
     }
 
@@ -106,7 +107,7 @@ public class TrainingSceneTests
         Assert.Equal(0f, host.Time.Scale);
         menu.HomeButton();
         host.Step();
-        Assert.Equal(MiniGameNames.Main, host.Scene.Name);
+        Assert.Equal(SceneNames.Main, host.Scene.Name);
         Assert.Equal(1f, host.Time.Scale);
         Assert.Equal(before, store.Snapshot());
 
@@ -115,5 +116,22 @@ public class TrainingSceneTests
         before = store.Snapshot();
         host.Runtime.Shutdown();
         Assert.Equal(before, store.Snapshot());
+    }
+
+    [Fact]
+    public void Milk_thrown_straight_ahead_from_the_start_splashes_on_the_target_there()
+    {
+        var (host, _) = Start();
+        host.RunSeconds(4.5);
+        int before = PrefsDatabase.instance.item[2];
+        host.Script.HoldButton(MilkBrawl.Engine.Input.Fire1);
+        bool splashed = host.RunUntil(() => host.Scene.Roots.Any(o => o.Name == TrainingScene.TargetEffectName), 6 * 60);
+        host.Script.ReleaseButton(MilkBrawl.Engine.Input.Fire1);
+        Assert.True(splashed, "no milk reached the target straight ahead");
+        Assert.True(PrefsDatabase.instance.item[2] < before);
+        Assert.Equal("x" + PrefsDatabase.instance.item[2], GameManager.instance.item_text[2].text);
+        var splash = host.Scene.Roots.First(o => o.Name == TrainingScene.TargetEffectName);
+        Assert.InRange(splash.Transform.Position.Z, -17f, -15f);
+        Assert.Equal(0, host.Runtime.Faults.Count);
     }
 }

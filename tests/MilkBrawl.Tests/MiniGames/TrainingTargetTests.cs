@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 
@@ -56,7 +57,7 @@ public class TrainingTargetTests
     [InlineData(true, 1.0)]
     public void A_milk_hit_leaves_an_effect_where_the_milk_was_for_its_time(bool basket, double seconds)
     {
-        var range = Build(basket, MiniGameNames.BulletTag, new Vector2(1.2f, 3.1f));
+        var range = Build(basket, BattleTags.Bullet, new Vector2(1.2f, 3.1f));
         Assert.True(range.Host.RunUntil(() => range.Effects.Count > 0, 100));
         var effect = Assert.Single(range.Effects);
         var ball = range.Balls[0].Get<Touches>()!.At[0];
@@ -76,7 +77,7 @@ public class TrainingTargetTests
     [Fact]
     public void Two_milk_hits_in_one_step_make_two_effects()
     {
-        var range = Build(false, MiniGameNames.BulletTag, new Vector2(-1, 1), new Vector2(1, 3));
+        var range = Build(false, BattleTags.Bullet, new Vector2(-1, 1), new Vector2(1, 3));
         range.Host.RunSeconds(1);
         var effects = range.Effects.Select(e => e.Transform.Position.X).Order().ToArray();
         Assert.Equal(2, effects.Length);

@@ -7,8 +7,9 @@ using Xunit.Abstractions;
 namespace MilkBrawl.Tests.Reliability;
 
 /// <summary>
-/// Back-to-back five-minute battles on the headless loop: no caught fault, a bounded number of live objects,
-/// and no memory growth from battle to battle. MILKBRAWL_SOAK_BATTLES sets the number (default 2; 6 is the full run).
+/// Back-to-back five-minute battles on the headless loop, returning through "Main": no caught fault, a bounded
+/// number of live objects, and no memory growth from battle to battle. MILKBRAWL_SOAK_BATTLES sets the number
+/// (default 2; 6 is the full run), MILKBRAWL_SOAK_SEED the seed.
 /// </summary>
 public sealed class SoakTests(ITestOutputHelper output)
 {
@@ -20,29 +21,46 @@ public sealed class SoakTests(ITestOutputHelper output)
     {
         int battles = Setting("MILKBRAWL_SOAK_BATTLES", 2);
         int seed = Setting("MILKBRAWL_SOAK_SEED", 4);
+        output.WriteLine($"{battles} battles, seed {seed}");
         var soak = new SoakSession(GameScenes.CreateRegistry(), seed, NoInput.Instance)
         {
             BattleDone = b => output.WriteLine(b.ToString()),
         };
-        bool ok = soak.Run(battles);
-        Assert.True(ok, soak.Problem);
+        Assert.True(soak.Run(battles), soak.Problem);
         Assert.Equal(battles, soak.Battles.Count);
+        Assert.All(soak.Battles, b => Assert.InRange(b.GameSeconds, 0, 305));
+        Assert.Null(SoakSession.Judge(soak.Battles));
+    }
 
-        var first = soak.Battles[0];
-        foreach (var b in soak.Battles)
+    /// <summary>Keeps a megabyte alive for every second of game time, across scenes: a leak.</summary>
+    private sealed class Hoarder : Component, IOnFrame
+    {
+        public static readonly List<byte[]> Kept = new();
+        private double _next;
+
+        public void OnFrame()
         {
-            Assert.InRange(b.GameSeconds, 0, 305);
-            // What a battle makes (effects, shots, drops) is removed on schedule: no battle ends fuller than it ran.
-            Assert.True(b.MaxObjects <= first.MaxObjects * 5 / 4 + 20, $"{b}: far more objects than the first battle ({first.MaxObjects})");
-            Assert.True(b.ObjectsAtEnd <= b.MaxObjects);
+            if (Time.NowPrecise < _next) return;
+            _next = Time.NowPrecise + 1;
+            Kept.Add(new byte[1 << 20]);
         }
-        // The first battle warms caches and compiled code; from the second on the heap must hold still.
-        if (soak.Battles.Count >= 3)
+    }
+
+    [Fact]
+    public void A_leak_from_battle_to_battle_is_caught()
+    {
+        var registry = GameScenes.CreateRegistry();
+        registry.Register(SoakSession.BattleScene, s =>
         {
-            var baseline = soak.Battles[1].HeapAtStart;
-            foreach (var b in soak.Battles.Skip(2))
-                Assert.True(b.HeapAtStart <= baseline + baseline / 10 + (2 << 20),
-                    $"{b}: the heap grew from {baseline / 1024} KiB at the start of battle 2");
+            GameScene.Build(s);
+            s.Create("Hoarder").Add(new Hoarder());
+        });
+        try
+        {
+            var soak = new SoakSession(registry, 4, NoInput.Instance);
+            Assert.True(soak.Run(3), soak.Problem);
+            Assert.Contains("the heap grew", SoakSession.Judge(soak.Battles));
         }
+        finally { Hoarder.Kept.Clear(); }
     }
 }

@@ -629,7 +629,7 @@ public sealed class PhysicsWorld : SceneSystem
         CastRay(origin, direction, out _, maxDistance, layerMask);
 
     /// <summary>A ray against solid scenery only (no bodies, no triggers), every layer.</summary>
-    internal bool CastRayAtScenery(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
+    public bool CastRayAtScenery(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
         Cast(origin, direction, maxDistance, ~0, triggers: false, staticOnly: true, out hit);
 
     private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, bool staticOnly, out RayHit hit)

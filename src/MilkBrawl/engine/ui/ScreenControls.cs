@@ -46,6 +46,9 @@ public sealed class ScreenControls : SceneSystem
     /// <summary>The control last clicked (or pressed): a button or a fader. Handlers read its tag or name.</summary>
     public SceneObject? Selected { get; set; }
 
+    /// <summary>Told after a click was delivered, with the control that took it (the desktop plays its click sound).</summary>
+    public event Action<SceneObject>? Clicked;
+
     /// <summary>The overlays of the scene in drawing order.</summary>
     public IReadOnlyList<Overlay> Overlays
     {
@@ -296,6 +299,7 @@ public sealed class ScreenControls : SceneSystem
         {
             if (IsSelectable(cr)) Selected = cr;
             Deliver<IOnClick>(cr, static (c, ev) => c.Clicked(ev), e, "clicked");
+            Clicked?.Invoke(cr);
         }
     }
 

@@ -23,7 +23,7 @@ public static partial class CharacterFactory
     public const string MegaCloudTemplate = "BananaCloudMega";
     public const string HeldMilkTemplate = "HeldMilk";
     public const string HeldBananaTemplate = "HeldBanana";
-    public const string MilkThrowSound = "milk_throw";
+    public const string MilkThrowSound = Sounds.Throw;
 
     // Throw feel, measured in the arena: a milk shot from the hand flies about 25 units on flat ground at a level
     // view; a lobbed banana lands 10 to 14 units ahead and goes off after it has settled.
@@ -94,6 +94,9 @@ public static partial class CharacterFactory
     static partial void AddControls(Scene scene, SceneObject character, CharacterDef def)
     {
         float h = def.Height;
+        // A fall from the respawn point lands at over 30 units a second: without sweeping, the body sinks into
+        // the floor for a few steps, the ground test loses the floor and the landing is charged twice.
+        character.Get<Body>()!.Continuous = true;
         character.Add(new AnimationController { Graph = s_graph });
         character.Add(new AudioSource());
         character.Add(new MoveController
@@ -126,11 +129,10 @@ public static partial class CharacterFactory
             Nomal = milk,
             SkillBullet = Banana(scene, def.Grenade),
             shotspawn = spawn.Transform,
-            AttackSound = MilkThrowSound,
+            AttackSound = Sounds.Throw,
             Equip_milk = HeldMilk(scene),
             Equip_banana = HeldBanana(scene),
         });
-        character.Add(new CharacterPose());
     }
 
     // ---- templates ------------------------------------------------------------------------------------
@@ -140,6 +142,8 @@ public static partial class CharacterFactory
     private static readonly Color BananaTip = Color.FromRgb(0x5B4A2E);
     private static readonly Color BlastOrange = new(1f, 0.5f, 0.12f, 0.75f);
     private static readonly Color BlastCore = new(1f, 0.95f, 0.55f, 0.95f);
+    private static readonly Color BlastSpark = new(1f, 0.78f, 0.25f);
+    private static readonly Color BlastSmoke = new(0.55f, 0.5f, 0.42f);
 
     private static SceneObject Shared(Scene scene, string name, Action<SceneObject> build)
     {
@@ -164,6 +168,8 @@ public static partial class CharacterFactory
     {
         o.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.8f), Color = MilkWhite, Unlit = true });
         o.Add(new EffectPuff { StartScale = 0.6f, EndScale = 3f, Lifetime = MilkInActive.EFFECT_LIFETIME });
+        o.Add(new ParticleBurst { Count = 12, Speed = 4f, Spread = 0.45f, Size = 0.14f, Color = MilkWhite, Lifetime = 0.5f, Gravity = 12f });
+        o.Add(new PlayOnStart { Clip = Sounds.Splash, Volume = 0.6f });
         var ring = scene.Create("Ring", o);
         ring.Add(new Model { Shape = Shape.Cylinder, Size = new Vector3(1.4f, 0.05f, 1.4f), Color = MilkWhite, Unlit = true });
     });
@@ -212,6 +218,7 @@ public static partial class CharacterFactory
         tip.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.07f) * size, Color = BananaTip });
         o.Add(new SphereCollider { Radius = 0.16f * size });
         o.Add(new Body { Mass = mass, Continuous = true, CanSleep = false, Friction = 0.8f, Bounciness = bounce, AngularDrag = 2f });
+        o.Add(new PlayOnStart { Clip = Sounds.Throw, Volume = 0.8f });
     }
 
     /// <summary>A fireball that swells to <paramref name="size"/> across: the blast's near zone for a grenade of that range.</summary>
@@ -219,14 +226,29 @@ public static partial class CharacterFactory
     {
         o.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(size), Color = BlastOrange, Unlit = true });
         o.Add(new EffectPuff { StartScale = 0.25f, EndScale = 1f, Lifetime = lifetime });
+        // Sparks and a shake that grow with the blast; the biggest one booms deeper.
+        o.Add(new ParticleBurst
+        {
+            Count = (int)(8 + 2.5f * size), Speed = 2.2f * size, Spread = 0.75f, Size = 0.1f + 0.02f * size,
+            Color = BlastSpark, Lifetime = 0.45f + 0.04f * size, Gravity = 12f, Shake = size / 12f,
+        });
+        o.Add(new PlayOnStart { Clip = size >= 12f ? Sounds.BigBlast : Sounds.Blast, Volume = MathF.Min(1f, 0.55f + size / 25f) });
         var core = scene.Create("Core", o);
         core.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(size * 0.55f), Color = BlastCore, Unlit = true });
+        core.Add(new ParticleBurst { Count = (int)(4 + size), Speed = 0.5f * size, Spread = 0.25f, Size = 0.16f * MathF.Sqrt(size), Color = BlastSmoke,
+            Lifetime = 0.8f + 0.05f * size, Gravity = -2f });
+        var wave = scene.Create("Shockwave", o);
+        wave.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+        wave.Add(new Model { Shape = Shape.Cylinder, Size = new Vector3(size * 1.1f, 0.06f, size * 1.1f), Color = new Color(1f, 0.9f, 0.6f, 0.45f), Unlit = true });
     });
 
     private static SceneObject Cloud(Scene scene) => Shared(scene, MegaCloudTemplate, o =>
     {
         o.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(6f, 3f, 6f), Color = new Color(0.95f, 0.9f, 0.6f, 0.5f), Unlit = true });
         o.Add(new EffectPuff { StartScale = 0.8f, EndScale = 1.5f, Lifetime = Bullet_banana_Mega.SUB_EFFECT_LIFETIME });
+        // Banana-scented smoke that rolls up and away for as long as the cloud hangs.
+        o.Add(new ParticleBurst { Count = 22, Speed = 2.2f, Spread = 0.3f, Size = 0.7f, Color = new Color(0.98f, 0.92f, 0.62f),
+            Lifetime = Bullet_banana_Mega.SUB_EFFECT_LIFETIME, Gravity = -0.8f });
     });
 
     private static SceneObject HeldMilk(Scene scene) => Shared(scene, HeldMilkTemplate, o =>

@@ -179,7 +179,6 @@ public static class EnemyContent
         };
         e.Add(ai);
         e.Add(new AI_StatSetting());
-        e.Add(new EnemyPose { arm = arm.Transform, look = look.Transform, throw_state = ThrowState, release_at = ReleaseAt });
         return e;
     }
 
@@ -227,6 +226,8 @@ public static class EnemyContent
         splash.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.7f, 0.25f, 0.7f), Color = new Color(1f, 1f, 1f, 0.85f), Unlit = true });
         var drop = scene.Create("Drop", splash);
         drop.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.25f), Offset = new Vector3(0.25f, 0.2f, 0.1f), Color = Color.White, Unlit = true });
+        splash.Add(new ParticleBurst { Count = 9, Speed = 3.5f, Spread = 0.45f, Size = 0.13f, Color = Color.White, Lifetime = 0.45f, Gravity = 12f });
+        splash.Add(new PlayOnStart { Clip = Sounds.Splash, Volume = 0.45f });
 
         var shot = scene.CreateTemplate("AI_Milk");
         shot.Tag = BattleTags.AI_Bullet;
@@ -235,6 +236,7 @@ public static class EnemyContent
         shot.Add(new SphereCollider { Radius = 0.16f });
         shot.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.32f), Color = new Color(0.98f, 0.97f, 0.92f), Emissive = new Color(0.15f, 0.15f, 0.15f) });
         shot.Add(new AI_MilkInActive { Effect = splash });
+        shot.Add(new PlayOnStart { Clip = Sounds.EnemyThrow, Volume = 0.55f });
         return shot;
     }
 
@@ -244,6 +246,8 @@ public static class EnemyContent
         blast.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(5f), Color = new Color(1f, 0.85f, 0.2f, 0.45f), Unlit = true });
         var core = scene.Create("Core", blast);
         core.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(2f), Color = new Color(1f, 1f, 0.8f, 0.8f), Unlit = true });
+        blast.Add(new ParticleBurst { Count = 18, Speed = 7f, Spread = 0.75f, Size = 0.16f, Color = new Color(1f, 0.8f, 0.25f), Lifetime = 0.5f, Gravity = 12f, Shake = 0.35f });
+        blast.Add(new PlayOnStart { Clip = Sounds.Blast, Volume = 0.7f });
 
         var shot = scene.CreateTemplate("AI_Banana");
         shot.Tag = BattleTags.AI_SkillBullet;
@@ -254,6 +258,7 @@ public static class EnemyContent
         var tip = scene.Create("Tip", shot);
         tip.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.08f), Offset = new Vector3(0.26f, 0.1f, 0), Color = Color.FromRgb(0x5B3A1A) });
         shot.Add(new AI_banana { Delay = 1.8f, range = 5f, temp_damage = 16, explosion_force = 600f, Effect = blast });
+        shot.Add(new PlayOnStart { Clip = Sounds.EnemyThrow, Volume = 0.55f });
         return shot;
     }
 
@@ -287,7 +292,22 @@ public static class EnemyContent
         }
         Part(scene, bananas, "Stem", Shape.Box, new Vector3(0, 0.7f, 0), new Vector3(0.12f, 0.12f, 0.12f), Color.FromRgb(0x5B8C2A));
 
+        // Each kind floats and glows in its own colour. Only the drawing moves: the pick-ups stay where they lie.
+        Float(scene, heal1, new Color(0.95f, 0.3f, 0.3f));
+        Float(scene, heal2, new Color(0.3f, 0.95f, 0.5f));
+        Float(scene, milk, new Color(0.45f, 0.7f, 1f));
+        Float(scene, bananas, new Color(1f, 0.85f, 0.25f));
         return [heal1, heal2, milk, bananas];
+    }
+
+    /// <summary>Gathers an item's parts (all but its floor ring) under a hovering "Look" and tints the ring.</summary>
+    private static void Float(Scene scene, SceneObject item, Color glow)
+    {
+        var look = scene.Create("Look", item);
+        foreach (var child in item.Children.ToArray())
+            if (child != look && child.Name != "Glow") child.SetParent(look);
+        look.Add(new Hover { Height = 0.2f, Period = 1.8f, TurnSpeed = 75f, Glow = new Color(glow.R * 0.3f, glow.G * 0.3f, glow.B * 0.3f) });
+        if (item.FindChild("Glow")?.Get<Model>() is { } ring) ring.Color = glow.WithAlpha(0.45f);
     }
 
     private static SceneObject ItemBase(Scene scene, string tag)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 
@@ -60,6 +61,7 @@ public static partial class GameScene
         var refs = BuildBattleGround(scene, practice: false);
         AddPlayerControls(refs);
         AddEnemies(refs);
+        FrameChecker.AddTo(scene);
     }
 
     /// <summary>

@@ -96,12 +96,19 @@ public static partial class GameScene
         menu.SetActive(false);
         var window = scene.CreatePanel("Window", menu, ScreenRect.At(Anchors.Center, Vector2.Zero, new Vector2(900, 600)), new Color(0.12f, 0.15f, 0.24f, 0.96f), Pictures.Rounded).Object;
         scene.CreateLabel("Title", window, ScreenRect.At(Anchors.Top, new Vector2(0, -40), new Vector2(700, 80)), "일시정지", 64, Milk);
-        scene.CreateLabel("SenseCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -160), new Vector2(400, 50)), "카메라 감도", 40, ExpColor);
-        var senseValue = scene.CreateLabel("SenseValue", window, ScreenRect.At(Anchors.Top, new Vector2(150, -160), new Vector2(90, 50)), "5", 44, Gold);
-        var sense = scene.CreateFader("SenseSlider", window, ScreenRect.At(Anchors.Top, new Vector2(0, -250), new Vector2(600, 36)), 1f, 10f, 5f, wholeNumbers: false);
+        scene.CreateLabel("SenseCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -130), new Vector2(400, 50)), "카메라 감도", 40, ExpColor);
+        var senseValue = scene.CreateLabel("SenseValue", window, ScreenRect.At(Anchors.Top, new Vector2(150, -130), new Vector2(90, 50)), "5", 44, Gold);
+        var sense = scene.CreateFader("SenseSlider", window, ScreenRect.At(Anchors.Top, new Vector2(0, -205), new Vector2(600, 36)), 1f, 10f, 5f, wholeNumbers: false);
         senseValue.Object.Add(new FaderReadout { fader = sense, label = senseValue });
-        scene.CreateLabel("SenseMin", window, ScreenRect.At(Anchors.Top, new Vector2(-350, -250), new Vector2(60, 50)), "1", 36, Milk);
-        scene.CreateLabel("SenseMax", window, ScreenRect.At(Anchors.Top, new Vector2(350, -250), new Vector2(70, 50)), "10", 36, Milk);
+        scene.CreateLabel("SenseMin", window, ScreenRect.At(Anchors.Top, new Vector2(-350, -205), new Vector2(60, 50)), "1", 36, Milk);
+        scene.CreateLabel("SenseMax", window, ScreenRect.At(Anchors.Top, new Vector2(350, -205), new Vector2(70, 50)), "10", 36, Milk);
+        // Sound volume, kept by the desktop beside the save rather than in the profile.
+        scene.CreateLabel("VolumeCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -270), new Vector2(400, 50)), "음량", 40, ExpColor);
+        var volumeValue = scene.CreateLabel("VolumeValue", window, ScreenRect.At(Anchors.Top, new Vector2(150, -270), new Vector2(90, 50)), "10", 44, Gold);
+        var volume = scene.CreateFader("VolumeSlider", window, ScreenRect.At(Anchors.Top, new Vector2(0, -345), new Vector2(600, 36)), 0f, 10f, 10f, wholeNumbers: false);
+        volume.Object.Add(new VolumeFader { fader = volume, label = volumeValue });
+        scene.CreateLabel("VolumeMin", window, ScreenRect.At(Anchors.Top, new Vector2(-350, -345), new Vector2(60, 50)), "0", 36, Milk);
+        scene.CreateLabel("VolumeMax", window, ScreenRect.At(Anchors.Top, new Vector2(350, -345), new Vector2(70, 50)), "10", 36, Milk);
         var resume = scene.CreateButton("ResumeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(-200, 60), new Vector2(340, 120)), Sky, "계속하기", 48);
         var home = scene.CreateButton("HomeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(200, 60), new Vector2(340, 120)), HpColor, "홈으로", 48);
 

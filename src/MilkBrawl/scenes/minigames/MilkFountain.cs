@@ -14,12 +14,12 @@ public static class MilkFountain
     public const string DropName = "MilkDrop";
     /// <summary>Seconds a drop lives: long enough to rise, fall and splash in the basin.</summary>
     public const float DropSeconds = 3f;
-    /// <summary>The push of 100 for one 0.02 s step gives a drop of this mass 5 m/s: a fountain about 1.3 m high.</summary>
-    public const float DropMass = 0.4f;
+    /// <summary>The push of 100 for one 0.02 s step gives a drop of this mass 6.7 m/s: a fountain about 2.3 m high.</summary>
+    public const float DropMass = 0.3f;
 
     private static readonly Color Milk = Color.FromRgb(0xFBF8F0);
     private static readonly Color Stone = Color.FromRgb(0x9AA5B1);
-    private static readonly Color Water = Color.FromRgb(0xDDEBF5);
+    private static readonly Color Pool = Color.FromRgb(0xF3EEE2);
 
     /// <summary>Puts the fountain with its base centred at <paramref name="position"/> (never the world origin).</summary>
     public static Background AddTo(Scene scene, Vector3 position)
@@ -30,7 +30,7 @@ public static class MilkFountain
         // Basin: a floor and four low walls, so the drops splash and stay in it until they go.
         var basin = scene.Create("Basin", root);
         basin.Transform.LocalPosition = Vector3.Zero;
-        Solid(scene, "BasinFloor", basin, new Vector3(0, 0.15f, 0), new Vector3(2.4f, 0.1f, 2.4f), Water);
+        Solid(scene, "BasinFloor", basin, new Vector3(0, 0.15f, 0), new Vector3(2.4f, 0.1f, 2.4f), Pool);
         Solid(scene, "BasinWallN", basin, new Vector3(0, 0.3f, 1.25f), new Vector3(2.6f, 0.4f, 0.1f), Stone);
         Solid(scene, "BasinWallS", basin, new Vector3(0, 0.3f, -1.25f), new Vector3(2.6f, 0.4f, 0.1f), Stone);
         Solid(scene, "BasinWallE", basin, new Vector3(1.25f, 0.3f, 0), new Vector3(0.1f, 0.4f, 2.4f), Stone);
@@ -46,8 +46,8 @@ public static class MilkFountain
         shooter.Add(new Model { Shape = Shape.Cone, Size = new Vector3(0.22f, 0.18f, 0.22f), Color = Milk });
 
         var drop = scene.CreateTemplate(DropName);
-        drop.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.14f), Color = Milk });
-        drop.Add(new SphereCollider { Radius = 0.07f });
+        drop.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.18f), Color = Milk });
+        drop.Add(new SphereCollider { Radius = 0.09f });
         drop.Add(new Body { Mass = DropMass, Bounciness = 0.2f });
         drop.Add(new DropLifetime { seconds = DropSeconds });
 

@@ -29,18 +29,19 @@ public static class TrainingScene
 
     private static void BuildRange(Scene scene)
     {
-        var targetSplash = PracticeProps.Splash(scene, TargetEffectName, 0.5f, TrainingTarget.EFFECT_SECONDS);
-        var basketSplash = PracticeProps.Splash(scene, BasketEffectName, 0.35f, TrainingBasket.EFFECT_SECONDS);
+        var targetSplash = PracticeProps.Splash(scene, TargetEffectName, 0.8f, TrainingTarget.EFFECT_SECONDS);
+        var basketSplash = PracticeProps.Splash(scene, BasketEffectName, 0.55f, TrainingBasket.EFFECT_SECONDS);
         var range = scene.Create(RangeName);
         var start = GameScene.PlayerStart;
 
         // Near, middle and far targets in the open lane ahead of the start, clear of pillars and crates;
-        // the farther, the higher, so none hides another from the start.
+        // the farther, the higher, so none hides another from the start. One stands straight ahead.
         (float X, float Z, float Diameter, float Height)[] targets =
         {
             (-4f, -21f, 1.5f, 1.2f), (4f, -21f, 1.5f, 1.2f),
+            (0f, -16f, 1.6f, 1.5f),
             (-6f, -13f, 1.9f, 2.4f), (6f, -13f, 1.9f, 2.4f),
-            (-4f, -3f, 2.4f, 3.4f), (5f, -2f, 2.4f, 3.4f), (0f, 6f, 2.8f, 4.2f),
+            (-4f, -3f, 2.4f, 3.4f), (5f, -2f, 2.4f, 3.4f), (-1f, 8f, 2.8f, 4.4f),
         };
         for (int i = 0; i < targets.Length; i++)
         {
@@ -52,7 +53,7 @@ public static class TrainingScene
         }
 
         // Baskets to lob milk and bananas into.
-        (float X, float Z, float Diameter)[] baskets = { (-8f, -19f, 1.5f), (8f, -19f, 1.5f), (0f, -9f, 1.9f) };
+        (float X, float Z, float Diameter)[] baskets = { (-8f, -19f, 1.5f), (8f, -19f, 1.5f), (3f, -8f, 1.9f) };
         for (int i = 0; i < baskets.Length; i++)
         {
             var (x, z, d) = baskets[i];

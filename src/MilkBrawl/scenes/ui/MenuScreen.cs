@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
@@ -8,7 +9,7 @@ namespace MilkBrawl.Scenes.Ui;
 
 /// <summary>
 /// What every menu scene starts with: the profile, a camera, the screen overlay with the status header and a
-/// title, a second overlay for popups, and the navigation buttons' component.
+/// title, a second overlay for popups, the navigation buttons' component and the (hidden) frame-time line.
 /// </summary>
 public sealed class MenuScreen
 {
@@ -58,6 +59,7 @@ public sealed class MenuScreen
 
         var popups = scene.CreateOverlay(PopupOverlayName, sortOrder: 10);
         var buttons = profileHolder.Add(new UIButtonController());
+        FrameChecker.AddTo(scene);
 
         return new MenuScreen
         {

@@ -1,0 +1,137 @@
+namespace MilkBrawl.Desktop;
+
+/// <summary>
+/// The scene's GLSL. Everything solid is drawn instanced: the last row of each instance matrix (unused by a
+/// placement) carries the instance's colour, glow, opacity and whether it is lit, so one call draws every
+/// primitive of a shape, whatever its colour.
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec3 localPos;
+        flat out vec3 localNormal;
+        flat out vec3 axisScale;
+        flat out vec4 tint;
+        flat out float glow;
+        flat out float unlit;
+        void main() {
+            mat4 m = instanceTransform;
+            vec4 extra = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            mat3 m3 = mat3(m);
+            axisScale = vec3(length(m3[0]), length(m3[1]), length(m3[2]));
+            // Rotation times scale: the inverse transpose is the same turn with the scale divided out.
+            fragNormal = m3 * (vertexNormal / max(axisScale * axisScale, vec3(1e-8)));
+            fragPos = world.xyz;
+            localPos = vertexPosition;
+            localNormal = vertexNormal;
+            float w = abs(extra.w) - 1.0;
+            unlit = extra.w < 0.0 ? 1.0 : 0.0;
+            glow = floor(w) / 100.0;
+            tint = vec4(extra.rgb, min(fract(w) / 0.99, 1.0));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec3 localPos;
+        flat in vec3 localNormal;
+        flat in vec3 axisScale;
+        flat in vec4 tint;
+        flat in float glow;
+        flat in float unlit;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float edges;
+        uniform float shadowPass;
+        out vec4 finalColor;
+        void main() {
+            vec3 base = tint.rgb * colDiffuse.rgb;
+            float alpha = tint.a * colDiffuse.a;
+            if (shadowPass > 0.5) {
+                // A soft round blob on a unit plane.
+                float r = length(localPos.xz) * 2.0;
+                finalColor = vec4(0.04, 0.06, 0.12, (1.0 - smoothstep(0.25, 1.0, r)) * alpha);
+                return;
+            }
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            vec3 c;
+            if (unlit > 0.5) {
+                c = base * (1.0 + glow);
+            } else {
+                vec3 n = normalize(fragNormal);
+                float diff = max(dot(n, -sunDir), 0.0);
+                vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                vec3 h = normalize(v - sunDir);
+                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, diff);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10;
+                c = base * (amb + diff * sunColor) + (spec * sunColor + rim * skyAmbient) + base * glow;
+                if (edges > 0.5) {
+                    // Darkened edges on boxes, so crates, steps and ramps read at a glance.
+                    vec3 d = (0.5 - abs(localPos)) * axisScale + abs(localNormal) * 1000.0;
+                    float e = min(d.x, min(d.y, d.z));
+                    float aa = fwidth(e);
+                    float line = 1.0 - smoothstep(0.03, 0.03 + aa * 1.5, e);
+                    c *= 1.0 - 0.3 * line;
+                    // A two-unit grid on the tops of floors and platforms, fading with distance.
+                    if (localNormal.y > 0.5 && axisScale.x > 6.0 && axisScale.z > 6.0) {
+                        vec2 g = fragPos.xz * 0.5;
+                        vec2 f = abs(fract(g - 0.5) - 0.5) / max(fwidth(g), vec2(1e-4));
+                        float gl = 1.0 - min(min(f.x, f.y), 1.0);
+                        c *= 1.0 - 0.12 * gl * (1.0 - clamp(dist / 60.0, 0.0, 1.0));
+                    }
+                }
+            }
+            float fog = clamp((dist - fogRange.x) / fogRange.y, 0.0, 0.8);
+            finalColor = vec4(mix(c, fogColor, fog), alpha);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main() {
+            dir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 below;
+        uniform vec3 sunDir;
+        out vec4 finalColor;
+        void main() {
+            vec3 d = normalize(dir);
+            float up = d.y;
+            vec3 c = up >= 0.0 ? mix(horizon, zenith, pow(up, 0.55)) : mix(horizon, below, clamp(-up * 4.0, 0.0, 1.0));
+            float s = max(dot(d, -sunDir), 0.0);
+            c += vec3(1.0, 0.95, 0.8) * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.18);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

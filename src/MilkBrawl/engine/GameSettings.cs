@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text;
+
+namespace MilkBrawl.Engine;
+
+/// <summary>
+/// Settings of this machine rather than of the player's record: the sound volume and the window mode. Kept as
+/// "key=value" lines in <see cref="FileName"/> beside the profile. Reading never fails: a missing, damaged or
+/// oversized file, or a bad line, leaves the defaults for what it could not give.
+/// </summary>
+public sealed record GameSettings
+{
+    public const string FileName = "settings.txt";
+    /// <summary>A settings file is a few lines; anything larger is not one.</summary>
+    public const int MaxBytes = 16 * 1024;
+
+    private const string VolumeKey = "volume";
+    private const string FullscreenKey = "fullscreen";
+
+    /// <summary>Master volume, 0 to 1.</summary>
+    public float Volume { get; init; } = 1f;
+    public bool Fullscreen { get; init; }
+
+    public static GameSettings Parse(string text)
+    {
+        var s = new GameSettings();
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            int eq = line.IndexOf('=');
+            if (eq <= 0) continue;
+            var key = line[..eq].Trim();
+            var value = line[(eq + 1)..].Trim();
+            switch (key)
+            {
+                case VolumeKey:
+                    if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v))
+                        s = s with { Volume = Math.Clamp(v, 0f, 1f) };
+                    break;
+                case FullscreenKey:
+                    if (bool.TryParse(value, out bool f)) s = s with { Fullscreen = f };
+                    break;
+            }
+        }
+        return s;
+    }
+
+    public string Format() => string.Create(CultureInfo.InvariantCulture,
+        $"# MilkBrawl settings of this machine\n{VolumeKey}={Volume:0.###}\n{FullscreenKey}={(Fullscreen ? "true" : "false")}\n");
+
+    public static string PathIn(string folder) => Path.Combine(folder, FileName);
+
+    /// <summary>The settings kept in a folder, or the defaults where there are none to read.</summary>
+    public static GameSettings Load(string folder)
+    {
+        try
+        {
+            var path = PathIn(folder);
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > MaxBytes) return new GameSettings();
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length > MaxBytes) return new GameSettings();
+            return Parse(Encoding.UTF8.GetString(bytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new GameSettings();
+        }
+    }
+
+    /// <summary>Writes the settings whole (a crash leaves the old file or the new one). False when the folder takes no files.</summary>
+    public bool Save(string folder)
+    {
+        var path = PathIn(folder);
+        var tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(tmp, Format(), new UTF8Encoding(false));
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+using MilkBrawl.Player;
+using MilkBrawl.Scenes;
+
+namespace MilkBrawl.Tests.Player;
+
+public class CameraControllerTests
+{
+    [Theory]
+    [InlineData(10f, 10f)]
+    [InlineData(-25f, -20f)]
+    [InlineData(80f, 70f)]
+    [InlineData(-370f, -10f)]   // below -360: one turn added
+    [InlineData(370f, 10f)]     // above 360: one turn taken off
+    [InlineData(-730f, -20f)]   // only one turn each way
+    [InlineData(350f, 70f)]     // a start pitch read as 350 is not -10
+    public void ClampAngle_unwinds_one_turn_then_clamps(float angle, float expected) =>
+        Assert.Equal(expected, CameraController.ClampAngle(angle, -20f, 70f), 4);
+
+    [Theory]
+    // pitch, blocked view → offset behind and above the character
+    [InlineData(51f, false, 2.3f, -4.2f)]
+    [InlineData(50f, false, 2.9f, -5.2f)]
+    [InlineData(-5f, false, 2.9f, -5.2f)]
+    [InlineData(-5.01f, false, 2.8f, -3.6f)]
+    [InlineData(-12f, false, 2.8f, -3.6f)]
+    [InlineData(-12.01f, false, 2.7f, -2.6f)]
+    [InlineData(-25f, false, 2.7f, -2.6f)]
+    [InlineData(-25.01f, false, 2.6f, -5.2f / 3f)]
+    [InlineData(51f, true, 2.3f, -1f)]
+    [InlineData(50f, true, 2.7f, -1f)]
+    [InlineData(-5f, true, 2.7f, -1f)]
+    [InlineData(-5.01f, true, 2.6f, -1f)]
+    [InlineData(-12f, true, 2.6f, -1f)]
+    [InlineData(-12.01f, true, 2.5f, -1f)]
+    [InlineData(-25f, true, 2.5f, -1f)]
+    [InlineData(-25.01f, true, 2.4f, -1f)]
+    public void Five_pitch_bands_place_the_camera(float pitch, bool blocked, float up, float back)
+    {
+        var offset = new CameraController().ViewOffset(pitch, blocked);
+        Assert.Equal(0f, offset.X);
+        Assert.Equal(up, offset.Y, 4);
+        Assert.Equal(back, offset.Z, 4);
+    }
+
+    private static PlayerHarness Battle(bool mobile, Action<BattleSceneRefs>? tweak = null)
+    {
+        var h = PlayerHarness.Start(tweak, mobile: mobile);
+        h.RunPastLoading();
+        return h;
+    }
+
+    [Fact]
+    public void The_mouse_orbits_the_view_and_turns_the_character_with_it()
+    {
+        var h = Battle(mobile: false);
+        Assert.True(h.Host.Runtime.Input.CursorLocked);
+        var cam = h.Camera;
+        float x = cam.x, y = cam.y;
+        h.Host.Script.SetAxis(Input.MouseX, 1f).SetAxis(Input.MouseY, 1f);
+        h.Host.Step();
+        Assert.Equal(x + 220f * 5 * 0.007f, cam.x, 3);
+        Assert.Equal(y - 100f * 5 * 0.005f, cam.y, 3);
+        Assert.Equal(cam.y, CameraController.Bullet_Angle);
+        Assert.Equal(MathX.Wrap360(cam.x), h.Player.Transform.EulerAngles.Y, 2);
+        Assert.Equal(0f, h.Player.Transform.EulerAngles.X, 3);
+
+        // Looking far up stops at the lower limit.
+        h.Host.Script.SetAxis(Input.MouseY, 100f);
+        h.Host.Step();
+        Assert.Equal(-20f, cam.y);
+
+        h.Gm.touch_sensitivity = 0;
+        x = cam.x;
+        h.Host.Script.SetAxis(Input.MouseX, 5f).SetAxis(Input.MouseY, -5f);
+        h.Host.Step();
+        Assert.Equal(x, cam.x);
+        Assert.Equal(-20f, cam.y);
+    }
+
+    [Fact]
+    public void Fingers_on_free_screen_space_orbit_and_fingers_on_controls_do_not()
+    {
+        var h = Battle(mobile: true);
+        Assert.False(h.Host.Runtime.Input.CursorLocked);
+        var cam = h.Camera;
+        var stick = h.Scene.FindComponent<JoysticController>()!.StickFirstPos;
+        float x = cam.x;
+
+        h.Host.Script.AddTouch(new Touch(3, new Vector2(stick.X, stick.Y), new Vector2(40, 0), TouchPhase.Moved));
+        h.Host.Step();
+        Assert.Equal(x, cam.x);
+
+        h.Host.Script.AddTouch(new Touch(1, new Vector2(960, 700), new Vector2(10, 0), TouchPhase.Moved));
+        h.Host.Script.AddTouch(new Touch(2, new Vector2(1200, 800), new Vector2(20, 0), TouchPhase.Moved));
+        h.Host.Script.AddTouch(new Touch(4, new Vector2(1300, 800), new Vector2(50, 0), TouchPhase.Stationary));
+        h.Host.Step();
+        Assert.Equal(x + 30f * 220f * 5 * 0.001f, cam.x, 3);
+
+        // Dragging up looks up.
+        float y = cam.y;
+        h.Host.Script.AddTouch(new Touch(1, new Vector2(960, 700), new Vector2(0, 20), TouchPhase.Moved));
+        h.Host.Step();
+        Assert.Equal(y - 20f * 100f * 5 * 0.001f, cam.y, 3);
+        Assert.Equal(cam.y, CameraController.Bullet_Angle);
+    }
+
+    [Fact]
+    public void A_camera_that_starts_tilted_up_reads_a_large_pitch_until_the_first_drag_clamps_it()
+    {
+        var h = Battle(mobile: true, refs =>
+            refs.Characters[0].FindChild(BattleObjects.MainCamera)!.Transform.LocalRotation = MathX.FromEuler(-6f, 0f, 0f));
+        Assert.Equal(354f, h.Camera.y, 2);
+        h.Host.Step(10);
+        Assert.Equal(354f, h.Camera.y, 2);
+        h.Host.Script.AddTouch(new Touch(1, new Vector2(960, 700), new Vector2(1, 0), TouchPhase.Moved));
+        h.Host.Step();
+        Assert.Equal(70f, h.Camera.y);
+    }
+
+    [Fact]
+    public void The_camera_eases_to_its_spot_behind_the_character()
+    {
+        var h = Battle(mobile: true);
+        h.Host.RunSeconds(4);
+        var cam = h.Camera;
+        var rotate = MathX.FromEuler(cam.y, cam.x, 0f);
+        var desired = Vector3.Transform(cam.ViewOffset(cam.y, false), rotate) + h.Player.Transform.Position;
+        Assert.True(Vector3.Distance(desired, cam.Transform.Position) < 0.01f);
+        Assert.True(Quaternion.Dot(rotate, cam.Transform.Rotation) > 0.9999f);
+    }
+
+    /// <summary>A solid block around the camera's free and blocked spots, clear of the character.</summary>
+    private static SceneObject BlockBehind(PlayerHarness h, string tag)
+    {
+        var p = h.Player.Transform.Position;
+        return PlayerHarness.Box(h.Scene, "Wall", p + new Vector3(0f, 2.85f, -3.3f), new Vector3(3f, 1.3f, 5.4f), tag);
+    }
+
+    [Theory]
+    [InlineData(BattleTags.Ground, true)]
+    [InlineData(Tags.Untagged, true)]
+    [InlineData(BattleTags.Enemy, false)]
+    [InlineData(BattleTags.AI_Bullet, false)]
+    public void Scenery_in_the_camera_blocks_the_view_but_enemies_and_their_shots_do_not(string tag, bool blocked)
+    {
+        var h = Battle(mobile: true);
+        h.Host.RunSeconds(2);
+        BlockBehind(h, tag);
+        h.Host.RunSeconds(0.2);
+        Assert.Equal(blocked, h.Camera.collider_check);
+    }
+
+    [Fact]
+    public void The_blocked_view_ends_one_second_after_the_contact()
+    {
+        var h = Battle(mobile: true);
+        h.Host.RunSeconds(2);
+        var wall = BlockBehind(h, BattleTags.Ground);
+        h.Host.RunSeconds(1.5);
+        Assert.True(h.Camera.collider_check);
+        // Pulled in close behind the head.
+        var local = h.Player.Transform.PointToLocal(h.Camera.Transform.Position);
+        Assert.True(local.Z > -1.6f, $"camera at {local}");
+
+        h.Scene.Remove(wall);
+        h.Host.RunSeconds(0.9);
+        Assert.True(h.Camera.collider_check);
+        h.Host.RunSeconds(0.2);
+        Assert.False(h.Camera.collider_check);
+    }
+}

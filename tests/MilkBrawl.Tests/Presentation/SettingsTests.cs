@@ -1,0 +1,122 @@
+using System.Numerics;
+using System.Text;
+using MilkBrawl.Engine;
+using MilkBrawl.Tests.Support;
+using MilkBrawl.Tests.Ui;
+
+namespace MilkBrawl.Tests.Presentation;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-settings-" + Guid.NewGuid().ToString("N"));
+
+    public SettingsTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0f, true)]
+    [InlineData(0.35f, false)]
+    [InlineData(0.7f, true)]
+    public void Settings_come_back_as_they_were_kept(float volume, bool fullscreen)
+    {
+        var s = new GameSettings { Volume = volume, Fullscreen = fullscreen };
+        Assert.True(s.Save(_dir));
+        Assert.Equal(s, GameSettings.Load(_dir));
+        Assert.False(File.Exists(GameSettings.PathIn(_dir) + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("", 1f, false)]
+    [InlineData("volume=0.5\nfullscreen=true", 0.5f, true)]
+    [InlineData("  volume = 0.25 \r\n fullscreen = True \r\n", 0.25f, true)]
+    [InlineData("volume=7\n", 1f, false)]
+    [InlineData("volume=-2\n", 0f, false)]
+    [InlineData("volume=NaN\nvolume=Infinity\n", 1f, false)]
+    [InlineData("volume=0,5\nfullscreen=yes\n", 1f, false)]
+    [InlineData("# volume=0.1\n=0.2\nvolume\nvolume=0.3=4\ncolour=blue\n", 1f, false)]
+    [InlineData("volume=0.2\nvolume=0.6\n", 0.6f, false)]
+    [InlineData("\0\0\u00ff\ufffd\nvolume=0.4\n\u0001fullscreen=true", 0.4f, false)]
+    public void Bad_lines_cost_only_themselves(string text, float volume, bool fullscreen)
+    {
+        var s = GameSettings.Parse(text);
+        Assert.Equal(volume, s.Volume, 4);
+        Assert.Equal(fullscreen, s.Fullscreen);
+    }
+
+    [Fact]
+    public void A_missing_oversized_binary_or_folder_shaped_file_gives_the_defaults()
+    {
+        var defaults = new GameSettings();
+        Assert.Equal(defaults, GameSettings.Load(Path.Combine(_dir, "nowhere")));
+
+        var path = GameSettings.PathIn(_dir);
+        File.WriteAllText(path, "volume=0.5\n" + new string('#', GameSettings.MaxBytes));
+        Assert.Equal(defaults, GameSettings.Load(_dir));
+
+        var junk = new byte[4096];
+        new Random(5).NextBytes(junk);
+        File.WriteAllBytes(path, junk);
+        Assert.Equal(1f, GameSettings.Load(_dir).Volume);
+
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        Assert.Equal(defaults, GameSettings.Load(_dir));
+        // Nor can it be written over: saving says so and leaves the folder alone.
+        Assert.False(new GameSettings { Volume = 0.2f }.Save(_dir));
+        Assert.True(Directory.Exists(path));
+    }
+
+    [Fact]
+    public void Saving_into_a_folder_that_takes_no_files_says_so()
+    {
+        var folder = Path.Combine(_dir, "locked");
+        Directory.CreateDirectory(folder);
+        using var ro = ReadOnlyFolder.TryMake(folder, out var why);
+        if (ro == null)
+        {
+            Assert.True(why.Length > 0);
+            return;
+        }
+        Assert.False(new GameSettings { Volume = 0.2f }.Save(folder));
+        Assert.Equal(new GameSettings(), GameSettings.Load(folder));
+    }
+
+    [Fact]
+    public void The_written_file_is_plain_lines_a_person_can_edit()
+    {
+        Assert.True(new GameSettings { Volume = 0.5f, Fullscreen = true }.Save(_dir));
+        var text = File.ReadAllText(GameSettings.PathIn(_dir), Encoding.UTF8);
+        Assert.Contains("volume=0.5\n", text, StringComparison.Ordinal);
+        Assert.Contains("fullscreen=true\n", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_click_is_told_to_listeners_after_the_button_has_it()
+    {
+        var order = new List<string>();
+        TapButton? button = null;
+        var host = UiHarness.Host(s =>
+        {
+            var canvas = s.CreateOverlay("c");
+            var p = UiHarness.PanelAt(s, "b", canvas, 100, 100, 200, 100);
+            button = p.Object.Add(new TapButton());
+            button.ClickCalls.Add(new BoundCall(p.Object.Add(new Recorder { Seen = order }), nameof(Recorder.Hit)));
+        });
+        host.Scene.Controls().Clicked += o => order.Add("told " + o.Name);
+        host.Tap(new Vector2(150, 150));
+        host.Tap(new Vector2(900, 900));
+        Assert.Equal(new[] { "clicked", "told b" }, order);
+    }
+
+    private sealed class Recorder : Component
+    {
+        public List<string> Seen = null!;
+        public void Hit() => Seen.Add("clicked");
+    }
+}
