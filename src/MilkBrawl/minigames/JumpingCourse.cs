@@ -130,7 +130,8 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
         new_best = session_best <= 0f || elapsed < session_best;
         if (new_best) session_best = elapsed;
         finish.Light();
-        info_text.text = "도착!";
+        // The result card says it.
+        info_text.text = "";
         result_time_text.text = "기록 " + TimeText(elapsed) + "  (떨어진 횟수 " + Num(falls) + ")";
         result_best_text.text = "최고 기록 " + TimeText(session_best);
         result_new_text.Object.SetActive(new_best);

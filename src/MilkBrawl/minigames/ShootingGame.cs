@@ -114,7 +114,8 @@ public sealed class ShootingGame : Component, IOnFirstFrame, IOnFrame
         foreach (var target in targets) target.Drop();
         new_best = score > session_best;
         if (new_best) session_best = score;
-        info_text.text = "끝!";
+        // The result card says it is over.
+        info_text.text = "";
         result_score_text.text = "점수 " + Num(score) + "  (맞힌 과녁 " + Num(hits) + "개)";
         result_best_text.text = "최고 점수 " + Num(session_best);
         result_new_text.Object.SetActive(new_best && score > 0);

@@ -24,7 +24,9 @@ public static class ButtonTags
 /// <summary>Object names of the milk pool.</summary>
 public static class PoolNames
 {
-    public const string Pooling = "etc/Pooling";
+    /// <summary>The folder under the scene's "etc" root that holds the pool.</summary>
+    public const string Folder = "Pooling";
+    public const string Pooling = "etc/" + Folder;
     public const string Bullet = "bullet_default_{0}";
     /// <summary>The banana thrown flat and fast like the milk.</summary>
     public const string FlatBanana = "Bullet_BananaMilk_Collision";

@@ -64,7 +64,6 @@ public static class MainScene
         BuildRankGuide(scene, menu);
         BuildGift(scene, menu);
         MilkFountain.AddTo(scene, FountainPosition);
-        FrameChecker.AddTo(scene);
     }
 
     private static void BuildRankPage(Scene scene, SceneObject page, MainManager manager)

@@ -25,7 +25,6 @@ public static class ShopScene
     {
         var menu = MenuScreen.Create(scene, "Shop");
         menu.HeaderButton("HomeButton", "Home", Neutral, nameof(UIButtonController.HomeButton));
-        FrameChecker.AddTo(scene);
 
         var shop = menu.Profile.Object.Add(new ShopManager
         {

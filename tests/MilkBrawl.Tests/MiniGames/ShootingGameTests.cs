@@ -94,7 +94,7 @@ public class ShootingGameTests
         Assert.False(r.Game.playing);
         Assert.All(r.Targets, t => Assert.False(t.IsUp));
         Assert.True(r.Game.result_panel.ActiveSelf);
-        Assert.Equal("끝!", r.Game.info_text.text);
+        Assert.Equal("", r.Game.info_text.text);
         Assert.Equal("점수 0  (맞힌 과녁 0개)", r.Game.result_score_text.text);
         Assert.Equal("최고 점수 0", r.Game.result_best_text.text);
 

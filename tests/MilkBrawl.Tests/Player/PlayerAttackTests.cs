@@ -288,13 +288,13 @@ public class PlayerAttackTests
     {
         var h = Battle();
         var recorder = Assert.IsType<RecordingAudioOutput>(MilkBrawl.Engine.Audio.Output);
-        int before = recorder.Count(CharacterFactory.MilkThrowSound);
+        int before = recorder.Count(Sounds.Throw);
         h.Attack.Attack();
-        Assert.Equal(before + 1, recorder.Count(CharacterFactory.MilkThrowSound));
+        Assert.Equal(before + 1, recorder.Count(Sounds.Throw));
         h.Attack.fire();
         h.Attack.ChangeMilk();
         h.Attack.Attack();
-        Assert.Equal(before + 1, recorder.Count(CharacterFactory.MilkThrowSound));
+        Assert.Equal(before + 1, recorder.Count(Sounds.Throw));
     }
 
     [Fact]

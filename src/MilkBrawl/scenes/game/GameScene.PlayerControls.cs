@@ -7,7 +7,7 @@ namespace MilkBrawl.Scenes;
 
 public static partial class GameScene
 {
-    public const string PoolingName = "Pooling";
+    public const string PoolingName = PoolNames.Folder;
     public const string TouchControlsName = "TouchControls";
     public const string StickName = "Stick";
     public const string KnobName = "Knob";

@@ -65,7 +65,6 @@ public static class MiniGameShopScene
             manager.short_gold_text[i] = note;
         }
 
-        FrameChecker.AddTo(scene);
     }
 
     /// <summary>A little picture of each game drawn with panels: a target, a target with a score, steps.</summary>
