@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MilkBrawl.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -36,11 +37,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly List<Matrix4x4>[] _opaque = new List<Matrix4x4>[MeshCount];
+    private readonly List<float>[] _opaqueKeys = new List<float>[MeshCount];
     private readonly List<(float Depth, MeshKind Mesh, Matrix4x4 M)> _clear = new();
     private readonly List<Matrix4x4> _shadows = new();
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private readonly List<Model> _models = new();
     private Vector3 _eye;
+    private Vector3 _viewForward = Vector3.UnitZ, _viewRight = Vector3.UnitX, _viewUp = Vector3.UnitY;
+    private float _viewFar = 500f, _tanHalfHigh = 0.58f, _tanHalfWide = 1f, _sideHigh = 1.2f, _sideWide = 1.4f;
     private float _pixelsPerUnit = 600f;
     private Scene? _scene;
 
@@ -82,26 +86,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locSkySun = GetShaderLocation(_skyShader, "sunDir");
         _skyMaterial = LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
-        _skyMesh = GenMeshSphere(1f, 12, 16);
+        _skyMesh = Meshes.Sphere(8, 12);
 
         _meshes[(int)MeshKind.Box] = GenMeshCube(1, 1, 1);
-        _meshes[(int)MeshKind.Sphere] = GenMeshSphere(0.5f, 14, 18);
-        _meshes[(int)MeshKind.SphereLow] = GenMeshSphere(0.5f, 7, 9);
-        _meshes[(int)MeshKind.Cylinder] = Centered(GenMeshCylinder(0.5f, 1f, 20));
-        _meshes[(int)MeshKind.CylinderLow] = Centered(GenMeshCylinder(0.5f, 1f, 9));
-        _meshes[(int)MeshKind.Cone] = Centered(GenMeshCone(0.5f, 1f, 16));
+        _meshes[(int)MeshKind.Sphere] = Meshes.Sphere(10, 16);
+        _meshes[(int)MeshKind.SphereLow] = Meshes.Sphere(6, 8);
+        _meshes[(int)MeshKind.Cylinder] = Meshes.Cylinder(16);
+        _meshes[(int)MeshKind.CylinderLow] = Meshes.Cylinder(8);
+        _meshes[(int)MeshKind.Cone] = Meshes.Cone(12);
         _meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
-        for (int i = 0; i < MeshCount; i++) _opaque[i] = new List<Matrix4x4>();
+        for (int i = 0; i < MeshCount; i++)
+        {
+            _opaque[i] = new List<Matrix4x4>();
+            _opaqueKeys[i] = new List<float>();
+        }
         Poses.Attach(Particles);
-    }
-
-    /// <summary>Moves a mesh built from y = 0 upwards so that its centre is at the origin.</summary>
-    private static Mesh Centered(Mesh m)
-    {
-        var v = m.Vertices;
-        for (int i = 0; i < m.VertexCount; i++) v[i * 3 + 1] -= 0.5f;
-        UpdateMeshBuffer(m, 0, v, m.VertexCount * 3 * sizeof(float), 0);
-        return m;
     }
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -129,6 +128,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var eye = pos + ShakeOffset;
         _eye = eye;
         _pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _viewForward = t.Forward;
+        _viewRight = t.Right;
+        _viewUp = t.Up;
+        _viewFar = cam.Far;
+        _tanHalfHigh = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _tanHalfWide = _tanHalfHigh * width / MathF.Max(1, height);
+        _sideHigh = MathF.Sqrt(1f + _tanHalfHigh * _tanHalfHigh);
+        _sideWide = MathF.Sqrt(1f + _tanHalfWide * _tanHalfWide);
 
         var camera = new Camera3D
         {
@@ -145,7 +152,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var bg = cam.Background;
         var horizon = new Vector3(bg.R, bg.G, bg.B);
         var sun = Mirror(SunDirection);
-        DrawSky(eye, cam.Far, horizon, sun);
 
         SetShaderValue(_lit, _locSun, sun, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _locSunColor, SunColor, ShaderUniformDataType.Vec3);
@@ -157,12 +163,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_lit, _locFogRange, new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f), ShaderUniformDataType.Vec2);
 
         Collect(scene, now, dt);
-        Flush();
+        FlushSolid();
+        // The sky goes behind everything, after it, so only the pixels left open are shaded.
+        DrawSky(eye, horizon, sun);
+        FlushSeeThrough();
         EndMode3D();
         return true;
     }
 
-    private void DrawSky(Vector3 eye, float far, Vector3 horizon, Vector3 sun)
+    private void DrawSky(Vector3 eye, Vector3 horizon, Vector3 sun)
     {
         var zenith = Vector3.Lerp(horizon, new Vector3(0.16f, 0.42f, 0.82f), 0.75f);
         var haze = Vector3.Lerp(horizon, Vector3.One, 0.45f);
@@ -172,11 +181,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_skyShader, _locSkySun, sun, ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
-        var m = Matrix4x4.CreateScale(far * 0.7f) * Matrix4x4.CreateTranslation(Mirror(eye));
+        var m = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(Mirror(eye));
         DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(m));
         DrawCalls++;
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -186,6 +193,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Collect(Scene scene, float now, float dt)
     {
         foreach (var l in _opaque) l.Clear();
+        foreach (var l in _opaqueKeys) l.Clear();
         _clear.Clear();
         _shadows.Clear();
 
@@ -260,6 +268,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Queues one primitive: its placement with the colour packed into the matrix's spare last row.</summary>
     internal void Add(MeshKind mesh, Matrix4x4 world, EColor colour, float glow, bool unlit)
     {
+        float reach = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        // A unit mesh fits in a sphere of radius 0.87 about its centre.
+        if (!InView(world.Translation, 0.87f * MathF.Sqrt(reach))) return;
         var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
         float a = Math.Clamp(colour.A, 0f, 1f);
         float packedW = 1f + MathF.Floor(Math.Clamp(glow, 0f, 9.9f) * 100f) + MathF.Min(a, 1f) * 0.99f;
@@ -267,8 +279,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu.M42 = Math.Clamp(colour.G, 0f, 4f);
         gpu.M43 = Math.Clamp(colour.B, 0f, 4f);
         gpu.M44 = unlit ? -packedW : packedW;
-        if (a >= 0.995f) _opaque[(int)mesh].Add(gpu);
+        if (a >= 0.995f)
+        {
+            _opaque[(int)mesh].Add(gpu);
+            // Near to far; anything as big as a floor goes last.
+            _opaqueKeys[(int)mesh].Add(Vector3.DistanceSquared(world.Translation, _eye) + (reach > 400f ? 1e9f : 0f));
+        }
         else _clear.Add((Vector3.DistanceSquared(world.Translation, _eye), mesh, gpu));
+    }
+
+    /// <summary>Whether a sphere can be seen by the camera drawn (the sides of its view, nearer than its far plane).</summary>
+    private bool InView(Vector3 centre, float radius)
+    {
+        var rel = centre - _eye;
+        float z = Vector3.Dot(rel, _viewForward);
+        if (z < -radius || z > _viewFar + radius) return false;
+        float x = MathF.Abs(Vector3.Dot(rel, _viewRight)), y = MathF.Abs(Vector3.Dot(rel, _viewUp));
+        return x - z * _tanHalfWide <= radius * _sideWide && y - z * _tanHalfHigh <= radius * _sideHigh;
     }
 
     // ---- shadows ------------------------------------------------------------------------------------
@@ -298,6 +325,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float size = radius * 2.8f * (1f + height * 0.08f);
         var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
         var turn = FromTo(Vector3.UnitY, n);
+        if (!InView(hit.Point, size)) return;
         var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(hit.Point + n * 0.025f);
         var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
         gpu.M41 = gpu.M42 = gpu.M43 = 0f;
@@ -323,17 +351,32 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawing ------------------------------------------------------------------------------------
 
-    private void Flush()
+    /// <summary>Small shapes first and the boxes after, each near to far, the big floors last: what is hidden is not shaded.</summary>
+    private static readonly MeshKind[] s_solidOrder =
+        [MeshKind.Sphere, MeshKind.SphereLow, MeshKind.Cylinder, MeshKind.CylinderLow, MeshKind.Cone, MeshKind.Plane, MeshKind.Box];
+
+    private void FlushSolid()
     {
         SetShaderValue(_lit, _locShadow, 0f, ShaderUniformDataType.Float);
         SetColour(EColor.White);
-        for (int i = 0; i < MeshCount; i++)
+        foreach (var kind in s_solidOrder)
         {
-            SetShaderValue(_lit, _locEdges, i == (int)MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
-            Submit((MeshKind)i, _opaque[i]);
+            var list = _opaque[(int)kind];
+            var keys = _opaqueKeys[(int)kind];
+            if (list.Count > 1)
+            {
+                var k = CollectionsMarshal.AsSpan(keys);
+                var m = CollectionsMarshal.AsSpan(list);
+                k.Sort(m);
+            }
+            SetShaderValue(_lit, _locEdges, kind == MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
+            Submit(kind, list);
         }
         SetShaderValue(_lit, _locEdges, 0f, ShaderUniformDataType.Float);
+    }
 
+    private void FlushSeeThrough()
+    {
         Rlgl.DisableDepthMask();
         if (_shadows.Count > 0)
         {
