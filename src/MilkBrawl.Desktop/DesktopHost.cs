@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -35,7 +36,7 @@ public sealed class DesktopHost : IDisposable
         {
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
-            Input = input ?? Input,
+            Input = input ?? (options.Autoplay ? new Autopilot() : Input),
             Platform = new DesktopPlatform(),
             Scenes = registry,
             IsMobile = options.Touch,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 
 namespace MilkBrawl.Desktop;
@@ -9,7 +10,7 @@ public static class HeadlessRun
     public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store)
     {
         int seed = o.Seed ?? 1;
-        var host = new HeadlessHost(registry, seed, prefs: store);
+        var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Load(scene);
         host.RunSeconds(o.Seconds);

@@ -82,9 +82,9 @@ internal static class Shaders
                 float diff = max(dot(n, -sunDir), 0.0);
                 vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 vec3 h = normalize(v - sunDir);
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, diff);
+                float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, diff);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10;
-                c = base * (amb + diff * sunColor) + (spec * sunColor + rim * skyAmbient) + base * glow;
+                c = base * (amb + diff * sunColor) + (shine * sunColor + rim * skyAmbient) + base * glow;
                 if (edges > 0.5) {
                     // Darkened edges on boxes, so crates, steps and ramps read at a glance.
                     vec3 d = (0.5 - abs(localPos)) * axisScale + abs(localNormal) * 1000.0;

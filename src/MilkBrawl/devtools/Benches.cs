@@ -26,6 +26,7 @@ public static class Benches
         if (s_registered) return;
         s_registered = true;
         Register("loop", "engine loop: 2,000 objects with frame calls and routines, headless", LoopBench.Run);
+        Register("battle", "a seeded 300 s battle under the autopilot from a fresh profile, headless", BattleBench.Run);
         Register("physics", "physics step: 30 agents, 20 fast projectiles, 5 grenades in an 80 x 80 arena, against the bare library", PhysicsBench.Run);
     }
 }

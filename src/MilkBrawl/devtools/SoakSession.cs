@@ -6,12 +6,12 @@ namespace MilkBrawl.DevTools;
 
 /// <summary>One battle of a soak run: how it ended, what it held at most, and the memory around it.</summary>
 public sealed record SoakBattle(
-    int Number, bool Won, double GameSeconds, long Frames, int ObjectsAtStart, int MaxObjects, int ObjectsAtEnd,
+    int Number, string Result, double GameSeconds, long Frames, int ObjectsAtStart, int MaxObjects, int ObjectsAtEnd,
     long HeapAtStart, long HeapAtEnd, long WorkingSetAtStart, long WorkingSetAtEnd, double WallSeconds,
     IReadOnlyList<int> MaxObjectsPerMinute)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"battle {Number}: {(Won ? "won" : "lost")} at {GameSeconds:F0} s game time, {Frames} frames, objects {ObjectsAtStart}→max {MaxObjects}→{ObjectsAtEnd} " +
+        $"battle {Number}: \"{Result}\" at {GameSeconds:F0} s game time, {Frames} frames, objects {ObjectsAtStart}→max {MaxObjects}→{ObjectsAtEnd} " +
         $"(most per minute {string.Join(" ", MaxObjectsPerMinute)}), " +
         $"heap {Mb(HeapAtStart):F1}→{Mb(HeapAtEnd):F1} MB, working set {Mb(WorkingSetAtStart):F0}→{Mb(WorkingSetAtEnd):F0} MB, {WallSeconds:F1} s");
 
@@ -89,6 +89,7 @@ public sealed class SoakSession
 
             // Play until the battle is over, then until the game leaves it (or, without "Main", a little past its return).
             double overAt = double.NaN;
+            string result = "";
             int objectsEnd = objects0;
             var perMinute = new List<int>();
             while (rt.Scene == battleScene)
@@ -99,7 +100,12 @@ public sealed class SoakSession
                 int minute = (int)((rt.Time.NowPrecise - t0) / 60);
                 while (perMinute.Count <= minute) perMinute.Add(0);
                 perMinute[minute] = Math.Max(perMinute[minute], objectsEnd);
-                if (manager.game_over && double.IsNaN(overAt)) overAt = rt.Time.NowPrecise;
+                if (manager.game_over && double.IsNaN(overAt))
+                {
+                    overAt = rt.Time.NowPrecise;
+                    // The banner tells a won battle from a lost one; without it the battle was left.
+                    result = manager.game_result_text.Object.ActiveInHierarchy ? manager.game_result_text.text : $"left with {manager.player_hp} hit points";
+                }
                 if (!hasMain && !double.IsNaN(overAt) && rt.Time.NowPrecise - overAt > 5) break;
                 if (rt.Time.NowPrecise - t0 > BattleLimitSeconds)
                     return Fail($"battle {n}: not over after {BattleLimitSeconds} s of game time (clock {manager.time_second} s, time scale {rt.Time.Scale})");
@@ -113,7 +119,7 @@ public sealed class SoakSession
                 if (!Steps(host, 0)) return false;
             }
 
-            var battle = new SoakBattle(n, manager.player_hp > 0, overAt - t0, rt.Time.FrameCount - frame0,
+            var battle = new SoakBattle(n, result, overAt - t0, rt.Time.FrameCount - frame0,
                 objects0, maxObjects, objectsEnd, heap0, Heap(), ws0, Environment.WorkingSet, wall.Elapsed.TotalSeconds, perMinute);
             Battles.Add(battle);
             BattleDone?.Invoke(battle);

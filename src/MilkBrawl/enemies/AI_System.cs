@@ -283,7 +283,7 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
     public void RewardExp()
     {
         var profile = PrefsDatabase.instance;
-        profile.exp += exp;
+        profile.exp = AddCapped(profile.exp, exp);
         (l_manager ??= new LevelManager()).ApplyLevelUpStep(profile);
         profile.SaveDataTypeInt(PrefKeys.Level, profile.level);
         profile.SaveDataTypeInt(PrefKeys.Exp, profile.exp);
@@ -296,7 +296,10 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
         var profile = PrefsDatabase.instance;
         int r = Random.Range(gold, gold + gold / 5);
         int p = sp_manager.AdaptUpgrade03(100, profile.upgrade_sp[2]);
-        profile.gold += SpManager.ApplyPercent(r, p);
+        profile.gold = AddCapped(profile.gold, SpManager.ApplyPercent(r, p));
         profile.SaveDataTypeInt(PrefKeys.Gold, profile.gold);
     }
+
+    // A rich profile stops at the largest amount instead of wrapping negative, which the next load would zero.
+    private static int AddCapped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

@@ -27,7 +27,7 @@ public sealed class Model : Component
 }
 
 /// <summary>A view into the scene. The live camera with the highest <see cref="Depth"/> is drawn.</summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IOnActivate, IOnDeactivate
 {
     public float FieldOfView = 60f;
     public float Near = 0.1f;
@@ -38,9 +38,20 @@ public sealed class Camera : Component
     /// <summary>The camera that is drawn: the live one with the highest depth (latest on ties).</summary>
     public static Camera? Current(Scene scene)
     {
+        // Billboards ask every frame; only the few live cameras are looked at, and nothing is allocated.
         Camera? best = null;
-        foreach (var c in scene.FindComponents<Camera>())
-            if (best == null || c.Depth >= best.Depth) best = c;
+        foreach (var c in scene.LiveCameras)
+        {
+            if (!c.IsLive) continue;
+            if (best == null || c.Depth > best.Depth || (c.Depth == best.Depth && c.Order > best.Order)) best = c;
+        }
         return best;
     }
+
+    public void OnActivated()
+    {
+        if (!Scene.LiveCameras.Contains(this)) Scene.LiveCameras.Add(this);
+    }
+
+    public void OnDeactivated() => Scene.LiveCameras.Remove(this);
 }

@@ -29,6 +29,8 @@ public sealed class Scene
         Name = name;
         Calls = new DelayedCalls(this);
         Routines = new RoutineRunner(this);
+        Roots = new ReadOnlyItems<SceneObject>(_roots);
+        Templates = new ReadOnlyItems<SceneObject>(_templates);
     }
 
     public string Name { get; }
@@ -37,10 +39,13 @@ public sealed class Scene
     public bool IsUnloaded { get; private set; }
 
     internal DelayedCalls Calls { get; }
+
+    /// <summary>Cameras that are live now, for <see cref="Camera.Current"/>.</summary>
+    internal List<Camera> LiveCameras { get; } = new();
     internal RoutineRunner Routines { get; }
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
-    public IReadOnlyList<SceneObject> Templates => _templates;
+    public ReadOnlyItems<SceneObject> Roots { get; }
+    public ReadOnlyItems<SceneObject> Templates { get; }
     public int ComponentCount => _all.Count;
     public int PendingCalls => Calls.Count;
     public int RunningRoutines => Routines.Count;

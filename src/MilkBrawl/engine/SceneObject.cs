@@ -16,6 +16,8 @@ public sealed class SceneObject
         Name = name;
         IsTemplate = template;
         Transform = new Transform(this);
+        Children = new ReadOnlyItems<SceneObject>(_children);
+        Components = new ReadOnlyItems<Component>(_components);
     }
 
     public Scene Scene { get; }
@@ -43,8 +45,8 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<SceneObject> Children { get; }
+    public ReadOnlyItems<Component> Components { get; }
 
     public bool IsTemplate { get; }
     public bool IsRemoved { get; internal set; }

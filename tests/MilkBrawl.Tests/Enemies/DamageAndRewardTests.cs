@@ -153,4 +153,18 @@ public class DamageAndRewardTests
         }
         if (min != max) Assert.True(seen.Count > 5);
     }
+
+    [Fact]
+    public void Gold_and_experience_stop_at_the_largest_amount_instead_of_wrapping()
+    {
+        var h = Start(stored: [(PrefKeys.Gold, int.MaxValue - 5), (PrefKeys.Level, 100), (PrefKeys.Exp, int.MaxValue - 5)]);
+        var ai = h.Spawn(0f, a => { a.level = 0; a.gold = 100; a.health = 1; a.exp = 100; });
+        h.Host.Step();
+        ai.RewardGold();
+        ai.RewardExp();
+        var p = h.Battle.Profile;
+        Assert.Equal(int.MaxValue, p.gold);
+        Assert.Equal(int.MaxValue, p.exp);
+        Assert.Equal(int.MaxValue, h.Battle.Store.GetInt(PrefKeys.Gold));
+    }
 }

@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace MilkBrawl.Tests.Reliability;
 
 /// <summary>
-/// Back-to-back five-minute battles on the headless loop, returning through "Main": no caught fault, a bounded
+/// Back-to-back five-minute battles under the autopilot on the headless loop, returning through "Main": no caught fault, a bounded
 /// number of live objects, and no memory growth from battle to battle. MILKBRAWL_SOAK_BATTLES sets the number
 /// (default 2; 6 is the full run), MILKBRAWL_SOAK_SEED the seed.
 /// </summary>
@@ -22,7 +22,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         int battles = Setting("MILKBRAWL_SOAK_BATTLES", 2);
         int seed = Setting("MILKBRAWL_SOAK_SEED", 4);
         output.WriteLine($"{battles} battles, seed {seed}");
-        var soak = new SoakSession(GameScenes.CreateRegistry(), seed, NoInput.Instance)
+        var pilot = new Autopilot();
+        var soak = new SoakSession(GameScenes.CreateRegistry(), seed, pilot)
         {
             BattleDone = b => output.WriteLine(b.ToString()),
         };
@@ -30,6 +31,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.Equal(battles, soak.Battles.Count);
         Assert.All(soak.Battles, b => Assert.InRange(b.GameSeconds, 0, 305));
         Assert.Null(SoakSession.Judge(soak.Battles));
+        output.WriteLine($"autopilot: {pilot.Throws} throws ({pilot.BananaThrows} bananas), {pilot.Heals} heals, {pilot.ItemsTaken} items taken");
+        Assert.True(pilot.Throws > 0, "the autopilot never threw: the battles were not played");
     }
 
     /// <summary>Keeps a megabyte alive for every second of game time, across scenes: a leak.</summary>

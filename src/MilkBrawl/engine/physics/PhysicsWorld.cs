@@ -13,8 +13,9 @@ namespace MilkBrawl.Engine;
 /// the world steps, transforms follow the bodies, then contact and trigger notifications go out on the game thread.
 /// Time scale 0 takes no steps, so the world stands still.
 ///
-/// The world steps on the game thread with the regular solver: single-threaded stepping repeats exactly for the
-/// same inputs, which seeded runs need, and at this game's body counts extra threads gain nothing.
+/// The world steps on the game thread in the library's deterministic solver order: the regular order follows
+/// object hash codes, which differ from one process to the next, so seeded runs would not repeat. At this game's
+/// body counts extra threads gain nothing.
 /// </summary>
 public sealed class PhysicsWorld : SceneSystem
 {
@@ -47,7 +48,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     public PhysicsWorld()
     {
-        Jitter = new World { SubstepCount = 2, SolveMode = SolveMode.Regular };
+        Jitter = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         _recorder = new ContactRecorder(_ignored);
         Jitter.NarrowPhaseFilter = _recorder;
         Jitter.BroadPhaseFilter = _recorder;

@@ -3,6 +3,7 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Engine;
+using MilkBrawl.Player;
 
 
 namespace MilkBrawl.Scenes;
@@ -156,9 +157,10 @@ public static class EnemyContent
         var spawn = scene.Create("ShotSpawn", e);
         spawn.Transform.LocalPosition = new Vector3(0, 1.25f * size, radius + 0.45f);
 
-        // Hit points and level above the head.
+        // Hit points and level above the head, turned to the camera.
         var hud = scene.Create("Hud", e);
         hud.Transform.LocalPosition = new Vector3(0, height + 0.45f, 0);
+        hud.Add(new Billboard());
         var bar = scene.Create("HpBar", hud);
         bar.Add(new WorldBar { Size = new Vector2(1.1f, 0.13f), Color = tier >= 5 ? new Color(0.75f, 0.1f, 0.55f) : new Color(0.9f, 0.15f, 0.15f) });
         var label = scene.Create("LevelLabel", hud);

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Globalization;
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+using MilkBrawl.Profile;
+using MilkBrawl.Scenes;
+
+namespace MilkBrawl.DevTools;
+
+/// <summary>
+/// A whole seeded battle under the autopilot, headless on the fixed clock, from a fresh profile: how fast the game
+/// runs against the wall clock, what a frame costs, and what it allocates once the arena is full.
+/// </summary>
+public static class BattleBench
+{
+    public const int Seed = 7;
+    /// <summary>Frames before this much game time are the loading and the first wave: left out of the steady figures.</summary>
+    public const double WarmUpSeconds = 10;
+
+    public static int Run(TextWriter output)
+    {
+        var pilot = new Autopilot();
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: Seed, input: pilot);
+        int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+        var wall = Stopwatch.StartNew();
+        host.Load(GameScene.Name);
+        double loadMs = wall.Elapsed.TotalMilliseconds;
+
+        long frames = 0, steadyFrames = 0;
+        double worst = 0, steadyWorst = 0, steadySum = 0;
+        long steadyAlloc = 0;
+        bool warm = false;
+        var frame = new Stopwatch();
+        // Until the battle is over and the menu has loaded.
+        while (host.Runtime.SceneLoads < 2 && frames < 400_000)
+        {
+            if (!warm && host.Time.Now >= WarmUpSeconds) warm = true;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            frame.Restart();
+            host.Step();
+            double ms = frame.Elapsed.TotalMilliseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            frames++;
+            if (ms > worst) worst = ms;
+            if (warm && host.Runtime.SceneLoads < 2)
+            {
+                steadyFrames++;
+                steadySum += ms;
+                if (ms > steadyWorst) steadyWorst = ms;
+                steadyAlloc += a1 - a0;
+            }
+        }
+        wall.Stop();
+        var profile = PrefsDatabase.instance;
+        double game = host.Time.NowPrecise;
+        double wallS = wall.Elapsed.TotalSeconds;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+            battle: seed {Seed}, {game:F1} s of game time in {frames} frames ({host.Time.StepCount} physics steps), ended in "{host.Runtime.Scene?.Name}"
+              wall time        {wallS:F2} s (scene build {loadMs:F0} ms)
+              game/wall        {game / wallS:F0}x real time
+              frame cost       mean {steadySum / Math.Max(1, steadyFrames):F3} ms, worst {steadyWorst:F2} ms over {steadyFrames} frames after {WarmUpSeconds:F0} s; worst of all {worst:F2} ms
+              allocated        {(double)steadyAlloc / Math.Max(1, steadyFrames):F0} bytes per steady frame
+              collections      gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}
+              battle           kills {profile.total_kill}, level {profile.level}, rank {profile.rank}, deaths {profile.total_death}, time {profile.total_time} s; throws {pilot.Throws} (bananas {pilot.BananaThrows}), heals {pilot.Heals}, items taken {pilot.ItemsTaken}, faults {host.Runtime.Faults.Count}
+            """));
+        return host.Runtime.Faults.Count == 0 ? 0 : 1;
+    }
+}

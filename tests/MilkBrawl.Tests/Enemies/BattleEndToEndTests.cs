@@ -1,0 +1,77 @@
+using MilkBrawl.Battle;
+using MilkBrawl.DevTools;
+using MilkBrawl.Engine;
+using MilkBrawl.Profile;
+using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Battle;
+
+namespace MilkBrawl.Tests.Enemies;
+
+/// <summary>Whole battles of the real "Game" scene under the autopilot, from a fresh profile, on the fixed clock.</summary>
+public class BattleEndToEndTests
+{
+    private const int Seed = 4;
+
+    private sealed record Outcome(Dictionary<string, int> Saved, List<string> Log, int EnemiesAt3s, int KillsSeen,
+        int ItemsTaken, int Throws, string SceneAtEnd, double EndedAt, int ClockAtEnd, bool Won);
+
+    private static Outcome Play(int seed)
+    {
+        var store = new CommitLog();
+        var pilot = new Autopilot();
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: seed, prefs: store, input: pilot);
+        using var log = DevLog.StartCapture();
+        host.Load(GameScene.Name);
+        var gm = GameManager.instance;
+        var dropAI = host.Scene.Roots.First(r => r.Name == EnemyContent.DropAIName);
+
+        // The first wave comes 3 s after the spawner's first frame.
+        host.RunSeconds(3.0);
+        Assert.Equal(0, gm.current_ai_count);
+        host.Step(3);
+        int at3 = dropAI.Children.Count(c => !c.IsRemoved);
+        Assert.Equal(30, gm.current_ai_count);
+
+        double endedAt = -1;
+        int clock = 0;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (endedAt < 0 && gm.game_over) { endedAt = host.Time.NowPrecise; clock = gm.time_second; }
+            return host.Runtime.Scene?.Name != GameScene.Name;
+        }, 60 * 320), "the battle returned to the menu");
+        var kills = PrefsDatabase.instance;
+        return new Outcome(store.Committed, log.Lines.ToList(), at3, kills.total_kill, pilot.ItemsTaken, pilot.Throws,
+            host.Runtime.Scene!.Name, endedAt, clock, gm.player_hp > 0);
+    }
+
+    [Fact]
+    public void A_whole_battle_under_the_autopilot_ends_once_with_its_records_saved_and_repeats_exactly()
+    {
+        var a = Play(Seed);
+
+        Assert.Equal(30, a.EnemiesAt3s);
+        Assert.Equal("Main", a.SceneAtEnd);
+        Assert.True(a.Won, "the autopilot lasts the five minutes");
+        Assert.Equal(300, a.ClockAtEnd);
+        Assert.Single(a.Log, l => l.EndsWith(" 내랭크", StringComparison.Ordinal));
+
+        var saved = a.Saved;
+        Assert.True(saved[PrefKeys.total_kill] >= 20, $"kills: {saved[PrefKeys.total_kill]}");
+        Assert.Equal(saved[PrefKeys.total_kill], saved[PrefKeys.most_kill]);
+        Assert.Equal(300, saved[PrefKeys.total_time]);
+        Assert.Equal(300, saved[PrefKeys.most_time]);
+        Assert.Equal(0, saved[PrefKeys.total_death]);
+        Assert.Equal(new RankManager().GetMyRank(saved[PrefKeys.total_kill], 0, 300), saved[PrefKeys.Rank]);
+        Assert.True(saved[PrefKeys.Level] > 1);
+        Assert.True(saved[PrefKeys.Gold] > 1000);
+        Assert.Equal(4 * (saved[PrefKeys.Level] - 1), saved[PrefKeys.SP]);
+        Assert.True(a.ItemsTaken > 5, $"items taken: {a.ItemsTaken}");
+        Assert.True(a.Throws > 50, $"throws: {a.Throws}");
+        // The menu's fresh profile starts the kills of the next battle from 0.
+        Assert.Equal(0, saved[PrefKeys.current_kill]);
+
+        var b = Play(Seed);
+        Assert.Equal(a.Saved, b.Saved);
+        Assert.Equal(a.EndedAt, b.EndedAt);
+    }
+}
