@@ -36,6 +36,40 @@ internal static class Meshes
         return Build(v, n, idx);
     }
 
+    /// <summary>
+    /// A capsule of diameter 1 and height <paramref name="height"/> (at least 1): two half-spheres of
+    /// <paramref name="rings"/> rings each, joined by a straight side.
+    /// </summary>
+    public static Mesh Capsule(float height, int rings, int slices)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var idx = new List<int>();
+        float lift = MathF.Max(0f, height - 1f) * 0.5f;
+        int rows = 0;
+        for (int half = 0; half < 2; half++)
+            for (int r = 0; r <= rings; r++, rows++)
+            {
+                float phi = MathF.PI * 0.5f * (half == 0 ? r / (float)rings : 1f + r / (float)rings);
+                float y = half == 0 ? lift : -lift;
+                for (int s = 0; s <= slices; s++)
+                {
+                    float theta = MathF.Tau * s / slices;
+                    var d = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                    v.Add(d * 0.5f + new Vector3(0, y, 0));
+                    n.Add(d);
+                }
+            }
+        for (int r = 0; r < rows - 1; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                int a = r * (slices + 1) + s, b = a + slices + 1;
+                if (r > 0) Triangle(v, n, idx, a, b, a + 1);
+                if (r < rows - 2) Triangle(v, n, idx, a + 1, b, b + 1);
+            }
+        return Build(v, n, idx);
+    }
+
     public static Mesh Cylinder(int slices)
     {
         var v = new List<Vector3>();

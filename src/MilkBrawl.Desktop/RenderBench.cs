@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using MilkBrawl.Battle;
+using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 
@@ -20,8 +21,6 @@ public static class RenderBench
     public const double WarmUpSeconds = 8;
     public const double MeasuredSeconds = 40;
 
-    /// <summary>The player's input for the bench; none leaves the character standing (the enemies still come).</summary>
-    public static Func<IInputSource?> Pilot { get; set; } = () => null;
 
     public static int Run(TextWriter output)
     {
@@ -39,7 +38,8 @@ public static class RenderBench
         var instances = new List<int>();
         long enemies = 0, projectiles = 0, particles = 0;
         int maxEnemies = 0;
-        var pilot = Pilot();
+        // The autopilot plays: it moves, throws milk and bananas, heals and picks things up.
+        var pilot = new Autopilot();
         using var host = new DesktopHost(options, GameScenes.CreateRegistry(), store, input: pilot)
         {
             Unthrottled = true,
@@ -72,7 +72,7 @@ public static class RenderBench
         }
         int n = total.Count;
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"render: seed {Seed}, {Width}x{Height}, {n} frames measured after {WarmUpSeconds:F0} s of game time ({wall.Elapsed.TotalSeconds:F1} s wall), input: {(pilot == null ? "none" : pilot.GetType().Name)}"));
+        output.WriteLine(string.Create(inv, $"render: seed {Seed}, {Width}x{Height}, {n} frames measured after {WarmUpSeconds:F0} s of game time ({wall.Elapsed.TotalSeconds:F1} s wall), the autopilot threw {pilot.Throws} times ({pilot.BananaThrows} bananas)"));
         output.WriteLine(Line("update+physics", update));
         output.WriteLine(Line("drawing", draw));
         output.WriteLine(Line("total", total));
