@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Enemies;
 using MilkBrawl.Engine;
 using EColor = MilkBrawl.Engine.Color;
 using Model = MilkBrawl.Engine.Model;
@@ -28,6 +29,7 @@ internal sealed class ActorPoses
     public static readonly List<Func<SceneObject, int?>> HealthReaders = new()
     {
         o => o.Tag == BattleTags.Player && GameManager.instance is { } gm && ReferenceEquals(gm.Scene, o.Scene) && gm.IsLive ? gm.player_hp : null,
+        o => o.Get<AI_System>()?.health,
     };
 
     private const float DeathTime = 0.45f;

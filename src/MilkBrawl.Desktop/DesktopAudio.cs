@@ -30,6 +30,11 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     public DesktopAudio()
     {
+        if (!MayHaveSoundCard())
+        {
+            DevLog.Write("sound: no sound card here, the game plays silent");
+            return;
+        }
         InitAudioDevice();
         _ready = IsAudioDeviceReady();
         if (!_ready)
@@ -41,6 +46,21 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     }
 
     public bool DeviceReady => _ready;
+
+    /// <summary>
+    /// On Linux, whether any way to a sound card is set up (a device, a sound server, an ALSA configuration). Where
+    /// none is, the sound library would only print a page of complaints before failing, so it is not started.
+    /// </summary>
+    private static bool MayHaveSoundCard()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") || File.Exists("/etc/asound.conf")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrEmpty(home) && File.Exists(Path.Combine(home, ".asoundrc"))) return true;
+        var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(run) && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0")));
+    }
 
     /// <summary>Whether the clips are on the sound card yet.</summary>
     public bool Loaded => _loaded;

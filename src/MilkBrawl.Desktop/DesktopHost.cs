@@ -21,7 +21,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
-    private bool _showFps = true;
+    private bool _showFps;
 
     /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
     /// <param name="input">Input other than the keyboard, mouse and gamepad (an autopilot).</param>
@@ -52,6 +52,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Draw as fast as the machine can instead of at the target frame rate (benchmarks).</summary>
     public bool Unthrottled { get; set; }
+
+    /// <summary>Every frame is 1/60 s of game time however long it takes (benchmarks play the same frames everywhere).</summary>
+    public bool FixedStep { get; set; }
 
     /// <summary>Told after every frame with what it cost.</summary>
     public Action<FrameTiming>? Measured { get; set; }
@@ -111,7 +114,7 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
             // a series of shots follows real time, for scripted play from outside.
-            bool fixedStep = _options.Screenshot != null && _options.ScreenshotEvery == null;
+            bool fixedStep = FixedStep || (_options.Screenshot != null && _options.ScreenshotEvery == null);
             double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
@@ -146,8 +149,8 @@ public sealed class DesktopHost : IDisposable
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
             if (_showFps)
             {
-                // Bottom-right corner: out of the way of every screen's header and controls. F3 hides it.
-                string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms";
+                // The host's own line, bottom right, with the game's frame-time line: F3 shows both.
+                string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} draws";
                 int fpsWidth = MeasureText(fpsText, 16);
                 DrawRectangle(w - fpsWidth - 14, h - 24, fpsWidth + 10, 20, new Raylib_cs.Color(0, 0, 0, 90));
                 DrawText(fpsText, w - fpsWidth - 9, h - 21, 16, new Raylib_cs.Color(255, 255, 255, 210));

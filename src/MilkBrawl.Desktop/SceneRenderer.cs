@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MilkBrawl.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -29,18 +30,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _skyShader;
     private Material _material;
     private Material _skyMaterial;
-    private readonly Mesh[] _meshes = new Mesh[MeshCount];
+    /// <summary>The fixed shapes by <see cref="MeshKind"/>, then capsules of each height made as they are met.</summary>
+    private readonly List<Mesh> _meshes = new();
+    private readonly Dictionary<int, int> _capsules = new();
     private readonly Mesh _skyMesh;
     private readonly int _locSun, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEdges, _locShadow;
     private readonly int _locZenith, _locHorizon, _locBelow, _locSkySun;
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly List<Matrix4x4>[] _opaque = new List<Matrix4x4>[MeshCount];
-    private readonly List<(float Depth, MeshKind Mesh, Matrix4x4 M)> _clear = new();
+    private readonly List<List<Matrix4x4>> _opaque = new();
+    private readonly List<List<float>> _opaqueKeys = new();
+    private readonly List<(float Depth, int Mesh, Matrix4x4 M)> _clear = new();
     private readonly List<Matrix4x4> _shadows = new();
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private readonly List<Model> _models = new();
     private Vector3 _eye;
+    private Vector3 _viewForward = Vector3.UnitZ, _viewRight = Vector3.UnitX, _viewUp = Vector3.UnitY;
+    private float _viewFar = 500f, _tanHalfHigh = 0.58f, _tanHalfWide = 1f, _sideHigh = 1.2f, _sideWide = 1.4f;
     private float _pixelsPerUnit = 600f;
     private Scene? _scene;
 
@@ -82,29 +88,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locSkySun = GetShaderLocation(_skyShader, "sunDir");
         _skyMaterial = LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
-        _skyMesh = GenMeshSphere(1f, 12, 16);
+        _skyMesh = Meshes.Sphere(8, 12);
 
-        _meshes[(int)MeshKind.Box] = GenMeshCube(1, 1, 1);
-        _meshes[(int)MeshKind.Sphere] = GenMeshSphere(0.5f, 14, 18);
-        _meshes[(int)MeshKind.SphereLow] = GenMeshSphere(0.5f, 7, 9);
-        _meshes[(int)MeshKind.Cylinder] = Centered(GenMeshCylinder(0.5f, 1f, 20));
-        _meshes[(int)MeshKind.CylinderLow] = Centered(GenMeshCylinder(0.5f, 1f, 9));
-        _meshes[(int)MeshKind.Cone] = Centered(GenMeshCone(0.5f, 1f, 16));
-        _meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
-        for (int i = 0; i < MeshCount; i++) _opaque[i] = new List<Matrix4x4>();
+        AddMesh(GenMeshCube(1, 1, 1));
+        AddMesh(Meshes.Sphere(10, 16));
+        AddMesh(Meshes.Sphere(6, 8));
+        AddMesh(Meshes.Cylinder(16));
+        AddMesh(Meshes.Cylinder(8));
+        AddMesh(Meshes.Cone(12));
+        AddMesh(GenMeshPlane(1, 1, 1, 1));
         Poses.Attach(Particles);
     }
 
-    /// <summary>Moves a mesh built from y = 0 upwards so that its centre is at the origin.</summary>
-    private static Mesh Centered(Mesh m)
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private int AddMesh(Mesh mesh)
     {
-        var v = m.Vertices;
-        for (int i = 0; i < m.VertexCount; i++) v[i * 3 + 1] -= 0.5f;
-        UpdateMeshBuffer(m, 0, v, m.VertexCount * 3 * sizeof(float), 0);
-        return m;
+        _meshes.Add(mesh);
+        _opaque.Add(new List<Matrix4x4>());
+        _opaqueKeys.Add(new List<float>());
+        return _meshes.Count - 1;
     }
 
-    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    /// <summary>The capsule mesh of a height-to-width ratio (to a twentieth), fine or coarse, made on first use.</summary>
+    private int CapsuleMesh(float ratio, bool coarse)
+    {
+        int steps = Math.Clamp((int)MathF.Round(ratio * 20f), 20, 400);
+        int key = steps * 2 + (coarse ? 1 : 0);
+        if (!_capsules.TryGetValue(key, out int id))
+            _capsules[key] = id = AddMesh(coarse ? Meshes.Capsule(steps / 20f, 2, 8) : Meshes.Capsule(steps / 20f, 4, 14));
+        return id;
+    }
 
     /// <summary>Draws the scene from its current camera into the current target. Returns false when no camera is live.</summary>
     public bool Draw(Scene scene, int width, int height)
@@ -129,6 +143,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var eye = pos + ShakeOffset;
         _eye = eye;
         _pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _viewForward = t.Forward;
+        _viewRight = t.Right;
+        _viewUp = t.Up;
+        _viewFar = cam.Far;
+        _tanHalfHigh = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _tanHalfWide = _tanHalfHigh * width / MathF.Max(1, height);
+        _sideHigh = MathF.Sqrt(1f + _tanHalfHigh * _tanHalfHigh);
+        _sideWide = MathF.Sqrt(1f + _tanHalfWide * _tanHalfWide);
 
         var camera = new Camera3D
         {
@@ -145,7 +167,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var bg = cam.Background;
         var horizon = new Vector3(bg.R, bg.G, bg.B);
         var sun = Mirror(SunDirection);
-        DrawSky(eye, cam.Far, horizon, sun);
 
         SetShaderValue(_lit, _locSun, sun, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _locSunColor, SunColor, ShaderUniformDataType.Vec3);
@@ -157,12 +178,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_lit, _locFogRange, new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f), ShaderUniformDataType.Vec2);
 
         Collect(scene, now, dt);
-        Flush();
+        FlushSolid();
+        // The sky goes behind everything, after it, so only the pixels left open are shaded.
+        DrawSky(eye, horizon, sun);
+        FlushSeeThrough();
         EndMode3D();
         return true;
     }
 
-    private void DrawSky(Vector3 eye, float far, Vector3 horizon, Vector3 sun)
+    private void DrawSky(Vector3 eye, Vector3 horizon, Vector3 sun)
     {
         var zenith = Vector3.Lerp(horizon, new Vector3(0.16f, 0.42f, 0.82f), 0.75f);
         var haze = Vector3.Lerp(horizon, Vector3.One, 0.45f);
@@ -172,11 +196,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_skyShader, _locSkySun, sun, ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
-        var m = Matrix4x4.CreateScale(far * 0.7f) * Matrix4x4.CreateTranslation(Mirror(eye));
+        var m = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(Mirror(eye));
         DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(m));
         DrawCalls++;
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -186,6 +208,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Collect(Scene scene, float now, float dt)
     {
         foreach (var l in _opaque) l.Clear();
+        foreach (var l in _opaqueKeys) l.Clear();
         _clear.Clear();
         _shadows.Clear();
 
@@ -215,16 +238,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (m.Shape == Shape.Capsule)
         {
             // A capsule of height h and diameter d: a cylinder between two round caps.
+            // One mesh per height-to-width ratio, scaled to the width: round ends of the full diameter.
             var size = m.Size;
-            float d = MathF.Max(size.X, size.Z);
-            float body = MathF.Max(size.Y - d, 0f);
+            float d = MathF.Max(MathF.Max(size.X, size.Z), 1e-4f);
             var unscaled = Matrix4x4.CreateFromQuaternion(m.LocalTurn) * Matrix4x4.CreateTranslation(m.Offset) * m.Transform.WorldMatrix * delta;
-            var mid = Matrix4x4.CreateScale(size.X, body, size.Z) * unscaled;
-            bool coarse = Coarse(Matrix4x4.CreateScale(d) * unscaled);
-            if (body > 1e-4f) Add(coarse ? MeshKind.CylinderLow : MeshKind.Cylinder, mid, colour, glow, m.Unlit);
-            var cap = coarse ? MeshKind.SphereLow : MeshKind.Sphere;
-            Add(cap, Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0, body / 2, 0) * unscaled, colour, glow, m.Unlit);
-            Add(cap, Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * unscaled, colour, glow, m.Unlit);
+            var placed = Matrix4x4.CreateScale(size.X, d, size.Z) * unscaled;
+            float ratio = MathF.Max(size.Y / d, 1f);
+            Add(CapsuleMesh(ratio, Coarse(Matrix4x4.CreateScale(d * ratio) * unscaled)), placed, colour, glow, m.Unlit, ratio);
             return;
         }
         var world = m.DrawMatrix * delta;
@@ -258,8 +278,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Queues one primitive: its placement with the colour packed into the matrix's spare last row.</summary>
-    internal void Add(MeshKind mesh, Matrix4x4 world, EColor colour, float glow, bool unlit)
+    internal void Add(MeshKind mesh, Matrix4x4 world, EColor colour, float glow, bool unlit) => Add((int)mesh, world, colour, glow, unlit);
+
+    /// <param name="tall">How many units high the unit mesh is (a capsule's height ratio).</param>
+    private void Add(int mesh, Matrix4x4 world, EColor colour, float glow, bool unlit, float tall = 1f)
     {
+        float reach = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared() * tall * tall, new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        // A unit mesh fits in a sphere of radius 0.87 about its centre; what would cover less than a pixel is left out.
+        float radius = 0.87f * MathF.Sqrt(reach);
+        if (!InView(world.Translation, radius, out float depth)) return;
+        if (depth > radius && radius / depth * _pixelsPerUnit < 0.6f) return;
         var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
         float a = Math.Clamp(colour.A, 0f, 1f);
         float packedW = 1f + MathF.Floor(Math.Clamp(glow, 0f, 9.9f) * 100f) + MathF.Min(a, 1f) * 0.99f;
@@ -267,8 +296,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu.M42 = Math.Clamp(colour.G, 0f, 4f);
         gpu.M43 = Math.Clamp(colour.B, 0f, 4f);
         gpu.M44 = unlit ? -packedW : packedW;
-        if (a >= 0.995f) _opaque[(int)mesh].Add(gpu);
+        if (a >= 0.995f)
+        {
+            _opaque[mesh].Add(gpu);
+            // Near to far; anything as big as a floor goes last.
+            _opaqueKeys[mesh].Add(Vector3.DistanceSquared(world.Translation, _eye) + (reach > 400f ? 1e9f : 0f));
+        }
         else _clear.Add((Vector3.DistanceSquared(world.Translation, _eye), mesh, gpu));
+    }
+
+    /// <summary>Whether a sphere can be seen by the camera drawn (the sides of its view, nearer than its far plane).</summary>
+    private bool InView(Vector3 centre, float radius) => InView(centre, radius, out float _z);
+
+    private bool InView(Vector3 centre, float radius, out float z)
+    {
+        var rel = centre - _eye;
+        z = Vector3.Dot(rel, _viewForward);
+        if (z < -radius || z > _viewFar + radius) return false;
+        float x = MathF.Abs(Vector3.Dot(rel, _viewRight)), y = MathF.Abs(Vector3.Dot(rel, _viewUp));
+        return x - z * _tanHalfWide <= radius * _sideWide && y - z * _tanHalfHigh <= radius * _sideHigh;
     }
 
     // ---- shadows ------------------------------------------------------------------------------------
@@ -298,6 +344,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float size = radius * 2.8f * (1f + height * 0.08f);
         var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
         var turn = FromTo(Vector3.UnitY, n);
+        if (!InView(hit.Point, size)) return;
         var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(hit.Point + n * 0.025f);
         var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
         gpu.M41 = gpu.M42 = gpu.M43 = 0f;
@@ -323,22 +370,43 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawing ------------------------------------------------------------------------------------
 
-    private void Flush()
+    /// <summary>Small shapes first and the boxes after, each near to far, the big floors last: what is hidden is not shaded.</summary>
+    private static readonly MeshKind[] s_solidOrder =
+        [MeshKind.Sphere, MeshKind.SphereLow, MeshKind.Cylinder, MeshKind.CylinderLow, MeshKind.Cone, MeshKind.Plane, MeshKind.Box];
+
+    private IEnumerable<int> SolidOrder()
+    {
+        for (int i = MeshCount; i < _meshes.Count; i++) yield return i;
+        foreach (var k in s_solidOrder) yield return (int)k;
+    }
+
+    private void FlushSolid()
     {
         SetShaderValue(_lit, _locShadow, 0f, ShaderUniformDataType.Float);
         SetColour(EColor.White);
-        for (int i = 0; i < MeshCount; i++)
+        foreach (int kind in SolidOrder())
         {
-            SetShaderValue(_lit, _locEdges, i == (int)MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
-            Submit((MeshKind)i, _opaque[i]);
+            var list = _opaque[kind];
+            var keys = _opaqueKeys[kind];
+            if (list.Count > 1)
+            {
+                var k = CollectionsMarshal.AsSpan(keys);
+                var m = CollectionsMarshal.AsSpan(list);
+                k.Sort(m);
+            }
+            SetShaderValue(_lit, _locEdges, kind == (int)MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
+            Submit(kind, list);
         }
         SetShaderValue(_lit, _locEdges, 0f, ShaderUniformDataType.Float);
+    }
 
+    private void FlushSeeThrough()
+    {
         Rlgl.DisableDepthMask();
         if (_shadows.Count > 0)
         {
             SetShaderValue(_lit, _locShadow, 1f, ShaderUniformDataType.Float);
-            Submit(MeshKind.Plane, _shadows);
+            Submit((int)MeshKind.Plane, _shadows);
             SetShaderValue(_lit, _locShadow, 0f, ShaderUniformDataType.Float);
         }
         if (_clear.Count > 0)
@@ -361,22 +429,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SubmitRun(MeshKind kind, List<Matrix4x4> run)
+    private void SubmitRun(int kind, List<Matrix4x4> run)
     {
-        SetShaderValue(_lit, _locEdges, kind == MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _locEdges, kind == (int)MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
         Submit(kind, run);
         run.Clear();
     }
 
     private void SetColour(EColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
 
-    private void Submit(MeshKind kind, List<Matrix4x4> list)
+    private void Submit(int kind, List<Matrix4x4> list)
     {
         int n = list.Count;
         if (n == 0) return;
         if (_upload.Length < n) _upload = new Matrix4x4[Math.Max(n, _upload.Length * 2)];
         list.CopyTo(_upload);
-        fixed (Matrix4x4* p = _upload) DrawMeshInstanced(_meshes[(int)kind], _material, p, n);
+        fixed (Matrix4x4* p = _upload) DrawMeshInstanced(_meshes[kind], _material, p, n);
         DrawCalls++;
         Instances += n;
     }

@@ -113,7 +113,8 @@ internal static class Shaders
         out vec3 dir;
         void main() {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane, behind everything drawn before it.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 

@@ -118,7 +118,7 @@ public sealed class UiRenderer : IDisposable
         var r = ToWindow(rect.ScreenArea);
         if (r.Width <= 0 || r.Height <= 0) return;
         var c = SceneRenderer.ToRl(colour);
-        if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded) && _unknownPictures.Add(p.Picture))
+        if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded or Pictures.Banana or Pictures.Drop) && _unknownPictures.Add(p.Picture))
             DevLog.Write($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
 
         switch (p.Fill)
@@ -188,6 +188,36 @@ public sealed class UiRenderer : IDisposable
             case Pictures.Rounded:
                 DrawRectangleRounded(r, 0.35f, 8, c);
                 break;
+            case Pictures.Banana:
+            {
+                // An arc under a centre above the picture; screen angles run clockwise from the right.
+                float outer = MathF.Min(r.Width * 0.55f, r.Height * 1.05f);
+                float inner = outer * 0.62f;
+                var pivot = new Vector2(centre.X, r.Y + r.Height - outer);
+                DrawRing(pivot, inner, outer, 25f, 155f, 24, c);
+                float mid = (inner + outer) / 2, dot = (outer - inner) * 0.32f;
+                var tip = new RColor((byte)(c.R * 0.35f), (byte)(c.G * 0.3f), (byte)(c.B * 0.2f), c.A);
+                foreach (float deg in new[] { 25f, 155f })
+                {
+                    float a = deg * MathF.PI / 180f;
+                    DrawCircleV(pivot + new Vector2(MathF.Cos(a), MathF.Sin(a)) * mid, dot, tip);
+                }
+                break;
+            }
+            case Pictures.Drop:
+            {
+                float rad = MathF.Min(r.Width / 2, r.Height / 3);
+                var ball = new Vector2(centre.X, r.Y + r.Height - rad);
+                var top = new Vector2(centre.X, r.Y);
+                // Tangents from the point to the round part.
+                float d = ball.Y - top.Y;
+                float s = rad / MathF.Max(d, rad + 1e-3f), k = MathF.Sqrt(MathF.Max(0f, 1f - s * s));
+                var left = ball + new Vector2(-rad * k, -rad * s);
+                var right = ball + new Vector2(rad * k, -rad * s);
+                DrawCircleV(ball, rad, c);
+                DrawTriangle(top, left, right, c);
+                break;
+            }
             default:
                 DrawRectangleRec(r, c);
                 break;

@@ -21,7 +21,7 @@ public class AudioTests
     {
         var recorder = new RecordingAudioOutput();
         MilkBrawl.Engine.Audio.Output = recorder;
-        // The master volume is process-wide; a pause menu moved by another test may have left it lower.
+        // The master volume is process-wide; other tests' scenes move it with the pause menu's fader.
         MilkBrawl.Engine.Audio.Volume = 1f;
         AudioSource? source = null, muted = null;
         Start(s =>

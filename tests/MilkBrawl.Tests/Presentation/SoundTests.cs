@@ -89,6 +89,8 @@ public class SoundTests
     {
         var recorder = new RecordingAudioOutput();
         MilkBrawl.Engine.Audio.Output = recorder;
+        // The master volume is process-wide and scenes' volume faders set it.
+        float master = MilkBrawl.Engine.Audio.Volume;
         MilkBrawl.Engine.Audio.Volume = 1f;
         try
         {
@@ -110,6 +112,7 @@ public class SoundTests
         finally
         {
             MilkBrawl.Engine.Audio.Output = new RecordingAudioOutput();
+            MilkBrawl.Engine.Audio.Volume = master;
         }
     }
 

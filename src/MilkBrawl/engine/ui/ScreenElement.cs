@@ -33,6 +33,10 @@ public static class Pictures
     public const string Ring = "Ring";
     /// <summary>A rectangle with rounded corners.</summary>
     public const string Rounded = "Rounded";
+    /// <summary>A banana: a thick crescent opening upwards, with dark tips.</summary>
+    public const string Banana = "Banana";
+    /// <summary>A drop: round below, pointed at the top.</summary>
+    public const string Drop = "Drop";
 }
 
 /// <summary>

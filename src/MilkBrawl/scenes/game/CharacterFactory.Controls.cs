@@ -23,7 +23,6 @@ public static partial class CharacterFactory
     public const string MegaCloudTemplate = "BananaCloudMega";
     public const string HeldMilkTemplate = "HeldMilk";
     public const string HeldBananaTemplate = "HeldBanana";
-    public const string MilkThrowSound = Sounds.Throw;
 
     // Throw feel, measured in the arena: a milk shot from the hand flies about 25 units on flat ground at a level
     // view; a lobbed banana lands 10 to 14 units ahead and goes off after it has settled.
@@ -169,7 +168,7 @@ public static partial class CharacterFactory
         o.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.8f), Color = MilkWhite, Unlit = true });
         o.Add(new EffectPuff { StartScale = 0.6f, EndScale = 3f, Lifetime = MilkInActive.EFFECT_LIFETIME });
         o.Add(new ParticleBurst { Count = 12, Speed = 4f, Spread = 0.45f, Size = 0.14f, Color = MilkWhite, Lifetime = 0.5f, Gravity = 12f });
-        o.Add(new PlayOnStart { Clip = Sounds.Splash, Volume = 0.6f });
+        o.Add(new PlayOnStart { Clip = Sounds.Splash, Volume = 0.8f });
         var ring = scene.Create("Ring", o);
         ring.Add(new Model { Shape = Shape.Cylinder, Size = new Vector3(1.4f, 0.05f, 1.4f), Color = MilkWhite, Unlit = true });
     });

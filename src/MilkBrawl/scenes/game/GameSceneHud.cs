@@ -77,12 +77,12 @@ public static partial class GameScene
         var milkIcon = scene.CreatePanel("MilkIcon", ammo, ScreenRect.At(Anchors.Left, new Vector2(22, 0), new Vector2(40, 56)), Milk, Pictures.Rounded).Object;
         scene.CreatePanel("Cap", milkIcon, ScreenRect.At(Anchors.Top, new Vector2(0, 8), new Vector2(24, 14)), Sky);
         var milkCount = scene.CreateLabel("MilkCount", ammo, ScreenRect.At(Anchors.Left, new Vector2(72, 0), new Vector2(100, 60)), "x0", 40, Milk, TextAlign.MiddleLeft);
-        scene.CreatePanel("BananaIcon", ammo, ScreenRect.At(Anchors.Left, new Vector2(196, 0), new Vector2(48, 48)), Gold, Pictures.Circle);
+        scene.CreatePanel("BananaIcon", ammo, ScreenRect.At(Anchors.Left, new Vector2(190, 0), new Vector2(60, 50)), Gold, Pictures.Banana);
         var bananaCount = scene.CreateLabel("BananaCount", ammo, ScreenRect.At(Anchors.Left, new Vector2(252, 0), new Vector2(100, 60)), "x0", 40, Milk, TextAlign.MiddleLeft);
 
         // The two heal items, right side above the action buttons, each with its cool-down gauge and count.
         var heal1 = HealButton(scene, root, "Item_Button01", BattleTags.Item_Button01, new Vector2(-240, 140), ExpColor, "+60", out var gage1, out var count1);
-        var heal2 = HealButton(scene, root, "Item_Button02", BattleTags.Item_Button02, new Vector2(-60, 140), Color.FromRgb(0xE85A8A), "+1/s", out var gage2, out var count2);
+        var heal2 = HealButton(scene, root, "Item_Button02", BattleTags.Item_Button02, new Vector2(-60, 140), Color.FromRgb(0xE85A8A), "+1/s", out var gage2, out var count2, drop: true);
 
         // Result banner, hidden until the battle ends.
         var banner = scene.CreateRect("GameResult", root, ScreenRect.At(Anchors.Center, new Vector2(0, 120), new Vector2(1100, 220)));
@@ -154,14 +154,18 @@ public static partial class GameScene
     }
 
     private static SceneObject HealButton(Scene scene, SceneObject parent, string name, string tag, Vector2 position, Color color,
-        string caption, out Panel gage, out Label count)
+        string caption, out Panel gage, out Label count, bool drop = false)
     {
         var button = scene.CreateButton(name, parent, ScreenRect.At(Anchors.Right, position, new Vector2(150, 150)), color, picture: Pictures.Circle);
         var o = button.Object;
         o.Tag = tag;
-        // A cross on the button.
-        scene.CreatePanel("CrossV", o, ScreenRect.At(Anchors.Center, new Vector2(0, 12), new Vector2(22, 64)), Milk).HitTarget = false;
-        scene.CreatePanel("CrossH", o, ScreenRect.At(Anchors.Center, new Vector2(0, 12), new Vector2(64, 22)), Milk).HitTarget = false;
+        // A cross on the quick heal, a drop on the slow one.
+        if (drop) scene.CreatePanel("Drop", o, ScreenRect.At(Anchors.Center, new Vector2(0, 14), new Vector2(48, 66)), Milk, Pictures.Drop).HitTarget = false;
+        else
+        {
+            scene.CreatePanel("CrossV", o, ScreenRect.At(Anchors.Center, new Vector2(0, 12), new Vector2(22, 64)), Milk).HitTarget = false;
+            scene.CreatePanel("CrossH", o, ScreenRect.At(Anchors.Center, new Vector2(0, 12), new Vector2(64, 22)), Milk).HitTarget = false;
+        }
         scene.CreateLabel("Caption", o, ScreenRect.At(Anchors.Bottom, new Vector2(0, 18), new Vector2(130, 36)), caption, 28, Ink);
         // Drains from full to empty while the item cools down.
         gage = scene.CreatePanel("Gage", o, ScreenRect.Stretch(), new Color(0f, 0f, 0f, 0.55f), Pictures.Circle);

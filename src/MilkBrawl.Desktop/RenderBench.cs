@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using MilkBrawl.Battle;
+using MilkBrawl.DevTools;
+using MilkBrawl.Engine;
+using MilkBrawl.Scenes;
+
+namespace MilkBrawl.Desktop;
+
+/// <summary>
+/// What a frame of a full battle costs in the window: a seeded battle with a full arena of enemies, their throws
+/// and the effects, drawn at 1280x720 as fast as the machine can, each frame 1/60 s of game time. Prints the median,
+/// 95th percentile and worst of the loop step (game code and physics), of the drawing (scene, overlays, presenting)
+/// and of both, and the draw calls per frame.
+/// </summary>
+public static class RenderBench
+{
+    public const int Seed = 7;
+    public const int Width = 1280, Height = 720;
+    /// <summary>Game seconds left out at the start: loading, and the arena filling up.</summary>
+    public const double WarmUpSeconds = 8;
+    public const double MeasuredSeconds = 40;
+
+
+    public static int Run(TextWriter output)
+    {
+        if (!DesktopHost.HasDisplay(out var why))
+        {
+            output.WriteLine($"render bench: needs a display ({why}); run it under xvfb-run");
+            return 2;
+        }
+        var options = new LaunchOptions { Width = Width, Height = Height, Seed = Seed, WindowModeGiven = true };
+        var store = new MemoryPreferenceStore();
+        var update = new List<double>();
+        var draw = new List<double>();
+        var total = new List<double>();
+        var calls = new List<int>();
+        var instances = new List<int>();
+        long enemies = 0, projectiles = 0, particles = 0;
+        int maxEnemies = 0;
+        // The autopilot plays: it moves, throws milk and bananas, heals and picks things up.
+        var pilot = new Autopilot();
+        using var host = new DesktopHost(options, GameScenes.CreateRegistry(), store, input: pilot)
+        {
+            Unthrottled = true,
+            FixedStep = true,
+            FrameLimit = (int)((WarmUpSeconds + MeasuredSeconds) * 60),
+        };
+        var wall = Stopwatch.StartNew();
+        host.Measured = t =>
+        {
+            var scene = host.Runtime.Scene;
+            if (scene == null || host.Runtime.Time.Now < WarmUpSeconds) return;
+            update.Add(t.UpdateMs);
+            draw.Add(t.DrawMs);
+            total.Add(t.UpdateMs + t.DrawMs);
+            calls.Add(t.DrawCalls);
+            instances.Add(t.Instances);
+            int e = scene.FindAllByTag(BattleTags.Enemy).Count;
+            maxEnemies = Math.Max(maxEnemies, e);
+            enemies += e;
+            projectiles += scene.FindAllByTag(BattleTags.Bullet).Count + scene.FindAllByTag(BattleTags.AI_Bullet).Count
+                           + scene.FindAllByTag(BattleTags.AI_SkillBullet).Count;
+            particles += host.Renderer?.Particles.Count ?? 0;
+        };
+        int code = host.Run(GameScene.Name);
+        wall.Stop();
+        if (code != 0 || total.Count == 0)
+        {
+            output.WriteLine($"render bench: the window run ended with {code} after {total.Count} measured frames");
+            return code != 0 ? code : 1;
+        }
+        int n = total.Count;
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"render: seed {Seed}, {Width}x{Height}, {n} frames measured after {WarmUpSeconds:F0} s of game time ({wall.Elapsed.TotalSeconds:F1} s wall), the autopilot threw {pilot.Throws} times ({pilot.BananaThrows} bananas)"));
+        output.WriteLine(Line("update+physics", update));
+        output.WriteLine(Line("drawing", draw));
+        output.WriteLine(Line("total", total));
+        output.WriteLine(string.Create(inv, $"  draw calls      median {Percentile(calls.Select(c => (double)c).ToList(), 50):F0}, worst {calls.Max()} per frame ({instances.Average():F0} primitives on average)"));
+        output.WriteLine(string.Create(inv, $"  on screen       {enemies / (double)n:F1} enemies on average (most {maxEnemies}), {projectiles / (double)n:F1} projectiles, {particles / (double)n:F0} particles"));
+        double p95 = Percentile(total, 95);
+        output.WriteLine(string.Create(inv, $"  60 fps budget   p95 total {p95:F2} ms against 16.7 ms: {(p95 <= 16.7 ? "within" : "over")}"));
+        return 0;
+    }
+
+    private static string Line(string what, List<double> ms) => string.Create(CultureInfo.InvariantCulture,
+        $"  {what,-15} p50 {Percentile(ms, 50),6:F2} ms   p95 {Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms");
+
+    public static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToArray();
+        double rank = p / 100.0 * (sorted.Length - 1);
+        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+    }
+}
