@@ -110,16 +110,16 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
     public void OnFrame()
     {
         var p = Profile;
-        level_text.text = Decimal(p.level);
-        exp_text.text = Decimal(p.exp);
-        gold_text.text = Utils.GetThousandCommaText(p.gold) + " G";
-        sp_text.text = "SP +" + Decimal(p.sp);
+        Show(level_text, _shownLevel, p.level, static v => Decimal(v));
+        Show(exp_text, _shownExp, p.exp, static v => Decimal(v));
+        Show(gold_text, _shownGold, p.gold, static v => Utils.GetThousandCommaText(v) + " G");
+        Show(sp_text, _shownSp, p.sp, static v => "SP +" + Decimal(v));
         SettingEXP(l_manager.getNeedExp(p.level), p.exp);
-        kill_text.text = Decimal(p.current_kill) + " 킬";
+        Show(kill_text, _shownKills, p.current_kill, static v => Decimal(v) + " 킬");
 
         time_second = (int)sw.ElapsedMilliseconds / 1000;
-        time_text.text = Decimal(time_second / 60) + "분 "
-            + (time_second % 60).ToString("D2", CultureInfo.InvariantCulture) + "초";
+        Show(time_text, _shownTime, time_second, static v => Decimal(v / 60) + "분 "
+            + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + "초");
 
         if (time_second >= TIME_LIMIT && !game_over) GameOver(true);
     }
@@ -274,4 +274,22 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
     public void GoToMain() => Runtime.LoadScene(BattleScenes.Main);
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A number a label shows, and the text written for it.</summary>
+    private sealed class Shown
+    {
+        public int Value;
+        public string? Text;
+    }
+
+    private readonly Shown _shownLevel = new(), _shownExp = new(), _shownGold = new(), _shownSp = new(), _shownKills = new(), _shownTime = new();
+
+    /// <summary>Formats a number into a label only when it changed (the label keeps the very text written last time).</summary>
+    private static void Show(Label label, Shown shown, int value, Func<int, string> format)
+    {
+        if (shown.Text != null && shown.Value == value && ReferenceEquals(label.text, shown.Text)) return;
+        shown.Value = value;
+        shown.Text = format(value);
+        label.text = shown.Text;
+    }
 }
