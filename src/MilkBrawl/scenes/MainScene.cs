@@ -25,9 +25,10 @@ public static class MainScene
     ];
 
     private const float CardWidth = 1100f;
+    private const float ColumnWidth = 520f;
 
-    /// <summary>Where the milk fountain stands, in front of the menu camera.</summary>
-    public static readonly Vector3 FountainPosition = new(0f, 0f, 1f);
+    /// <summary>Where the milk fountain stands: in the view's gap between the page card and the menu buttons.</summary>
+    public static readonly Vector3 FountainPosition = new(4.3f, 0f, 7f);
     private const float TabHeight = 90f;
 
     public static void Build(Scene scene)
@@ -114,17 +115,19 @@ public static class MainScene
 
     private static void BuildMenuButtons(Scene scene, MenuScreen menu)
     {
-        var column = scene.CreateRect("MenuButtons", menu.Body, ScreenRect.At(Anchors.TopRight, Vector2.Zero, new Vector2(700, 880)));
+        // Narrow enough to leave a window onto the fountain between the page card and the buttons.
+        var column = scene.CreateRect("MenuButtons", menu.Body, ScreenRect.At(Anchors.TopRight, Vector2.Zero, new Vector2(ColumnWidth, 880)));
         var b = menu.Buttons;
-        BigButton(scene, "BattleButton", column, TopLeft(0, 0, 700, 260), "BATTLE", "Survive five minutes in the arena", MenuStyle.Battle, 80f)
+        const float half = (ColumnWidth - 20) / 2;
+        BigButton(scene, "BattleButton", column, TopLeft(0, 0, ColumnWidth, 260), "BATTLE", "Survive five minutes in the arena", MenuStyle.Battle, 80f)
             .Bind(b, nameof(UIButtonController.GameButton));
-        BigButton(scene, "ShopButton", column, TopLeft(0, 290, 700, 170), "SHOP", "Characters, upgrades and SP", MenuStyle.Shop)
+        BigButton(scene, "ShopButton", column, TopLeft(0, 290, ColumnWidth, 170), "SHOP", "Characters, upgrades and SP", MenuStyle.Shop)
             .Bind(b, nameof(UIButtonController.ShopButton));
-        BigButton(scene, "MiniGameButton", column, TopLeft(0, 490, 700, 170), "MINI GAMES", "Training games for gold", Mini)
+        BigButton(scene, "MiniGameButton", column, TopLeft(0, 490, ColumnWidth, 170), "MINI GAMES", "Training games for gold", Mini)
             .Bind(b, nameof(UIButtonController.MiniGameButton));
-        BigButton(scene, "RecordButton", column, TopLeft(0, 700, 335, 180), "Ranks", "How tiers work", Neutral, 52f)
+        BigButton(scene, "RecordButton", column, TopLeft(0, 700, half, 180), "Ranks", "How tiers work", Neutral, 52f)
             .Bind(b, nameof(UIButtonController.RecordButton));
-        var gift = BigButton(scene, "GiftButton", column, TopLeft(365, 700, 335, 180), "Gift", "+50 SP", Sp, 52f);
+        var gift = BigButton(scene, "GiftButton", column, TopLeft(half + 20, 700, half, 180), "Gift", "+50 SP", Sp, 52f);
         gift.Bind(b, nameof(UIButtonController.OpenGiftPopup));
         gift.Object.Add(new GiftButtonLabel
         {
