@@ -48,24 +48,36 @@ internal sealed class AimOverlay
         return scene.FindComponent<AttackButton>() is { press: true };
     }
 
-    /// <summary>Dots along the path, smaller and fainter as it goes, and a ring where it comes down.</summary>
+    /// <summary>Dots a little apart along the path, fainter as it goes, and a ring where it comes down.</summary>
     private static void DrawPath(Engine.Camera cam, IReadOnlyList<Vector3> path, int width, int height)
     {
+        const float Spacing = 0.9f;
         var screen = new Vector2(width, height);
+        float length = 0f, next = Spacing;
+        for (int i = 1; i < path.Count; i++) length += Vector3.Distance(path[i - 1], path[i]);
+        float walked = 0f;
         for (int i = 1; i < path.Count; i++)
         {
-            if (!ScreenProjection.TryProject(cam, screen, path[i], out var p, out float ppu, out float _)) continue;
-            float k = 1f - i / (float)path.Count;
-            float r = Math.Clamp(0.07f * ppu, 1.5f, 7f);
-            byte a = (byte)(80 + 150 * k);
-            DrawCircleV(new Vector2(p.X, height - p.Y), r + 1f, new RColor((byte)20, (byte)24, (byte)36, (byte)(a / 2)));
-            DrawCircleV(new Vector2(p.X, height - p.Y), r, new RColor((byte)255, (byte)255, (byte)255, a));
+            walked += Vector3.Distance(path[i - 1], path[i]);
+            if (walked < next) continue;
+            next += Spacing;
+            if (!ScreenProjection.TryProject(cam, screen, path[i], out var p, out float ppu, out float _d)) continue;
+            float k = 1f - walked / MathF.Max(length, 1e-3f);
+            float r = Math.Clamp(0.06f * ppu, 1.5f, 6f);
+            byte a = (byte)(90 + 140 * k);
+            var at = new Vector2(p.X, height - p.Y);
+            DrawCircleV(at, r + 1.2f, new RColor((byte)20, (byte)24, (byte)36, (byte)(a / 2)));
+            DrawCircleV(at, r, new RColor((byte)255, (byte)255, (byte)255, a));
         }
         var end = path[^1];
-        if (ScreenProjection.TryProject(cam, screen, end, out var q, out float s, out float _))
+        if (ScreenProjection.TryProject(cam, screen, end, out var q, out float s, out float _e))
         {
-            float r = Math.Clamp(0.45f * s, 4f, 40f);
-            DrawEllipseLines((int)q.X, (int)(height - q.Y), r, r * 0.45f, new RColor(255, 236, 140, 230));
+            // A ring flat on the ground, about a blast's heart across.
+            float rx = Math.Clamp(0.8f * s, 6f, 60f);
+            var c = new Vector2(q.X, height - q.Y);
+            DrawEllipse((int)c.X, (int)c.Y, rx, rx * 0.4f, new RColor(255, 236, 140, 60));
+            DrawEllipseLines((int)c.X, (int)c.Y, rx, rx * 0.4f, new RColor(255, 236, 140, 240));
+            DrawEllipseLines((int)c.X, (int)c.Y, rx - 1f, rx * 0.4f - 1f, new RColor(255, 236, 140, 200));
         }
     }
 }

@@ -19,6 +19,7 @@ internal sealed class Particles
         public Vector3 Origin, Velocity;
         public float Born, Life, Size, Gravity;
         public EColor Colour;
+        public bool Glowing;
     }
 
     private readonly List<Particle> _live = new();
@@ -44,7 +45,7 @@ internal sealed class Particles
         {
             if (!_seen.Add(b)) continue;
             var at = b.Transform.PointToWorld(b.Offset);
-            Burst(at, b.Count, b.Speed, b.Spread, b.Size, b.Color, b.Lifetime, b.Gravity, now);
+            Burst(at, b.Count, b.Speed, b.Spread, b.Size, b.Color, b.Lifetime, b.Gravity, now, b.Glowing);
             if (b.Shake > 0f)
             {
                 float near = 1f - Vector3.Distance(at, eye) / 35f;
@@ -72,7 +73,8 @@ internal sealed class Particles
         return (right * x + up * y) * (0.09f * _shake);
     }
 
-    public void Burst(Vector3 at, int count, float speed, float spread, float size, EColor colour, float life, float gravity, float now)
+    public void Burst(Vector3 at, int count, float speed, float spread, float size, EColor colour, float life, float gravity, float now,
+        bool glowing = false)
     {
         count = Math.Min(count, MaxParticles - _live.Count);
         spread = Math.Clamp(spread, 0f, 1f);
@@ -95,6 +97,7 @@ internal sealed class Particles
                 Size = size * (0.7f + 0.6f * _rng.NextSingle()),
                 Gravity = gravity,
                 Colour = colour.WithAlpha(1f),
+                Glowing = glowing,
             });
         }
     }
@@ -108,7 +111,7 @@ internal sealed class Particles
             float size = p.Size * (1f - u * u);
             if (size <= 0.005f) continue;
             var pos = p.Origin + p.Velocity * age + new Vector3(0, -0.5f * p.Gravity * age * age, 0);
-            renderer.Add(MeshKind.SphereLow, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), p.Colour, 0.25f, unlit: false);
+            renderer.Add(MeshKind.SphereLow, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing);
         }
     }
 }

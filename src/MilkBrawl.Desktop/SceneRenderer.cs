@@ -139,7 +139,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var t = cam.Transform;
         var pos = t.Position;
         Particles.Update(scene, now, dt, pos);
-        ShakeOffset = Particles.ShakeOffset(now, t.Right, t.Up);
+        // A paused game holds the view still.
+        ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) : Vector3.Zero;
         var eye = pos + ShakeOffset;
         _eye = eye;
         _pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);

@@ -76,7 +76,10 @@ internal static class Shaders
             vec3 v = toEye / max(dist, 1e-4);
             vec3 c;
             if (unlit > 0.5) {
-                c = base * (1.0 + glow);
+                // Glowing and see-through things fade towards their outline, so a blast reads as a ball of light.
+                float facing = abs(dot(normalize(fragNormal), v));
+                c = base * (1.0 + glow) * (0.88 + 0.24 * facing);
+                if (alpha < 0.995) alpha *= 0.35 + 0.65 * facing;
             } else {
                 vec3 n = normalize(fragNormal);
                 float diff = max(dot(n, -sunDir), 0.0);

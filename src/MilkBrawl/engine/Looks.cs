@@ -44,4 +44,6 @@ public sealed class ParticleBurst : Component
     public float Shake;
     /// <summary>Where the burst starts, relative to the object.</summary>
     public Vector3 Offset;
+    /// <summary>Particles that shine by themselves (sparks) instead of taking the light (drops).</summary>
+    public bool Glowing;
 }

@@ -15,6 +15,7 @@ public static class GameScenes
         r.Register(UiTestScene.Name, UiTestScene.Build);
         r.Register(GameScene.Name, GameScene.Build);
         r.Register(DevScenes.SaveStress, DevScenes.BuildSaveStress);
+        r.Register(LineupScene.Name, LineupScene.Build);
         r.Register(MainScene.Name, MainScene.Build);
         r.Register(ShopScene.Name, ShopScene.Build);
         r.Register(MiniGameShopScene.Name, MiniGameShopScene.Build);

@@ -94,14 +94,16 @@ public static class DesktopProcess
     }
 
     /// <summary>Runs the game with these arguments until it exits (a --screenshot run ends by itself).</summary>
-    public static DesktopRun Run(IEnumerable<string> gameArgs, TimeSpan? timeout = null, string screen = DefaultScreen)
+    /// <param name="environment">Variables set for the game on top of the tests' own (a HOME of its own, say).</param>
+    public static DesktopRun Run(IEnumerable<string> gameArgs, TimeSpan? timeout = null, string screen = DefaultScreen,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var game = new List<string> { "dotnet", DesktopDll };
         game.AddRange(gameArgs);
-        if (!HasXvfb) return Execute(game[0], game.Skip(1), timeout ?? TimeSpan.FromMinutes(2));
+        if (!HasXvfb) return Execute(game[0], game.Skip(1), timeout ?? TimeSpan.FromMinutes(2), environment);
         var args = new List<string> { "-a", "-s", $"-screen 0 {screen}" };
         args.AddRange(game);
-        return Execute("xvfb-run", args, timeout ?? TimeSpan.FromMinutes(2));
+        return Execute("xvfb-run", args, timeout ?? TimeSpan.FromMinutes(2), environment);
     }
 
     /// <summary>
@@ -110,7 +112,8 @@ public static class DesktopProcess
     /// mouse at window pixels from its top-left corner, wherever the window sits.
     /// Needs xvfb-run and xdotool; check with <see cref="DisplayOrSkip"/> (needsInputDriver: true).
     /// </summary>
-    public static DesktopRun RunWithInput(IEnumerable<string> gameArgs, string xdotoolScript, TimeSpan? timeout = null, string screen = DefaultScreen)
+    public static DesktopRun RunWithInput(IEnumerable<string> gameArgs, string xdotoolScript, TimeSpan? timeout = null, string screen = DefaultScreen,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var quoted = string.Join(" ", new[] { "dotnet", DesktopDll }.Concat(gameArgs).Select(Quote));
         var script = new StringBuilder()
@@ -129,7 +132,7 @@ public static class DesktopProcess
         File.WriteAllText(file, script);
         try
         {
-            return Execute("xvfb-run", new[] { "-a", "-s", $"-screen 0 {screen}", "bash", file }, timeout ?? TimeSpan.FromMinutes(2));
+            return Execute("xvfb-run", new[] { "-a", "-s", $"-screen 0 {screen}", "bash", file }, timeout ?? TimeSpan.FromMinutes(2), environment);
         }
         finally
         {
@@ -139,7 +142,7 @@ public static class DesktopProcess
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
 
-    private static DesktopRun Execute(string program, IEnumerable<string> args, TimeSpan timeout)
+    private static DesktopRun Execute(string program, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(program)
         {
@@ -151,6 +154,8 @@ public static class DesktopProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET_NOLOGO"] = "1";
+        if (environment != null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + program);
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -229,7 +229,7 @@ public static partial class CharacterFactory
         o.Add(new ParticleBurst
         {
             Count = (int)(8 + 2.5f * size), Speed = 2.2f * size, Spread = 0.75f, Size = 0.1f + 0.02f * size,
-            Color = BlastSpark, Lifetime = 0.45f + 0.04f * size, Gravity = 12f, Shake = size / 12f,
+            Color = BlastSpark, Lifetime = 0.45f + 0.04f * size, Gravity = 12f, Shake = size / 12f, Glowing = true,
         });
         o.Add(new PlayOnStart { Clip = size >= 12f ? Sounds.BigBlast : Sounds.Blast, Volume = MathF.Min(1f, 0.55f + size / 25f) });
         var core = scene.Create("Core", o);

@@ -52,11 +52,7 @@ public static partial class CharacterFactory
         Part(scene, head, "EyeL", Shape.Sphere, new Vector3(0.07f, 0.03f, headD * 0.42f), new Vector3(0.07f), EyeColor);
         Part(scene, head, "EyeR", Shape.Sphere, new Vector3(-0.07f, 0.03f, headD * 0.42f), new Vector3(0.07f), EyeColor);
         Part(scene, head, "Cheek", Shape.Box, new Vector3(0, -0.06f, headD * 0.44f), new Vector3(0.12f, 0.03f, 0.03f), accent);
-        if (def.Hat)
-        {
-            Part(scene, head, "HatBrim", Shape.Cylinder, new Vector3(0, headD * 0.38f, 0), new Vector3(headD * 1.15f, 0.04f, headD * 1.15f), accent);
-            Part(scene, head, "HatTop", Shape.Cylinder, new Vector3(0, headD * 0.55f, 0), new Vector3(headD * 0.7f, headD * 0.4f, headD * 0.7f), accent);
-        }
+        HeadGear(scene, head, def, headD, accent);
 
         var torso = Zone(scene, root, "Torso", BattleTags.Body, new Vector3(0, torsoY, 0));
         torso.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.64f, torsoH + 0.16f, 0.48f), Color = body });
@@ -101,6 +97,66 @@ public static partial class CharacterFactory
 
         ApplyControls(scene, root, def);
         return root;
+    }
+
+    private static readonly Color LeafColor = Color.FromRgb(0x4FA83D);
+    private static readonly Color GoldColor = Color.FromRgb(0xF5C542);
+
+    /// <summary>
+    /// What each character wears on its head, so the seven read apart at a glance: a top hat, a cap, a sun hat or a
+    /// crown where the row gives a hat, and a sprout, antennae or a milk drop where it does not.
+    /// </summary>
+    private static void HeadGear(Scene scene, SceneObject head, CharacterDef def, float headD, Color accent)
+    {
+        float top = headD * 0.42f;
+        switch (def.Index)
+        {
+            case 1: // a tall top hat
+                Part(scene, head, "HatBrim", Shape.Cylinder, new Vector3(0, headD * 0.38f, 0), new Vector3(headD * 1.15f, 0.04f, headD * 1.15f), accent);
+                Part(scene, head, "HatTop", Shape.Cylinder, new Vector3(0, headD * 0.62f, 0), new Vector3(headD * 0.7f, headD * 0.5f, headD * 0.7f), accent);
+                Part(scene, head, "HatBand", Shape.Cylinder, new Vector3(0, headD * 0.45f, 0), new Vector3(headD * 0.72f, headD * 0.1f, headD * 0.72f), EyeColor);
+                break;
+            case 3: // a cap with its peak to the front
+                Part(scene, head, "Cap", Shape.Sphere, new Vector3(0, headD * 0.3f, -0.01f), new Vector3(headD * 1.04f, headD * 0.6f, headD * 1.04f), accent);
+                Part(scene, head, "Peak", Shape.Box, new Vector3(0, headD * 0.27f, headD * 0.5f), new Vector3(headD * 0.7f, 0.03f, headD * 0.42f), accent);
+                break;
+            case 5: // a wide sun hat
+                Part(scene, head, "HatBrim", Shape.Cylinder, new Vector3(0, headD * 0.36f, 0), new Vector3(headD * 1.9f, 0.035f, headD * 1.9f), accent);
+                Part(scene, head, "HatTop", Shape.Sphere, new Vector3(0, headD * 0.42f, 0), new Vector3(headD * 0.85f, headD * 0.5f, headD * 0.85f), accent);
+                break;
+            case 6: // a crown of five points
+                Part(scene, head, "CrownBand", Shape.Cylinder, new Vector3(0, headD * 0.45f, 0), new Vector3(headD * 0.8f, headD * 0.2f, headD * 0.8f), GoldColor);
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i * MathF.Tau / 5f;
+                    var at = new Vector3(MathF.Sin(a) * headD * 0.33f, headD * 0.62f, MathF.Cos(a) * headD * 0.33f);
+                    Part(scene, head, "CrownPoint", Shape.Cone, at, new Vector3(headD * 0.16f, headD * 0.26f, headD * 0.16f), GoldColor).Get<Model>()!.Emissive =
+                        new Color(0.25f, 0.18f, 0.02f);
+                }
+                Part(scene, head, "CrownGem", Shape.Sphere, new Vector3(0, headD * 0.47f, headD * 0.4f), new Vector3(headD * 0.14f), Color.FromRgb(0xE4572E));
+                break;
+            case 2: // a berry's leaves
+                for (int i = 0; i < 3; i++)
+                {
+                    var leaf = Part(scene, head, "Leaf", Shape.Sphere, new Vector3(0, top, 0), new Vector3(headD * 0.7f, 0.05f, headD * 0.28f), LeafColor);
+                    leaf.Transform.LocalRotation = MathX.FromEuler(-20f, i * 120f, 0);
+                    leaf.Get<Model>()!.Offset = new Vector3(0, 0, headD * 0.26f);
+                }
+                Part(scene, head, "Stalk", Shape.Cylinder, new Vector3(0, top + 0.05f, 0), new Vector3(0.035f, 0.1f, 0.035f), LeafColor);
+                break;
+            case 4: // two antennae
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var stalk = Part(scene, head, "Antenna", Shape.Cylinder, new Vector3(side * headD * 0.2f, top + 0.09f, 0), new Vector3(0.035f, 0.26f, 0.035f), accent);
+                    stalk.Transform.LocalRotation = MathX.FromEuler(0, 0, -side * 18f);
+                    Part(scene, stalk, "Tip", Shape.Sphere, new Vector3(0, 0.14f, 0), new Vector3(0.1f), Color.FromRgb(0xF5C542));
+                }
+                break;
+            default: // a drop of milk on top
+                Part(scene, head, "Drop", Shape.Sphere, new Vector3(0, top + 0.01f, 0), new Vector3(headD * 0.3f), accent);
+                Part(scene, head, "DropTip", Shape.Cone, new Vector3(0, top + headD * 0.2f, 0), new Vector3(headD * 0.22f, headD * 0.22f, headD * 0.22f), accent);
+                break;
+        }
     }
 
     private static SceneObject Zone(Scene scene, SceneObject root, string name, string tag, Vector3 position)

@@ -246,7 +246,7 @@ public static class EnemyContent
         blast.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(5f), Color = new Color(1f, 0.85f, 0.2f, 0.45f), Unlit = true });
         var core = scene.Create("Core", blast);
         core.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(2f), Color = new Color(1f, 1f, 0.8f, 0.8f), Unlit = true });
-        blast.Add(new ParticleBurst { Count = 18, Speed = 7f, Spread = 0.75f, Size = 0.16f, Color = new Color(1f, 0.8f, 0.25f), Lifetime = 0.5f, Gravity = 12f, Shake = 0.35f });
+        blast.Add(new ParticleBurst { Count = 18, Speed = 7f, Spread = 0.75f, Size = 0.16f, Color = new Color(1f, 0.8f, 0.25f), Lifetime = 0.5f, Gravity = 12f, Shake = 0.35f, Glowing = true });
         blast.Add(new PlayOnStart { Clip = Sounds.Blast, Volume = 0.7f });
 
         var shot = scene.CreateTemplate("AI_Banana");

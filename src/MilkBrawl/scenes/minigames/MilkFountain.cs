@@ -50,6 +50,8 @@ public static class MilkFountain
         drop.Add(new SphereCollider { Radius = 0.09f });
         drop.Add(new Body { Mass = DropMass, Bounciness = 0.2f });
         drop.Add(new DropLifetime { seconds = DropSeconds });
+        // A little spray where each drop leaves the spout.
+        drop.Add(new ParticleBurst { Count = 3, Speed = 1.2f, Spread = 0.5f, Size = 0.07f, Color = Milk, Lifetime = 0.45f, Gravity = 6f });
 
         var fountain = root.Add(new Background { Shooter = shooter, milk = drop });
 
