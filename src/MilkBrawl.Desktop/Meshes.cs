@@ -88,8 +88,8 @@ internal static class Meshes
             Triangle(v, n, idx, a, a + 1, a + 2);
             Triangle(v, n, idx, a + 1, a + 3, a + 2);
         }
-        Cap(v, n, idx, slices, 0.5f, Vector3.UnitY);
-        Cap(v, n, idx, slices, -0.5f, -Vector3.UnitY);
+        Cap(v, n, idx, slices, 0.5f, MilkBrawl.Engine.MathX.Up);
+        Cap(v, n, idx, slices, -0.5f, -MilkBrawl.Engine.MathX.Up);
         return Build(v, n, idx);
     }
 
@@ -112,7 +112,7 @@ internal static class Meshes
             int a = s * 2;
             Triangle(v, n, idx, a, a + 1, a + 2);
         }
-        Cap(v, n, idx, slices, -0.5f, -Vector3.UnitY);
+        Cap(v, n, idx, slices, -0.5f, -MilkBrawl.Engine.MathX.Up);
         return Build(v, n, idx);
     }
 

@@ -45,7 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private readonly List<Model> _models = new();
     private Vector3 _eye;
-    private Vector3 _viewForward = Vector3.UnitZ, _viewRight = Vector3.UnitX, _viewUp = Vector3.UnitY;
+    private Vector3 _viewForward = Vector3.UnitZ, _viewRight = Vector3.UnitX, _viewUp = MathX.Up;
     private float _viewFar = 500f, _tanHalfHigh = 0.58f, _tanHalfWide = 1f, _sideHigh = 1.2f, _sideWide = 1.4f;
     private float _pixelsPerUnit = 600f;
     private Scene? _scene;
@@ -338,13 +338,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius)
     {
         const float reach = 14f;
-        if (!physics.CastRayAtScenery(p + new Vector3(0, 0.3f, 0), -Vector3.UnitY, reach, out var hit)) return;
+        if (!physics.CastRayAtScenery(p + new Vector3(0, 0.3f, 0), -MathX.Up, reach, out var hit)) return;
         float height = MathF.Max(0f, p.Y - hit.Point.Y);
         float strength = 0.6f * (1f - height / reach);
         if (strength <= 0.02f) return;
         float size = radius * 2.8f * (1f + height * 0.08f);
-        var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
-        var turn = FromTo(Vector3.UnitY, n);
+        var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : MathX.Up;
+        var turn = FromTo(MathX.Up, n);
         if (!InView(hit.Point, size)) return;
         var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(hit.Point + n * 0.025f);
         var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);

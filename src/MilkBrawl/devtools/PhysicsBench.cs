@@ -81,18 +81,18 @@ public static class PhysicsBench
         {
             float a = i * MathF.PI / 4;
             var at = new Vector3(MathF.Cos(a) * 18, 1.5f, MathF.Sin(a) * 18);
-            blocks.Add(new(at, new Vector3(1, 3, 10), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a)));
+            blocks.Add(new(at, new Vector3(1, 3, 10), Quaternion.CreateFromAxisAngle(MathX.Up, a)));
         }
         foreach (var (x, z) in new[] { (28f, 28f), (-28f, 28f), (28f, -28f), (-28f, -28f) })
         {
             blocks.Add(new(new Vector3(x, 0.75f, z), new Vector3(6, 1.5f, 6), Quaternion.Identity));
             float run = 6f, rise = 1.5f, thick = 0.2f;
             var turn = MathX.FromEuler(-MathF.Atan2(rise, run) * MathX.Rad2Deg, 0, 0);
-            var up = Vector3.Transform(Vector3.UnitY, turn);
+            var up = Vector3.Transform(MathX.Up, turn);
             float sz = MathF.Sign(z);
             // The ramp climbs toward the platform from the arena's middle side.
-            var rampTurn = sz > 0 ? turn : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * turn;
-            var rampUp = sz > 0 ? up : Vector3.Transform(up, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+            var rampTurn = sz > 0 ? turn : Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI) * turn;
+            var rampUp = sz > 0 ? up : Vector3.Transform(up, Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI));
             var centre = new Vector3(x, rise / 2, z - sz * 6f) - rampUp * (thick / 2);
             blocks.Add(new(centre, new Vector3(3, thick, MathF.Sqrt(run * run + rise * rise)), rampTurn));
         }

@@ -8,11 +8,14 @@ namespace MilkBrawl.Engine;
 /// </summary>
 public static class MathX
 {
+    /// <summary>The world's up direction.</summary>
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
+
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
     public static Quaternion FromEuler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad)
+        Quaternion.CreateFromAxisAngle(MathX.Up, y * Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
 
@@ -76,7 +79,7 @@ public static class MathX
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, MathX.Up);
 
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 

@@ -70,7 +70,7 @@ public sealed class Transform
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(MathX.Up, Rotation);
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
@@ -91,7 +91,7 @@ public sealed class Transform
     /// <summary>Rotates and scales a vector into world space (no translation).</summary>
     public Vector3 VectorToWorld(Vector3 local) => Vector3.TransformNormal(local, WorldMatrix);
 
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, MathX.Up);
 
     public void LookAt(Vector3 target, Vector3 up)
     {

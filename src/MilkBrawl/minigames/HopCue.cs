@@ -18,7 +18,7 @@ public sealed class HopCue : Component, IOnFirstFrame
     {
         var wait = Wait.Seconds(interval);
         var body = Get<Body>()!;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn_degrees * MathF.PI / 180f);
+        var turn = Quaternion.CreateFromAxisAngle(MathX.Up, turn_degrees * MathF.PI / 180f);
         while (true)
         {
             yield return wait;

@@ -10,6 +10,6 @@ public sealed class Billboard : Component, IOnFrame
     {
         var cam = Camera.Current(Scene);
         if (cam == null) return;
-        Transform.LookAt(cam.Transform.Position, Vector3.UnitY);
+        Transform.LookAt(cam.Transform.Position, MathX.Up);
     }
 }

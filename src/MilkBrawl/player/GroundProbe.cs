@@ -38,7 +38,7 @@ public static class GroundProbe
         var physics = self.Scene.System<PhysicsWorld>();
         foreach (var p in Points(self.Transform, footLeft.Transform, footRight.Transform))
         {
-            if (physics.CastRay(p, -Vector3.UnitY, out hit, RAY_LENGTH, Layers.AllButIgnoreRays)
+            if (physics.CastRay(p, -MathX.Up, out hit, RAY_LENGTH, Layers.AllButIgnoreRays)
                 && hit.Object.Tag != BattleTags.Player)
                 return true;
         }

@@ -79,7 +79,7 @@ public static class ThrowPreview
             p = next;
             path.Add(p);
             // It touches down when the floor comes within its radius.
-            if (radius > 0f && v.Y < 0f && world.CastRayAtScenery(p, -Vector3.UnitY, radius, out _)) return path;
+            if (radius > 0f && v.Y < 0f && world.CastRayAtScenery(p, -MathX.Up, radius, out _)) return path;
         }
         return path;
     }

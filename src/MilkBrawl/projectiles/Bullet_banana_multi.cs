@@ -37,7 +37,7 @@ public sealed class Bullet_banana_multi : Component, IOnCreate, IContactBegan
         count++;
         if (count > hit_count) Remove(Object);
         explode();
-        myrigid.AddForce(Vector3.UnitY * HOP_FORCE);
+        myrigid.AddForce(MathX.Up * HOP_FORCE);
     }
 
     private void explode()

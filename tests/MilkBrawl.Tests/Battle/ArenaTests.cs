@@ -37,7 +37,7 @@ public class ArenaTests
             Assert.False(o.Get<Collider>()!.IsTrigger);
         });
         var physics = b.Scene.System<PhysicsWorld>();
-        Assert.True(physics.CastRay(new Vector3(5, 10, 5), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(physics.CastRay(new Vector3(5, 10, 5), -MathX.Up, out var hit, 20f));
         Assert.Equal(BattleTags.Ground, hit.Collider.Object.Tag);
         Assert.Equal(0f, hit.Point.Y, 3);
         // The walls hold things in.

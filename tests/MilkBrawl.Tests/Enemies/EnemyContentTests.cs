@@ -118,7 +118,7 @@ public class EnemyContentTests
             Assert.InRange(MathF.Abs(p.X), 0f, GameScene.ArenaHalf - 2f);
             Assert.InRange(MathF.Abs(p.Z), 0f, GameScene.ArenaHalf - 2f);
             // Straight down from above, the first solid thing is the ground just under the marker.
-            Assert.True(physics.CastRay(p + new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 40f), $"{p}: nothing under it");
+            Assert.True(physics.CastRay(p + new Vector3(0, 20, 0), -MathX.Up, out var hit, 40f), $"{p}: nothing under it");
             Assert.Equal(BattleTags.Ground, hit.Object.Tag);
             Assert.InRange(p.Y - hit.Point.Y, 0f, 0.1f);
             // Room to stand: nothing solid within an enemy's reach around it, above the floor.

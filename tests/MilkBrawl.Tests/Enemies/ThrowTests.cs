@@ -103,7 +103,7 @@ public class ThrowTests
         var right = ai.Transform.Right;
         Assert.Equal(22f, Vector3.Dot(v, ai.Transform.Forward), 1);
         Assert.Equal(-2f, Vector3.Dot(v, right), 1);
-        float up = Vector3.Dot(v, Vector3.UnitY);
+        float up = Vector3.Dot(v, MathX.Up);
         Assert.InRange(up, (low ? -4f : 4f) - 9.81f * 0.02f * 2f, (low ? -4f : 4f) + 0.01f);
     }
 }

@@ -15,7 +15,7 @@ public class MilkForceTests
             milk = s.Create("milk");
             milk.Transform.Position = new Vector3(1, 5, 1);
             // Turned a quarter about y: its forward is world +x.
-            milk.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            milk.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI / 2);
             milk.Add(new SphereCollider { Radius = 0.2f });
             milk.Add(new Body { Mass = 2f, Gravity = false, Drag = 0, AngularDrag = 0 });
             milk.Add(new MilkForce());

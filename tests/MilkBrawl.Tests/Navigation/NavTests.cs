@@ -22,7 +22,7 @@ public class NavTests
         float run = 6f, rise = 1.5f, thick = 0.2f;
         float pitch = MathF.Atan2(rise, run);
         var rot = MathX.FromEuler(-pitch * MathX.Rad2Deg, 0, 0);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(MathX.Up, rot);
         var ramp = Box(s, "ramp", new Vector3(8, rise / 2, 2) - up * (thick / 2), new Vector3(3, thick, MathF.Sqrt(run * run + rise * rise)));
         ramp.Transform.Rotation = rot;
     }

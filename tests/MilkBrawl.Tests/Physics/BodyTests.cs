@@ -127,8 +127,8 @@ public class BodyTests
             b.AngularVelocity = new Vector3(0, 0, 5);
         }
         host.RunSeconds(1);
-        Assert.True(Vector3.Dot(locked!.Transform.Up, Vector3.UnitY) > 0.999f);
-        Assert.True(Vector3.Dot(free!.Transform.Up, Vector3.UnitY) < 0.9f);
+        Assert.True(Vector3.Dot(locked!.Transform.Up, MathX.Up) > 0.999f);
+        Assert.True(Vector3.Dot(free!.Transform.Up, MathX.Up) < 0.9f);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class BodyTests
         body!.Velocity = Vector3.Zero;
         body.Object.SetActive(false);
         Assert.Equal(0, world.BodyCount);
-        Assert.False(world.CastRay(new Vector3(0, 10, 0), -Vector3.UnitY));
+        Assert.False(world.CastRay(new Vector3(0, 10, 0), -MathX.Up));
         body.Velocity = new Vector3(1, 0, 0);
         host.Step(5);
         Assert.Equal(new Vector3(0, 5, 0), body.Transform.Position);
@@ -154,7 +154,7 @@ public class BodyTests
         host.Step();
         Assert.Equal(1, world.BodyCount);
         Assert.Equal(1f, body.Velocity.X, 3);
-        Assert.True(world.CastRay(new Vector3(0.02f, 10, 0), -Vector3.UnitY));
+        Assert.True(world.CastRay(new Vector3(0.02f, 10, 0), -MathX.Up));
     }
 
     [Fact]

@@ -122,7 +122,7 @@ public class ContactTests
         Assert.Contains("began:shot", rootLog!.Log);
         Assert.DoesNotContain(rootLog.Log, l => l.StartsWith("entered", StringComparison.Ordinal));
 
-        Assert.True(host.World().CastRay(body.Position + new Vector3(0, 4, 0), -Vector3.UnitY, out var hit));
+        Assert.True(host.World().CastRay(body.Position + new Vector3(0, 4, 0), -MathX.Up, out var hit));
         Assert.Equal("head", hit.Collider.Object.Name);
         Assert.Equal("player", hit.Object.Name);
         Assert.Contains("entered:head", hitLog!.Log);

@@ -90,7 +90,7 @@ public class ScreenDrawingTests
         Assert.False(ScreenProjection.TryProject(cam, screen, new Vector3(0, 1, -20), out _, out _, out _));
 
         // Turned to look along +x, a point ahead is in the middle again.
-        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI / 2);
         Assert.True(ScreenProjection.TryProject(cam, screen, new Vector3(5, 1, -10), out var turned, out _, out _));
         Assert.Equal(960, turned.X, 2);
         Assert.Equal(540, turned.Y, 2);

@@ -115,7 +115,7 @@ internal sealed class NavGrid
                 // Each ray starts just inside the surface it found, so the next one sees what lies below it.
                 for (int hits = 0; hits < s.MaxLayers * 2; hits++)
                 {
-                    if (!physics.CastRayAtScenery(origin, -Vector3.UnitY, reach, out var hit)) break;
+                    if (!physics.CastRayAtScenery(origin, -MathX.Up, reach, out var hit)) break;
                     float y = hit.Point.Y;
                     if (hit.Normal.Y >= cosSlope
                         && !physics.SceneryOverlapsBox(new Vector3(x, y + step + half.Y, z), half))

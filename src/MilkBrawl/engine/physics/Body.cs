@@ -211,7 +211,7 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
         if (d >= radius) return Vector3.Zero;
         var from = centre - new Vector3(0f, upwardModifier, 0f);
         var dir = MathX.NormalizedOrZero(position - from);
-        if (dir == Vector3.Zero) dir = Vector3.UnitY;
+        if (dir == Vector3.Zero) dir = MathX.Up;
         return dir * (strength * (1f - d / radius));
     }
 

@@ -132,7 +132,7 @@ public static partial class GameScene
         var high = new Vector3(centre.X, height, edge);
         var up = high - low;
         var rotation = MathX.LookRotation(up);
-        var normal = Vector3.Transform(Vector3.UnitY, rotation);
+        var normal = Vector3.Transform(MathX.Up, rotation);
         float length = up.Length() + 0.6f;
         var ramp = scene.Create(name + "Ramp", arena);
         ramp.Tag = BattleTags.Ground;

@@ -45,7 +45,7 @@ public static class PracticeProps
         stand.Transform.Position = groundAt;
         var look = facing - groundAt;
         look.Y = 0;
-        if (look.LengthSquared() > 1e-6f) stand.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+        if (look.LengthSquared() > 1e-6f) stand.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(look), MathX.Up);
         if (post)
         {
             var p = scene.Create("Post", stand);
