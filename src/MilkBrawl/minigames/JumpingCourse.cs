@@ -55,24 +55,7 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
         StartRoutine(Countdown());
     }
 
-    private IEnumerator<Wait?> Countdown()
-    {
-        if (starts_when_shown != null)
-        {
-            var shown = starts_when_shown;
-            yield return Wait.Until(() => shown.ActiveInHierarchy);
-        }
-        var second = Wait.Seconds(1f);
-        foreach (var count in new[] { "3", "2", "1" })
-        {
-            info_text.text = count;
-            yield return second;
-        }
-        info_text.text = "출발!";
-        running = true;
-        yield return second;
-        if (info_text.text == "출발!") info_text.text = "";
-    }
+    private IEnumerator<Wait?> Countdown() => PracticeCountdown.Run(starts_when_shown, info_text, "출발!", () => running = true);
 
     public void OnFrame()
     {

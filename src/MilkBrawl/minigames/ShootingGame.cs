@@ -52,25 +52,11 @@ public sealed class ShootingGame : Component, IOnFirstFrame, IOnFrame
         StartRoutine(Round());
     }
 
-    private IEnumerator<Wait?> Round()
+    private IEnumerator<Wait?> Round() => PracticeCountdown.Run(starts_when_shown, info_text, "시작!", () =>
     {
-        if (starts_when_shown != null)
-        {
-            var shown = starts_when_shown;
-            yield return Wait.Until(() => shown.ActiveInHierarchy);
-        }
-        var second = Wait.Seconds(1f);
-        foreach (var count in new[] { "3", "2", "1" })
-        {
-            info_text.text = count;
-            yield return second;
-        }
-        info_text.text = "시작!";
         playing = true;
         StartRoutine(Pops());
-        yield return second;
-        if (info_text.text == "시작!") info_text.text = "";
-    }
+    });
 
     private IEnumerator<Wait?> Pops()
     {
