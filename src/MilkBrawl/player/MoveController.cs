@@ -102,28 +102,11 @@ public sealed class MoveController : Component, IOnFirstFrame, IOnFrame, IOnPhys
 
     public void Run()
     {
-        bool runed = anim.GetBool(PlayerAnim.runed);
-        if (runed) move_speed = walk_speed;
-        else
-        {
-            move_speed = run_speed;
-            anim.SetBool(PlayerAnim.crouched, false);
-        }
-        anim.SetBool(PlayerAnim.runed, !runed);
+        move_speed = Gait.ToggleRun(anim, walk_speed, run_speed);
         temp_speed = move_speed;
     }
 
-    public void Crouch()
-    {
-        bool crouched = anim.GetBool(PlayerAnim.crouched);
-        if (crouched) move_speed = walk_speed;
-        else
-        {
-            move_speed = crouch_speed;
-            anim.SetBool(PlayerAnim.runed, false);
-        }
-        anim.SetBool(PlayerAnim.crouched, !crouched);
-    }
+    public void Crouch() => move_speed = Gait.ToggleCrouch(anim, walk_speed, crouch_speed);
 
     public void Jump()
     {
