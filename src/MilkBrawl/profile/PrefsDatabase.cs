@@ -225,12 +225,7 @@ public sealed class PrefsDatabase : Component, IOnCreate
         for (int i = 1; i < MAX_CHARACTER; i++) character[i] = 0;
         Array.Clear(upgrade_character);
         Array.Clear(upgrade_sp);
-        current_kill = 0;
-        total_kill = 0;
-        most_kill = 0;
-        total_death = 0;
-        total_time = 0;
-        most_time = 0;
+        ClearRecords();
         review_gift = 0;
         sensitivity = 0;
         SaveAllDataTypeInt();
@@ -240,13 +235,18 @@ public sealed class PrefsDatabase : Component, IOnCreate
     public void ResetData()
     {
         rank = 0;
+        ClearRecords();
+        SaveAllDataTypeInt();
+    }
+
+    private void ClearRecords()
+    {
         current_kill = 0;
         total_kill = 0;
         most_kill = 0;
         total_death = 0;
         total_time = 0;
         most_time = 0;
-        SaveAllDataTypeInt();
     }
 
     /// <summary>Developer aid: a random rank, to look at the harder enemy mixes.</summary>
