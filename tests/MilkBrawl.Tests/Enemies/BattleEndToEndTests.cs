@@ -61,7 +61,8 @@ public class BattleEndToEndTests
         Assert.Equal(300, saved[PrefKeys.total_time]);
         Assert.Equal(300, saved[PrefKeys.most_time]);
         Assert.Equal(0, saved[PrefKeys.total_death]);
-        Assert.Equal(new RankManager().GetMyRank(saved[PrefKeys.total_kill], 0, 300), saved[PrefKeys.Rank]);
+        // No death means no kill/death ratio, so no tier above Bronze, however many the kills.
+        Assert.Equal(0, saved[PrefKeys.Rank]);
         Assert.True(saved[PrefKeys.Level] > 1);
         Assert.True(saved[PrefKeys.Gold] > 1000);
         Assert.Equal(4 * (saved[PrefKeys.Level] - 1), saved[PrefKeys.SP]);
