@@ -188,7 +188,7 @@ public sealed class DesktopHost : IDisposable
         _audio.Pump();
         if (Engine.Camera.Current(scene) is { } cam)
         {
-            _audio.ListenerPosition = cam.Transform.Position;
+            _audio.ListenerPosition = cam.Eye;
             _audio.ListenerRight = cam.Transform.Right;
         }
     }

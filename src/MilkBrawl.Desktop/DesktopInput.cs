@@ -58,6 +58,7 @@ public sealed class DesktopInput : IInputSource
         else
         {
             if (left) frame.Buttons.Add(Engine.Input.Fire1);
+            frame.PointerButton = Engine.Input.Fire1;
             var d = GetMouseDelta();
             axes += new Vector2(d.X, -d.Y) * MouseScale;
         }

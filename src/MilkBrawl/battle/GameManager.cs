@@ -92,7 +92,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
             item_text[i].text = "x" + p.item[i].ToString(CultureInfo.InvariantCulture);
         level_text.text = Decimal(p.level);
         exp_text.text = Decimal(p.exp);
-        gold_text.text = Utils.GetThousandCommaText(p.gold) + " G";
+        gold_text.text = Utils.GoldText(p.gold);
         CallLater(BattleCalls.PlayerInit, PLAYER_INIT_DELAY);
         SettingEXP(l_manager.getNeedExp(p.level), p.exp);
 
@@ -112,7 +112,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
         var p = Profile;
         Show(level_text, _shownLevel, p.level, static v => Decimal(v));
         Show(exp_text, _shownExp, p.exp, static v => Decimal(v));
-        Show(gold_text, _shownGold, p.gold, static v => Utils.GetThousandCommaText(v) + " G");
+        Show(gold_text, _shownGold, p.gold, static v => Utils.GoldText(v));
         Show(sp_text, _shownSp, p.sp, static v => "SP +" + Decimal(v));
         SettingEXP(l_manager.getNeedExp(p.level), p.exp);
         Show(kill_text, _shownKills, p.current_kill, static v => Decimal(v) + " 킬");

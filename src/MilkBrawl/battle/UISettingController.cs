@@ -24,11 +24,16 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
 
     public void OnFrame()
     {
-        if (Input.KeyDown(Key.Escape)) SettingButton();
+        // Escape closes what it opened; once the battle is over it neither pauses nor holds up the way home.
+        if (!Input.Menus.KeyDown(Key.Escape)) return;
+        if (_paused) ResumeButton();
+        else if (!GameManager.instance.game_over) SettingButton();
     }
 
     public void SettingButton()
     {
+        // While the menu is open the player's look, throws, switches and jumps are the menu's.
+        Input.HoldForMenu(this);
         if (!Input.IsMobile) Input.CursorLocked = false;
         Time.Scale = 0f;
         GameManager.instance.sw.Stop();
@@ -48,12 +53,14 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
         gm.sw.Start();
         setting_menu.SetActive(false);
         _paused = false;
+        Input.ReleaseFromMenu(this);
     }
 
     public void HomeButton()
     {
         Time.Scale = 1f;
         _paused = false;
+        Input.ReleaseFromMenu(this);
         // After the end the records are already written; only leave.
         RecordAbandon();
         Runtime.LoadScene(BattleScenes.Main);
@@ -85,5 +92,6 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
     public void OnRemoved()
     {
         if (_paused) Time.Scale = 1f;
+        Input.ReleaseFromMenu(this);
     }
 }

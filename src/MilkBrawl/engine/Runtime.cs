@@ -78,6 +78,8 @@ public sealed class Runtime
         {
             Scene.Unload();
             Prefs.Commit();
+            // The menus that held the input went with their scene.
+            Input.ReleaseAllHolds();
         }
         var scene = new Scene(this, name);
         Scene = scene;

@@ -82,7 +82,7 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
         upgrade_level_text.text = LevelPrefix + level.ToString(Inv);
 
         int price = upgrade_manager.getNeedGold(level);
-        button_text.text = price == -1 ? MaxText : "Level Up ! (" + Utils.GetThousandCommaText(price) + " G)";
+        button_text.text = price == -1 ? MaxText : "Level Up ! (" + Utils.GoldText(price) + ")";
 
         if (select_character == null) return;
         var stats = CharacterBaseStats.Of(select_character);

@@ -159,9 +159,9 @@ public static class ShopScene
         }
         Text(scene, "SpHint", card, TopLeft(60, 575, 1280, 44), "Each level costs 1 SP, up to level 200. Every level up in battle gives 4 SP.", SmallSize, InkSoft);
 
-        Button(scene, "SpResetButton", card, TopLeft(60, 640, 620, 100), "Reset SP  (" + Utils.GetThousandCommaText(ShopItemInfo.SP_RESET_PRICE) + " G)", Danger, 38f)
+        Button(scene, "SpResetButton", card, TopLeft(60, 640, 620, 100), "Reset SP  (" + Utils.GoldText(ShopItemInfo.SP_RESET_PRICE) + ")", Danger, 38f)
             .Bind(info, nameof(ShopItemInfo.OpenSpPopup));
-        Button(scene, "RecordResetButton", card, TopLeft(720, 640, 620, 100), "Reset records  (" + Utils.GetThousandCommaText(ShopItemInfo.RECORD_RESET_PRICE) + " G)", Danger, 38f)
+        Button(scene, "RecordResetButton", card, TopLeft(720, 640, 620, 100), "Reset records  (" + Utils.GoldText(ShopItemInfo.RECORD_RESET_PRICE) + ")", Danger, 38f)
             .Bind(info, nameof(ShopItemInfo.OpenRecordPopup));
     }
 
@@ -182,7 +182,7 @@ public static class ShopScene
         var popup = Popup(scene, name, menu.Popups, new Vector2(1200, 560), title, out var card);
         Text(scene, "Line1", card, TopCenter(0, 140, 1100, 56), line1, BodySize, Ink, TextAlign.MiddleCenter);
         Text(scene, "Line2", card, TopCenter(0, 200, 1100, 56), line2, BodySize, Ink, TextAlign.MiddleCenter);
-        Text(scene, "Price", card, TopCenter(0, 280, 1100, 60), "Costs " + Utils.GetThousandCommaText(price) + " G", 46f, Danger, TextAlign.MiddleCenter);
+        Text(scene, "Price", card, TopCenter(0, 280, 1100, 60), "Costs " + Utils.GoldText(price), 46f, Danger, TextAlign.MiddleCenter);
         Button(scene, "ConfirmButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-170, 40), new Vector2(300, 110)), "Reset", Danger)
             .Bind(info, confirm);
         Button(scene, "CancelButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(170, 40), new Vector2(300, 110)), "Cancel", Neutral)

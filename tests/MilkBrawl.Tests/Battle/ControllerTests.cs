@@ -9,6 +9,17 @@ namespace MilkBrawl.Tests.Battle;
 public class ControllerTests
 {
     [Fact]
+    public void With_no_gold_the_battle_shows_0_G_from_the_first_frame_on()
+    {
+        var b = BattleHarness.Start(stored: [("Gold", 0)]);
+        Assert.Equal("0 G", b.Gm.gold_text.text);
+        b.Host.Step();
+        Assert.Equal("0 G", b.Gm.gold_text.text);
+        b.RunPastLoading();
+        Assert.Equal("0 G", b.Gm.gold_text.text);
+    }
+
+    [Fact]
     public void The_start_fills_the_hud_and_hit_points_come_from_the_character_two_seconds_later()
     {
         using var log = DevLog.StartCapture();
