@@ -1,4 +1,5 @@
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 
 namespace MilkBrawl.Scenes;
 

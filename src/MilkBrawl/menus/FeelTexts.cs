@@ -1,4 +1,4 @@
-namespace MilkBrawl.Scenes;
+namespace MilkBrawl.Menus;
 
 /// <summary>
 /// The player texts of the feedback around the rules: refusals, the look setting, help and results. Kept together so
