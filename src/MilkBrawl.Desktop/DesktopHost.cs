@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
             HasDisplay = true,
         });
         Runtime.Input.InvertY = _settings.InvertY;
+        Runtime.HelpBattles = _settings.HelpBattles;
     }
 
     public Runtime Runtime { get; }
@@ -224,6 +225,7 @@ public sealed class DesktopHost : IDisposable
             Volume = Math.Clamp(Audio.Volume, 0f, 1f),
             Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen,
             InvertY = Runtime.Input.InvertY,
+            HelpBattles = Runtime.HelpBattles,
         };
         if (now == _settings) return;
         _settings = now;
