@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 
