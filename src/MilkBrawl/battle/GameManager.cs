@@ -80,6 +80,9 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     public void OnCreate()
     {
         instance = this;
+        // The pitch is class-level and outlives the last battle: every battle throws like the game's first
+        // until its orbit moves, or a replay of a seed stops repeating.
+        CameraController.Bullet_Angle = CameraController.START_ANGLE;
         sw = new RealStopwatch(Time);
         StartRoutine(SceneLoad());
     }
@@ -260,7 +263,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         else
         {
             game_result_text.text = "Game Over ..";
-            if (!is_practice) p.total_death += 1;
+            if (!is_practice) p.total_death = Counter.Raise(p.total_death, 1);
             var player = Scene.FindByTag(BattleTags.Player);
             player?.Send(BattleCalls.Crouch, 0.2f);
             // The stick no longer moves the character.
@@ -281,7 +284,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     internal static void RecordBattle(PrefsDatabase p, int seconds, RankManager ranks)
     {
         p.most_kill = Math.Max(p.most_kill, p.current_kill);
-        p.total_time += seconds;
+        p.total_time = Counter.Raise(p.total_time, seconds);
         p.most_time = Math.Max(p.most_time, seconds);
         int r = ranks.GetMyRank(p.total_kill, p.total_death, p.total_time);
         DevLog.Write(Decimal(r) + " 내랭크");

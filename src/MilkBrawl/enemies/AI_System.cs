@@ -260,8 +260,8 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
             RewardExp();
             RewardGold();
             var profile = PrefsDatabase.instance;
-            profile.current_kill += 1;
-            profile.total_kill += 1;
+            profile.current_kill = Counter.Raise(profile.current_kill, 1);
+            profile.total_kill = Counter.Raise(profile.total_kill, 1);
             GameManager.instance.current_ai_count -= 1;
             Remove(Object);
         }
@@ -273,7 +273,7 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
     public void RewardExp()
     {
         var profile = PrefsDatabase.instance;
-        profile.exp = AddCapped(profile.exp, exp);
+        profile.exp = Counter.Raise(profile.exp, exp);
         if ((l_manager ??= new LevelManager()).ApplyLevelUpStep(profile))
             Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.LevelUp, Amount = profile.level, Position = Transform.Position });
         profile.SaveDataTypeInt(PrefKeys.Level, profile.level);
@@ -287,10 +287,8 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
         var profile = PrefsDatabase.instance;
         int r = Random.Range(gold, gold + gold / 5);
         int p = sp_manager.AdaptUpgrade03(100, profile.upgrade_sp[2]);
-        profile.gold = AddCapped(profile.gold, SpManager.ApplyPercent(r, p));
+        profile.gold = Counter.Raise(profile.gold, SpManager.ApplyPercent(r, p));
         profile.SaveDataTypeInt(PrefKeys.Gold, profile.gold);
     }
 
-    // A rich profile stops at the largest amount instead of wrapping negative, which the next load would zero.
-    private static int AddCapped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }
