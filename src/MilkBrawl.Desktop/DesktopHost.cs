@@ -81,12 +81,13 @@ public sealed class DesktopHost : IDisposable
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(_options.Width, _options.Height, "MilkBrawl");
+        InitWindow(_options.Width, _options.Height, GameVersion.Title);
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("MilkBrawl could not open its window (no OpenGL 3.3 context?)");
             return 2;
         }
+        SetIcon();
         _windowOpen = true;
         SetExitKey(KeyboardKey.Null);
         bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
@@ -186,6 +187,19 @@ public sealed class DesktopHost : IDisposable
         KeepSettings();
         Runtime.Shutdown();
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>The game's icon on the window and in the task bar (macOS takes it from the application bundle).</summary>
+    private static void SetIcon()
+    {
+        using var png = typeof(DesktopHost).Assembly.GetManifestResourceStream("milkbrawl.png");
+        if (png == null) return;
+        var bytes = new byte[png.Length];
+        png.ReadExactly(bytes);
+        var image = LoadImageFromMemory(".png", bytes);
+        if (image.Width == 0) return;
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     /// <summary>Sounds are heard from the camera drawn.</summary>

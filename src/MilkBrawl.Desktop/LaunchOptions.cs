@@ -26,6 +26,7 @@ public sealed class LaunchOptions
     public bool Touch;
     public bool Autoplay;
     public bool Help;
+    public bool Version;
 
     public const string Usage = """
         MilkBrawl — a third-person milk-and-banana brawler.
@@ -47,6 +48,7 @@ public sealed class LaunchOptions
           --seconds S              game seconds to run headless (default 10)
           --bench NAME             run a benchmark program and print its figures
           --startup-time           print the time from start to the first frame drawn
+          --version                print the version and exit
           --help                   this text
         """;
 
@@ -65,6 +67,7 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--windowed": o.Windowed = true; o.Fullscreen = false; o.WindowModeGiven = true; break;
                 case "--fullscreen": o.Fullscreen = true; o.Windowed = false; o.WindowModeGiven = true; break;
