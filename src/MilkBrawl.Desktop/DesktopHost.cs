@@ -22,6 +22,8 @@ public sealed class DesktopHost : IDisposable
     private GameCues? _cues;
     private bool _windowOpen;
     private bool _showFps;
+    // The window mode is kept only when the player changed it here (F11): a command-line choice is for one run.
+    private bool _modeChangedHere;
 
     /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
     /// <param name="input">Input other than the keyboard, mouse and gamepad (an autopilot).</param>
@@ -37,7 +39,7 @@ public sealed class DesktopHost : IDisposable
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
             Input = input ?? (options.Autoplay ? new Autopilot() : Input),
-            Platform = new DesktopPlatform(),
+            Platform = new SystemLinkOpener(),
             Scenes = registry,
             IsMobile = options.Touch,
             HasDisplay = true,
@@ -109,6 +111,7 @@ public sealed class DesktopHost : IDisposable
         double frameMsSmoothed = 0;
         double nextShot = _options.ScreenshotEvery ?? 0;
         int shots = 0;
+        bool screenshotFailed = false;
 
         while (!WindowShouldClose() && !Runtime.HasQuit)
         {
@@ -119,7 +122,11 @@ public sealed class DesktopHost : IDisposable
             double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleFullscreen();
+                _modeChangedHere = true;
+            }
             if (IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
             bool f = IsWindowFocused();
             if (f != focused)
@@ -159,12 +166,12 @@ public sealed class DesktopHost : IDisposable
             frames++;
             if (_options.ScreenshotEvery is { } every && now >= nextShot)
             {
-                SaveScreenshot(NumberedPath(_options.Screenshot!, shots++));
+                if (!SaveScreenshot(NumberedPath(_options.Screenshot!, shots++))) screenshotFailed = true;
                 nextShot += every;
             }
             if (_options.Screenshot != null && frames >= _options.Frames)
             {
-                SaveScreenshot(_options.Screenshot);
+                if (!SaveScreenshot(_options.Screenshot)) screenshotFailed = true;
                 EndDrawing();
                 break;
             }
@@ -179,7 +186,7 @@ public sealed class DesktopHost : IDisposable
         }
         KeepSettings();
         Runtime.Shutdown();
-        return 0;
+        return screenshotFailed ? 1 : 0;
     }
 
     /// <summary>The game's icon on the window and in the task bar (macOS takes it from the application bundle).</summary>
@@ -211,7 +218,7 @@ public sealed class DesktopHost : IDisposable
     private void KeepSettings()
     {
         if (_settingsFolder == null || !_windowOpen) return;
-        var now = _settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), Fullscreen = IsWindowFullscreen() };
+        var now = _settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
         if (now == _settings) return;
         _settings = now;
         if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
@@ -231,17 +238,28 @@ public sealed class DesktopHost : IDisposable
     public static string NumberedPath(string path, int n) =>
         Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{n:000}{Path.GetExtension(path)}");
 
-    /// <summary>Saves what is on screen now as a PNG at an exact path.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Saves what is on screen now as a PNG at an exact path; false (and a line on the error stream) when no file came of it.</summary>
+    public static bool SaveScreenshot(string path)
     {
         // Flush what is batched (text, controls) so the picture holds the whole frame.
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"screenshot not saved: the folder of {full} cannot be made ({e.Message})");
+            return false;
+        }
         var img = LoadImageFromScreen();
-        ExportImage(img, full);
+        bool written = ExportImage(img, full);
         UnloadImage(img);
+        if (!written || !File.Exists(full))
+        {
+            Console.Error.WriteLine($"screenshot not saved: {full} could not be written");
+            return false;
+        }
         Console.WriteLine($"screenshot: {full}");
+        return true;
     }
 
     public void Dispose()

@@ -42,6 +42,8 @@ public sealed class Runtime
     public IPlatform Platform { get; }
     public SceneRegistry Scenes { get; }
     public Faults Faults { get; } = new();
+    /// <summary>This frame's game events, for the host to read after <see cref="Step"/>.</summary>
+    public GameEvents Events { get; } = new();
     public bool HasDisplay { get; }
 
     public Scene? Scene { get; private set; }
@@ -137,6 +139,7 @@ public sealed class Runtime
     {
         if (HasQuit) return;
         if (Scene == null) throw new InvalidOperationException("no scene loaded");
+        Events.BeginFrame();
         Time.BeginFrame(dt);
         Input.BeginFrame(this);
         var scene = Scene;
