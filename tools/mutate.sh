@@ -7,6 +7,17 @@ folder=${1:?usage: tools/mutate.sh FOLDER}
 cd "$(dirname "$0")/.."
 [ -d "src/MilkBrawl/$folder" ] || { echo "no folder src/MilkBrawl/$folder" >&2; exit 2; }
 
+# The tests that exercise each folder (others only pass through it); any other folder gets them all.
+case "$folder" in
+  profile)     areas="Profile Menus Battle Enemies" ;;
+  battle)      areas="Battle Enemies Player Projectiles" ;;
+  enemies)     areas="Enemies Battle Projectiles" ;;
+  projectiles) areas="Projectiles Enemies Battle Player" ;;
+  *)           areas="" ;;
+esac
+only=""
+for a in $areas; do only+="${only:+|}FullyQualifiedName~MilkBrawl.Tests.$a."; done
+
 # Window and child-process tests need a display or start the executable: they add minutes, not kills.
 skip='FullyQualifiedName!~WindowTests&FullyQualifiedName!~Desktop&FullyQualifiedName!~CrashConsistency&FullyQualifiedName!~ProgramSave&FullyQualifiedName!~Soak&FullyQualifiedName!~InputFuzz'
 
@@ -20,5 +31,5 @@ root=$PWD
 cd tests/MilkBrawl.Tests
 exec dotnet stryker --config-file "$root/stryker-config.json" \
   --mutate "**/$folder/**/*.cs" \
-  --test-case-filter "$skip" \
+  --test-case-filter "${only:+($only)&}$skip" \
   --output "$root/StrykerOutput/$folder" "${@:2}"

@@ -75,6 +75,21 @@ public class BlastTests
         Assert.Equal(shielded, enemy.Get<Body>()!.Velocity == Vector3.Zero);
     }
 
+    [Fact]
+    public void Something_thrown_in_front_of_the_cover_does_not_open_a_way_through_it()
+    {
+        var r = BlastRange.Start();
+        var enemy = r.Target(BattleTags.Enemy, BlastRange.Centre + new Vector3(4f, 0, 0));
+        PlayerHarness_Box(r, new Vector3(2f, 0, 0), new Vector3(0.2f, 3f, 3f), BattleTags.Ground);
+        // A grenade hanging between the blast and the wall, on the layer thrown things fly in.
+        var shot = r.Target(Tags.Untagged, BlastRange.Centre + new Vector3(1.2f, 0, 0), radius: 0.2f);
+        shot.Layer = BlastStep.SEE_THROUGH_LAYER;
+        Timed(r);
+        r.H.Host.RunSeconds(0.6);
+        Assert.Empty(enemy.Get<BlastLog>()!.Heard);
+        Assert.Equal(Vector3.Zero, enemy.Get<Body>()!.Velocity);
+    }
+
     private static void PlayerHarness_Box(BlastRange r, Vector3 offset, Vector3 size, string tag) =>
         MilkBrawl.Tests.Player.PlayerHarness.Box(r.Scene, "Wall", BlastRange.Centre + offset, size, tag);
 
