@@ -27,6 +27,25 @@ public class EnemyWeaponTests
         Assert.Equal(hp, h.Gm.player_hp);
     }
 
+    [Fact]
+    public void Milk_shot_touching_two_things_at_once_splashes_once()
+    {
+        var h = Start();
+        h.Battle.RunPastLoading();
+        var at = new Vector3(5, 3f, -4);
+        foreach (float dx in new[] { -0.3f, 0.3f })
+        {
+            var crate = h.Scene.Create("Crate");
+            crate.Transform.Position = at + new Vector3(dx, 0, 0);
+            crate.Add(new BoxCollider { Size = new Vector3(0.4f) });
+        }
+        var shot = h.Scene.Copy(h.Milk, at, Quaternion.Identity);
+        shot.Get<Body>()!.Gravity = false;
+        Assert.True(h.Host.RunUntil(() => shot.IsRemoved, 30), "removed at its first contacts");
+        var splash = h.Milk.Get<AI_MilkInActive>()!.Effect!.Name;
+        Assert.Single(h.Scene.Roots, o => o.Name == splash && !o.IsRemoved);
+    }
+
     private sealed record Blast(EnemyHarness H, SceneObject Player);
 
     // The player held still in the air at (0, 1, -28), so distances to the blast are exact.
