@@ -30,7 +30,7 @@ public class BattleInputTests
         public int Bananas => Profile.item[PlayerAttack.BANANA_ITEM];
 
         public int MilkInFlight =>
-            Scene.FindIncludingInactive(GameScene.EtcName + "/" + GameScene.PoolingName)!.Children.Count(c => c.ActiveSelf);
+            Scene.FindIncludingInactive(GameScene.EtcName + "/" + PlayerControls.PoolingName)!.Children.Count(c => c.ActiveSelf);
 
         public void Press(Key k)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
@@ -25,7 +24,7 @@ public static class TrainingScene
     public static void Build(Scene scene)
     {
         var refs = GameScene.BuildBattleGround(scene, practice: true);
-        GameScene.ApplyPlayerControls(refs);
+        PlayerControls.Build(refs);
         refs.Controller!.Add(new TrainingManager());
         // The goal, under the clock, for the first seconds of play.
         var goal = scene.CreateLabel(GoalName, refs.HudRoot!, ScreenRect.At(Anchors.Top, new Vector2(0, -196), new Vector2(1200, 56)),
