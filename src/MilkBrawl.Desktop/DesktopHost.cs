@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
     private AimOverlay? _aim;
+    private FeedbackOverlay? _feedback;
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
@@ -100,6 +101,7 @@ public sealed class DesktopHost : IDisposable
         _audio = new DesktopAudio();
         Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
+        _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
@@ -151,9 +153,14 @@ public sealed class DesktopHost : IDisposable
             if (Runtime.Scene is { } scene)
             {
                 if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
-                else _aim.Draw(scene, _renderer, w, h);
+                else
+                {
+                    _aim.Draw(scene, _renderer, w, h);
+                    _feedback!.DrawUnderUi(scene, w, h);
+                }
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
+                _feedback!.DrawOverUi(scene, w, h);
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
