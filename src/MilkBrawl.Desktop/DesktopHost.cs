@@ -21,7 +21,6 @@ public sealed class DesktopHost : IDisposable
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
-    private bool _showFps;
 
     /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
     /// <param name="input">Input other than the keyboard, mouse and gamepad (an autopilot).</param>
@@ -41,6 +40,8 @@ public sealed class DesktopHost : IDisposable
             Scenes = registry,
             IsMobile = options.Touch,
             HasDisplay = true,
+            Settings = _settings,
+            Language = options.Language,
         });
     }
 
@@ -89,6 +90,12 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
         if (fullscreen && _options.Screenshot == null) ToggleFullscreen();
+        // The settings screen changes the window mode through the settings.
+        Runtime.SettingsChanged += s =>
+        {
+            if (_options.Screenshot == null && s.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+            Audio.Volume = s.Volume;
+        };
         _renderer = new SceneRenderer();
         _ui = new UiRenderer();
         _aim = new AimOverlay();
@@ -118,8 +125,7 @@ public sealed class DesktopHost : IDisposable
             double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
+            if (IsKeyPressed(KeyboardKey.F11)) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = !IsWindowFullscreen() });
             bool f = IsWindowFocused();
             if (f != focused)
             {
@@ -147,7 +153,7 @@ public sealed class DesktopHost : IDisposable
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            if (_showFps)
+            if (Runtime.Settings.ShowFrameTime)
             {
                 // The host's own line, bottom right, with the game's frame-time line: F3 shows both.
                 string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} draws";
@@ -193,12 +199,14 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the volume and window mode back when they changed.</summary>
+    /// <summary>Writes the settings back when they changed (the volume faders set the volume directly).</summary>
     private void KeepSettings()
     {
-        if (_settingsFolder == null || !_windowOpen) return;
-        var now = _settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), Fullscreen = IsWindowFullscreen() };
-        if (now == _settings) return;
+        if (!_windowOpen) return;
+        var now = Runtime.Settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f) };
+        if (_options.Screenshot == null) now = now with { Fullscreen = IsWindowFullscreen() };
+        if (now != Runtime.Settings) Runtime.ChangeSettings(now);
+        if (_settingsFolder == null || now == _settings) return;
         _settings = now;
         if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
     }

@@ -26,6 +26,8 @@ public sealed class LaunchOptions
     public bool Touch;
     public bool Autoplay;
     public bool Help;
+    /// <summary>The language of this run, over the saved one.</summary>
+    public MilkBrawl.Engine.Language? Language;
     public List<string> Extra = new();
 
     public const string Usage = """
@@ -44,6 +46,7 @@ public sealed class LaunchOptions
           --frames N               frames to render before the screenshot (default 60)
           --screenshot-every S     with --screenshot: run at real time, save PATH-000.png, PATH-001.png ...
                                    every S seconds, exit after --frames frames
+          --lang ko|en             play this run in Korean or English (the settings keep their own)
           --headless               run without a window (with --scene, --seconds, --seed)
           --seconds S              game seconds to run headless (default 10)
           --bench NAME             run a benchmark program and print its figures
@@ -110,6 +113,13 @@ public sealed class LaunchOptions
                 {
                     var v = Next();
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || o.Seconds < 0 || o.Seconds > 1e6) return $"--seconds wants a number of seconds, got \"{v}\"";
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Next();
+                    if (!MilkBrawl.Engine.Languages.TryParse(v, out var lang)) return $"--lang wants ko or en, got \"{v}\"";
+                    o.Language = lang;
                     break;
                 }
                 case "--bench": o.Bench = Next(); if (string.IsNullOrWhiteSpace(o.Bench)) return "--bench wants a benchmark name"; break;

@@ -2,7 +2,8 @@ namespace MilkBrawl.Engine;
 
 /// <summary>
 /// The development log: one line per call, to the console and a log file when the host opens them.
-/// Tests capture the lines written on their own thread.
+/// Lines in the file carry the local time they were written, to the millisecond, so a bug report shows
+/// what happened when. Tests capture the lines (without the time) written on their own thread.
 /// </summary>
 public static class DevLog
 {
@@ -24,11 +25,14 @@ public static class DevLog
             if (ToConsole) Console.WriteLine(line);
             if (s_file != null)
             {
-                try { s_file.WriteLine(line); }
+                try { s_file.WriteLine(Stamp(DateTime.Now) + " " + line); }
                 catch (IOException) { /* a full disk must not stop the game */ }
             }
         }
     }
+
+    /// <summary>The time written before a line of the log file.</summary>
+    public static string Stamp(DateTime at) => at.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
 
     public static void OpenFile(string path)
     {

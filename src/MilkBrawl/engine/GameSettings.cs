@@ -4,9 +4,10 @@ using System.Text;
 namespace MilkBrawl.Engine;
 
 /// <summary>
-/// Settings of this machine rather than of the player's record: the sound volume and the window mode. Kept as
-/// "key=value" lines in <see cref="FileName"/> beside the profile. Reading never fails: a missing, damaged or
-/// oversized file, or a bad line, leaves the defaults for what it could not give.
+/// Settings of this machine rather than of the player's record: the language, the sound volume, the window mode,
+/// the camera's vertical direction, the frame-time line and the key bindings. Kept as "key=value" lines in
+/// <see cref="FileName"/> beside the profile. Reading never fails: a missing, damaged or oversized file, or a bad
+/// line, leaves the defaults for what it could not give.
 /// </summary>
 public sealed record GameSettings
 {
@@ -16,12 +17,22 @@ public sealed record GameSettings
 
     private const string VolumeKey = "volume";
     private const string FullscreenKey = "fullscreen";
+    private const string LanguageKey = "language";
+    private const string InvertYKey = "invert_y";
+    private const string FrameTimeKey = "frame_time";
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
     public bool Fullscreen { get; init; }
+    public Language Language { get; init; } = Languages.Default;
+    /// <summary>Moving the mouse or stick up looks down.</summary>
+    public bool InvertY { get; init; }
+    /// <summary>The frame-time line is shown (F3 flips it too).</summary>
+    public bool ShowFrameTime { get; init; }
+    public KeyBindings Bindings { get; init; } = KeyBindings.Default;
 
-    public static GameSettings Parse(string text)
+    /// <param name="notes">Gets one line for each binding that names no key the game knows (the default is kept).</param>
+    public static GameSettings Parse(string text, List<string>? notes = null)
     {
         var s = new GameSettings();
         foreach (var raw in text.Split('\n'))
@@ -41,13 +52,38 @@ public sealed record GameSettings
                 case FullscreenKey:
                     if (bool.TryParse(value, out bool f)) s = s with { Fullscreen = f };
                     break;
+                case LanguageKey:
+                    if (Languages.TryParse(value, out var lang)) s = s with { Language = lang };
+                    break;
+                case InvertYKey:
+                    if (value is "0" or "1") s = s with { InvertY = value == "1" };
+                    break;
+                case FrameTimeKey:
+                    if (value is "0" or "1") s = s with { ShowFrameTime = value == "1" };
+                    break;
+                default:
+                    if (KeyBindings.TryParseSettingName(key, out var action))
+                    {
+                        if (PhysicalControls.IsKnown(value)) s = s with { Bindings = s.Bindings.With(action, value) };
+                        else notes?.Add($"settings: {key}={value} names no key the game knows; {KeyBindings.Default[action]} is used");
+                    }
+                    break;
             }
         }
         return s;
     }
 
-    public string Format() => string.Create(CultureInfo.InvariantCulture,
-        $"# MilkBrawl settings of this machine\n{VolumeKey}={Volume:0.###}\n{FullscreenKey}={(Fullscreen ? "true" : "false")}\n");
+    public string Format()
+    {
+        var b = new StringBuilder();
+        b.Append("# MilkBrawl settings of this machine\n");
+        b.Append(string.Create(CultureInfo.InvariantCulture, $"{LanguageKey}={Language.Code()}\n{VolumeKey}={Volume:0.###}\n"));
+        b.Append(FullscreenKey).Append('=').Append(Fullscreen ? "true" : "false").Append('\n');
+        b.Append(InvertYKey).Append('=').Append(InvertY ? '1' : '0').Append('\n');
+        b.Append(FrameTimeKey).Append('=').Append(ShowFrameTime ? '1' : '0').Append('\n');
+        foreach (var a in KeyBindings.Actions) b.Append(KeyBindings.SettingName(a)).Append('=').Append(Bindings[a]).Append('\n');
+        return b.ToString();
+    }
 
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 
@@ -61,7 +97,10 @@ public sealed record GameSettings
             if (!info.Exists || info.Length > MaxBytes) return new GameSettings();
             var bytes = File.ReadAllBytes(path);
             if (bytes.Length > MaxBytes) return new GameSettings();
-            return Parse(Encoding.UTF8.GetString(bytes));
+            var notes = new List<string>();
+            var s = Parse(Encoding.UTF8.GetString(bytes), notes);
+            foreach (var n in notes) DevLog.Write(n);
+            return s;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -28,10 +28,13 @@ public sealed class InputFrame
     /// <summary>Pointer in window pixels, origin top-left (the mouse; for on-screen controls).</summary>
     public Vector2 Pointer;
     public bool PointerHeld;
+    /// <summary>The keys and mouse buttons held, by name (<see cref="PhysicalControls"/>), whatever they are bound to.</summary>
+    public readonly HashSet<string> Physical = new(StringComparer.Ordinal);
 
     public void Clear()
     {
         Held.Clear();
+        Physical.Clear();
         Buttons.Clear();
         Axes.Clear();
         Touches.Clear();
@@ -96,6 +99,8 @@ public sealed class Input
     internal void BeginFrame(Runtime runtime)
     {
         (_previous, _current) = (_current, _previous);
+        _consumed.Clear();
+        _consumedAll = false;
         _current.Clear();
         _current.Pointer = _previous.Pointer;
         try { Source.Poll(_current, runtime); }
@@ -108,11 +113,20 @@ public sealed class Input
     }
 
     public bool Key(Key k) => _current.Held.Contains(k);
-    public bool KeyDown(Key k) => _current.Held.Contains(k) && !_previous.Held.Contains(k);
+    public bool KeyDown(Key k) => _current.Held.Contains(k) && !_previous.Held.Contains(k) && !_consumedAll && !_consumed.Contains(k);
     public bool KeyUp(Key k) => !_current.Held.Contains(k) && _previous.Held.Contains(k);
 
     public bool Button(string name) => _current.Buttons.Contains(name);
-    public bool ButtonDown(string name) => _current.Buttons.Contains(name) && !_previous.Buttons.Contains(name);
+    public bool ButtonDown(string name) => _current.Buttons.Contains(name) && !_previous.Buttons.Contains(name) && !_consumedAll;
+
+    private readonly HashSet<Key> _consumed = new();
+    private bool _consumedAll;
+
+    /// <summary>A menu took this frame's press of the key: nothing else sees it go down.</summary>
+    public void Consume(Key k) => _consumed.Add(k);
+
+    /// <summary>A menu took every press of this frame (the key a binding waited for).</summary>
+    public void ConsumeFrame() => _consumedAll = true;
     public bool ButtonUp(string name) => !_current.Buttons.Contains(name) && _previous.Buttons.Contains(name);
 
     public float Axis(string name) => _current.Axes.TryGetValue(name, out var v) ? v : 0f;
@@ -120,6 +134,14 @@ public sealed class Input
     public int TouchCount => _current.Touches.Count;
     public Touch GetTouch(int index) => _current.Touches[index];
     public IReadOnlyList<Touch> Touches => _current.Touches;
+
+    /// <summary>A key or mouse button (by name) that went down this frame, whatever it is bound to; null when none did.</summary>
+    public string? PhysicalPressed()
+    {
+        foreach (var c in _current.Physical)
+            if (!_previous.Physical.Contains(c)) return c;
+        return null;
+    }
 
     public Vector2 Pointer => _current.Pointer;
     public bool PointerHeld => _current.PointerHeld;

@@ -11,6 +11,10 @@ public sealed class RuntimeOptions
     public bool IsMobile { get; init; }
     /// <summary>True in a window (things are drawn), false headless.</summary>
     public bool HasDisplay { get; init; }
+    /// <summary>The settings of this machine (language, bindings, …); the defaults when none are given.</summary>
+    public GameSettings? Settings { get; init; }
+    /// <summary>The language of this run when it is not the settings' (a command-line choice).</summary>
+    public Language? Language { get; init; }
 }
 
 /// <summary>
@@ -33,6 +37,42 @@ public sealed class Runtime
         Platform = options.Platform ?? new RecordingPlatform();
         Scenes = options.Scenes ?? new SceneRegistry();
         HasDisplay = options.HasDisplay;
+        Settings = options.Settings ?? new GameSettings();
+        Texts = new StringTable(options.Language ?? Settings.Language);
+    }
+
+    /// <summary>Every text a player sees, in the language in force.</summary>
+    public StringTable Texts { get; }
+
+    public Language Language => Texts.Language;
+
+    /// <summary>The settings of this machine as they are now; the host keeps them and applies what is its own.</summary>
+    public GameSettings Settings { get; private set; }
+
+    /// <summary>Told after the settings changed (by the settings screen, or the host).</summary>
+    public event Action<GameSettings>? SettingsChanged;
+
+    /// <summary>Replaces the settings; a new language is put into force at once, on every label given by name.</summary>
+    public void ChangeSettings(GameSettings settings)
+    {
+        if (settings == Settings) return;
+        var before = Settings;
+        Settings = settings;
+        if (settings.Language != before.Language || settings.Language != Texts.Language) SetLanguage(settings.Language);
+        SettingsChanged?.Invoke(settings);
+    }
+
+    private void SetLanguage(Language language)
+    {
+        if (language == Texts.Language) return;
+        Texts.Switch(language);
+        DevLog.Write($"language {language.Code()}");
+        if (Scene is not { } scene) return;
+        foreach (var l in scene.FindComponents<Label>(liveOnly: false))
+            if (l.key != null) l.text = Texts[l.key];
+        foreach (var l in scene.FindComponents<WorldLabel>(liveOnly: false))
+            if (l.key != null) l.text = Texts[l.key];
+        scene.Broadcast<IOnLanguageChanged>(static c => c.OnLanguageChanged(), "language changed");
     }
 
     public GameTime Time { get; } = new();
@@ -84,6 +124,7 @@ public sealed class Runtime
         builder(scene);
         scene.Begin();
         SceneLoads++;
+        DevLog.Write($"scene {name} loaded");
         SceneLoaded?.Invoke(scene);
         return scene;
     }

@@ -55,7 +55,7 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
         StartRoutine(Countdown());
     }
 
-    private IEnumerator<Wait?> Countdown() => PracticeCountdown.Run(starts_when_shown, info_text, "출발!", () => running = true);
+    private IEnumerator<Wait?> Countdown() => PracticeCountdown.Run(starts_when_shown, info_text, Runtime.Texts["jump.go"], () => running = true);
 
     public void OnFrame()
     {
@@ -84,7 +84,7 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
         _respawn = gate.Transform.Position;
         gate.Light();
         ShowCheckpoints();
-        info_text.text = "체크포인트!";
+        info_text.text = Runtime.Texts["jump.checkpoint_reached"];
         CancelCall(nameof(ClearInfo));
         CallLater(nameof(ClearInfo), 1.2f);
     }
@@ -115,8 +115,8 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
         finish.Light();
         // The result card says it.
         info_text.text = "";
-        result_time_text.text = "기록 " + TimeText(elapsed) + "  (떨어진 횟수 " + Num(falls) + ")";
-        result_best_text.text = "최고 기록 " + TimeText(session_best);
+        result_time_text.text = Runtime.Texts.Format("jump.result", TimeText(elapsed, Runtime.Texts), Num(falls));
+        result_best_text.text = Runtime.Texts.Format("jump.best", TimeText(session_best, Runtime.Texts));
         result_new_text.Object.SetActive(new_best);
         result_panel.SetActive(true);
         CallLater(GoToMainCall, END_SECONDS);
@@ -124,22 +124,25 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
 
     public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
 
-    private void ShowTime() => time_text.text = "시간 " + TimeText(elapsed);
+    private void ShowTime() => time_text.text = Runtime.Texts.Format("jump.time", TimeText(elapsed, Runtime.Texts));
 
     private void ShowCheckpoints() =>
-        checkpoint_text.text = "체크포인트 " + Num(reached) + "/" + Num(checkpoints.Length);
+        checkpoint_text.text = Runtime.Texts.Format("jump.checkpoints", Num(reached), Num(checkpoints.Length));
 
-    /// <summary>"42.37초" under a minute, "1분 05.20초" above.</summary>
-    public static string TimeText(float seconds)
+    /// <summary>"42.37초" under a minute, "1분 05.20초" above (in Korean; the table's words otherwise).</summary>
+    public static string TimeText(float seconds, StringTable? texts = null)
     {
+        texts ??= s_korean;
         // A hair over, so 65.2 in single precision still reads 05.20.
         int hundredths = (int)Math.Floor(seconds * 100.0 + 1e-3);
         int minutes = hundredths / 6000;
         float rest = (hundredths % 6000) / 100f;
         return minutes > 0
-            ? Num(minutes) + "분 " + rest.ToString("00.00", CultureInfo.InvariantCulture) + "초"
-            : rest.ToString("0.00", CultureInfo.InvariantCulture) + "초";
+            ? Num(minutes) + texts["hud.minute_unit"] + rest.ToString("00.00", CultureInfo.InvariantCulture) + texts["hud.second_unit"]
+            : rest.ToString("0.00", CultureInfo.InvariantCulture) + texts["hud.second_unit"];
     }
+
+    private static readonly StringTable s_korean = new(Language.Korean);
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

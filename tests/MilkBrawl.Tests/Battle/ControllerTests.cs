@@ -165,8 +165,8 @@ public class ControllerTests
     [Fact]
     public void Vector_slot_lists_treat_the_zero_vector_as_an_empty_slot()
     {
-        using var log = DevLog.StartCapture();
         var b = BattleHarness.Start();
+        using var log = DevLog.StartCapture();
         var gm = b.Gm;
         Assert.Equal(100, gm.response_position.Length);
         Assert.Equal(30, gm.responeded_item_list.Length);

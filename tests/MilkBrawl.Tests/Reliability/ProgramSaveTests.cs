@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
@@ -55,7 +56,9 @@ public sealed class ProgramSaveTests : IDisposable
         Assert.StartsWith(Path.Combine(Data, "profile.unreadable-"), kept);
         Assert.True(File.Exists(kept), $"{what}: {kept} is gone");
         Assert.Equal(content, File.ReadAllBytes(kept));
-        Assert.Contains(File.ReadAllLines(Path.Combine(Data, "milkbrawl.log")), l => l == line);
+        // The file has the same line behind the time it was written.
+        Assert.Contains(File.ReadAllLines(Path.Combine(Data, "milkbrawl.log")),
+            l => l.EndsWith(" " + line, StringComparison.Ordinal) && DateTime.TryParseExact(l[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
     }
 
     [Fact]

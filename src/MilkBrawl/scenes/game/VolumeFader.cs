@@ -12,16 +12,22 @@ public sealed class VolumeFader : Component, IOnFirstFrame, IOnFrame
     public Fader fader = null!;
     public Label? label;
 
+    private float _last;
+
     public void OnFirstFrame()
     {
         fader.NormalizedValue = Audio.Volume;
+        _last = fader.NormalizedValue;
         Show();
     }
 
     public void OnFrame()
     {
+        // The fader moved: it sets the volume. Another fader (the settings screen's) set it: follow.
         float v = fader.NormalizedValue;
-        if (v != Audio.Volume) Audio.Volume = v;
+        if (v != _last) Audio.Volume = v;
+        else if (Audio.Volume != v) fader.NormalizedValue = Audio.Volume;
+        _last = fader.NormalizedValue;
         Show();
     }
 
