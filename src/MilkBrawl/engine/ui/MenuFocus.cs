@@ -32,11 +32,12 @@ public sealed class FirstFocus : Component
 public sealed class MenuFocus : SceneSystem
 {
     private readonly List<FocusScope> _scopes = new();
+    private readonly Dictionary<FocusScope, SceneObject> _lastFocus = new();
     private readonly List<(SceneObject Control, Area Area)> _candidates = new();
     private int _registrations;
     private FocusScope? _top;
     private Vector2 _lastPointer;
-    private bool _pointerSeen;
+    private int _pointerFrames;
     private Action<string?>? _capture;
 
     // Runs after the controls have taken this frame's pointer.
@@ -93,17 +94,21 @@ public sealed class MenuFocus : SceneSystem
 
         if (!input.IsMobile)
         {
+            // The pointer's first reports settle where the window put it; only a move after that is the player's.
             var p = input.Pointer;
-            if (_pointerSeen && (p != _lastPointer || input.PointerDown)) RingVisible = false;
+            if (_pointerFrames >= 3 && (p != _lastPointer || input.PointerDown)) RingVisible = false;
             _lastPointer = p;
-            _pointerSeen = true;
+            if (_pointerFrames < 3) _pointerFrames++;
         }
 
         var top = TopScope();
         if (top != _top)
         {
+            // Back in a scope left for a popup: the focus is where it was.
+            if (_top != null && Focused != null) _lastFocus[_top] = Focused;
             _top = top;
-            Focused = top == null ? null : StartOf(top);
+            Focused = top == null ? null
+                : _lastFocus.Remove(top, out var was) && IsFocusable(was) && ScopeOf(was) == top ? was : StartOf(top);
         }
         if (top == null) return;
         if (Focused == null || !IsFocusable(Focused) || ScopeOf(Focused) != top) Focused = StartOf(top);
@@ -271,6 +276,7 @@ public sealed class MenuFocus : SceneSystem
     public override void Unload()
     {
         _scopes.Clear();
+        _lastFocus.Clear();
         _candidates.Clear();
         Focused = null;
         _top = null;
