@@ -21,6 +21,9 @@ public sealed class DesktopHost : IDisposable
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
+    // The window mode is kept only when the player changed it here (F11, the settings screen): a command-line
+    // choice is for one run.
+    private bool _modeChangedHere;
 
     /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
     /// <param name="input">Input other than the keyboard, mouse and gamepad (an autopilot).</param>
@@ -36,12 +39,12 @@ public sealed class DesktopHost : IDisposable
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
             Input = input ?? (options.Autoplay ? new Autopilot() : Input),
-            Platform = new DesktopPlatform(),
+            Platform = new SystemLinkOpener(),
+            Settings = _settings,
+            Language = options.Language,
             Scenes = registry,
             IsMobile = options.Touch,
             HasDisplay = true,
-            Settings = _settings,
-            Language = options.Language,
         });
     }
 
@@ -80,20 +83,26 @@ public sealed class DesktopHost : IDisposable
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(_options.Width, _options.Height, "MilkBrawl");
+        InitWindow(_options.Width, _options.Height, GameVersion.Title);
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("MilkBrawl could not open its window (no OpenGL 3.3 context?)");
             return 2;
         }
+        SetIcon();
         _windowOpen = true;
         SetExitKey(KeyboardKey.Null);
         bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
         if (fullscreen && _options.Screenshot == null) ToggleFullscreen();
-        // The settings screen changes the window mode through the settings.
+        // The settings screen shows the mode in force, and changes it through the settings.
+        if (_options.Screenshot == null) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = IsWindowFullscreen() });
         Runtime.SettingsChanged += s =>
         {
-            if (_options.Screenshot == null && s.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+            if (_options.Screenshot == null && s.Fullscreen != IsWindowFullscreen())
+            {
+                ToggleFullscreen();
+                _modeChangedHere = true;
+            }
             Audio.Volume = s.Volume;
         };
         _renderer = new SceneRenderer();
@@ -115,6 +124,7 @@ public sealed class DesktopHost : IDisposable
         double frameMsSmoothed = 0;
         double nextShot = _options.ScreenshotEvery ?? 0;
         int shots = 0;
+        bool screenshotFailed = false;
 
         while (!WindowShouldClose() && !Runtime.HasQuit)
         {
@@ -164,12 +174,12 @@ public sealed class DesktopHost : IDisposable
             frames++;
             if (_options.ScreenshotEvery is { } every && now >= nextShot)
             {
-                SaveScreenshot(NumberedPath(_options.Screenshot!, shots++));
+                if (!SaveScreenshot(NumberedPath(_options.Screenshot!, shots++))) screenshotFailed = true;
                 nextShot += every;
             }
             if (_options.Screenshot != null && frames >= _options.Frames)
             {
-                SaveScreenshot(_options.Screenshot);
+                if (!SaveScreenshot(_options.Screenshot)) screenshotFailed = true;
                 EndDrawing();
                 break;
             }
@@ -184,7 +194,20 @@ public sealed class DesktopHost : IDisposable
         }
         KeepSettings();
         Runtime.Shutdown();
-        return 0;
+        return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>The game's icon on the window and in the task bar (macOS takes it from the application bundle).</summary>
+    private static void SetIcon()
+    {
+        using var png = typeof(DesktopHost).Assembly.GetManifestResourceStream("milkbrawl.png");
+        if (png == null) return;
+        var bytes = new byte[png.Length];
+        png.ReadExactly(bytes);
+        var image = LoadImageFromMemory(".png", bytes);
+        if (image.Width == 0) return;
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     /// <summary>Sounds are heard from the camera drawn.</summary>
@@ -194,7 +217,7 @@ public sealed class DesktopHost : IDisposable
         _audio.Pump();
         if (Engine.Camera.Current(scene) is { } cam)
         {
-            _audio.ListenerPosition = cam.Transform.Position;
+            _audio.ListenerPosition = cam.Eye;
             _audio.ListenerRight = cam.Transform.Right;
         }
     }
@@ -203,10 +226,11 @@ public sealed class DesktopHost : IDisposable
     private void KeepSettings()
     {
         if (!_windowOpen) return;
-        var now = Runtime.Settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f) };
-        if (_options.Screenshot == null) now = now with { Fullscreen = IsWindowFullscreen() };
-        if (now != Runtime.Settings) Runtime.ChangeSettings(now);
-        if (_settingsFolder == null || now == _settings) return;
+        var inForce = Runtime.Settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f) };
+        if (inForce != Runtime.Settings) Runtime.ChangeSettings(inForce);
+        if (_settingsFolder == null) return;
+        var now = inForce with { Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
+        if (now == _settings) return;
         _settings = now;
         if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
     }
@@ -225,17 +249,28 @@ public sealed class DesktopHost : IDisposable
     public static string NumberedPath(string path, int n) =>
         Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{n:000}{Path.GetExtension(path)}");
 
-    /// <summary>Saves what is on screen now as a PNG at an exact path.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Saves what is on screen now as a PNG at an exact path; false (and a line on the error stream) when no file came of it.</summary>
+    public static bool SaveScreenshot(string path)
     {
         // Flush what is batched (text, controls) so the picture holds the whole frame.
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"screenshot not saved: the folder of {full} cannot be made ({e.Message})");
+            return false;
+        }
         var img = LoadImageFromScreen();
-        ExportImage(img, full);
+        bool written = ExportImage(img, full);
         UnloadImage(img);
+        if (!written || !File.Exists(full))
+        {
+            Console.Error.WriteLine($"screenshot not saved: {full} could not be written");
+            return false;
+        }
         Console.WriteLine($"screenshot: {full}");
+        return true;
     }
 
     public void Dispose()

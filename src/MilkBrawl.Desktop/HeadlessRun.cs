@@ -10,7 +10,7 @@ public static class HeadlessRun
     public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store)
     {
         int seed = o.Seed ?? 1;
-        var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null, language: o.Language);
+        var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null, language: o.Language) { FailOnFault = false };
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Load(scene);
         host.RunSeconds(o.Seconds);

@@ -111,7 +111,7 @@ internal sealed class Particles
             float size = p.Size * (1f - u * u);
             if (size <= 0.005f) continue;
             var pos = p.Origin + p.Velocity * age + new Vector3(0, -0.5f * p.Gravity * age * age, 0);
-            renderer.Add(MeshKind.SphereLow, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing);
+            renderer.Add(MeshKind.SphereLow, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
         }
     }
 }

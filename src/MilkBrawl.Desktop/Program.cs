@@ -7,6 +7,7 @@ using MilkBrawl.Scenes;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+GameVersion.BorrowParentConsole();
 var error = LaunchOptions.Parse(args, out var options);
 if (error != null)
 {
@@ -17,6 +18,11 @@ if (error != null)
 if (options.Help)
 {
     Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.Title);
     return 0;
 }
 
@@ -38,7 +44,16 @@ if (!registry.Contains(sceneName))
     return 64;
 }
 
-string dataDir = FilePreferenceStore.ResolveFolder(options.DataDir);
+string dataDir;
+try
+{
+    dataDir = FilePreferenceStore.ResolveFolder(options.DataDir);
+}
+catch (DataFolderUnknownException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 3;
+}
 // The log comes first: what the store finds in the profile (a damaged file, where it was kept) must be told.
 DevLog.ToConsole = true;
 DevLog.OpenFile(Path.Combine(dataDir, "milkbrawl.log"));

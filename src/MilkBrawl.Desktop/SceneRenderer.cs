@@ -120,6 +120,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         return id;
     }
 
+    /// <summary>Distance from the eye within which effects fade out, in world units.</summary>
+    private const float NearFade = 1f;
+
     /// <summary>Draws the scene from its current camera into the current target. Returns false when no camera is live.</summary>
     public bool Draw(Scene scene, int width, int height)
     {
@@ -137,7 +140,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float now = time.Now, dt = time.FrameDelta;
 
         var t = cam.Transform;
-        var pos = t.Position;
+        var pos = cam.Eye;
         Particles.Update(scene, now, dt, pos);
         // A paused game holds the view still.
         ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) : Vector3.Zero;
@@ -245,7 +248,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var unscaled = Matrix4x4.CreateFromQuaternion(m.LocalTurn) * Matrix4x4.CreateTranslation(m.Offset) * m.Transform.WorldMatrix * delta;
             var placed = Matrix4x4.CreateScale(size.X, d, size.Z) * unscaled;
             float ratio = MathF.Max(size.Y / d, 1f);
-            Add(CapsuleMesh(ratio, Coarse(Matrix4x4.CreateScale(d * ratio) * unscaled)), placed, colour, glow, m.Unlit, ratio);
+            Add(CapsuleMesh(ratio, Coarse(Matrix4x4.CreateScale(d * ratio) * unscaled)), placed, colour, glow, m.Unlit, ratio, m.Unlit);
             return;
         }
         var world = m.DrawMatrix * delta;
@@ -279,10 +282,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Queues one primitive: its placement with the colour packed into the matrix's spare last row.</summary>
-    internal void Add(MeshKind mesh, Matrix4x4 world, EColor colour, float glow, bool unlit) => Add((int)mesh, world, colour, glow, unlit);
+    internal void Add(MeshKind mesh, Matrix4x4 world, EColor colour, float glow, bool unlit, bool effect = false) =>
+        Add((int)mesh, world, colour, glow, unlit, effect: effect || unlit);
 
     /// <param name="tall">How many units high the unit mesh is (a capsule's height ratio).</param>
-    private void Add(int mesh, Matrix4x4 world, EColor colour, float glow, bool unlit, float tall = 1f)
+    /// <param name="effect">An effect (unlit shapes, particles): it fades out right at the lens.</param>
+    private void Add(int mesh, Matrix4x4 world, EColor colour, float glow, bool unlit, float tall = 1f, bool effect = false)
     {
         float reach = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared() * tall * tall, new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
@@ -290,8 +295,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         float radius = 0.87f * MathF.Sqrt(reach);
         if (!InView(world.Translation, radius, out float depth)) return;
         if (depth > radius && radius / depth * _pixelsPerUnit < 0.6f) return;
-        var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
         float a = Math.Clamp(colour.A, 0f, 1f);
+        if (effect)
+        {
+            // Effects right at the lens fade out rather than fill the screen.
+            float gap = Vector3.Distance(world.Translation, _eye) - radius;
+            if (gap < NearFade) a *= MathF.Max(gap, 0f) / NearFade;
+            if (a <= 0.01f) return;
+        }
+        var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
         float packedW = 1f + MathF.Floor(Math.Clamp(glow, 0f, 9.9f) * 100f) + MathF.Min(a, 1f) * 0.99f;
         gpu.M41 = Math.Clamp(colour.R, 0f, 4f);
         gpu.M42 = Math.Clamp(colour.G, 0f, 4f);

@@ -71,9 +71,9 @@ public sealed class UiRenderer : IDisposable
         if (cam == null) return;
         _markers.Clear();
         foreach (var b in scene.FindComponents<WorldBar>())
-            _markers.Add((Vector3.Distance(b.Anchor, cam.Transform.Position), b));
+            _markers.Add((Vector3.Distance(b.Anchor, cam.Eye), b));
         foreach (var l in scene.FindComponents<WorldLabel>())
-            _markers.Add((Vector3.Distance(l.Anchor, cam.Transform.Position), l));
+            _markers.Add((Vector3.Distance(l.Anchor, cam.Eye), l));
         if (_markers.Count == 0) return;
         // Far ones first, so near ones cover them.
         _markers.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));

@@ -24,11 +24,16 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
 
     public void OnFrame()
     {
-        if (Input.KeyDown(Key.Escape)) SettingButton();
+        // Escape closes what it opened; once the battle is over it neither pauses nor holds up the way home.
+        if (!Input.Menus.KeyDown(Key.Escape)) return;
+        if (_paused) ResumeButton();
+        else if (!GameManager.instance.game_over) SettingButton();
     }
 
     public void SettingButton()
     {
+        // While the menu is open the player's look, throws, switches and jumps are the menu's.
+        Input.HoldForMenu(this);
         if (!Input.IsMobile) Input.CursorLocked = false;
         Time.Scale = 0f;
         GameManager.instance.sw.Stop();
@@ -48,12 +53,14 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
         gm.sw.Start();
         setting_menu.SetActive(false);
         _paused = false;
+        Input.ReleaseFromMenu(this);
     }
 
     public void HomeButton()
     {
         Time.Scale = 1f;
         _paused = false;
+        Input.ReleaseFromMenu(this);
         // After the end the records are already written; only leave.
         RecordAbandon();
         Runtime.LoadScene(BattleScenes.Main);
@@ -68,8 +75,9 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
         _recorded = true;
         gm.game_over = true;
         var p = PrefsDatabase.instance;
-        p.total_death += 1;
+        p.total_death = Counter.Raise(p.total_death, 1);
         GameManager.RecordBattle(p, gm.time_second, rank_manager);
+        gm.PublishEnd(BattleResult.Left);
     }
 
     // Closing the game mid-battle must not dodge the death or lose the kills and time.
@@ -85,5 +93,6 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
     public void OnRemoved()
     {
         if (_paused) Time.Scale = 1f;
+        Input.ReleaseFromMenu(this);
     }
 }

@@ -20,7 +20,7 @@ public static class BattleBench
     public static int Run(TextWriter output)
     {
         var pilot = new Autopilot();
-        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: Seed, input: pilot);
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: Seed, input: pilot) { FailOnFault = false };
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         var wall = Stopwatch.StartNew();
         host.Load(GameScene.Name);

@@ -44,7 +44,7 @@ public static class LoopBench
                 o.Add(new Scenes.DevScenes.Spinner { DegreesPerSecond = i });
             }
         });
-        var host = new Engine.HeadlessHost(registry, seed: 1);
+        var host = new Engine.HeadlessHost(registry, seed: 1) { FailOnFault = false };
         host.Load("bench");
         host.Step(60);
         var sw = System.Diagnostics.Stopwatch.StartNew();

@@ -45,7 +45,7 @@ public sealed class FrameChecker : Component, IOnCreate, IOnFrame, IOnScreenDraw
 
     public void OnFrame()
     {
-        if (!Input.IsMobile && Input.KeyDown(Key.F3)) Shown = !Shown;
+        if (!Input.IsMobile && Input.Menus.KeyDown(Key.F3)) Shown = !Shown;
         // The real length of the frame: a paused game still draws frames.
         deltaTime += (Time.UnscaledDelta - deltaTime) * SMOOTHING;
     }

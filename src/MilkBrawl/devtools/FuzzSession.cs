@@ -98,7 +98,7 @@ public sealed class FuzzSession
     private void RunOnce(FuzzReport report, long frames, int seed, GameRandom plan, Func<string> nextScene)
     {
         var fuzzer = Fuzzer = new InputFuzzer(seed);
-        var host = new HeadlessHost(_registry, seed, prefs: _prefs, input: fuzzer);
+        var host = new HeadlessHost(_registry, seed, prefs: _prefs, input: fuzzer) { FailOnFault = false };
         var rt = Runtime = host.Runtime;
 
         bool harnessLoad = false, pausedHere = false, checkScaleNextFrame = false;

@@ -114,7 +114,7 @@ public static class PhysicsBench
     private static EngineRun MeasureEngine(bool items)
     {
         var registry = new SceneRegistry().Register("bench", scene => BuildScene(scene, items));
-        var host = new HeadlessHost(registry, seed: 7, frameDuration: Step);
+        var host = new HeadlessHost(registry, seed: 7, frameDuration: Step) { FailOnFault = false };
         host.Load("bench");
         host.Step(WarmUp);
         var physics = host.Scene.System<PhysicsWorld>();

@@ -60,7 +60,7 @@ public sealed class SoakSession
 
     public bool Run(int battles)
     {
-        var host = new HeadlessHost(_registry, _seed, prefs: _prefs, input: _input);
+        var host = new HeadlessHost(_registry, _seed, prefs: _prefs, input: _input) { FailOnFault = false };
         var rt = Runtime = host.Runtime;
         bool hasMain = _registry.Contains(MainScene);
         host.Load(hasMain ? MainScene : BattleScene);

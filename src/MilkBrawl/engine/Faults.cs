@@ -19,6 +19,12 @@ public sealed class Faults
     public int Count { get; private set; }
     public int Distinct => _seen.Count;
 
+    /// <summary>
+    /// Told of every fault before it is skipped (who, call, exception). A host that must not let a fault pass
+    /// (the test host) throws a <see cref="CaughtFaultException"/> from here, which no guard catches.
+    /// </summary>
+    public Action<string, string, Exception>? Caught { get; set; }
+
     public void Report(Component? c, string call, Exception e) =>
         Report(c == null ? "engine" : $"{c.Object?.Name ?? "?"}/{c.GetType().Name}", call, e);
 
@@ -28,6 +34,7 @@ public sealed class Faults
     public void Report(string who, string call, Exception e)
     {
         Count++;
+        Caught?.Invoke(who, call, e);
         if (_seen.Count >= MaxTold)
         {
             if (!_toldLimit) DevLog.Write($"[fault] more than {MaxTold} distinct faults; further ones are counted, not told");
@@ -44,6 +51,17 @@ public sealed class Faults
         var frame = new StackTrace(e, false).GetFrame(0);
         var m = frame?.GetMethod();
         return m == null ? "" : $"{m.DeclaringType?.FullName}.{m.Name}+{frame!.GetILOffset()}";
+    }
+
+    /// <summary>Where the exception was thrown, as a reader wants it: method, and file and line when known.</summary>
+    public static string DescribeThrowSite(Exception e)
+    {
+        var frame = new StackTrace(e, true).GetFrame(0);
+        var m = frame?.GetMethod();
+        if (m == null) return "an unknown site";
+        var file = frame!.GetFileName();
+        var where = file == null ? "" : $" ({Path.GetFileName(file)}:{frame.GetFileLineNumber()})";
+        return $"{m.DeclaringType?.FullName}.{m.Name}{where}";
     }
 
     public void Guard(Component c, string call, Action action)
@@ -64,5 +82,14 @@ public sealed class Faults
         catch (Exception e) when (!IsFatal(e)) { Report(s, call, e); }
     }
 
-    internal static bool IsFatal(Exception e) => e is OutOfMemoryException or InsufficientExecutionStackException;
+    internal static bool IsFatal(Exception e) =>
+        e is OutOfMemoryException or InsufficientExecutionStackException or CaughtFaultException;
+}
+
+/// <summary>A fault the loop would have skipped, raised instead because the host fails on faults.</summary>
+public sealed class CaughtFaultException(string who, string call, Exception fault)
+    : Exception($"{who}.{call} threw {fault.GetType().Name}: {fault.Message} at {Faults.DescribeThrowSite(fault)}", fault)
+{
+    public string Who { get; } = who;
+    public string Call { get; } = call;
 }

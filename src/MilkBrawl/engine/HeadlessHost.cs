@@ -23,7 +23,18 @@ public sealed class HeadlessHost
             Language = language,
             Settings = settings,
         });
+        Runtime.Faults.Caught = (who, call, e) =>
+        {
+            if (FailOnFault) throw new CaughtFaultException(who, call, e);
+        };
     }
+
+    /// <summary>
+    /// On (the default), a fault the loop would catch and skip is thrown out of the call that stepped or loaded,
+    /// so a test fails on it with its message and throw site. Tests that provoke faults, and tools that count
+    /// them their own way (the fuzz and soak runs, the benches, the --headless mode), turn it off.
+    /// </summary>
+    public bool FailOnFault { get; set; } = true;
 
     public Runtime Runtime { get; }
     public ScriptedInput Script { get; }

@@ -28,6 +28,8 @@ public sealed class InputFrame
     /// <summary>Pointer in window pixels, origin top-left (the mouse; for on-screen controls).</summary>
     public Vector2 Pointer;
     public bool PointerHeld;
+    /// <summary>The named button the pointer's press also reports (the left mouse button is "Fire1" on a desktop), or null.</summary>
+    public string? PointerButton;
     /// <summary>The keys and mouse buttons held, by name (<see cref="PhysicalControls"/>), whatever they are bound to.</summary>
     public readonly HashSet<string> Physical = new(StringComparer.Ordinal);
 
@@ -39,6 +41,7 @@ public sealed class InputFrame
         Axes.Clear();
         Touches.Clear();
         PointerHeld = false;
+        PointerButton = null;
     }
 }
 
@@ -59,6 +62,11 @@ public sealed class NoInput : IInputSource
 /// <summary>
 /// The input state of the current frame, read once per frame from the source so "went down this frame" is exact.
 /// Named buttons: "Fire1", "Fire2", "Fire3". Axes: "Mouse X", "Mouse Y".
+///
+/// The reads here are gameplay's. While a menu holds the input (<see cref="HoldForMenu"/>) they report nothing, and
+/// a press the menu took (or that landed on an on-screen control, <see cref="ClaimPointerPress"/>) stays the menu's
+/// until it is let go: gameplay never sees it, not even in the frame that closes the menu. Menus and controls read
+/// through <see cref="Menus"/>, which is never held.
 /// </summary>
 public sealed class Input
 {
@@ -71,7 +79,20 @@ public sealed class Input
     private InputFrame _current = new();
     private InputFrame _previous = new();
 
+    private readonly HashSet<object> _holders = new();
+    private readonly HashSet<Key> _takenKeys = new();
+    private readonly HashSet<string> _takenButtons = new();
+    private readonly HashSet<int> _takenFingers = new();
+    private readonly List<Touch> _gameTouches = new();
+    private bool _gameTouchesFresh;
+    private bool _axesTaken;
+
+    public Input() => Menus = new MenuInput(this);
+
     public IInputSource Source { get; set; } = NoInput.Instance;
+
+    /// <summary>The same frame, unfiltered: for menus and on-screen controls, which own what they take.</summary>
+    public MenuInput Menus { get; }
 
     /// <summary>Whether the platform reports itself as a phone (touch controls on screen).</summary>
     public bool IsMobile { get; set; }
@@ -96,6 +117,40 @@ public sealed class Input
     /// <summary>Forgets a reported safe area (the whole screen is safe again).</summary>
     public void ClearSafeArea() => _safeArea = null;
 
+    /// <summary>Whether a menu holds the input: gameplay reads see no keys, buttons, axes or touches.</summary>
+    public bool IsHeld => _holders.Count > 0;
+
+    /// <summary>A menu opens: from now on it owns the input, until <see cref="ReleaseFromMenu"/>.</summary>
+    public void HoldForMenu(object menu)
+    {
+        // A menu that opens in the middle of a frame also owns whatever went down in that frame.
+        if (_holders.Add(menu) && _holders.Count == 1) TakeNewPresses();
+    }
+
+    /// <summary>
+    /// A menu closes. What was pressed while it was open, or in this frame, stays the menu's until let go, and this
+    /// frame's mouse movement is not turned into a look.
+    /// </summary>
+    public void ReleaseFromMenu(object menu)
+    {
+        if (!_holders.Remove(menu) || _holders.Count > 0) return;
+        TakeNewPresses();
+        _axesTaken = true;
+        _gameTouchesFresh = false;
+    }
+
+    /// <summary>Forgets every holder (a scene change: the menus that held are gone).</summary>
+    public void ReleaseAllHolds()
+    {
+        foreach (var h in _holders.ToArray()) ReleaseFromMenu(h);
+    }
+
+    /// <summary>The pointer's press landed on a control: the button it also reports is the control's until let go.</summary>
+    public void ClaimPointerPress()
+    {
+        if (_current.PointerButton is { } b && _current.Buttons.Contains(b)) _takenButtons.Add(b);
+    }
+
     internal void BeginFrame(Runtime runtime)
     {
         (_previous, _current) = (_current, _previous);
@@ -110,30 +165,49 @@ public sealed class Input
             _current.Clear();
             runtime.Faults.Report(Source.GetType().Name, "input", e);
         }
+        _axesTaken = false;
+        _gameTouchesFresh = false;
+        // What a menu took is given back once it is let go.
+        if (_takenKeys.Count > 0) _takenKeys.RemoveWhere(k => !_current.Held.Contains(k));
+        if (_takenButtons.Count > 0) _takenButtons.RemoveWhere(b => !_current.Buttons.Contains(b));
+        if (_takenFingers.Count > 0) _takenFingers.RemoveWhere(id => !HasLiveFinger(id));
+        if (IsHeld) TakeNewPresses();
     }
 
-    public bool Key(Key k) => _current.Held.Contains(k);
-    public bool KeyDown(Key k) => _current.Held.Contains(k) && !_previous.Held.Contains(k) && !_consumedAll && !_consumed.Contains(k);
-    public bool KeyUp(Key k) => !_current.Held.Contains(k) && _previous.Held.Contains(k);
+    private bool HasLiveFinger(int id)
+    {
+        foreach (var t in _current.Touches)
+            if (t.FingerId == id) return true;
+        return false;
+    }
 
-    public bool Button(string name) => _current.Buttons.Contains(name);
-    public bool ButtonDown(string name) => _current.Buttons.Contains(name) && !_previous.Buttons.Contains(name) && !_consumedAll;
+    private void TakeNewPresses()
+    {
+        foreach (var k in _current.Held)
+            if (!_previous.Held.Contains(k)) _takenKeys.Add(k);
+        foreach (var b in _current.Buttons)
+            if (!_previous.Buttons.Contains(b)) _takenButtons.Add(b);
+        foreach (var t in _current.Touches)
+            if (t.Phase == TouchPhase.Began) _takenFingers.Add(t.FingerId);
+    }
+
+    public bool Key(Key k) => !IsHeld && !_takenKeys.Contains(k) && _current.Held.Contains(k);
+    public bool KeyDown(Key k) => Key(k) && !_previous.Held.Contains(k) && !Consumed(k);
+    public bool KeyUp(Key k) => !IsHeld && !_takenKeys.Contains(k) && !_current.Held.Contains(k) && _previous.Held.Contains(k);
+
+    public bool Button(string name) => !IsHeld && !_takenButtons.Contains(name) && _current.Buttons.Contains(name);
+    public bool ButtonDown(string name) => Button(name) && !_previous.Buttons.Contains(name) && !_consumedAll;
 
     private readonly HashSet<Key> _consumed = new();
     private bool _consumedAll;
 
-    /// <summary>A menu took this frame's press of the key: nothing else sees it go down.</summary>
+    private bool Consumed(Key k) => _consumedAll || _consumed.Contains(k);
+
+    /// <summary>A menu took this frame's press of the key: neither gameplay nor another menu sees it go down.</summary>
     public void Consume(Key k) => _consumed.Add(k);
 
     /// <summary>A menu took every press of this frame (the key a binding waited for).</summary>
     public void ConsumeFrame() => _consumedAll = true;
-    public bool ButtonUp(string name) => !_current.Buttons.Contains(name) && _previous.Buttons.Contains(name);
-
-    public float Axis(string name) => _current.Axes.TryGetValue(name, out var v) ? v : 0f;
-
-    public int TouchCount => _current.Touches.Count;
-    public Touch GetTouch(int index) => _current.Touches[index];
-    public IReadOnlyList<Touch> Touches => _current.Touches;
 
     /// <summary>A key or mouse button (by name) that went down this frame, whatever it is bound to; null when none did.</summary>
     public string? PhysicalPressed()
@@ -142,11 +216,50 @@ public sealed class Input
             if (!_previous.Physical.Contains(c)) return c;
         return null;
     }
+    public bool ButtonUp(string name) => !IsHeld && !_takenButtons.Contains(name) && !_current.Buttons.Contains(name) && _previous.Buttons.Contains(name);
+
+    public float Axis(string name) =>
+        !IsHeld && !_axesTaken && _current.Axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public int TouchCount => Touches.Count;
+    public Touch GetTouch(int index) => Touches[index];
+
+    /// <summary>The touches gameplay may use: none while a menu holds the input, and no finger a control took.</summary>
+    public IReadOnlyList<Touch> Touches
+    {
+        get
+        {
+            if (!IsHeld && _takenFingers.Count == 0) return _current.Touches;
+            if (!_gameTouchesFresh)
+            {
+                _gameTouchesFresh = true;
+                _gameTouches.Clear();
+                if (!IsHeld)
+                    foreach (var t in _current.Touches)
+                        if (!_takenFingers.Contains(t.FingerId)) _gameTouches.Add(t);
+            }
+            return _gameTouches;
+        }
+    }
 
     public Vector2 Pointer => _current.Pointer;
     public bool PointerHeld => _current.PointerHeld;
     public bool PointerDown => _current.PointerHeld && !_previous.PointerHeld;
     public bool PointerUp => !_current.PointerHeld && _previous.PointerHeld;
+
+    /// <summary>The frame as the source reported it, for menus and on-screen controls.</summary>
+    public sealed class MenuInput
+    {
+        private readonly Input _input;
+        internal MenuInput(Input input) => _input = input;
+
+        public bool Key(Key k) => _input._current.Held.Contains(k);
+        public bool KeyDown(Key k) => _input._current.Held.Contains(k) && !_input._previous.Held.Contains(k) && !_input.Consumed(k);
+        public bool KeyUp(Key k) => !_input._current.Held.Contains(k) && _input._previous.Held.Contains(k);
+        public bool Button(string name) => _input._current.Buttons.Contains(name);
+        public bool ButtonDown(string name) => _input._current.Buttons.Contains(name) && !_input._previous.Buttons.Contains(name) && !_input._consumedAll;
+        public IReadOnlyList<Touch> Touches => _input._current.Touches;
+    }
 }
 
 /// <summary>
@@ -165,6 +278,8 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector2 Pointer { get; set; }
     public bool PointerHeld { get; set; }
+    /// <summary>The named button the pointer's press also reports, as a desktop mouse does with "Fire1".</summary>
+    public string? PointerButton { get; set; }
 
     /// <summary>
     /// Puts a finger down at a position (pixels, origin bottom-left), or moves it there if it is down.
@@ -220,6 +335,7 @@ public sealed class ScriptedInput : IInputSource
         }
         frame.Pointer = Pointer;
         frame.PointerHeld = PointerHeld;
+        frame.PointerButton = PointerButton;
         _axes.Clear();
         _touches.Clear();
     }

@@ -35,6 +35,15 @@ public sealed class Camera : Component, IOnActivate, IOnDeactivate
     public float Depth;
     public Color Background = Color.FromRgb(0x87CEEB);
 
+    /// <summary>
+    /// Where the view is drawn from, when that is not the object's own position (a camera kept out of scenery).
+    /// Null: the object's position.
+    /// </summary>
+    public Vector3? EyeOverride;
+
+    /// <summary>The point the view is drawn from.</summary>
+    public Vector3 Eye => EyeOverride ?? Transform.Position;
+
     /// <summary>The camera that is drawn: the live one with the highest depth (latest on ties).</summary>
     public static Camera? Current(Scene scene)
     {

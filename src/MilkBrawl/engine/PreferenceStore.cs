@@ -399,19 +399,29 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     }
 
     /// <summary>The data folder: an explicit choice, else MILKBRAWL_DATA_DIR, else the platform's per-user data folder.</summary>
+    /// <exception cref="DataFolderUnknownException">There is no per-user folder to use (no home folder at all).</exception>
     public static string ResolveFolder(string? explicitFolder)
     {
         if (!string.IsNullOrWhiteSpace(explicitFolder)) return Path.GetFullPath(explicitFolder);
         var env = Environment.GetEnvironmentVariable("MILKBRAWL_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        string folder;
+        // DoNotVerify: a home folder that does not exist yet is still the place (the store creates it); without it
+        // the answer is "" and the profile would land in the working folder, the unpacked game's own, say.
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, "MilkBrawl");
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
+            folder = Path.Combine(root, "MilkBrawl");
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "MilkBrawl");
+        else folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "MilkBrawl");
+        if (!Path.IsPathRooted(folder)) throw new DataFolderUnknownException();
+        return folder;
     }
 }
+
+/// <summary>Neither an option nor the platform names a per-user folder for the profile.</summary>
+public sealed class DataFolderUnknownException()
+    : Exception("there is no user folder to keep the profile in (is HOME set?); name one with --data-dir FOLDER or MILKBRAWL_DATA_DIR") { }

@@ -58,7 +58,8 @@ public sealed class Runtime
         if (settings == Settings) return;
         var before = Settings;
         Settings = settings;
-        if (settings.Language != before.Language || settings.Language != Texts.Language) SetLanguage(settings.Language);
+        // A language chosen for this run (a command-line choice) stands until the player picks one.
+        if (settings.Language != before.Language) SetLanguage(settings.Language);
         SettingsChanged?.Invoke(settings);
     }
 
@@ -82,6 +83,8 @@ public sealed class Runtime
     public IPlatform Platform { get; }
     public SceneRegistry Scenes { get; }
     public Faults Faults { get; } = new();
+    /// <summary>This frame's game events, for the host to read after <see cref="Step"/>.</summary>
+    public GameEvents Events { get; } = new();
     public bool HasDisplay { get; }
 
     public Scene? Scene { get; private set; }
@@ -118,6 +121,8 @@ public sealed class Runtime
         {
             Scene.Unload();
             Prefs.Commit();
+            // The menus that held the input went with their scene.
+            Input.ReleaseAllHolds();
         }
         var scene = new Scene(this, name);
         Scene = scene;
@@ -176,6 +181,7 @@ public sealed class Runtime
     {
         if (HasQuit) return;
         if (Scene == null) throw new InvalidOperationException("no scene loaded");
+        Events.BeginFrame();
         Time.BeginFrame(dt);
         Input.BeginFrame(this);
         var scene = Scene;

@@ -82,7 +82,7 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
         upgrade_level_text.text = LevelPrefix + level.ToString(Inv);
 
         int price = upgrade_manager.getNeedGold(level);
-        button_text.text = price == -1 ? MaxText : "Level Up ! (" + Utils.GetThousandCommaText(price) + " G)";
+        button_text.text = price == -1 ? MaxText : "Level Up ! (" + Utils.GoldText(price) + ")";
 
         if (select_character == null) return;
         var stats = CharacterBaseStats.Of(select_character);
@@ -191,7 +191,7 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
         if (p.gold < SP_RESET_PRICE) return;
         p.gold -= SP_RESET_PRICE;
         // Each level cost one SP, so the levels are what was spent.
-        p.sp += p.upgrade_sp[0] + p.upgrade_sp[1] + p.upgrade_sp[2];
+        p.sp = Counter.Raise(p.sp, p.upgrade_sp[0] + p.upgrade_sp[1] + p.upgrade_sp[2]);
         Array.Clear(p.upgrade_sp);
         p.SaveAllDataTypeInt();
         for (int n = 0; n < 3; n++) PrintSPInfo(n);

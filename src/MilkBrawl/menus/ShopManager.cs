@@ -80,7 +80,7 @@ public sealed class ShopManager : Component, IOnFirstFrame, IOnLanguageChanged
         int n = Math.Min(Math.Min(item_price.Length, price_text.Length), p.character.Length);
         for (int i = 0; i < n; i++)
         {
-            price_text[i].text = p.character[i] == _TRUE ? Runtime.Texts[SelectableKey] : Utils.GetThousandCommaText(item_price[i]) + " G";
+            price_text[i].text = p.character[i] == _TRUE ? Runtime.Texts[SelectableKey] : Utils.GoldText(item_price[i]);
             if (i == p.select_character) price_text[i].text = Runtime.Texts[InUseKey];
         }
     }

@@ -32,7 +32,7 @@ public sealed class StateUIController : Component, IOnFirstFrame, IOnFrame
         if (p.sp != _sp) sp_text.text = "SP +" + p.sp.ToString(CultureInfo.InvariantCulture);
         if (p.level != _level || p.exp != _exp)
             exp_image.FillAmount = (float)p.exp / l_manager.getNeedExp(p.level);
-        if (p.gold != _gold) gold_text.text = Utils.GetThousandCommaText(p.gold) + " G";
+        if (p.gold != _gold) gold_text.text = Utils.GoldText(p.gold);
         (_level, _exp, _gold, _sp) = (p.level, p.exp, p.gold, p.sp);
     }
 }

@@ -10,6 +10,6 @@ public sealed class Billboard : Component, IOnFrame
     {
         var cam = Camera.Current(Scene);
         if (cam == null) return;
-        Transform.LookAt(cam.Transform.Position, MathX.Up);
+        Transform.LookAt(cam.Eye, MathX.Up);
     }
 }

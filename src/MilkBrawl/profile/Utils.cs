@@ -9,6 +9,12 @@ public static class Utils
     public static string GetThousandCommaText(int data) =>
         string.Format(CultureInfo.InvariantCulture, "{0:#,###}", data);
 
+    /// <summary>
+    /// A gold amount or price as the screens show it: the thousands text and " G". Zero reads "0 G", not the bare
+    /// currency the empty thousands text would give.
+    /// </summary>
+    public static string GoldText(int gold) => (gold == 0 ? "0" : GetThousandCommaText(gold)) + " G";
+
     /// <summary>Seconds as "1h 11m 40s": hours unbounded, minutes and seconds two digits.</summary>
     public static string GetDetailTime(int s)
     {

@@ -161,9 +161,9 @@ public static class ShopScene
         }
         Text(scene, "SpHint", card, TopLeft(60, 575, 1280, 44), T("shop.sp.hint"), SmallSize, InkSoft);
 
-        Button(scene, "SpResetButton", card, TopLeft(60, 640, 620, 100), scene.Runtime.Texts.Format("shop.sp.reset", Utils.GetThousandCommaText(ShopItemInfo.SP_RESET_PRICE)), Danger, 38f)
+        Button(scene, "SpResetButton", card, TopLeft(60, 640, 620, 100), scene.Runtime.Texts.Format("shop.sp.reset", Utils.GoldText(ShopItemInfo.SP_RESET_PRICE)), Danger, 38f)
             .Bind(info, nameof(ShopItemInfo.OpenSpPopup));
-        Button(scene, "RecordResetButton", card, TopLeft(720, 640, 620, 100), scene.Runtime.Texts.Format("shop.records.reset", Utils.GetThousandCommaText(ShopItemInfo.RECORD_RESET_PRICE)), Danger, 38f)
+        Button(scene, "RecordResetButton", card, TopLeft(720, 640, 620, 100), scene.Runtime.Texts.Format("shop.records.reset", Utils.GoldText(ShopItemInfo.RECORD_RESET_PRICE)), Danger, 38f)
             .Bind(info, nameof(ShopItemInfo.OpenRecordPopup));
     }
 
@@ -182,7 +182,7 @@ public static class ShopScene
         var popup = Popup(scene, name, menu.Popups, new Vector2(1200, 560), T(title), out var card);
         Text(scene, "Line1", card, TopCenter(0, 140, 1100, 56), T(line1), BodySize, Ink, TextAlign.MiddleCenter);
         Text(scene, "Line2", card, TopCenter(0, 200, 1100, 56), T(line2), BodySize, Ink, TextAlign.MiddleCenter);
-        Text(scene, "Price", card, TopCenter(0, 280, 1100, 60), scene.Runtime.Texts.Format("shop.reset.cost", Utils.GetThousandCommaText(price)), 46f, Danger, TextAlign.MiddleCenter);
+        Text(scene, "Price", card, TopCenter(0, 280, 1100, 60), scene.Runtime.Texts.Format("shop.reset.cost", Utils.GoldText(price)), 46f, Danger, TextAlign.MiddleCenter);
         Button(scene, "ConfirmButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-170, 40), new Vector2(300, 110)), T("shop.reset.confirm"), Danger)
             .Bind(info, confirm);
         // A reset costs a fortune: the focus starts on the way out.

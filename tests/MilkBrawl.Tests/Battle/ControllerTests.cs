@@ -9,6 +9,17 @@ namespace MilkBrawl.Tests.Battle;
 public class ControllerTests
 {
     [Fact]
+    public void With_no_gold_the_battle_shows_0_G_from_the_first_frame_on()
+    {
+        var b = BattleHarness.Start(stored: [("Gold", 0)]);
+        Assert.Equal("0 G", b.Gm.gold_text.text);
+        b.Host.Step();
+        Assert.Equal("0 G", b.Gm.gold_text.text);
+        b.RunPastLoading();
+        Assert.Equal("0 G", b.Gm.gold_text.text);
+    }
+
+    [Fact]
     public void The_start_fills_the_hud_and_hit_points_come_from_the_character_two_seconds_later()
     {
         using var log = DevLog.StartCapture();
@@ -36,6 +47,34 @@ public class ControllerTests
         Assert.Equal("234", gm.hp_text.text);
         Assert.Equal(1f, gm.hp.FillAmount);
         b.AssertNoFaults();
+    }
+
+    [Fact]
+    public void The_hud_follows_the_profile_while_the_battle_runs()
+    {
+        var b = BattleHarness.Start(stored: [("Level", 3), ("Exp", 50)]);
+        b.RunPastLoading();
+        var gm = b.Gm;
+        var p = b.Profile;
+        // What kills bring, as the enemies' rewards write it.
+        p.exp = 150;
+        p.current_kill = 4;
+        p.gold = 1_234_567;
+        p.sp = 12;
+        b.Host.Step();
+        Assert.Equal("150", gm.exp_text.text);
+        Assert.Equal(150f / 200f, gm.exp.FillAmount);   // level 3 needs 200
+        Assert.Equal("4 킬", gm.kill_text.text);
+        Assert.Equal("1,234,567 G", gm.gold_text.text);
+        Assert.Equal("SP +12", gm.sp_text.text);
+
+        p.level = 4;
+        p.exp = 0;
+        p.current_kill = 5;
+        b.Host.Step();
+        Assert.Equal("4", gm.level_text.text);
+        Assert.Equal(0f, gm.exp.FillAmount);
+        Assert.Equal("5 킬", gm.kill_text.text);
     }
 
     [Fact]

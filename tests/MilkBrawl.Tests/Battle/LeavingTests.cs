@@ -30,7 +30,8 @@ public class LeavingTests
         Assert.Equal(620, p.total_time);
         Assert.Equal(120, p.most_time);
         Assert.Equal(1f, b.Time.Scale);
-        Assert.Equal(new RankManager().GetMyRank(52, 4, 620), p.rank);
+        // 52 kills, 4 deaths, 10 minutes: ratio 13 and 5.2 a minute clear Silver's 50/8/2; Gold needs 100 kills.
+        Assert.Equal(1, p.rank);
         Assert.Single(log.Lines, l => l == $"{p.rank} 내랭크");
 
         b.Host.Step();
@@ -86,7 +87,8 @@ public class LeavingTests
         Assert.Equal(575, saved["total_time"]);
         Assert.Equal(15, saved["most_kill"]);
         Assert.Equal(55, saved["total_kill"]);
-        Assert.Equal(new RankManager().GetMyRank(55, 4, 575), saved["Rank"]);
+        // 55 kills, 4 deaths, 9 whole minutes: ratio 13.75, 6.1 a minute: Silver, short of Gold's 100 kills.
+        Assert.Equal(1, saved["Rank"]);
     }
 
     [Fact]
@@ -128,6 +130,13 @@ public class LeavingTests
         Assert.Equal(0f, b.Time.Scale);
         b.Menu.ResumeButton();
         Assert.Equal(1f, b.Time.Scale);
+
+        // And again after a resume: every loss of focus pauses, not only the first.
+        b.Host.Step();
+        b.Host.Runtime.SetFocus(false);
+        Assert.Equal(0f, b.Time.Scale);
+        Assert.True(b.Menu.setting_menu.ActiveSelf);
+        Assert.False(b.Gm.sw.IsRunning);
     }
 
     [Fact]

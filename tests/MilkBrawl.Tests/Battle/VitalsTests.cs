@@ -156,4 +156,41 @@ public class VitalsTests
         Assert.Equal(0, b.Profile.item[0]);
         Assert.Equal("x0", b.Gm.item_text[0].text);
     }
+
+    [Theory]
+    // item, its button, hit points at 10.2 s: item 1 heals 60 at 5.1 s; item 2 one a tenth for 10.1 s, up to 100
+    [InlineData(0, "Fire2", 80)]
+    [InlineData(1, "Fire3", 100)]
+    public void Each_heal_button_uses_the_last_of_its_own_item_and_heals(int item, string button, int healedTo)
+    {
+        var b = BattleHarness.Start();
+        b.RunPastLoading();
+        var vitals = b.Player.Get<PlayerController>()!;
+        b.Profile.item[item] = 1;
+        b.Gm.player_hp = 20;
+        void Press()
+        {
+            b.Host.Script.HoldButton(button);
+            b.Host.Step();
+            b.Host.Script.ReleaseButton(button);
+            b.Host.Step();
+        }
+
+        Press();
+        Assert.Equal(0, b.Profile.item[item]);
+        Assert.Equal("x0", b.Gm.item_text[item].text);
+        Assert.Equal(3, b.Profile.item[1 - item]);
+        Assert.Equal((item == 0, item == 1), (vitals.is_cooltime01, vitals.is_cooltime02));
+
+        b.Host.RunSeconds(10.2);
+        Assert.Equal(healedTo, b.Gm.player_hp);
+        Assert.False(vitals.is_cooltime01 || vitals.is_cooltime02);
+
+        // None left: the button does nothing.
+        b.Gm.player_hp = 20;
+        Press();
+        b.Host.RunSeconds(10.2);
+        Assert.Equal(20, b.Gm.player_hp);
+        Assert.Equal(0, b.Profile.item[item]);
+    }
 }

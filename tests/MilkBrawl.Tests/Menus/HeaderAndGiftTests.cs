@@ -16,7 +16,7 @@ public class StatusHeaderTests
 
     [Theory]
     [InlineData(null, null, null, null, "1", "0", 0f, "SP +0", "1,000 G")]
-    [InlineData(0, 2, 75, 12, "2", "75", 0.5f, "SP +12", " G")]
+    [InlineData(0, 2, 75, 12, "2", "75", 0.5f, "SP +12", "0 G")]
     [InlineData(1000000, 100, 1, 0, "100", "1", 1f, "SP +0", "1,000,000 G")]
     [InlineData(999, 100, 0, 0, "100", "0", 0f, "SP +0", "999 G")]
     public void Header_shows_level_experience_sp_and_gold(int? gold, int? level, int? exp, int? sp,

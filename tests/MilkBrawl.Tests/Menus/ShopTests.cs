@@ -36,7 +36,7 @@ public class ShopTests
         Assert.Equal((1, 0, 0), (Db.character[1], Db.gold, Db.select_character));
         Assert.Equal((1, 0), (store.GetInt("Character02"), store.GetInt("Gold")));
         Assert.Equal(["사용중", "선택 가능", "8,000 G"], Labels(scene)[..3]);
-        Assert.Equal(" G", Find(scene, "Gold").Get<Label>()!.text);
+        Assert.Equal("0 G", Find(scene, "Gold").Get<Label>()!.text);
 
         Buy(host, 1);
         Assert.Equal((1, 1), (Db.select_character, store.GetInt("Select_Character")));
@@ -67,13 +67,13 @@ public class ShopTests
     }
 
     [Fact]
-    public void A_free_character_shows_a_bare_currency_and_is_bought_at_once()
+    public void A_free_character_shows_0_G_and_is_bought_at_once()
     {
         var host = Host(Store(("Gold", 10)));
         var scene = host.Load(ShopScene.Name);
         scene.FindComponent<ShopManager>()!.item_price[4] = 0;
         host.Step();
-        Assert.Equal(" G", Labels(scene)[4]);
+        Assert.Equal("0 G", Labels(scene)[4]);
 
         Buy(host, 4);
         Assert.Equal((1, 10, 0), (Db.character[4], Db.gold, Db.select_character));

@@ -97,7 +97,7 @@ public class UpgradeScreenTests
         Click(host, "LevelUpButton");
         Assert.Equal(["업그레이드 - 돈없음"], log.Lines);
         Assert.Equal((0, 1, 0), (Db.gold, Db.upgrade_character[0], store.GetInt("total_kill")));
-        HeaderGoldNextFrame(host, " G");
+        HeaderGoldNextFrame(host, "0 G");
     }
 
     private static void HeaderGoldNextFrame(HeadlessHost host, string text)

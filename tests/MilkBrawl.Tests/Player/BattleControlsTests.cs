@@ -57,7 +57,10 @@ public class BattleControlsTests
             Assert.Contains(button.ClickCalls, c => c.Target == handler && c.Method == nameof(GameButtonController.OnClick));
         }
         var attack = h.Scene.FindByTag(ButtonTags.Attack_Button)!;
-        Assert.NotNull(attack.Get<AttackButton>());
+        var hold = h.Scene.FindComponent<AttackButton>()!;
+        var relay = attack.Get<PointerRelay>()!;
+        Assert.Contains(relay.PressCalls, c => c.Target == hold && c.Method == nameof(AttackButton.PointerPressed));
+        Assert.Contains(relay.ReleaseCalls, c => c.Target == hold && c.Method == nameof(AttackButton.PointerReleased));
         Assert.Null(attack.Get<TapButton>());
         var stick = h.Scene.FindComponent<JoysticController>()!;
         Assert.True(stick.Object.Get<Panel>()!.IsLive);

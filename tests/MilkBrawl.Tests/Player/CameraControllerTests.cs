@@ -171,4 +171,49 @@ public class CameraControllerTests
         h.Host.RunSeconds(0.2);
         Assert.False(h.Camera.collider_check);
     }
+
+    /// <summary>The static solids (no body, no trigger) whose volume contains the point.</summary>
+    private static List<Collider> SolidsAt(Scene scene, Vector3 point) =>
+        scene.FindSystem<PhysicsWorld>()!.QuerySphere(point, 0.02f).Where(c => !c.IsTrigger && c.Body == null).ToList();
+
+    [Fact]
+    public void The_view_stays_outside_a_stacked_crate_the_character_backs_into()
+    {
+        // The arena's two-high crate at (18, 16): the camera's spot behind the character lies inside it.
+        var h = Battle(mobile: false);
+        var crate = new Vector3(18f, 0f, 16f);
+        h.Player.Transform.Position = crate + new Vector3(0f, 0.05f, 4.5f);
+        var cam = h.Camera;
+        cam.x = 0f;
+        cam.y = 6f;
+        h.Host.Step();
+        var camera = cam.Object.Get<Camera>()!;
+        var clearance = cam.Object.Get<CameraClearance>()!;
+        var world = h.Scene.FindSystem<PhysicsWorld>()!;
+
+        bool objectInside = false, pulled = false;
+        h.Host.Script.Hold(Key.S);
+        for (int frame = 0; frame < 150; frame++)
+        {
+            h.Host.Step();
+            objectInside |= SolidsAt(h.Scene, cam.Transform.Position).Count > 0;
+            pulled |= clearance.PulledIn;
+            var eye = camera.Eye;
+            Assert.Empty(SolidsAt(h.Scene, eye));
+            var head = clearance.Head;
+            Assert.False(world.CastRayAtScenery(head, eye - head, Vector3.Distance(head, eye), out var hit),
+                $"frame {frame}: {hit.Collider?.Object.Name} between the head and the eye");
+        }
+        h.Host.Script.Release(Key.S);
+        // The character did back into the crate, and the camera object (left as the orbit places it) went inside.
+        Assert.True(h.Player.Transform.Position.Z - crate.Z < 2.6f, $"character at {h.Player.Transform.Position}");
+        Assert.True(objectInside && pulled);
+
+        // Walking away, the view goes back to the camera's own spot.
+        h.Player.Transform.Position = new Vector3(0f, 0.05f, -10f);
+        h.Host.RunSeconds(3);
+        Assert.False(clearance.PulledIn);
+        Assert.Equal(cam.Transform.Position, camera.Eye);
+        h.AssertNoFaults();
+    }
 }

@@ -54,10 +54,10 @@ public class UpgradeManagerTests
     [Fact]
     public void Growth_is_single_precision()
     {
-        // 1 + 7/40 in single precision times 3.3f, not the double product.
-        float expected = ((float)7 / 40f + 1f) * 3.3f;
-        Assert.Equal(expected, _up.AdaptUpgrade03(3.3f, 7));
-        Assert.NotEqual((float)((7 / 40.0 + 1.0) * 3.3), expected);
+        // 1.175f × 3.3f in single precision is 3.8774998 (bits 407828F5); the double product 3.8775 rounds to
+        // the next float up, 3.8775001.
+        Assert.Equal(3.8774998f, _up.AdaptUpgrade03(3.3f, 7));
+        Assert.NotEqual(3.8775f, _up.AdaptUpgrade03(3.3f, 7));
     }
 
     [Fact]

@@ -19,6 +19,13 @@ public class UtilsTests
     public void Thousands_text(int value, string text) => Assert.Equal(text, Utils.GetThousandCommaText(value));
 
     [Theory]
+    [InlineData(0, "0 G")]
+    [InlineData(5, "5 G")]
+    [InlineData(1000, "1,000 G")]
+    [InlineData(-1500, "-1,500 G")]
+    public void Gold_text_shows_zero_as_0_G(int value, string text) => Assert.Equal(text, Utils.GoldText(value));
+
+    [Theory]
     [InlineData(0, "0h 00m 00s")]
     [InlineData(60, "0h 01m 00s")]
     [InlineData(65, "0h 01m 05s")]

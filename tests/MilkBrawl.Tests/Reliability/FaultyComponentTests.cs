@@ -100,7 +100,7 @@ public sealed class FaultyComponentTests
                 faulty = s.Create("Broken").Add(new Faulty { FailIn = call });
             })
             .Register("next", s => s.Create("Fine"));
-        var host = new HeadlessHost(registry);
+        var host = new HeadlessHost(registry) { FailOnFault = false };
         using var log = DevLog.StartCapture();
         host.Load("t");
         host.Step(120);
@@ -134,6 +134,38 @@ public sealed class FaultyComponentTests
             host.Runtime.Faults.Count);
     }
 
+    /// <summary>
+    /// The test host's default: a fault the game would skip fails the step or load it happened in, named by object,
+    /// call and throw site, even when it is raised under another guarded call (a message sent from a frame).
+    /// </summary>
+    [Theory]
+    [InlineData("created", 0)]
+    [InlineData("first frame", 1)]
+    [InlineData("frame", 1)]
+    [InlineData("physics step", 2)]
+    [InlineData("routine", 2)]
+    [InlineData("delayed call Tick", 7)]
+    [InlineData("message Poke", 1)]
+    public void The_test_host_fails_on_a_caught_fault_where_it_happened(string call, int atFrame)
+    {
+        var registry = new SceneRegistry().Register("t", s => s.Create("Broken").Add(new Faulty { FailIn = call }));
+        var host = new HeadlessHost(registry);
+        using var log = DevLog.StartCapture();
+        var thrown = Record.Exception(() =>
+        {
+            host.Load("t");
+            host.Step(60);
+        });
+
+        var fault = Assert.IsType<CaughtFaultException>(thrown);
+        Assert.Equal(atFrame, host.Time.FrameCount);
+        Assert.Equal(call, fault.Call);
+        Assert.Equal("Broken/Faulty", fault.Who);
+        Assert.StartsWith($"Broken/Faulty.{call} threw InvalidOperationException: broken in {call}", fault.Message);
+        Assert.Contains($"{nameof(Faulty)}.Maybe ({nameof(FaultyComponentTests)}.cs:", fault.Message);
+        Assert.IsType<InvalidOperationException>(fault.InnerException);
+    }
+
     [Fact]
     public void Copies_of_one_faulty_template_are_told_once_and_faults_in_different_calls_apart()
     {
@@ -143,7 +175,7 @@ public sealed class FaultyComponentTests
             template.Add(new Faulty { FailIn = "frame" });
             s.Create("Spawner").Add(new Spawner { Template = template });
         });
-        var host = new HeadlessHost(registry);
+        var host = new HeadlessHost(registry) { FailOnFault = false };
         using var log = DevLog.StartCapture();
         host.Load("t");
         host.Step(60);
@@ -192,7 +224,7 @@ public sealed class FaultyComponentTests
                 for (int i = 0; i < 3; i++) s.Create($"Thing{i}");
             })
             .Register("next", s => s.Create("Fine").Add(new Healthy()));
-        var host = new HeadlessHost(registry);
+        var host = new HeadlessHost(registry) { FailOnFault = false };
         using var log = DevLog.StartCapture();
         var scene = host.Load("t");
         var system = scene.System<BrokenSystem>();
@@ -228,7 +260,7 @@ public sealed class FaultyComponentTests
         var source = new BrokenSource();
         Healthy healthy = null!;
         var registry = new SceneRegistry().Register("t", s => healthy = s.Create("Fine").Add(new Healthy()));
-        var host = new HeadlessHost(registry, input: source);
+        var host = new HeadlessHost(registry, input: source) { FailOnFault = false };
         using var log = DevLog.StartCapture();
         host.Load("t");
         host.Step();

@@ -1,6 +1,8 @@
 using System.Globalization;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
+using MilkBrawl.MiniGames;
+using MilkBrawl.Player;
 using MilkBrawl.Scenes;
 using Xunit.Abstractions;
 
@@ -41,6 +43,23 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
         Assert.Null(a.Problem);
         Assert.Equal(a.ToString(), b.ToString());
         Assert.NotEqual(a.Digest, c.Digest);
+    }
+
+    [Fact]
+    public void A_run_replays_the_same_whatever_an_earlier_run_in_the_process_left_behind()
+    {
+        // Class-level values outlive a run: what one run leaves (here the extremes) must not reach the next.
+        var registry = GameScenes.CreateRegistry();
+        CameraController.Bullet_Angle = -20f;
+        ShootingGame.session_best = 0;
+        JumpingCourse.session_best = 0f;
+        var first = new FuzzSession(registry, 5).Run(4000);
+        CameraController.Bullet_Angle = 70f;
+        ShootingGame.session_best = 999;
+        JumpingCourse.session_best = 0.01f;
+        var again = new FuzzSession(registry, 5).Run(4000);
+        Assert.Null(first.Problem);
+        Assert.Equal(first.ToString(), again.ToString());
     }
 
     [Theory]

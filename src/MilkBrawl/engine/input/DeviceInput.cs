@@ -97,6 +97,8 @@ public static class DeviceMapping
             if (PhysicalControls.IsKnown(c)) frame.Physical.Add(c);
         frame.Pointer = d.Pointer;
         frame.PointerHeld = d.Held.Contains(PhysicalControls.MouseLeft);
+        // A press of the mouse on a control is the control's, not also a throw.
+        if (!touch && bindings[InputAction.Throw] == PhysicalControls.MouseLeft) frame.PointerButton = Input.Fire1;
     }
 }
 

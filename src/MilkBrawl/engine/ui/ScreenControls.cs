@@ -208,7 +208,7 @@ public sealed class ScreenControls : SceneSystem
         _seen.Clear();
 
         var input = Scene.Runtime.Input;
-        var touches = input.Touches;
+        var touches = input.Menus.Touches;
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
@@ -264,6 +264,8 @@ public sealed class ScreenControls : SceneSystem
             ClickReceiver = Receiver<IOnClick>(hit),
         };
         _pointers[id] = st;
+        // A press on a control is the control's: the mouse button must not also throw.
+        if (id == MousePointerId && hit != null) Scene.Runtime.Input.ClaimPointerPress();
         if (SelectableAbove(hit) is { } sel) Selected = sel;
         if (st.PressReceiver is { } r)
         {
@@ -304,6 +306,7 @@ public sealed class ScreenControls : SceneSystem
             if (IsSelectable(cr)) Selected = cr;
             Deliver<IOnClick>(cr, static (c, ev) => c.Clicked(ev), e, "clicked");
             Clicked?.Invoke(cr);
+            Scene.Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.ControlPressed, Object = cr });
         }
     }
 

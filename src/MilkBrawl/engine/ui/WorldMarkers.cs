@@ -58,7 +58,7 @@ public static class ScreenProjection
     public static bool TryProject(Camera camera, Vector2 screen, Vector3 world, out Vector2 point, out float pixelsPerUnit, out float distance)
     {
         var t = camera.Transform;
-        var rel = world - t.Position;
+        var rel = world - camera.Eye;
         distance = rel.Length();
         var view = Vector3.Transform(rel, Quaternion.Inverse(t.Rotation));
         point = default;

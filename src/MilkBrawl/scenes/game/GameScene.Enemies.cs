@@ -118,7 +118,7 @@ public static class EnemyContent
         e.Tag = BattleTags.Enemy;
         float height = 1.7f * size, radius = 0.42f * size;
 
-        e.Add(new Body { Mass = 40f, Locks = BodyLocks.Turn, CanSleep = false, Friction = 0f });
+        e.Add(new Body { Mass = 40f, Locks = BodyLocks.Turn, CanSleep = false, Friction = 0f, Kinematic = true });
         e.Add(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0, height / 2f, 0) });
         e.Add(new NavAgent { Speed = 3.5f + 0.3f * tier, StoppingDistance = 1.5f });
         e.Add(new CharacterMotor { MoveSpeed = 2.8f + 0.3f * tier, StationaryTurnSpeed = 420f + 30f * tier, MovingTurnSpeed = 300f + 30f * tier });

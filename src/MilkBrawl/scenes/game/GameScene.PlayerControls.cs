@@ -29,7 +29,11 @@ public static partial class GameScene
         scene.Create(PoolingName, refs.Etc);
 
         var hud = refs.HudRoot!;
-        var buttons = scene.Create(ButtonControllerName, hud).Add(new GameButtonController());
+        // The button handlers find the player 1 s and 2 s after the scene starts, so they sit on an object active
+        // from the start; the HUD they serve stays off until loading ends. The hold button relays its presses here.
+        var handlers = scene.Create(ButtonControllerName);
+        var buttons = handlers.Add(new GameButtonController());
+        var hold = handlers.Add(new AttackButton());
 
         // The weapon icons light up behind the ammunition counters to show which weapon is up.
         var icons = WeaponIcons(scene, hud);
@@ -58,7 +62,11 @@ public static partial class GameScene
             AttackColor, Pictures.Circle).Object;
         attack.Tag = ButtonTags.Attack_Button;
         scene.CreateLabel("Text", attack, ScreenRect.Stretch(), new Phrase("hud.touch.fire"), 46, Color.White);
-        attack.Add(new AttackButton());
+        attack.Add(new PointerRelay
+        {
+            PressCalls = { new BoundCall(hold, nameof(AttackButton.PointerPressed)) },
+            ReleaseCalls = { new BoundCall(hold, nameof(AttackButton.PointerReleased)) },
+        });
 
         TapButton(scene, touch, buttons, "JumpButton", ButtonTags.Jump_Button, "hud.touch.jump", new Vector2(-520, 170), 160);
         TapButton(scene, touch, buttons, "RunButton", ButtonTags.Run_Button, "hud.touch.run", new Vector2(-500, 400), 140);

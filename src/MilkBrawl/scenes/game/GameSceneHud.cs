@@ -60,7 +60,7 @@ public static partial class GameScene
         var hpText = scene.CreateLabel("Hp", hpBar.Object.Parent!, ScreenRect.Stretch(), "10", 34, Milk);
         hpText.Shadow = TextShadow;
 
-        var gold = scene.CreateLabel("Gold", status, ScreenRect.At(Anchors.BottomLeft, new Vector2(160, 16), new Vector2(250, 44)), " G", 36, Gold, TextAlign.MiddleLeft);
+        var gold = scene.CreateLabel("Gold", status, ScreenRect.At(Anchors.BottomLeft, new Vector2(160, 16), new Vector2(250, 44)), "0 G", 36, Gold, TextAlign.MiddleLeft);
         var sp = scene.CreateLabel("SP", status, ScreenRect.At(Anchors.BottomRight, new Vector2(-20, 16), new Vector2(170, 44)), "SP +0", 36, ExpColor, TextAlign.MiddleRight);
 
         // Clock and kills, top centre.
