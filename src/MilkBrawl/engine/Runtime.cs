@@ -63,6 +63,13 @@ public sealed class Runtime
         SettingsChanged?.Invoke(settings);
     }
 
+    /// <summary>The player picks a language: it is in force at once and kept, whatever this run started in.</summary>
+    public void ChooseLanguage(Language language)
+    {
+        ChangeSettings(Settings with { Language = language });
+        SetLanguage(language);
+    }
+
     private void SetLanguage(Language language)
     {
         if (language == Texts.Language) return;

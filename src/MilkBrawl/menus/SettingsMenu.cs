@@ -60,8 +60,8 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
 
     private void Change(GameSettings s) => Runtime.ChangeSettings(s);
 
-    public void KoreanButton() => Change(Settings with { Language = Language.Korean });
-    public void EnglishButton() => Change(Settings with { Language = Language.English });
+    public void KoreanButton() => Runtime.ChooseLanguage(Language.Korean);
+    public void EnglishButton() => Runtime.ChooseLanguage(Language.English);
     public void FullscreenButton() => Change(Settings with { Fullscreen = !Settings.Fullscreen });
     public void InvertYButton() => Change(Settings with { InvertY = !Settings.InvertY });
     public void FrameTimeButton() => Change(Settings with { ShowFrameTime = !Settings.ShowFrameTime });

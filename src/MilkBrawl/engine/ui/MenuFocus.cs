@@ -111,9 +111,11 @@ public sealed class MenuFocus : SceneSystem
                 : _lastFocus.Remove(top, out var was) && IsFocusable(was) && ScopeOf(was) == top ? was : StartOf(top);
         }
         if (top == null) return;
+        // Menus read the devices as they are: a paused battle holds gameplay's reads, not these.
+        var keys = input.Menus;
         if (Focused == null || !IsFocusable(Focused) || ScopeOf(Focused) != top) Focused = StartOf(top);
 
-        if (input.KeyDown(Key.Escape))
+        if (keys.KeyDown(Key.Escape))
         {
             if (top.back is { } back && back.IsLive && back.Object.ActiveInHierarchy)
             {
@@ -122,15 +124,15 @@ public sealed class MenuFocus : SceneSystem
             }
             return;
         }
-        if (input.KeyDown(Key.Enter))
+        if (keys.KeyDown(Key.Enter))
         {
             input.Consume(Key.Enter);
             if (!RingVisible) RingVisible = true;
             else if (Focused != null) Press(Focused);
             return;
         }
-        var dir = input.KeyDown(Key.Up) ? new Vector2(0, 1) : input.KeyDown(Key.Down) ? new Vector2(0, -1)
-            : input.KeyDown(Key.Left) ? new Vector2(-1, 0) : input.KeyDown(Key.Right) ? new Vector2(1, 0) : Vector2.Zero;
+        var dir = keys.KeyDown(Key.Up) ? new Vector2(0, 1) : keys.KeyDown(Key.Down) ? new Vector2(0, -1)
+            : keys.KeyDown(Key.Left) ? new Vector2(-1, 0) : keys.KeyDown(Key.Right) ? new Vector2(1, 0) : Vector2.Zero;
         if (dir == Vector2.Zero) return;
         if (!RingVisible)
         {
