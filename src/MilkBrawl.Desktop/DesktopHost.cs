@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDisposable
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        Runtime.Input.InvertY = _settings.InvertY;
     }
 
     public Runtime Runtime { get; }
@@ -222,11 +223,11 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the settings back when they changed (the volume faders set the volume directly).</summary>
+    /// <summary>Writes the settings back when they changed (the volume faders and the look toggle set theirs directly).</summary>
     private void KeepSettings()
     {
         if (!_windowOpen) return;
-        var inForce = Runtime.Settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f) };
+        var inForce = Runtime.Settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), InvertY = Runtime.Input.InvertY };
         if (inForce != Runtime.Settings) Runtime.ChangeSettings(inForce);
         if (_settingsFolder == null) return;
         var now = inForce with { Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };

@@ -69,7 +69,7 @@ public sealed class DesktopInput : IInputSource
         _state.Pointer = mouse;
         bool touch = runtime.Input.IsMobile;
         if (!touch) _state.MouseDelta = GetMouseDelta();
-        DeviceMapping.Fill(_state, runtime.Settings, frame, runtime.Time.UnscaledDelta, touch);
+        DeviceMapping.Fill(_state, runtime.Settings, frame, runtime.Time.UnscaledDelta, touch, runtime.Input.InvertY);
         if (touch)
         {
             // Touch mode: the mouse is one finger, as on a phone; it is neither a press on a control nor mouse movement.

@@ -93,10 +93,10 @@ public sealed record GameSettings
         try
         {
             var path = PathIn(folder);
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxBytes) return new GameSettings();
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length > MaxBytes) return new GameSettings();
+            // Opened once, at most one byte past the limit: a pipe or a link to a device is refused unread.
+            var outcome = DataFiles.ReadBounded(path, MaxBytes, out var bytes, out var why);
+            if (outcome == ReadOutcome.NotRegular) DevLog.Write($"settings {path} {why}; the defaults are used and it is left as it is");
+            if (outcome != ReadOutcome.Read) return new GameSettings();
             var notes = new List<string>();
             var s = Parse(Encoding.UTF8.GetString(bytes), notes);
             foreach (var n in notes) DevLog.Write(n);
@@ -116,7 +116,9 @@ public sealed record GameSettings
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(tmp, Format(), new UTF8Encoding(false));
+            // Created new: a link left at the temporary name is removed, never written through.
+            using (var fs = DataFiles.CreateNew(tmp))
+                fs.Write(new UTF8Encoding(false).GetBytes(Format()));
             File.Move(tmp, path, overwrite: true);
             return true;
         }

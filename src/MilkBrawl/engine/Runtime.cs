@@ -39,6 +39,7 @@ public sealed class Runtime
         HasDisplay = options.HasDisplay;
         Settings = options.Settings ?? new GameSettings();
         Texts = new StringTable(options.Language ?? Settings.Language);
+        Input.InvertY = Settings.InvertY;
     }
 
     /// <summary>Every text a player sees, in the language in force.</summary>
@@ -58,6 +59,7 @@ public sealed class Runtime
         if (settings == Settings) return;
         var before = Settings;
         Settings = settings;
+        if (settings.InvertY != before.InvertY) Input.InvertY = settings.InvertY;
         // A language chosen for this run (a command-line choice) stands until the player picks one.
         if (settings.Language != before.Language) SetLanguage(settings.Language);
         SettingsChanged?.Invoke(settings);
@@ -74,7 +76,7 @@ public sealed class Runtime
     {
         if (language == Texts.Language) return;
         Texts.Switch(language);
-        DevLog.Write($"language {language.Code()}");
+        DevLog.Trace($"language {language.Code()}");
         if (Scene is not { } scene) return;
         foreach (var l in scene.FindComponents<Label>(liveOnly: false))
             if (l.key != null) l.text = Texts[l.key];
@@ -136,7 +138,7 @@ public sealed class Runtime
         builder(scene);
         scene.Begin();
         SceneLoads++;
-        DevLog.Write($"scene {name} loaded");
+        DevLog.Trace($"scene {name} loaded");
         SceneLoaded?.Invoke(scene);
         return scene;
     }

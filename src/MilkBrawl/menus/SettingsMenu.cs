@@ -22,6 +22,7 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
     public Label hint_text = null!;
 
     private GameSettings? _shown;
+    private bool _shownInvert;
     private InputAction? _waiting;
     private (InputAction Action, string Control)? _pendingSwap;
 
@@ -63,7 +64,12 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
     public void KoreanButton() => Runtime.ChooseLanguage(Language.Korean);
     public void EnglishButton() => Runtime.ChooseLanguage(Language.English);
     public void FullscreenButton() => Change(Settings with { Fullscreen = !Settings.Fullscreen });
-    public void InvertYButton() => Change(Settings with { InvertY = !Settings.InvertY });
+    public void InvertYButton()
+    {
+        // The pause menu's toggle flips the live value; both keep to it.
+        Input.InvertY = !Input.InvertY;
+        Change(Settings with { InvertY = Input.InvertY });
+    }
     public void FrameTimeButton() => Change(Settings with { ShowFrameTime = !Settings.ShowFrameTime });
 
     /// <summary>A binding button: wait for the key to put its input on.</summary>
@@ -140,12 +146,13 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
     private void Refresh()
     {
         var s = Settings;
-        if (ReferenceEquals(s, _shown)) return;
+        if (ReferenceEquals(s, _shown) && _shownInvert == Input.InvertY) return;
         _shown = s;
+        _shownInvert = Input.InvertY;
         var t = Runtime.Texts;
         string OnOff(bool v) => t[v ? "settings.on" : "settings.off"];
         fullscreen_text.text = OnOff(s.Fullscreen);
-        invert_text.text = OnOff(s.InvertY);
+        invert_text.text = OnOff(Input.InvertY);
         frame_time_text.text = OnOff(s.ShowFrameTime);
         korean_look.Color = t.Language == Language.Korean ? chosen_color : other_color;
         english_look.Color = t.Language == Language.English ? chosen_color : other_color;

@@ -49,6 +49,7 @@ public sealed class ShopManager : Component, IOnFirstFrame, IOnLanguageChanged
             if (price > p.gold)
             {
                 DevLog.Write(NoMoneyLog);
+                RefusalNote.Refuse(PressedControl.Of(this), FeelTexts.NotEnoughGold);
                 p.character[index] = _FALSE;
             }
             else

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
@@ -98,10 +97,12 @@ public static class ShopScene
             shop.price_text[i] = Caption(buy);
             if (i == 0) buy.Object.Add(new FirstFocus());
             buy.Object.Add(new CharacterButtonLook { index = i, price = def.Price, look = buy.Object.Get<Panel>()! });
+            RefusalNotes.AddTo(scene, buy.Object);
 
             var up = Button(scene, "UpgradeButton", card, TopCenter(0, 580, 220, 100), T("shop.upgrade"), Confirm, 38f);
             up.Object.Tag = def.Key;
             up.Bind(info, nameof(ShopItemInfo.OpenButton));
+            up.Object.Add(new UpgradeButtonLook { index = i, look = up.Object.Get<Panel>()!, caption = Caption(up) });
         }
     }
 
@@ -132,6 +133,8 @@ public static class ShopScene
         up.Bind(info, nameof(ShopItemInfo.UpgradeButton));
         up.Object.Add(new FirstFocus());
         info.button_text = Caption(up);
+        RefusalNotes.AddTo(scene, up.Object);
+        up.Object.Add(new UpgradeButtonLook { info = info, look = up.Object.Get<Panel>()!, caption = info.button_text });
         Text(scene, "Hint", card, TopLeft(520, 730, 680, 40), T("shop.upgrade.hint"), 30f, InkSoft, TextAlign.MiddleCenter);
 
         popup.Get<FocusScope>()!.back = Button(scene, "CloseButton", card, TopRight(30, 30, 200, 86), T("menu.close"), Neutral, 38f)
@@ -158,6 +161,7 @@ public static class ShopScene
             buy.Object.Tag = MenuNames.SpUpgradeTag(i);
             buy.Bind(info, nameof(ShopItemInfo.SpUpgradeButton));
             info.sp_button_text[i] = Caption(buy);
+            RefusalNotes.AddTo(scene, buy.Object, 290f);
         }
         Text(scene, "SpHint", card, TopLeft(60, 575, 1280, 44), T("shop.sp.hint"), SmallSize, InkSoft);
 
@@ -183,8 +187,9 @@ public static class ShopScene
         Text(scene, "Line1", card, TopCenter(0, 140, 1100, 56), T(line1), BodySize, Ink, TextAlign.MiddleCenter);
         Text(scene, "Line2", card, TopCenter(0, 200, 1100, 56), T(line2), BodySize, Ink, TextAlign.MiddleCenter);
         Text(scene, "Price", card, TopCenter(0, 280, 1100, 60), scene.Runtime.Texts.Format("shop.reset.cost", Utils.GoldText(price)), 46f, Danger, TextAlign.MiddleCenter);
-        Button(scene, "ConfirmButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-170, 40), new Vector2(300, 110)), T("shop.reset.confirm"), Danger)
-            .Bind(info, confirm);
+        var ok = Button(scene, "ConfirmButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-170, 40), new Vector2(300, 110)), T("shop.reset.confirm"), Danger);
+        ok.Bind(info, confirm);
+        RefusalNotes.AddTo(scene, ok.Object);
         // A reset costs a fortune: the focus starts on the way out.
         var cancelButton = Button(scene, "CancelButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(170, 40), new Vector2(300, 110)), T("menu.cancel"), Neutral)
             .Bind(info, cancel);

@@ -68,6 +68,12 @@ public class ControllerTests
         Assert.Equal("1,234,567 G", gm.gold_text.text);
         Assert.Equal("SP +12", gm.sp_text.text);
 
+        // A label written over by anything else shows its number again on the next frame.
+        gm.kill_text.text = "stale";
+        gm.gold_text.text = "stale";
+        b.Host.Step();
+        Assert.Equal(("4 킬", "1,234,567 G"), (gm.kill_text.text, gm.gold_text.text));
+
         p.level = 4;
         p.exp = 0;
         p.current_kill = 5;
@@ -204,8 +210,8 @@ public class ControllerTests
     [Fact]
     public void Vector_slot_lists_treat_the_zero_vector_as_an_empty_slot()
     {
-        var b = BattleHarness.Start();
         using var log = DevLog.StartCapture();
+        var b = BattleHarness.Start();
         var gm = b.Gm;
         Assert.Equal(100, gm.response_position.Length);
         Assert.Equal(30, gm.responeded_item_list.Length);

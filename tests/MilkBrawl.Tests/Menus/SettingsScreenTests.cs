@@ -131,7 +131,7 @@ public sealed class SettingsScreenTests
         var settings = new GameSettings { Bindings = KeyBindings.Default.Bind(InputAction.Jump, "F").Bind(InputAction.Throw, "MouseRight").Bind(InputAction.Forward, "Up") };
         var d = new DeviceState();
         d.Held.UnionWith(["F", "Space", "MouseRight", "MouseLeft", "Up", "W"]);
-        DeviceMapping.Fill(d, settings, frame, 1 / 60f, touch: false);
+        DeviceMapping.Fill(d, settings, frame, 1 / 60f, touch: false, invertY: false);
         Assert.Contains(Key.Space, frame.Held);
         Assert.Contains(Input.Fire1, frame.Buttons);
         Assert.Contains(Key.W, frame.Held);
@@ -143,7 +143,7 @@ public sealed class SettingsScreenTests
         frame.Clear();
         d.Held.Clear();
         d.Held.UnionWith(["Space", "W"]);
-        DeviceMapping.Fill(d, settings, frame, 1 / 60f, touch: false);
+        DeviceMapping.Fill(d, settings, frame, 1 / 60f, touch: false, invertY: false);
         Assert.DoesNotContain(Key.Space, frame.Held);
         Assert.DoesNotContain(Key.W, frame.Held);
 
@@ -151,10 +151,10 @@ public sealed class SettingsScreenTests
         frame.Clear();
         d.Held.Clear();
         d.MouseDelta = new System.Numerics.Vector2(0, -10);
-        DeviceMapping.Fill(d, settings, frame, 1 / 60f, touch: false);
+        DeviceMapping.Fill(d, settings, frame, 1 / 60f, touch: false, invertY: false);
         float up = frame.Axes[Input.MouseY];
         frame.Clear();
-        DeviceMapping.Fill(d, settings with { InvertY = true }, frame, 1 / 60f, touch: false);
+        DeviceMapping.Fill(d, settings, frame, 1 / 60f, touch: false, invertY: true);
         Assert.Equal(-up, frame.Axes[Input.MouseY]);
         Assert.True(up > 0);
     }
@@ -247,7 +247,7 @@ public sealed class SettingsScreenTests
     [Fact]
     public void A_scene_says_when_it_has_loaded()
     {
-        using var log = DevLog.StartCapture();
+        using var log = DevLog.StartCapture(withTraces: true);
         var (host, _) = OpenMain();
         Assert.Contains("scene Main loaded", log.Lines);
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}$", DevLog.Stamp(new DateTime(2026, 12, 24, 9, 5, 3, 7)));

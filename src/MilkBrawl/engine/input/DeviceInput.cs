@@ -31,9 +31,6 @@ public sealed class DeviceState
 /// </summary>
 public static class DeviceMapping
 {
-    /// <summary>Mouse pixels per unit of the "Mouse X"/"Mouse Y" axes.</summary>
-    public const float MouseScale = 0.1f;
-
     private static readonly (string Control, Key Key)[] s_fixed =
     {
         (PhysicalControls.Escape, Key.Escape), (PhysicalControls.Enter, Key.Enter), (PhysicalControls.Space, Key.Enter),
@@ -63,7 +60,8 @@ public static class DeviceMapping
     };
 
     /// <param name="touch">The mouse is a finger (the host turns it into a touch): its buttons are no inputs.</param>
-    public static void Fill(DeviceState d, GameSettings settings, InputFrame frame, float dt, bool touch)
+    /// <param name="invertY">The look's up and down swapped (<see cref="Input.InvertY"/>).</param>
+    public static void Fill(DeviceState d, GameSettings settings, InputFrame frame, float dt, bool touch, bool invertY)
     {
         var bindings = settings.Bindings;
         foreach (var a in KeyBindings.Actions)
@@ -88,8 +86,8 @@ public static class DeviceMapping
         if (d.LeftStick.Y <= -GamepadMapping.KeyDeadZone) frame.Held.Add(Key.Down);
 
         var axes = GamepadMapping.StickToAxes(d.RightStick, dt);
-        if (!touch) axes += new Vector2(d.MouseDelta.X, -d.MouseDelta.Y) * MouseScale;
-        if (settings.InvertY) axes.Y = -axes.Y;
+        if (!touch) axes += MouseMapping.ToAxes(d.MouseDelta);
+        axes = MouseMapping.Invert(axes, invertY);
         frame.Axes[Input.MouseX] = axes.X;
         frame.Axes[Input.MouseY] = axes.Y;
 
@@ -115,7 +113,7 @@ public sealed class ScriptedDevice : IInputSource
 
     public void Poll(InputFrame frame, Runtime runtime)
     {
-        DeviceMapping.Fill(State, runtime.Settings, frame, runtime.Time.UnscaledDelta, runtime.Input.IsMobile);
+        DeviceMapping.Fill(State, runtime.Settings, frame, runtime.Time.UnscaledDelta, runtime.Input.IsMobile, runtime.Input.InvertY);
         State.MouseDelta = Vector2.Zero;
     }
 }
