@@ -11,7 +11,7 @@ namespace MilkBrawl.MiniGames;
 /// finish; a fall puts the character back on the last checkpoint it reached. At the finish the time and
 /// the best time of this session show, then the game goes back to the menu. The profile is never touched.
 /// </summary>
-public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFrame
+public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFrame, IOnLanguageChanged
 {
     public const float END_SECONDS = 6f;
     public const string GoToMainCall = nameof(GoToMain);
@@ -130,6 +130,13 @@ public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFram
     }
 
     public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
+
+    // The settings screen of the pause menu can change the language mid-run.
+    public void OnLanguageChanged()
+    {
+        ShowTime();
+        ShowCheckpoints();
+    }
 
     private void ShowTime() => time_text.text = Runtime.Texts.Format("jump.time", TimeText(elapsed, Runtime.Texts));
 

@@ -10,7 +10,7 @@ namespace MilkBrawl.MiniGames;
 /// At the end the score and the best score of this session show, then the game goes back to the menu.
 /// It never touches the profile: practice leaves the battle records alone.
 /// </summary>
-public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame
+public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame, IOnLanguageChanged
 {
     public const float ROUND_SECONDS = 60f;
     public const float END_SECONDS = 6f;
@@ -118,6 +118,13 @@ public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame
 
     /// <summary>Back to the main menu: at the end of the round, or from the result's button.</summary>
     public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
+
+    // The settings screen of the pause menu can change the language mid-round.
+    public void OnLanguageChanged()
+    {
+        ShowScore();
+        ShowTime();
+    }
 
     private void ShowScore() => score_text.text = Runtime.Texts.Format("shoot.score", Num(score));
 

@@ -59,6 +59,29 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void In_a_paused_battle_the_settings_turn_the_hud_the_tip_and_the_pause_menu_to_the_other_language()
+    {
+        var pad = new ScriptedDevice();
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 4, input: pad);
+        host.Load(GameScene.Name);
+        host.RunSeconds(1.5);
+        var gm = MilkBrawl.Battle.GameManager.instance;
+        string tip = host.Scene.FindComponent<MilkBrawl.Battle.LoadingPage>()!.loading_text.text;
+        Assert.Contains(tip, Enumerable.Range(0, 6).Select(i => StringTable.For(Language.Korean)[MilkBrawl.Battle.LoadingPage.TipKey(i)]));
+        Assert.Equal("0분 01초", gm.time_text.text);
+
+        Tap(host, pad, PhysicalControls.Escape);
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        PressOn(host, pad, "EnglishButton");
+        Tap(host, pad, PhysicalControls.Escape);
+        host.Step();
+        Assert.Equal(("0m 01s", "0 kills", "Paused", "Resume"), (gm.time_text.text, gm.kill_text.text,
+            host.Scene.FindByName(GameScene.SettingMenuName)!.FindInSubtree("Title")!.Get<Label>()!.text, Caption(host, "ResumeButton")));
+        Assert.Contains(host.Scene.FindComponent<MilkBrawl.Battle.LoadingPage>()!.loading_text.text,
+            Enumerable.Range(0, 6).Select(i => StringTable.For(Language.English)[MilkBrawl.Battle.LoadingPage.TipKey(i)]));
+    }
+
+    [Fact]
     public void A_language_given_for_one_run_stands_over_the_setting_until_the_player_picks_one()
     {
         var (host, pad) = OpenMain(new GameSettings { Language = Language.Korean }, language: Language.English);
