@@ -117,12 +117,13 @@ public sealed class UiRenderer : IDisposable
     {
         if (scene.FindSystem<MenuFocus>() is not { RingVisible: true, Focused: { } focused } || focused.Get<ScreenRect>() is not { } rect) return;
         var r = ToWindow(rect.ScreenArea);
-        float pad = MathF.Max(4f, r.Height * 0.08f);
+        float pad = Math.Clamp(r.Height * 0.08f, 4f, 10f);
         var outer = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        float thick = MathF.Max(3f, r.Height * 0.06f);
-        DrawRectangleRoundedLinesEx(outer, 0.3f, 8, thick, new RColor(255, 214, 10, 255));
+        float thick = Math.Clamp(r.Height * 0.06f, 3f, 6f);
+        float round = Math.Clamp(24f / MathF.Min(outer.Width, outer.Height), 0.05f, 0.5f);
+        DrawRectangleRoundedLinesEx(outer, round, 8, thick, new RColor(255, 214, 10, 255));
         var inner = new Rectangle(outer.X + thick, outer.Y + thick, outer.Width - 2 * thick, outer.Height - 2 * thick);
-        DrawRectangleRoundedLinesEx(inner, 0.3f, 8, MathF.Max(1.5f, thick / 2), new RColor(29, 53, 87, 255));
+        DrawRectangleRoundedLinesEx(inner, round, 8, MathF.Max(1.5f, thick / 2), new RColor(29, 53, 87, 255));
     }
 
     private void DrawPanel(Panel p)
