@@ -4,7 +4,8 @@ using System.Text;
 namespace MilkBrawl.Engine;
 
 /// <summary>
-/// Settings of this machine rather than of the player's record: the sound volume and the window mode. Kept as
+/// Settings of this machine rather than of the player's record: the sound volume, the window mode and whether the
+/// look is inverted up and down. Kept as
 /// "key=value" lines in <see cref="FileName"/> beside the profile. Reading never fails: a missing, damaged or
 /// oversized file, or a bad line, leaves the defaults for what it could not give.
 /// </summary>
@@ -16,10 +17,13 @@ public sealed record GameSettings
 
     private const string VolumeKey = "volume";
     private const string FullscreenKey = "fullscreen";
+    private const string InvertYKey = "invert_y";
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
     public bool Fullscreen { get; init; }
+    /// <summary>Moving the mouse up looks down.</summary>
+    public bool InvertY { get; init; }
 
     public static GameSettings Parse(string text)
     {
@@ -41,13 +45,16 @@ public sealed record GameSettings
                 case FullscreenKey:
                     if (bool.TryParse(value, out bool f)) s = s with { Fullscreen = f };
                     break;
+                case InvertYKey:
+                    if (value is "0" or "1") s = s with { InvertY = value == "1" };
+                    break;
             }
         }
         return s;
     }
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
-        $"# MilkBrawl settings of this machine\n{VolumeKey}={Volume:0.###}\n{FullscreenKey}={(Fullscreen ? "true" : "false")}\n");
+        $"# MilkBrawl settings of this machine\n{VolumeKey}={Volume:0.###}\n{FullscreenKey}={(Fullscreen ? "true" : "false")}\n{InvertYKey}={(InvertY ? 1 : 0)}\n");
 
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 
