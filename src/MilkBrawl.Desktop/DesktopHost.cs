@@ -64,6 +64,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Told after every frame with what it cost.</summary>
     public Action<FrameTiming>? Measured { get; set; }
 
+    /// <summary>Asked before every frame: true closes the game as closing the window does (a signal, say).</summary>
+    public Func<bool>? StopRequested { get; set; }
+
     /// <summary>Told once the first frame is on screen.</summary>
     public Action? FirstFrameShown { get; set; }
 
@@ -117,7 +120,7 @@ public sealed class DesktopHost : IDisposable
         int shots = 0;
         bool screenshotFailed = false;
 
-        while (!WindowShouldClose() && !Runtime.HasQuit)
+        while (!WindowShouldClose() && !Runtime.HasQuit && StopRequested?.Invoke() != true)
         {
             double now = clock.Elapsed.TotalSeconds;
             // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
