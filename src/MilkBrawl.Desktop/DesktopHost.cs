@@ -44,6 +44,7 @@ public sealed class DesktopHost : IDisposable
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        Runtime.Input.InvertY = _settings.InvertY;
     }
 
     public Runtime Runtime { get; }
@@ -214,11 +215,16 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the volume and window mode back when they changed.</summary>
+    /// <summary>Writes the volume, window mode and look inversion back when they changed.</summary>
     private void KeepSettings()
     {
         if (_settingsFolder == null || !_windowOpen) return;
-        var now = _settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
+        var now = _settings with
+        {
+            Volume = Math.Clamp(Audio.Volume, 0f, 1f),
+            Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen,
+            InvertY = Runtime.Input.InvertY,
+        };
         if (now == _settings) return;
         _settings = now;
         if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");

@@ -18,9 +18,6 @@ public sealed class DesktopInput : IInputSource
         (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R),
     };
 
-    /// <summary>Mouse pixels per unit of the "Mouse X"/"Mouse Y" axes.</summary>
-    public float MouseScale = 0.1f;
-
     private const int Pad = 0;
     private readonly FingerTracker _finger = new(0);
 
@@ -59,9 +56,9 @@ public sealed class DesktopInput : IInputSource
         {
             if (left) frame.Buttons.Add(Engine.Input.Fire1);
             frame.PointerButton = Engine.Input.Fire1;
-            var d = GetMouseDelta();
-            axes += new Vector2(d.X, -d.Y) * MouseScale;
+            axes += MouseMapping.ToAxes(GetMouseDelta());
         }
+        axes = MouseMapping.Invert(axes, runtime.Input.InvertY);
         frame.Axes[Engine.Input.MouseX] = axes.X;
         frame.Axes[Engine.Input.MouseY] = axes.Y;
         frame.Pointer = mouse;

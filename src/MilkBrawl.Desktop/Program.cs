@@ -36,7 +36,7 @@ if (options.Bench != null)
     return run(Console.Out);
 }
 
-var registry = GameScenes.CreateRegistry();
+var registry = DevScenes.CreateRegistry();
 string sceneName = options.Scene ?? GameScenes.StartScene(registry);
 if (!registry.Contains(sceneName))
 {

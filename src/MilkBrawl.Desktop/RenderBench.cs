@@ -42,7 +42,7 @@ public static class RenderBench
         int maxEnemies = 0;
         // The autopilot plays: it moves, throws milk and bananas, heals and picks things up.
         var pilot = new Autopilot();
-        using var host = new DesktopHost(options, GameScenes.CreateRegistry(), store, input: pilot)
+        using var host = new DesktopHost(options, DevScenes.CreateRegistry(), store, input: pilot)
         {
             Unthrottled = true,
             FixedStep = true,

@@ -97,6 +97,9 @@ public sealed class Input
     /// <summary>The cursor is hidden and held in the window; mouse movement still reports on the axes.</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>The player's choice to swap up and down of the look (mouse and right stick); the host applies it.</summary>
+    public bool InvertY { get; set; }
+
     /// <summary>Screen size in pixels, as the host reports it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 

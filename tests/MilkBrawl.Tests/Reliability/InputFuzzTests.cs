@@ -22,7 +22,7 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
     {
         int frames = Setting("MILKBRAWL_FUZZ_FRAMES", 20_000);
         int seed = Setting("MILKBRAWL_FUZZ_SEED", 20_261_223);
-        var registry = GameScenes.CreateRegistry();
+        var registry = DevScenes.CreateRegistry();
         using var log = DevLog.StartCapture();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var report = new FuzzSession(registry, seed).Run(frames);
@@ -36,7 +36,7 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
     [Fact]
     public void The_same_seed_replays_the_same_run_and_another_seed_does_not()
     {
-        var registry = GameScenes.CreateRegistry();
+        var registry = DevScenes.CreateRegistry();
         var a = new FuzzSession(registry, 5).Run(4000);
         var b = new FuzzSession(registry, 5).Run(4000);
         var c = new FuzzSession(registry, 6).Run(4000);
@@ -67,7 +67,7 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
     [InlineData(true)]
     public void The_fuzzer_presses_the_scene_s_own_controls_with_the_mouse_and_with_fingers(bool phone)
     {
-        var registry = GameScenes.CreateRegistry();
+        var registry = DevScenes.CreateRegistry();
         var host = new HeadlessHost(registry, 3, input: new InputFuzzer(3), isMobile: phone);
         var scene = host.Load(UiTestScene.Name);
         host.Step(6000);

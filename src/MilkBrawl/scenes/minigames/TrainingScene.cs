@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 
@@ -21,7 +20,7 @@ public static class TrainingScene
     public static void Build(Scene scene)
     {
         var refs = GameScene.BuildBattleGround(scene, practice: true);
-        GameScene.ApplyPlayerControls(refs);
+        PlayerControls.Build(refs);
         refs.Controller!.Add(new TrainingManager());
         BuildRange(scene);
         FrameChecker.AddTo(scene);

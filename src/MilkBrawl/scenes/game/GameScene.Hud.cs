@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 
 namespace MilkBrawl.Scenes;
 
@@ -11,6 +12,7 @@ public static partial class GameScene
     public const string LoadingName = "LoadingUI";
     public const string SettingName = "Setting";
     public const string SettingMenuName = "SettingMenu";
+    public const string InvertButtonName = "InvertYButton";
 
     private static readonly Color Ink = Color.FromRgb(0x1D2433);
     private static readonly Color Milk = Color.FromRgb(0xFBFBF7);
@@ -94,7 +96,7 @@ public static partial class GameScene
         var setting = scene.Create(SettingName, canvas);
         var menu = scene.CreatePanel(SettingMenuName, setting, ScreenRect.Stretch(), new Color(0f, 0f, 0f, 0.6f)).Object;
         menu.SetActive(false);
-        var window = scene.CreatePanel("Window", menu, ScreenRect.At(Anchors.Center, Vector2.Zero, new Vector2(900, 600)), new Color(0.12f, 0.15f, 0.24f, 0.96f), Pictures.Rounded).Object;
+        var window = scene.CreatePanel("Window", menu, ScreenRect.At(Anchors.Center, Vector2.Zero, new Vector2(900, 700)), new Color(0.12f, 0.15f, 0.24f, 0.96f), Pictures.Rounded).Object;
         scene.CreateLabel("Title", window, ScreenRect.At(Anchors.Top, new Vector2(0, -40), new Vector2(700, 80)), "일시정지", 64, Milk);
         scene.CreateLabel("SenseCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -130), new Vector2(400, 50)), "카메라 감도", 40, ExpColor);
         var senseValue = scene.CreateLabel("SenseValue", window, ScreenRect.At(Anchors.Top, new Vector2(150, -130), new Vector2(90, 50)), "5", 44, Gold);
@@ -109,6 +111,11 @@ public static partial class GameScene
         volume.Object.Add(new VolumeFader { fader = volume, label = volumeValue });
         scene.CreateLabel("VolumeMin", window, ScreenRect.At(Anchors.Top, new Vector2(-350, -345), new Vector2(60, 50)), "0", 36, Milk);
         scene.CreateLabel("VolumeMax", window, ScreenRect.At(Anchors.Top, new Vector2(350, -345), new Vector2(70, 50)), "10", 36, Milk);
+        // Up and down of the look, kept by the desktop beside the volume.
+        scene.CreateLabel("InvertCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-110, -418), new Vector2(300, 56)), FeelTexts.InvertY, 40, ExpColor);
+        var invert = scene.CreateButton(InvertButtonName, window, ScreenRect.At(Anchors.Top, new Vector2(130, -418), new Vector2(150, 62)), Sky, FeelTexts.Off, 38);
+        invert.Bind(invert.Object.Add(new InvertYToggle { label = invert.Object.FindChild("Text")!.Get<Label>()!, panel = invert.Object.Get<Panel>() }),
+            nameof(InvertYToggle.Toggle));
         var resume = scene.CreateButton("ResumeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(-200, 60), new Vector2(340, 120)), Sky, "계속하기", 48);
         var home = scene.CreateButton("HomeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(200, 60), new Vector2(340, 120)), HpColor, "홈으로", 48);
 
