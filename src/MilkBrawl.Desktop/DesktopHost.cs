@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
     private AimOverlay? _aim;
+    private FeedbackOverlay? _feedback;
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
@@ -44,6 +45,8 @@ public sealed class DesktopHost : IDisposable
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        Runtime.Input.InvertY = _settings.InvertY;
+        Runtime.HelpBattles = _settings.HelpBattles;
     }
 
     public Runtime Runtime { get; }
@@ -60,6 +63,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Told after every frame with what it cost.</summary>
     public Action<FrameTiming>? Measured { get; set; }
+
+    /// <summary>Asked before every frame: true closes the game as closing the window does (a signal, say).</summary>
+    public Func<bool>? StopRequested { get; set; }
 
     /// <summary>Told once the first frame is on screen.</summary>
     public Action? FirstFrameShown { get; set; }
@@ -98,6 +104,7 @@ public sealed class DesktopHost : IDisposable
         _audio = new DesktopAudio();
         Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
+        _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
@@ -113,7 +120,7 @@ public sealed class DesktopHost : IDisposable
         int shots = 0;
         bool screenshotFailed = false;
 
-        while (!WindowShouldClose() && !Runtime.HasQuit)
+        while (!WindowShouldClose() && !Runtime.HasQuit && StopRequested?.Invoke() != true)
         {
             double now = clock.Elapsed.TotalSeconds;
             // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
@@ -149,9 +156,14 @@ public sealed class DesktopHost : IDisposable
             if (Runtime.Scene is { } scene)
             {
                 if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
-                else _aim.Draw(scene, _renderer, w, h);
+                else
+                {
+                    _aim.Draw(scene, _renderer, w, h);
+                    _feedback!.DrawUnderUi(scene, w, h);
+                }
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
+                _feedback!.DrawOverUi(scene, w, h);
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
@@ -214,11 +226,17 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the volume and window mode back when they changed.</summary>
+    /// <summary>Writes the volume, window mode and look inversion back when they changed.</summary>
     private void KeepSettings()
     {
         if (_settingsFolder == null || !_windowOpen) return;
-        var now = _settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
+        var now = _settings with
+        {
+            Volume = Math.Clamp(Audio.Volume, 0f, 1f),
+            Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen,
+            InvertY = Runtime.Input.InvertY,
+            HelpBattles = Runtime.HelpBattles,
+        };
         if (now == _settings) return;
         _settings = now;
         if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
