@@ -113,7 +113,7 @@ internal sealed class FeedbackOverlay
     private void Sounds(Scene scene, BattleFeedback fb)
     {
         if (_audio == null) return;
-        float volume = Audio.Volume;
+        float volume = scene.Runtime.Audio.Volume;
         if (fb.MarkerAge < _lastMarkerAge) _audio.PlayFlat(fb.MarkerKill ? Scenes.Sounds.KillMark : Scenes.Sounds.HitMark, volume * 0.8f);
         _lastMarkerAge = fb.MarkerAge;
         float now = scene.Runtime.Time.Now;
