@@ -1,6 +1,4 @@
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
-using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
 
