@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
     private AimOverlay? _aim;
+    private FeedbackOverlay? _feedback;
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
@@ -45,6 +46,7 @@ public sealed class DesktopHost : IDisposable
             HasDisplay = true,
         });
         Runtime.Input.InvertY = _settings.InvertY;
+        Runtime.HelpBattles = _settings.HelpBattles;
     }
 
     public Runtime Runtime { get; }
@@ -102,6 +104,7 @@ public sealed class DesktopHost : IDisposable
         _audio = new DesktopAudio();
         Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
+        _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
@@ -153,9 +156,14 @@ public sealed class DesktopHost : IDisposable
             if (Runtime.Scene is { } scene)
             {
                 if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
-                else _aim.Draw(scene, _renderer, w, h);
+                else
+                {
+                    _aim.Draw(scene, _renderer, w, h);
+                    _feedback!.DrawUnderUi(scene, w, h);
+                }
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
+                _feedback!.DrawOverUi(scene, w, h);
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
@@ -227,6 +235,7 @@ public sealed class DesktopHost : IDisposable
             Volume = Math.Clamp(Audio.Volume, 0f, 1f),
             Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen,
             InvertY = Runtime.Input.InvertY,
+            HelpBattles = Runtime.HelpBattles,
         };
         if (now == _settings) return;
         _settings = now;

@@ -18,12 +18,15 @@ public sealed record GameSettings
     private const string VolumeKey = "volume";
     private const string FullscreenKey = "fullscreen";
     private const string InvertYKey = "invert_y";
+    private const string HelpBattlesKey = "help_battles";
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
     public bool Fullscreen { get; init; }
     /// <summary>Moving the mouse up looks down.</summary>
     public bool InvertY { get; init; }
+    /// <summary>How many battles have shown the controls help by themselves.</summary>
+    public int HelpBattles { get; init; }
 
     public static GameSettings Parse(string text)
     {
@@ -48,13 +51,16 @@ public sealed record GameSettings
                 case InvertYKey:
                     if (value is "0" or "1") s = s with { InvertY = value == "1" };
                     break;
+                case HelpBattlesKey:
+                    if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) s = s with { HelpBattles = Math.Min(n, 1000) };
+                    break;
             }
         }
         return s;
     }
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
-        $"# MilkBrawl settings of this machine\n{VolumeKey}={Volume:0.###}\n{FullscreenKey}={(Fullscreen ? "true" : "false")}\n{InvertYKey}={(InvertY ? 1 : 0)}\n");
+        $"# MilkBrawl settings of this machine\n{VolumeKey}={Volume:0.###}\n{FullscreenKey}={(Fullscreen ? "true" : "false")}\n{InvertYKey}={(InvertY ? 1 : 0)}\n{HelpBattlesKey}={HelpBattles}\n");
 
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 

@@ -53,6 +53,12 @@ public sealed class Runtime
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// How many battles on this machine have shown the controls help by themselves (the first few do). The desktop
+    /// keeps it beside the volume; elsewhere it starts at 0.
+    /// </summary>
+    public int HelpBattles { get; set; }
+
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
 
