@@ -22,7 +22,7 @@ if (options.Help)
 
 if (options.Bench != null)
 {
-    if (!Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, out run))
+    if (!Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, options, out run))
     {
         Console.Error.WriteLine($"no benchmark named \"{options.Bench}\"; there are: {string.Join(", ", Benches.All.Select(b => b.Name).Concat(DesktopBenches.Names))}");
         return 64;
