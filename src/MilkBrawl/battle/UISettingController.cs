@@ -14,7 +14,6 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
     public RankManager rank_manager = new();
 
     private bool _paused;
-    private bool _recorded;
 
     public void OnFirstFrame()
     {
@@ -71,12 +70,13 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
     {
         var gm = GameManager.instance;
         // Practice is no battle: leaving it costs nothing.
-        if (gm.is_practice || gm.game_over || _recorded) return;
-        _recorded = true;
+        // The end it marks is what keeps it to once.
+        if (gm.is_practice || gm.game_over) return;
         gm.game_over = true;
         var p = PrefsDatabase.instance;
-        p.total_death += 1;
+        p.total_death = Counter.Raise(p.total_death, 1);
         GameManager.RecordBattle(p, gm.time_second, rank_manager);
+        gm.PublishEnd(BattleResult.Left);
     }
 
     // Closing the game mid-battle must not dodge the death or lose the kills and time.

@@ -22,6 +22,7 @@ public sealed class Scene
     private readonly Dictionary<Type, SceneSystem> _systems = new();
     private readonly List<SceneSystem> _systemOrder = new();
     private bool _needsCompaction;
+    private int _lastObjectId;
 
     internal Scene(Runtime runtime, string name)
     {
@@ -35,6 +36,8 @@ public sealed class Scene
 
     public string Name { get; }
     public Runtime Runtime { get; }
+
+    internal int NextObjectId() => ++_lastObjectId;
     public bool IsBuilding { get; private set; } = true;
     public bool IsUnloaded { get; private set; }
 

@@ -218,6 +218,26 @@ public class SpawnersItemTests
         Assert.Equal(5, r.Occupied);
     }
 
+    [Theory]
+    [InlineData(Tags.Untagged)]
+    [InlineData(BattleTags.Ground)]
+    public void The_player_entering_a_trigger_that_is_no_item_leaves_it_and_the_counts_alone(string tag)
+    {
+        var r = Start(Grid(3));
+        r.H.RunPastLoading();
+        var items = r.H.Profile.item.ToArray();
+        var volume = r.H.Scene.Create("Volume");
+        volume.Tag = tag;
+        volume.Transform.Position = new Vector3(20f, 1f, 20f);
+        volume.Add(new BoxCollider { Size = new Vector3(3f), IsTrigger = true });
+        r.H.Player.Get<Body>()!.Position = volume.Transform.Position;
+        r.H.Host.Step(5);
+        Assert.False(volume.IsRemoved);
+        Assert.True(volume.ActiveSelf);
+        Assert.Equal(items, r.H.Profile.item);
+        Assert.Equal(3, r.Occupied);
+    }
+
     [Fact]
     public void An_item_counts_once_even_when_touched_twice_before_it_is_gone()
     {

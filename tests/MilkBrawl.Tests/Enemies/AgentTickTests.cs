@@ -138,4 +138,132 @@ public class AgentTickTests
         Assert.Same(h.Battle.Player.Transform, ai.target);
         Assert.Equal(77, ai.tmp_health);
     }
+
+    [Fact]
+    public void Out_of_sight_an_enemy_wanders_a_new_random_way_every_two_seconds()
+    {
+        var h = Start();
+        var target = h.Target(29f);
+        var ai = h.Spawn(-29f, a => a.target = target.Transform);
+        var picks = new List<(float At, Vector3 Way)>();
+        float seen = -1f;
+        for (int i = 0; i < 60 * 41; i++)
+        {
+            h.Host.Step();
+            Assert.False(ai.trace, "the target stays out of sight");
+            if (ai.randmove == seen) continue;
+            seen = ai.randmove;
+            picks.Add((h.Host.Time.Now, Motor(ai).MoveVector));
+        }
+
+        Assert.InRange(picks.Count, 20, 21);
+        for (int i = 1; i < picks.Count; i++) Assert.Equal(2f, picks[i].At - picks[i - 1].At, 1);
+        Assert.All(picks, p =>
+        {
+            Assert.Equal(0f, p.Way.Y);
+            Assert.InRange(p.Way.X, -0.5f, 0.5f);
+            Assert.InRange(p.Way.Z, -0.5f, 0.5f);
+        });
+        // Any way round: all four quarters come up in twenty draws (each misses with odds below 1 in 300).
+        Assert.Contains(picks, p => p.Way.X < 0 && p.Way.Z < 0);
+        Assert.Contains(picks, p => p.Way.X < 0 && p.Way.Z > 0);
+        Assert.Contains(picks, p => p.Way.X > 0 && p.Way.Z < 0);
+        Assert.Contains(picks, p => p.Way.X > 0 && p.Way.Z > 0);
+    }
+
+    [Fact]
+    public void Each_throw_in_a_fight_draws_new_forces_within_the_enemy_s_aim()
+    {
+        var h = Start();
+        var target = h.Target(-13f);
+        // Aim 4 at 7 units, over half the range of 10: forward 510–600, up 52–109, sideways −28–20.
+        var ai = h.Spawn(-20f, a => { a.level = 0; a.ai_aim = 4; a.trace = true; a.target = target.Transform; });
+        var throws = new List<(float F, float U, float H)>();
+        float fired = 0f;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            h.Host.Step();
+            if (ai.next_fire == fired) continue;
+            fired = ai.next_fire;
+            throws.Add((ai.bulletForwardForce, ai.bulletUpForce, ai.bulletHorizenForce));
+        }
+        Assert.True(throws.Count >= 5, $"throws: {throws.Count}");
+        Assert.All(throws, t =>
+        {
+            Assert.InRange(t.F, 510f, 600f);
+            Assert.InRange(t.U, 52f, 109f);
+            Assert.InRange(t.H, -28f, 20f);
+        });
+        Assert.Equal(throws.Count, throws.Select(t => t.F).Distinct().Count());
+        Assert.True(throws.Select(t => t.H).Distinct().Count() > 3, string.Join(" ", throws));
+    }
+
+    public enum Edge { Range, Sight, Stopping }
+
+    /// <summary>Each threshold set exactly to the measured path distance: the distance is not "within" it.</summary>
+    [Theory]
+    // which threshold, tracing, following, was hit → what the tick does
+    [InlineData(Edge.Range, false, true, false, Expect.Chase)]    // following: at the range it still closes in
+    [InlineData(Edge.Range, true, false, false, Expect.Drop)]     // neither inside the range nor beyond it
+    [InlineData(Edge.Range, true, false, true, Expect.Chase)]
+    [InlineData(Edge.Sight, true, false, false, Expect.Drop)]
+    [InlineData(Edge.Sight, false, false, false, Expect.Wander)]
+    [InlineData(Edge.Stopping, false, false, false, Expect.Still)]
+    public void At_exactly_a_threshold(Edge edge, bool trace, bool follow, bool attacked, Expect expect)
+    {
+        var h = Start();
+        var target = h.Target(-5f);
+        var ai = h.Spawn(-20f, a => { a.trace = trace; a.follow = follow; a.attacked = attacked; a.target = target.Transform; });
+        h.Host.Step();
+        var nav = ai.agent!;
+        // A tick between steps measures from where the enemy stands now; the next one measures the same.
+        (ai.trace, ai.follow, ai.attacked) = (trace, follow, attacked);
+        ai.Tick();
+        float rd = nav.RemainingPathDistance;
+        ai.range = edge == Edge.Range ? rd : rd - 5f;
+        ai.AISight = edge == Edge.Sight ? rd : rd + 5f;
+        if (edge == Edge.Stopping) (ai.range, nav.StoppingDistance) = (1f, rd);
+        (ai.trace, ai.follow, ai.attacked, ai.randmove, ai.next_fire) = (trace, follow, attacked, 0f, 0f);
+        nav.Speed = -1f;
+        ai.Tick();
+
+        Assert.Equal(rd, nav.RemainingPathDistance);
+        Assert.Equal(0f, ai.next_fire);   // no throw at any of them
+        switch (expect)
+        {
+            case Expect.Chase:
+                Assert.Equal(ai.tempSpeed, nav.Speed);
+                Assert.True(ai.trace || ai.follow);
+                break;
+            case Expect.Drop:
+                Assert.False(ai.trace);
+                break;
+            case Expect.Wander:
+                Assert.False(ai.trace);
+                Assert.Equal(0f, nav.Speed);
+                Assert.True(ai.randmove > 0f);
+                break;
+            case Expect.Still:
+                Assert.False(ai.trace);
+                Assert.Equal(0f, ai.randmove);
+                Assert.Equal(-1f, nav.Speed);
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_throw_comes_only_once_the_fire_time_has_passed()
+    {
+        var h = Start();
+        var target = h.Target(-14f);
+        var ai = h.Spawn(-20f, a => { a.trace = true; a.target = target.Transform; });
+        h.Host.Step();
+        float now = h.Host.Time.Now;
+        ai.next_fire = now;
+        ai.Tick();
+        Assert.Equal(now, ai.next_fire);
+        ai.next_fire = MathF.BitDecrement(now);
+        ai.Tick();
+        Assert.Equal(now + ai.fire_rate, ai.next_fire);
+    }
 }
