@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Enemies;
 using MilkBrawl.Engine;
 using EColor = MilkBrawl.Engine.Color;
 using Model = MilkBrawl.Engine.Model;
@@ -24,13 +23,6 @@ internal sealed class ActorPoses
 {
     public const string ArmL = "ArmL", ArmR = "ArmR", Arm = "Arm", LegL = "LegL", LegR = "LegR";
     public const string Head = "Head", Torso = "Torso", LookName = "Look";
-
-    /// <summary>Hit points of an actor by its root, where the game keeps them; null where it has none.</summary>
-    public static readonly List<Func<SceneObject, int?>> HealthReaders = new()
-    {
-        o => o.Tag == BattleTags.Player && GameManager.instance is { } gm && ReferenceEquals(gm.Scene, o.Scene) && gm.IsLive ? gm.player_hp : null,
-        o => o.Get<AI_System>()?.health,
-    };
 
     private const float DeathTime = 0.45f;
 
@@ -69,7 +61,7 @@ internal sealed class ActorPoses
 
     public void Attach(Particles particles) => _particles = particles;
 
-    /// <summary>Told with the place of an enemy that was just removed (and pops).</summary>
+    /// <summary>Told with the place of an enemy that was just killed (and pops).</summary>
     public event Action<Vector3>? Died;
 
     public void Reset()
@@ -99,12 +91,9 @@ internal sealed class ActorPoses
         _gone.Clear();
         foreach (var (anim, a) in _actors)
             if (a.Seen != _frame) _gone.Add(anim);
-        foreach (var anim in _gone)
-        {
-            var a = _actors[anim];
-            _actors.Remove(anim);
-            if (a.Root.IsRemoved && !a.IsPlayer && ReferenceEquals(a.Root.Scene, scene)) Die(a, now);
-        }
+        foreach (var anim in _gone) _actors.Remove(anim);
+        foreach (ref readonly var e in scene.Runtime.Events.ThisFrame)
+            if (e is { Kind: GameEventKind.EnemyHit, Kill: true, Object: { } killed } && ReferenceEquals(killed.Scene, scene)) Die(killed, now);
         _ghosts.RemoveAll(g => now - g.Born > DeathTime || now < g.Born);
 
         foreach (var h in scene.FindComponents<Hover>())
@@ -145,7 +134,8 @@ internal sealed class ActorPoses
     private static Actor Create(AnimationController anim)
     {
         var root = anim.Object;
-        var a = new Actor { Root = root, Anim = anim, Body = root.Get<Body>(), IsPlayer = anim.HasParameter("move_x") };
+        var pose = BattleView.PoseOf(anim);
+        var a = new Actor { Root = root, Anim = anim, Body = root.Get<Body>(), IsPlayer = pose.IsPlayer };
         if (root.Get<CapsuleCollider>() is { } cap) a.Height = cap.Height;
         a.BodyPart = root.FindChild(LookName) ?? root;
         a.ArmR = root.FindInSubtree(ArmR) ?? root.FindInSubtree(Arm);
@@ -159,7 +149,7 @@ internal sealed class ActorPoses
         a.ArmHinge = TopOf(a.ArmR);
         a.LegHinge = TopOf(a.LegL);
         a.LegFoot = -a.LegHinge;
-        a.Health = ReadHealth(root);
+        a.Health = pose.Health;
         return a;
     }
 
@@ -171,13 +161,6 @@ internal sealed class ActorPoses
         return m.Offset + new Vector3(0, half, 0);
     }
 
-    private static int? ReadHealth(SceneObject root)
-    {
-        foreach (var read in HealthReaders)
-            if (read(root) is { } hp) return hp;
-        return null;
-    }
-
     // ---- posing -----------------------------------------------------------------------------------
 
     private void Pose(Actor a, float now, float dt)
@@ -186,17 +169,18 @@ internal sealed class ActorPoses
         float h = a.Height;
         float rate = 1f - MathF.Exp(-12f * dt);
 
+        var pose = BattleView.PoseOf(anim);
         var v = a.Body is { InWorld: true } b ? b.Velocity : Vector3.Zero;
         float speed = new Vector2(v.X, v.Z).Length();
         if (a.IsPlayer)
         {
-            float stick = new Vector2(anim.GetFloat("move_x"), anim.GetFloat("move_y")).Length();
+            float stick = pose.Stick.Length();
             // Pushing against a wall still walks on the spot.
             if (stick > 0.1f) speed = MathF.Max(speed, stick * 2.5f);
         }
-        bool grounded = !anim.HasParameter("isGround") || anim.GetBool("isGround");
-        bool running = anim.GetBool("runed") || speed > 6.5f;
-        bool crouched = anim.GetBool("crouched") || anim.CurrentStateName == "Crouch";
+        bool grounded = pose.Grounded;
+        bool running = pose.Running || speed > 6.5f;
+        bool crouched = pose.Crouched;
 
         a.Move += (Math.Clamp(speed / 2.2f, 0f, 1f) * (grounded ? 1f : 0f) - a.Move) * rate;
         a.Run += ((running ? 1f : 0f) - a.Run) * rate;
@@ -208,7 +192,7 @@ internal sealed class ActorPoses
         float stride = MathF.Max(0.6f, h * (0.9f + 0.4f * a.Run));
         a.Phase = (a.Phase + dt * MathF.Tau * MathF.Max(speed, 0.5f * a.Move) / stride) % (MathF.Tau * 64f);
 
-        var health = ReadHealth(a.Root);
+        var health = pose.Health;
         if (health is { } now_hp && a.Health is { } was && now_hp < was) a.Flash = 1f;
         a.Health = health;
         a.Flash = MathF.Max(0f, a.Flash - dt / 0.16f);
@@ -337,12 +321,13 @@ internal sealed class ActorPoses
 
     // ---- removal ------------------------------------------------------------------------------------
 
-    private void Die(Actor a, float now)
+    private void Die(SceneObject root, float now)
     {
         var models = new List<Model>();
         Model? biggest = null;
         float best = 0f;
-        foreach (var o in a.Root.Subtree())
+        float height = root.Get<CapsuleCollider>()?.Height ?? 1.8f;
+        foreach (var o in root.Subtree())
             foreach (var c in o.Components)
                 if (c is Model { Visible: true } m && m.Color.A > 0f)
                 {
@@ -351,8 +336,8 @@ internal sealed class ActorPoses
                     if (vol > best) { best = vol; biggest = m; }
                 }
         if (models.Count == 0) return;
-        var centre = a.Root.Transform.Position + new Vector3(0, a.Height * 0.5f, 0);
-        _ghosts.Add(new Ghost { Models = models, Centre = centre, Born = now, Radius = a.Root.Get<CapsuleCollider>()?.Radius ?? 0.4f });
+        var centre = root.Transform.Position + new Vector3(0, height * 0.5f, 0);
+        _ghosts.Add(new Ghost { Models = models, Centre = centre, Born = now, Radius = root.Get<CapsuleCollider>()?.Radius ?? 0.4f });
         var colour = biggest?.Color.WithAlpha(1f) ?? EColor.White;
         _particles?.Burst(centre, 16, 5.5f, 0.9f, 0.26f, colour, 0.7f, 10f, now);
         _particles?.Burst(centre, 10, 4f, 0.5f, 0.16f, EColor.White, 0.55f, 8f, now);

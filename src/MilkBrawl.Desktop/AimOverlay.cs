@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Player;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -22,7 +21,8 @@ internal sealed class AimOverlay
         if (cam?.Object.Parent is not { Tag: BattleTags.Player } player) return;
         if (scene.Runtime.Time.Scale <= 0f) return;
 
-        if (player.Get<PlayerAttack>() is { } weapons && Aiming(scene, weapons) && ThrowPreview.Path(weapons) is { Count: > 1 } path)
+        // A lobbed banana always shows its arc; the milk only while the throw is held down.
+        if (BattleView.Of(scene) is { } battle && (!battle.MilkUp || battle.ThrowHeld) && battle.AimPath() is { Count: > 1 } path)
             DrawPath(cam, path, width, height);
 
         int cx = width / 2, cy = height / 2;
@@ -38,14 +38,6 @@ internal sealed class AimOverlay
             DrawRectangle(x, y, w, h, Ink);
         }
         DrawCircle(cx, cy, 1.6f * u, Ink);
-    }
-
-    /// <summary>A lobbed banana always shows its arc; the milk only while the throw is held down.</summary>
-    private static bool Aiming(Scene scene, PlayerAttack weapons)
-    {
-        if (!weapons.Default_Bullet) return true;
-        if (scene.Runtime.Input.Button(Engine.Input.Fire1)) return true;
-        return scene.FindComponent<AttackButton>() is { press: true };
     }
 
     /// <summary>Dots a little apart along the path, fainter as it goes, and a ring where it comes down.</summary>

@@ -18,10 +18,13 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
     private AimOverlay? _aim;
+    private FeedbackOverlay? _feedback;
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
     private bool _showFps;
+    // The window mode is kept only when the player changed it here (F11): a command-line choice is for one run.
+    private bool _modeChangedHere;
 
     /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
     /// <param name="input">Input other than the keyboard, mouse and gamepad (an autopilot).</param>
@@ -37,11 +40,13 @@ public sealed class DesktopHost : IDisposable
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
             Input = input ?? (options.Autoplay ? new Autopilot() : Input),
-            Platform = new DesktopPlatform(),
+            Platform = new SystemLinkOpener(),
             Scenes = registry,
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        Runtime.Input.InvertY = _settings.InvertY;
+        Runtime.HelpBattles = _settings.HelpBattles;
     }
 
     public Runtime Runtime { get; }
@@ -58,6 +63,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Told after every frame with what it cost.</summary>
     public Action<FrameTiming>? Measured { get; set; }
+
+    /// <summary>Asked before every frame: true closes the game as closing the window does (a signal, say).</summary>
+    public Func<bool>? StopRequested { get; set; }
 
     /// <summary>Told once the first frame is on screen.</summary>
     public Action? FirstFrameShown { get; set; }
@@ -79,12 +87,13 @@ public sealed class DesktopHost : IDisposable
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(_options.Width, _options.Height, "MilkBrawl");
+        InitWindow(_options.Width, _options.Height, GameVersion.Title);
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("MilkBrawl could not open its window (no OpenGL 3.3 context?)");
             return 2;
         }
+        SetIcon();
         _windowOpen = true;
         SetExitKey(KeyboardKey.Null);
         bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
@@ -95,6 +104,7 @@ public sealed class DesktopHost : IDisposable
         _audio = new DesktopAudio();
         Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
+        _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
@@ -108,8 +118,9 @@ public sealed class DesktopHost : IDisposable
         double frameMsSmoothed = 0;
         double nextShot = _options.ScreenshotEvery ?? 0;
         int shots = 0;
+        bool screenshotFailed = false;
 
-        while (!WindowShouldClose() && !Runtime.HasQuit)
+        while (!WindowShouldClose() && !Runtime.HasQuit && StopRequested?.Invoke() != true)
         {
             double now = clock.Elapsed.TotalSeconds;
             // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
@@ -118,7 +129,11 @@ public sealed class DesktopHost : IDisposable
             double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleFullscreen();
+                _modeChangedHere = true;
+            }
             if (IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
             bool f = IsWindowFocused();
             if (f != focused)
@@ -141,9 +156,14 @@ public sealed class DesktopHost : IDisposable
             if (Runtime.Scene is { } scene)
             {
                 if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
-                else _aim.Draw(scene, _renderer, w, h);
+                else
+                {
+                    _aim.Draw(scene, _renderer, w, h);
+                    _feedback!.DrawUnderUi(scene, w, h);
+                }
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
+                _feedback!.DrawOverUi(scene, w, h);
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
@@ -158,12 +178,12 @@ public sealed class DesktopHost : IDisposable
             frames++;
             if (_options.ScreenshotEvery is { } every && now >= nextShot)
             {
-                SaveScreenshot(NumberedPath(_options.Screenshot!, shots++));
+                if (!SaveScreenshot(NumberedPath(_options.Screenshot!, shots++))) screenshotFailed = true;
                 nextShot += every;
             }
             if (_options.Screenshot != null && frames >= _options.Frames)
             {
-                SaveScreenshot(_options.Screenshot);
+                if (!SaveScreenshot(_options.Screenshot)) screenshotFailed = true;
                 EndDrawing();
                 break;
             }
@@ -178,7 +198,20 @@ public sealed class DesktopHost : IDisposable
         }
         KeepSettings();
         Runtime.Shutdown();
-        return 0;
+        return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>The game's icon on the window and in the task bar (macOS takes it from the application bundle).</summary>
+    private static void SetIcon()
+    {
+        using var png = typeof(DesktopHost).Assembly.GetManifestResourceStream("milkbrawl.png");
+        if (png == null) return;
+        var bytes = new byte[png.Length];
+        png.ReadExactly(bytes);
+        var image = LoadImageFromMemory(".png", bytes);
+        if (image.Width == 0) return;
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     /// <summary>Sounds are heard from the camera drawn.</summary>
@@ -193,11 +226,17 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the volume and window mode back when they changed.</summary>
+    /// <summary>Writes the volume, window mode and look inversion back when they changed.</summary>
     private void KeepSettings()
     {
         if (_settingsFolder == null || !_windowOpen) return;
-        var now = _settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), Fullscreen = IsWindowFullscreen() };
+        var now = _settings with
+        {
+            Volume = Math.Clamp(Audio.Volume, 0f, 1f),
+            Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen,
+            InvertY = Runtime.Input.InvertY,
+            HelpBattles = Runtime.HelpBattles,
+        };
         if (now == _settings) return;
         _settings = now;
         if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
@@ -217,17 +256,28 @@ public sealed class DesktopHost : IDisposable
     public static string NumberedPath(string path, int n) =>
         Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{n:000}{Path.GetExtension(path)}");
 
-    /// <summary>Saves what is on screen now as a PNG at an exact path.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Saves what is on screen now as a PNG at an exact path; false (and a line on the error stream) when no file came of it.</summary>
+    public static bool SaveScreenshot(string path)
     {
         // Flush what is batched (text, controls) so the picture holds the whole frame.
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"screenshot not saved: the folder of {full} cannot be made ({e.Message})");
+            return false;
+        }
         var img = LoadImageFromScreen();
-        ExportImage(img, full);
+        bool written = ExportImage(img, full);
         UnloadImage(img);
+        if (!written || !File.Exists(full))
+        {
+            Console.Error.WriteLine($"screenshot not saved: {full} could not be written");
+            return false;
+        }
         Console.WriteLine($"screenshot: {full}");
+        return true;
     }
 
     public void Dispose()

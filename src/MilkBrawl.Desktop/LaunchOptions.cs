@@ -26,7 +26,7 @@ public sealed class LaunchOptions
     public bool Touch;
     public bool Autoplay;
     public bool Help;
-    public List<string> Extra = new();
+    public bool Version;
 
     public const string Usage = """
         MilkBrawl — a third-person milk-and-banana brawler.
@@ -48,6 +48,7 @@ public sealed class LaunchOptions
           --seconds S              game seconds to run headless (default 10)
           --bench NAME             run a benchmark program and print its figures
           --startup-time           print the time from start to the first frame drawn
+          --version                print the version and exit
           --help                   this text
         """;
 
@@ -66,6 +67,7 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--windowed": o.Windowed = true; o.Fullscreen = false; o.WindowModeGiven = true; break;
                 case "--fullscreen": o.Fullscreen = true; o.Windowed = false; o.WindowModeGiven = true; break;
@@ -91,7 +93,16 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir wants a folder"; break;
-                case "--screenshot": o.Screenshot = Next(); if (string.IsNullOrWhiteSpace(o.Screenshot)) return "--screenshot wants a file path"; break;
+                case "--screenshot":
+                {
+                    o.Screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) return "--screenshot wants a file path";
+                    // The picture is written as a PNG only; anything else would be no picture at all.
+                    if (!string.Equals(Path.GetExtension(o.Screenshot), ".png", StringComparison.OrdinalIgnoreCase))
+                        return $"--screenshot wants a path ending in .png, got \"{o.Screenshot}\"";
+                    if (Directory.Exists(o.Screenshot)) return $"--screenshot wants a file path, but \"{o.Screenshot}\" is a folder";
+                    break;
+                }
                 case "--frames":
                 {
                     var v = Next();
@@ -101,7 +112,7 @@ public sealed class LaunchOptions
                 case "--screenshot-every":
                 {
                     var v = Next();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var every) || every < 0.05 || every > 3600)
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var every) || !double.IsFinite(every) || every < 0.05 || every > 3600)
                         return $"--screenshot-every wants seconds between 0.05 and 3600, got \"{v}\"";
                     o.ScreenshotEvery = every;
                     break;
@@ -109,14 +120,14 @@ public sealed class LaunchOptions
                 case "--seconds":
                 {
                     var v = Next();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || o.Seconds < 0 || o.Seconds > 1e6) return $"--seconds wants a number of seconds, got \"{v}\"";
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !double.IsFinite(o.Seconds) || o.Seconds < 0 || o.Seconds > 1e6) return $"--seconds wants a number of seconds, got \"{v}\"";
                     break;
                 }
                 case "--bench": o.Bench = Next(); if (string.IsNullOrWhiteSpace(o.Bench)) return "--bench wants a benchmark name"; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal)) return $"unknown option {a}";
-                    o.Extra.Add(a);
-                    break;
+                    // Every option is named; a stray word is a mistyped command line, not something to ignore.
+                    return $"unexpected argument \"{a}\" (options start with --)";
             }
         }
         if (o.ScreenshotEvery != null && o.Screenshot == null) return "--screenshot-every needs --screenshot PATH";

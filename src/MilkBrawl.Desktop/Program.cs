@@ -7,6 +7,7 @@ using MilkBrawl.Scenes;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+GameVersion.BorrowParentConsole();
 var error = LaunchOptions.Parse(args, out var options);
 if (error != null)
 {
@@ -17,6 +18,11 @@ if (error != null)
 if (options.Help)
 {
     Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.Title);
     return 0;
 }
 
@@ -30,7 +36,7 @@ if (options.Bench != null)
     return run(Console.Out);
 }
 
-var registry = GameScenes.CreateRegistry();
+var registry = DevScenes.CreateRegistry();
 string sceneName = options.Scene ?? GameScenes.StartScene(registry);
 if (!registry.Contains(sceneName))
 {
@@ -38,7 +44,18 @@ if (!registry.Contains(sceneName))
     return 64;
 }
 
-string dataDir = FilePreferenceStore.ResolveFolder(options.DataDir);
+string dataDir;
+try
+{
+    dataDir = FilePreferenceStore.ResolveFolder(options.DataDir);
+}
+catch (DataFolderUnknownException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 3;
+}
+// From here on a signal to end is a close of the window: the quit calls run and the profile is committed.
+using var signals = new ExitSignals();
 // The log comes first: what the store finds in the profile (a damaged file, where it was kept) must be told.
 DevLog.ToConsole = true;
 DevLog.OpenFile(Path.Combine(dataDir, "milkbrawl.log"));
@@ -55,7 +72,10 @@ catch (ProfileLockedException e)
 using var _ = store;
 
 if (options.Headless)
-    return HeadlessRun.Run(options, registry, sceneName, store);
+{
+    int ran = HeadlessRun.Run(options, registry, sceneName, store, () => signals.StopRequested);
+    return signals.StopRequested ? signals.ExitCode : ran;
+}
 
 if (!DesktopHost.HasDisplay(out var why))
 {
@@ -67,4 +87,6 @@ using var host = new DesktopHost(options, registry, store, settingsFolder: dataD
 if (options.StartupTime)
     host.FirstFrameShown = () => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"first frame of \"{sceneName}\": {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"));
-return host.Run(sceneName);
+host.StopRequested = () => signals.StopRequested;
+int shown = host.Run(sceneName);
+return signals.StopRequested ? signals.ExitCode : shown;

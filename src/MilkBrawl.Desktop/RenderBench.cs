@@ -36,11 +36,13 @@ public static class RenderBench
         var total = new List<double>();
         var calls = new List<int>();
         var instances = new List<int>();
+        // The first seconds hold the frames that compile code on first use: what ReadyToRun is for.
+        var first = new List<double>();
         long enemies = 0, projectiles = 0, particles = 0;
         int maxEnemies = 0;
         // The autopilot plays: it moves, throws milk and bananas, heals and picks things up.
         var pilot = new Autopilot();
-        using var host = new DesktopHost(options, GameScenes.CreateRegistry(), store, input: pilot)
+        using var host = new DesktopHost(options, DevScenes.CreateRegistry(), store, input: pilot)
         {
             Unthrottled = true,
             FixedStep = true,
@@ -50,7 +52,12 @@ public static class RenderBench
         host.Measured = t =>
         {
             var scene = host.Runtime.Scene;
-            if (scene == null || host.Runtime.Time.Now < WarmUpSeconds) return;
+            if (scene == null) return;
+            if (host.Runtime.Time.Now < WarmUpSeconds)
+            {
+                first.Add(t.UpdateMs + t.DrawMs);
+                return;
+            }
             update.Add(t.UpdateMs);
             draw.Add(t.DrawMs);
             total.Add(t.UpdateMs + t.DrawMs);
@@ -76,6 +83,7 @@ public static class RenderBench
         output.WriteLine(Line("update+physics", update));
         output.WriteLine(Line("drawing", draw));
         output.WriteLine(Line("total", total));
+        output.WriteLine(Line($"first {WarmUpSeconds:F0} s", first) + string.Create(inv, $"   ({first.Sum():F0} ms for {first.Count} frames)"));
         output.WriteLine(string.Create(inv, $"  draw calls      median {Percentile(calls.Select(c => (double)c).ToList(), 50):F0}, worst {calls.Max()} per frame ({instances.Average():F0} primitives on average)"));
         output.WriteLine(string.Create(inv, $"  on screen       {enemies / (double)n:F1} enemies on average (most {maxEnemies}), {projectiles / (double)n:F1} projectiles, {particles / (double)n:F0} particles"));
         double p95 = Percentile(total, 95);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 
@@ -31,6 +32,7 @@ public sealed class BodyCollision : Component, IOnFirstFrame, ITriggerEntered
         if (gm.is_damage_cool) return;
         string tag = other.Object.Tag;
         int d;
+        Weapon weapon = Weapon.EnemyMilk;
         if (tag == BattleTags.AI_Bullet)
         {
             DEFAULT_DAMAGE += gm.time_second / RAISE_SECONDS;
@@ -43,17 +45,39 @@ public sealed class BodyCollision : Component, IOnFirstFrame, ITriggerEntered
                 default: return;
             }
         }
-        else if (tag == BattleTags.AI_SkillBullet) d = SKILL_DAMAGE;
+        else if (tag == BattleTags.AI_SkillBullet)
+        {
+            d = SKILL_DAMAGE;
+            weapon = Weapon.EnemySkill;
+        }
         else return;
+        var shot = other.Object;
+        var v = shot.Get<Body>()?.Velocity ?? Vector3.Zero;
+        _weapon = weapon;
+        _from = shot.Transform.Position;
+        _flight = v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
         StartRoutine(DamageCooltime(d));
     }
+
+    // What the hit that starts the next cool-down was, for the event it publishes.
+    private Weapon _weapon = Weapon.EnemyMilk;
+    private Vector3 _from, _flight;
+
+    private HitZone Zone => Tag switch
+    {
+        BattleTags.Head => HitZone.Head,
+        BattleTags.Body => HitZone.Body,
+        BattleTags.Arm => HitZone.Arm,
+        BattleTags.Leg => HitZone.Leg,
+        _ => HitZone.None,
+    };
 
     public IEnumerator<Wait?> DamageCooltime(int damage)
     {
         var gm = GameManager.instance;
         gm.is_damage_cool = true;
         cooltime_count = 0f;
-        gm.SettingHP(damage);
+        gm.TakeHit(-damage, _weapon, Zone, _from, _flight);
         while (cooltime_count < DAMAGE_DELAY)
         {
             yield return s_delay;

@@ -10,7 +10,7 @@ namespace MilkBrawl.Battle;
 /// Runs one battle: the HUD, the player's hit points, the five-minute clock, the end of the battle,
 /// the throw damages and the slot lists the spawners share. The latest one created is <see cref="instance"/>.
 /// </summary>
-public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
+public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame, IBattleView
 {
     public const int MAX_ITEM = 30;
     public const int MAX_AI = 30;
@@ -76,10 +76,14 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
     public bool is_practice;
 
     private static PrefsDatabase Profile => PrefsDatabase.instance;
+    private int _journalSecond = -1;
 
     public void OnCreate()
     {
         instance = this;
+        // The pitch is class-level and outlives the last battle: every battle throws like the game's first
+        // until its orbit moves, or a replay of a seed stops repeating.
+        CameraController.Bullet_Angle = CameraController.START_ANGLE;
         sw = new RealStopwatch(Time);
         StartRoutine(SceneLoad());
     }
@@ -120,6 +124,12 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
         time_second = (int)sw.ElapsedMilliseconds / 1000;
         Show(time_text, _shownTime, time_second, static v => Decimal(v / 60) + "분 "
             + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + "초");
+        // Once a second, with the clock: a battle cut short keeps the time it had played.
+        if (time_second != _journalSecond)
+        {
+            _journalSecond = time_second;
+            KeepJournal();
+        }
 
         if (time_second >= TIME_LIMIT && !game_over) GameOver(true);
     }
@@ -141,6 +151,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
         loading_camera.Object.SetActive(false);
         loading_ui_folder.SetActive(false);
         game_ui_folder.SetActive(true);
+        Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.LoadingDone });
 
         // A fresh profile stores 0, which would freeze the orbit: keep the scene's value then.
         int stored = Profile.sensitivity;
@@ -227,6 +238,28 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
         hp_text.text = Decimal(player_hp);
     }
 
+    /// <summary>Damage to the player from something that can be named; told as a hit when hit points were lost.</summary>
+    public void TakeHit(int damage, Weapon weapon, HitZone zone, Vector3 position, Vector3 direction)
+    {
+        int before = player_hp;
+        SettingHP(-damage);
+        int lost = before - player_hp;
+        if (lost > 0)
+            Runtime.Events.Publish(new GameEvent
+            {
+                Kind = GameEventKind.PlayerHit, Weapon = weapon, Zone = zone, Amount = lost, Position = position, Direction = direction,
+            });
+    }
+
+    /// <summary>Healing from an item; told as a heal when hit points were gained.</summary>
+    public void Heal(int amount, int item)
+    {
+        int before = player_hp;
+        SettingHP(amount);
+        int gained = player_hp - before;
+        if (gained > 0) Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.Heal, Index = item, Amount = gained });
+    }
+
     /// <summary>Ends the battle: banner, records, rank, save, and back to the menu 4 s later.</summary>
     public void GameOver(bool game_result)
     {
@@ -237,28 +270,37 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
         else
         {
             game_result_text.text = "Game Over ..";
-            if (!is_practice) p.total_death += 1;
+            if (!is_practice) p.total_death = Counter.Raise(p.total_death, 1);
             var player = Scene.FindByTag(BattleTags.Player);
             player?.Send(BattleCalls.Crouch, 0.2f);
             // The stick no longer moves the character.
             if (player?.Get<MoveController>() is { } move) move.Enabled = false;
         }
         if (!is_practice) RecordBattle(p, time_second, rank_manager);
+        PublishEnd(game_result ? BattleResult.Cleared : BattleResult.Died);
         CallLater(BattleCalls.GoToMain, GO_TO_MAIN_DELAY);
     }
+
+    /// <summary>Tells that the battle is over, with its seconds and kills.</summary>
+    internal void PublishEnd(BattleResult result) =>
+        Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.BattleEnded, Result = result, Amount = time_second, Index = Profile.current_kill });
 
     /// <summary>
     /// Best kills, play time and the rank after a battle, then the save. Shared with leaving through the pause menu.
     /// </summary>
     internal static void RecordBattle(PrefsDatabase p, int seconds, RankManager ranks)
     {
-        p.most_kill = Math.Max(p.most_kill, p.current_kill);
-        p.total_time += seconds;
-        p.most_time = Math.Max(p.most_time, seconds);
-        int r = ranks.GetMyRank(p.total_kill, p.total_death, p.total_time);
+        int before = p.rank;
+        int r = BattleRecords.Record(p, seconds, ranks);
         DevLog.Write(Decimal(r) + " 내랭크");
-        p.rank = r;
-        p.SaveAllDataTypeInt();
+        if (r != before) p.Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.RankChange, Amount = r, Index = before });
+    }
+
+    /// <summary>Keeps the battle's kills and seconds so far with the profile, for a battle that never gets to end.</summary>
+    internal void KeepJournal()
+    {
+        if (is_practice || game_over) return;
+        BattleJournal.Keep(Prefs, Profile.current_kill, time_second);
     }
 
     public void PlayerInit()
@@ -274,6 +316,17 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame
     public void GoToMain() => Runtime.LoadScene(BattleScenes.Main);
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    // ---- what the host draws --------------------------------------------------------------------
+
+    private PlayerAttack? Thrower => Scene.FindByTag(BattleTags.Player)?.Get<PlayerAttack>();
+
+    int IBattleView.HitPoints => player_hp;
+    int IBattleView.MaxHitPoints => player_hp_max;
+    int IBattleView.Level => Profile.level;
+    bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
+    bool IBattleView.ThrowHeld => Input.Button(Engine.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
+    IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();
 
     /// <summary>A number a label shows, and the text written for it.</summary>
     private sealed class Shown

@@ -20,11 +20,14 @@ public sealed class ItemPharming : Component, ITriggerEntered
         // Two colliders touching the same item in one step must not collect it twice.
         if (!item.ActiveInHierarchy) return;
         var gm = GameManager.instance;
-        gm.VectorListRemove(gm.responeded_item_list, item.Transform.Position);
+        var at = item.Transform.Position;
+        gm.VectorListRemove(gm.responeded_item_list, at);
         item.SetActive(false);
         Remove(item);
         var profile = PrefsDatabase.instance;
-        profile.item[index] += Amount(index);
+        int amount = Amount(index);
+        profile.item[index] += amount;
+        Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.Pickup, Index = index, Amount = amount, Position = at, Object = item });
         gm.item_text[index].text = "x" + profile.item[index].ToString(CultureInfo.InvariantCulture);
     }
 

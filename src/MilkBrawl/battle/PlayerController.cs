@@ -70,13 +70,13 @@ public sealed class PlayerController : Component, IOnFirstFrame, IOnFrame
         {
             cooltime_count += -0.1f / cool;
             if (item_num < item_gage.Length) item_gage[item_num].FillAmount = cooltime_count;
-            if (item_num == 1) GameManager.instance.SettingHP(1);
+            if (item_num == 1) GameManager.instance.Heal(1, item_num);
             if (cooltime_count > 0f) yield return s_tick;
             else break;
         }
         if (item_num == 0)
         {
-            GameManager.instance.SettingHP(heal_item_value01);
+            GameManager.instance.Heal(heal_item_value01, item_num);
             is_cooltime01 = false;
         }
         else if (item_num == 1) is_cooltime02 = false;

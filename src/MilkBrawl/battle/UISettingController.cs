@@ -74,8 +74,9 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
         if (gm.is_practice || gm.game_over) return;
         gm.game_over = true;
         var p = PrefsDatabase.instance;
-        p.total_death += 1;
+        p.total_death = Counter.Raise(p.total_death, 1);
         GameManager.RecordBattle(p, gm.time_second, rank_manager);
+        gm.PublishEnd(BattleResult.Left);
     }
 
     // Closing the game mid-battle must not dodge the death or lose the kills and time.

@@ -17,6 +17,7 @@ public sealed class AI_MilkInActive : Component, IContactBegan
         // Several contacts can begin in one step; one splash is enough.
         if (splashed) return;
         splashed = true;
+        Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.Splash, Weapon = Weapon.EnemyMilk, Position = Transform.Position, Object = Object });
         if (Effect != null) Remove(Copy(Effect, Transform.Position, Quaternion.Identity), SPLASH_LIFETIME);
         Remove(Object);
     }

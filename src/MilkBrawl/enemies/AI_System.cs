@@ -3,6 +3,7 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
+using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Enemies;
 
@@ -194,6 +195,10 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
         var shot = Copy(AIBullet, shotspawn.Position, shotspawn.Rotation);
         var body = shot.Get<Body>();
         if (body == null) return;
+        Runtime.Events.Publish(new GameEvent
+        {
+            Kind = GameEventKind.Throw, Weapon = ThrownWeapon.Of(shot), Position = shotspawn.Position, Direction = Transform.Forward, Object = shot,
+        });
         body.AddForce(Transform.Forward * bulletForwardForce);
         body.AddForce(Transform.Right * bulletHorizenForce);
         if (islow)
@@ -209,57 +214,42 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
     public void ContactBegan(Contact contact)
     {
         if (contact.OtherObject.Tag != BattleTags.Bullet) return;
-        health = health - GameManager.instance.Player_Milk_Damage + armor;
-        isDamage();
+        Damage(health - GameManager.instance.Player_Milk_Damage + armor, Weapon.Milk, HitZone.None);
     }
 
-    public void ExplodeDamage()
-    {
-        health = health - GameManager.instance.Player_Banana_Damage + armor;
-        isDamage();
-    }
+    public void ExplodeDamage() => Damage(health - GameManager.instance.Player_Banana_Damage + armor, Weapon.Banana, HitZone.BlastNear);
 
-    public void ExplodeLowDamage()
-    {
-        health = health - GameManager.instance.Player_Banana_Damage / 2 + armor;
-        isDamage();
-    }
+    public void ExplodeLowDamage() => Damage(health - GameManager.instance.Player_Banana_Damage / 2 + armor, Weapon.Banana, HitZone.BlastFar);
 
-    public void ExplodeminiDamage()
-    {
-        health = health - GameManager.instance.Player_MiniBanana_Damage + armor;
-        isDamage();
-    }
+    public void ExplodeminiDamage() => Damage(health - GameManager.instance.Player_MiniBanana_Damage + armor, Weapon.MiniBanana, HitZone.BlastNear);
 
     public void ExplodeminiLowDamage()
     {
         float inner = GameManager.instance.Player_MiniBanana_Damage * 0.7f - armor;
-        health -= (int)inner;
-        isDamage();
+        Damage(health - (int)inner, Weapon.MiniBanana, HitZone.BlastFar);
     }
 
-    public void ExplodemultiDamage()
-    {
-        health = health - GameManager.instance.Player_MultiBanana_Damage + armor / 2;
-        isDamage();
-    }
+    public void ExplodemultiDamage() => Damage(health - GameManager.instance.Player_MultiBanana_Damage + armor / 2, Weapon.MultiBanana, HitZone.BlastNear);
 
-    public void ExplodemultiLowDamage()
-    {
-        health = health - GameManager.instance.Player_MultiBanana_Damage / 2 + armor / 2;
-        isDamage();
-    }
+    public void ExplodemultiLowDamage() => Damage(health - GameManager.instance.Player_MultiBanana_Damage / 2 + armor / 2, Weapon.MultiBanana, HitZone.BlastFar);
 
-    public void ExplodeMegaDamage()
-    {
-        health = health - GameManager.instance.Player_MegaBanana_Damage + armor;
-        isDamage();
-    }
+    public void ExplodeMegaDamage() => Damage(health - GameManager.instance.Player_MegaBanana_Damage + armor, Weapon.MegaBanana, HitZone.BlastNear);
 
-    public void ExplodeMegaLowDamage()
+    public void ExplodeMegaLowDamage() => Damage(health - GameManager.instance.Player_MegaBanana_Damage / 2 + armor, Weapon.MegaBanana, HitZone.BlastFar);
+
+    /// <summary>Takes the hit points down to <paramref name="after"/> and tells what hit, unless the enemy was already done for.</summary>
+    private void Damage(int after, Weapon weapon, HitZone zone)
     {
-        health = health - GameManager.instance.Player_MegaBanana_Damage / 2 + armor;
+        int before = health;
+        bool wasDead = death_handled;
+        health = after;
         isDamage();
+        if (wasDead) return;
+        Runtime.Events.Publish(new GameEvent
+        {
+            Kind = GameEventKind.EnemyHit, Weapon = weapon, Zone = zone, Amount = before - health, Kill = death_handled,
+            Position = Transform.Position, Object = Object,
+        });
     }
 
     public void isDamage()
@@ -270,8 +260,15 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
             RewardExp();
             RewardGold();
             var profile = PrefsDatabase.instance;
-            profile.current_kill += 1;
-            profile.total_kill += 1;
+            profile.current_kill = Counter.Raise(profile.current_kill, 1);
+            profile.total_kill = Counter.Raise(profile.total_kill, 1);
+            var gm = GameManager.instance;
+            if (!gm.is_practice)
+            {
+                // The kill reaches the disk with its gold, or a crash keeps the reward and loses the record.
+                profile.SaveDataTypeInt(PrefKeys.total_kill, profile.total_kill);
+                gm.KeepJournal();
+            }
             GameManager.instance.current_ai_count -= 1;
             Remove(Object);
         }
@@ -283,8 +280,9 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
     public void RewardExp()
     {
         var profile = PrefsDatabase.instance;
-        profile.exp = AddCapped(profile.exp, exp);
-        (l_manager ??= new LevelManager()).ApplyLevelUpStep(profile);
+        profile.exp = Counter.Raise(profile.exp, exp);
+        if ((l_manager ??= new LevelManager()).ApplyLevelUpStep(profile))
+            Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.LevelUp, Amount = profile.level, Position = Transform.Position });
         profile.SaveDataTypeInt(PrefKeys.Level, profile.level);
         profile.SaveDataTypeInt(PrefKeys.Exp, profile.exp);
         // With the level the SP it brought, or a stop before the next whole save loses them.
@@ -296,10 +294,8 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
         var profile = PrefsDatabase.instance;
         int r = Random.Range(gold, gold + gold / 5);
         int p = sp_manager.AdaptUpgrade03(100, profile.upgrade_sp[2]);
-        profile.gold = AddCapped(profile.gold, SpManager.ApplyPercent(r, p));
+        profile.gold = Counter.Raise(profile.gold, SpManager.ApplyPercent(r, p));
         profile.SaveDataTypeInt(PrefKeys.Gold, profile.gold);
     }
 
-    // A rich profile stops at the largest amount instead of wrapping negative, which the next load would zero.
-    private static int AddCapped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

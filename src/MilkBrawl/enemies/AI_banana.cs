@@ -41,6 +41,7 @@ public sealed class AI_banana : Component, IOnCreate
         Remove(Object, REMOVE_DELAY);
         if (effect != null) Remove(effect, EFFECT_LIFETIME);
 
+        Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.Blast, Weapon = Weapon.EnemyBanana, Position = p });
         var physics = Scene.System<PhysicsWorld>();
         s_found.Clear();
         physics.QuerySphere(p, r, s_found);
@@ -58,7 +59,9 @@ public sealed class AI_banana : Component, IOnCreate
             if (owner.Tag == BattleTags.Player)
             {
                 float d = Vector3.Distance(p, owner.Transform.Position);
-                GameManager.instance.SettingHP(d > r * 0.5f ? -temp_damage / 2 : -temp_damage);
+                bool far = d > r * 0.5f;
+                GameManager.instance.TakeHit(-(far ? -temp_damage / 2 : -temp_damage), Weapon.EnemyBanana,
+                    far ? HitZone.BlastFar : HitZone.BlastNear, p, Vector3.Zero);
             }
         }
         s_found.Clear();

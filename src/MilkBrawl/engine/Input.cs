@@ -9,8 +9,11 @@ public enum Key
     Space, LeftShift, C, Tab, W, A, S, D, Escape, Enter,
     Digit1, Digit2, Digit3,
     Up, Down, Left, Right,
-    F3, F11, Q, E, R,
+    F3, F11, Q, E, R, F1,
 }
+
+/// <summary>What the player plays with; the help shows the controls of the one used last.</summary>
+public enum InputDevice { KeyboardMouse, Gamepad, Touch }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -30,6 +33,8 @@ public sealed class InputFrame
     public bool PointerHeld;
     /// <summary>The named button the pointer's press also reports (the left mouse button is "Fire1" on a desktop), or null.</summary>
     public string? PointerButton;
+    /// <summary>The device the player touched in this frame, if the source can tell.</summary>
+    public InputDevice? Device;
 
     public void Clear()
     {
@@ -39,6 +44,7 @@ public sealed class InputFrame
         Touches.Clear();
         PointerHeld = false;
         PointerButton = null;
+        Device = null;
     }
 }
 
@@ -96,6 +102,17 @@ public sealed class Input
 
     /// <summary>The cursor is hidden and held in the window; mouse movement still reports on the axes.</summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>The device the player used last (the platform's own until the source says otherwise).</summary>
+    public InputDevice LastDevice
+    {
+        get => _lastDevice ?? (IsMobile ? InputDevice.Touch : InputDevice.KeyboardMouse);
+        set => _lastDevice = value;
+    }
+    private InputDevice? _lastDevice;
+
+    /// <summary>The player's choice to swap up and down of the look (mouse and right stick); the host applies it.</summary>
+    public bool InvertY { get; set; }
 
     /// <summary>Screen size in pixels, as the host reports it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
@@ -162,6 +179,7 @@ public sealed class Input
         }
         _axesTaken = false;
         _gameTouchesFresh = false;
+        if (_current.Device is { } device) _lastDevice = device;
         // What a menu took is given back once it is let go.
         if (_takenKeys.Count > 0) _takenKeys.RemoveWhere(k => !_current.Held.Contains(k));
         if (_takenButtons.Count > 0) _takenButtons.RemoveWhere(b => !_current.Buttons.Contains(b));

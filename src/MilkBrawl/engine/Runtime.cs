@@ -42,6 +42,8 @@ public sealed class Runtime
     public IPlatform Platform { get; }
     public SceneRegistry Scenes { get; }
     public Faults Faults { get; } = new();
+    /// <summary>This frame's game events, for the host to read after <see cref="Step"/>.</summary>
+    public GameEvents Events { get; } = new();
     public bool HasDisplay { get; }
 
     public Scene? Scene { get; private set; }
@@ -50,6 +52,12 @@ public sealed class Runtime
     public string? PendingScene => _pendingScene;
 
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// How many battles on this machine have shown the controls help by themselves (the first few do). The desktop
+    /// keeps it beside the volume; elsewhere it starts at 0.
+    /// </summary>
+    public int HelpBattles { get; set; }
 
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
@@ -137,6 +145,7 @@ public sealed class Runtime
     {
         if (HasQuit) return;
         if (Scene == null) throw new InvalidOperationException("no scene loaded");
+        Events.BeginFrame();
         Time.BeginFrame(dt);
         Input.BeginFrame(this);
         var scene = Scene;

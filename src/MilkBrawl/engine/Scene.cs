@@ -22,6 +22,7 @@ public sealed class Scene
     private readonly Dictionary<Type, SceneSystem> _systems = new();
     private readonly List<SceneSystem> _systemOrder = new();
     private bool _needsCompaction;
+    private int _lastObjectId;
 
     internal Scene(Runtime runtime, string name)
     {
@@ -35,6 +36,8 @@ public sealed class Scene
 
     public string Name { get; }
     public Runtime Runtime { get; }
+
+    internal int NextObjectId() => ++_lastObjectId;
     public bool IsBuilding { get; private set; } = true;
     public bool IsUnloaded { get; private set; }
 
@@ -189,10 +192,19 @@ public sealed class Scene
         {
             foreach (var c in o.Components)
             {
-                if (c.Created && c is IOnRemove r) Runtime.Faults.Guard(c, "removed", r.OnRemoved);
+                // Called in place rather than through a delegate: removals are frequent in a battle.
+                if (c.Created && c is IOnRemove r)
+                {
+                    try { r.OnRemoved(); }
+                    catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(c, "removed", e); }
+                }
                 c.IsRemoved = true;
             }
-            foreach (var s in _systemOrder) Runtime.Faults.Guard(s, "object removed", () => s.ObjectRemoved(o));
+            foreach (var s in _systemOrder)
+            {
+                try { s.ObjectRemoved(o); }
+                catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(s, "object removed", e); }
+            }
             Calls.CancelOn(o);
             Routines.StopAllOn(o);
             if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);

@@ -13,6 +13,7 @@ public sealed class SceneObject
     internal SceneObject(Scene scene, string name, bool template)
     {
         Scene = scene;
+        Id = scene.NextObjectId();
         Name = name;
         IsTemplate = template;
         Transform = new Transform(this);
@@ -21,6 +22,8 @@ public sealed class SceneObject
     }
 
     public Scene Scene { get; }
+    /// <summary>Numbers the objects of a scene in the order they were made: the same for the same seeded run.</summary>
+    public int Id { get; }
     public string Name { get; set; }
     public string Tag
     {

@@ -52,7 +52,7 @@ public sealed class UIButtonController : Component, IOnFirstFrame
         }
         if (StoreLink.ResolvePackageId(store_package_id) is { } id)
             Runtime.OpenUrl(StoreLink.For(id));
-        p.sp += GIFT_SP;
+        p.sp = Counter.Raise(p.sp, GIFT_SP);
         gift_popup.SetActive(false);
         p.review_gift = 1;
         p.SaveAllDataTypeInt();

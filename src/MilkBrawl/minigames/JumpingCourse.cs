@@ -11,13 +11,14 @@ namespace MilkBrawl.MiniGames;
 /// finish; a fall puts the character back on the last checkpoint it reached. At the finish the time and
 /// the best time of this session show, then the game goes back to the menu. The profile is never touched.
 /// </summary>
-public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
+public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFrame
 {
     public const float END_SECONDS = 6f;
     public const string GoToMainCall = nameof(GoToMain);
 
     /// <summary>The best time since the game was started, in seconds; 0 while there is none.</summary>
     public static float session_best;
+    private static WeakReference<Runtime>? s_bestOf;
 
     /// <summary>Where the character starts, and comes back to before the first checkpoint.</summary>
     public SceneObject start_point = null!;
@@ -44,6 +45,12 @@ public sealed class JumpingCourse : Component, IOnFirstFrame, IOnFrame
 
     private SceneObject? _player;
     private Vector3 _respawn;
+
+    // The best of an earlier game in this process (a replayed run) is not this game's.
+    public void OnCreate()
+    {
+        if (SessionBest.IsNewGame(ref s_bestOf, Runtime)) session_best = 0f;
+    }
 
     public void OnFirstFrame()
     {

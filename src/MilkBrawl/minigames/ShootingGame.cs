@@ -10,7 +10,7 @@ namespace MilkBrawl.MiniGames;
 /// At the end the score and the best score of this session show, then the game goes back to the menu.
 /// It never touches the profile: practice leaves the battle records alone.
 /// </summary>
-public sealed class ShootingGame : Component, IOnFirstFrame, IOnFrame
+public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame
 {
     public const float ROUND_SECONDS = 60f;
     public const float END_SECONDS = 6f;
@@ -18,6 +18,7 @@ public sealed class ShootingGame : Component, IOnFirstFrame, IOnFrame
 
     /// <summary>The best score since the game was started; kept for the session only.</summary>
     public static int session_best;
+    private static WeakReference<Runtime>? s_bestOf;
 
     public PopUpTarget[] targets = Array.Empty<PopUpTarget>();
     /// <summary>The round waits for this to show (the battle screen, once the loading screen is gone).</summary>
@@ -42,6 +43,12 @@ public sealed class ShootingGame : Component, IOnFirstFrame, IOnFrame
     public bool playing;
     public bool finished;
     public bool new_best;
+
+    // The best of an earlier game in this process (a replayed run) is not this game's.
+    public void OnCreate()
+    {
+        if (SessionBest.IsNewGame(ref s_bestOf, Runtime)) session_best = 0;
+    }
 
     public void OnFirstFrame()
     {

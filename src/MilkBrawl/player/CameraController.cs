@@ -27,7 +27,9 @@ public sealed class CameraController : Component, IOnFirstFrame, IOnFrame, ITrig
     public float y_lv2 = -25f;
 
     /// <summary>The orbit pitch after the last clamp, for the throwing arc.</summary>
-    public static float Bullet_Angle;
+    public static float Bullet_Angle = START_ANGLE;
+    /// <summary>What <see cref="Bullet_Angle"/> holds before any orbit input: each battle scene starts from it.</summary>
+    public const float START_ANGLE = 0f;
 
     public bool collider_check;
 

@@ -81,7 +81,7 @@ public sealed class MoveController : Component, IOnFirstFrame, IOnFrame, IOnPhys
         if (IsGround)
         {
             if (move_speed < RECOVER_BELOW) move_speed = temp_speed;
-            GameManager.instance.SettingHP(-damage);
+            GameManager.instance.TakeHit(damage, Weapon.Fall, HitZone.None, Transform.Position, -MathX.Up);
             damage = 0;
         }
         else

@@ -2,6 +2,7 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
+using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Player;
 
@@ -176,6 +177,7 @@ public sealed class PlayerAttack : Component, IOnFirstFrame, IOnFrame
         body.Position = shotspawn.Position;
         Push(body, bulletForwardForce, bulletUpForce, bulletDownForce);
         myAudioSource?.PlayOnce(AttackSound);
+        Thrown(obj, Weapon.Milk);
     }
 
     /// <summary>Throws a fresh banana grenade from the throw point.</summary>
@@ -184,6 +186,7 @@ public sealed class PlayerAttack : Component, IOnFirstFrame, IOnFrame
         var obj = Copy(SkillBullet, shotspawn.Position, shotspawn.Rotation);
         IgnoreThrower(obj);
         Push(obj.Get<Body>()!, skillForwardForce, skillUpForce, skillDownForce);
+        Thrown(obj, ThrownWeapon.Of(obj));
     }
 
     /// <summary>A milk shot outside the pool, for an animation that wants one.</summary>
@@ -192,7 +195,14 @@ public sealed class PlayerAttack : Component, IOnFirstFrame, IOnFrame
         var obj = Copy(NomalBullet, shotspawn.Position, shotspawn.Rotation);
         Push(obj.Get<Body>()!, bulletForwardForce, bulletUpForce, bulletDownForce);
         IgnoreThrower(obj);
+        Thrown(obj, Weapon.Milk);
     }
+
+    private void Thrown(SceneObject obj, Weapon weapon) =>
+        Runtime.Events.Publish(new GameEvent
+        {
+            Kind = GameEventKind.Throw, Weapon = weapon, Position = shotspawn.Position, Direction = Transform.Forward, Object = obj,
+        });
 
     private void IgnoreThrower(SceneObject thrown)
     {

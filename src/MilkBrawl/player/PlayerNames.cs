@@ -10,6 +10,8 @@ public static class PlayerAnim
     public const string runed = "runed";
     public const string crouched = "crouched";
     public const string attacked = "attacked";
+    /// <summary>The crouching state of the character's animation.</summary>
+    public const string CrouchState = "Crouch";
 }
 
 /// <summary>Tags of the battle screen's player buttons (the heal buttons' tags are the battle's).</summary>

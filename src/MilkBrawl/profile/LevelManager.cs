@@ -58,7 +58,7 @@ public sealed class LevelManager
     public bool ApplyLevelUpStep(PrefsDatabase profile)
     {
         if (!isLevelUp(profile.level, profile.exp)) return false;
-        profile.sp += 4;
+        profile.sp = Counter.Raise(profile.sp, 4);
         profile.exp -= getNeedExp(profile.level);
         profile.level += 1;
         return true;

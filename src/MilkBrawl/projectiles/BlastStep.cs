@@ -18,9 +18,11 @@ public static class BlastStep
     /// <param name="range">blast radius R</param>
     /// <param name="playerDamage">the battle controller's damage value of this grenade</param>
     /// <param name="hit">scratch for the last line-of-sight ray</param>
+    /// <param name="weapon">the grenade, as the events tell it</param>
     public static void Apply(Scene scene, Vector3 p, float range, float explosion_force, float explosion_Upforce,
-        string nearMessage, string farMessage, int playerDamage, ref RayHit hit)
+        string nearMessage, string farMessage, int playerDamage, ref RayHit hit, Weapon weapon = Weapon.Banana)
     {
+        scene.Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.Blast, Weapon = weapon, Position = p });
         var physics = scene.System<PhysicsWorld>();
         // A fresh list: a damage message may end in more physics queries before this loop is done.
         var found = physics.QuerySphere(p, range);
@@ -39,7 +41,8 @@ public static class BlastStep
             float d = Vector3.Distance(p, target);
             bool far = d > range * 0.5f;
             if (obj.Tag == BattleTags.Enemy) obj.Send(far ? farMessage : nearMessage);
-            if (obj.Tag == BattleTags.Player) GameManager.instance.SettingHP(far ? playerDamage / -10 : playerDamage / -5);
+            if (obj.Tag == BattleTags.Player)
+                GameManager.instance.TakeHit(-(far ? playerDamage / -10 : playerDamage / -5), weapon, far ? HitZone.BlastFar : HitZone.BlastNear, p, Vector3.Zero);
         }
     }
 

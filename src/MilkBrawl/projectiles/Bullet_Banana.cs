@@ -26,6 +26,6 @@ public sealed class Bullet_Banana : Component, IOnCreate, IContactBegan
         Remove(Object);
         if (effect != null) Remove(effect, EFFECT_LIFETIME);
         BlastStep.Apply(Scene, p, range, explosion_force, explosion_Upforce,
-            BlastMessages.ExplodeminiDamage, BlastMessages.ExplodeminiLowDamage, GameManager.instance.Player_MiniBanana_Damage, ref hit);
+            BlastMessages.ExplodeminiDamage, BlastMessages.ExplodeminiLowDamage, GameManager.instance.Player_MiniBanana_Damage, ref hit, Weapon.MiniBanana);
     }
 }

@@ -33,6 +33,6 @@ public sealed class Bullet_banana_Mega : Component, IOnCreate
         Remove(Object, REMOVE_DELAY);
         BlastStep.ShowEffect(this, Sub_effect, p, SUB_EFFECT_LIFETIME);
         BlastStep.Apply(Scene, p, range, explosion_force, explosion_Upforce,
-            BlastMessages.ExplodeMegaDamage, BlastMessages.ExplodeMegaLowDamage, GameManager.instance.Player_MegaBanana_Damage, ref hit);
+            BlastMessages.ExplodeMegaDamage, BlastMessages.ExplodeMegaLowDamage, GameManager.instance.Player_MegaBanana_Damage, ref hit, Weapon.MegaBanana);
     }
 }

@@ -45,6 +45,6 @@ public sealed class Bullet_banana_multi : Component, IOnCreate, IContactBegan
         var p = Transform.Position;
         BlastStep.ShowEffect(this, Effect, p, EFFECT_LIFETIME);
         BlastStep.Apply(Scene, p, range, explosion_force, explosion_Upforce,
-            BlastMessages.ExplodemultiDamage, BlastMessages.ExplodemultiLowDamage, GameManager.instance.Player_MultiBanana_Damage, ref hit);
+            BlastMessages.ExplodemultiDamage, BlastMessages.ExplodemultiLowDamage, GameManager.instance.Player_MultiBanana_Damage, ref hit, Weapon.MultiBanana);
     }
 }

@@ -13,6 +13,7 @@ public sealed class MilkInActive : Component, IContactBegan
 
     public void ContactBegan(Contact contact)
     {
+        Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.Splash, Weapon = Weapon.Milk, Position = Transform.Position, Object = Object });
         if (Effect != null) Remove(Copy(Effect, Transform.Position, Quaternion.Identity), EFFECT_LIFETIME);
         PlayerAttack.InActive(Object);
     }

@@ -13,7 +13,7 @@ public class BattleEndToEndTests
     private const int Seed = 4;
 
     private sealed record Outcome(Dictionary<string, int> Saved, List<string> Log, int EnemiesAt3s, int KillsSeen,
-        int ItemsTaken, int Throws, string SceneAtEnd, double EndedAt, int ClockAtEnd, bool Won);
+        int ItemsTaken, int Throws, string SceneAtEnd, double EndedAt, int ClockAtEnd, bool Won, List<GameEvent> Events);
 
     private static Outcome Play(int seed)
     {
@@ -21,6 +21,8 @@ public class BattleEndToEndTests
         var pilot = new Autopilot();
         var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: seed, prefs: store, input: pilot);
         using var log = DevLog.StartCapture();
+        var events = new List<GameEvent>();
+        host.Runtime.Events.Published += events.Add;
         host.Load(GameScene.Name);
         var gm = GameManager.instance;
         var dropAI = host.Scene.Roots.First(r => r.Name == EnemyContent.DropAIName);
@@ -41,7 +43,7 @@ public class BattleEndToEndTests
         }, 60 * 320), "the battle returned to the menu");
         var kills = PrefsDatabase.instance;
         return new Outcome(store.Committed, log.Lines.ToList(), at3, kills.total_kill, pilot.ItemsTaken, pilot.Throws,
-            host.Runtime.Scene!.Name, endedAt, clock, gm.player_hp > 0);
+            host.Runtime.Scene!.Name, endedAt, clock, gm.player_hp > 0, events);
     }
 
     [Fact]
@@ -71,8 +73,48 @@ public class BattleEndToEndTests
         // The menu's fresh profile starts the kills of the next battle from 0.
         Assert.Equal(0, saved[PrefKeys.current_kill]);
 
+        AssertEventsTellTheBattle(a);
+
         var b = Play(Seed);
         Assert.Equal(a.Saved, b.Saved);
         Assert.Equal(a.EndedAt, b.EndedAt);
+        Assert.Equal(a.Events.Select(Told), b.Events.Select(Told));
+    }
+
+    // What a replay or a report would keep of an event: the object by its number.
+    private static string Told(GameEvent e) =>
+        $"{e.Kind} {e.Weapon} {e.Zone} {e.Result} {e.Kill} {e.Amount} {e.Index} {e.Position} {e.Direction} {e.Object?.Id}";
+
+    private static void AssertEventsTellTheBattle(Outcome a)
+    {
+        var saved = a.Saved;
+        var ev = a.Events;
+        var kills = ev.Where(e => e.Kind == GameEventKind.EnemyHit && e.Kill).ToList();
+        Assert.Equal(saved[PrefKeys.total_kill], kills.Count);
+        Assert.Equal(kills.Count, kills.Select(e => e.Object!.Id).Distinct().Count());
+        // No enemy is hit after its kill, and every hit took something.
+        foreach (var k in kills)
+        {
+            int at = ev.IndexOf(k);
+            Assert.DoesNotContain(ev.Skip(at + 1), e => e.Kind == GameEventKind.EnemyHit && ReferenceEquals(e.Object, k.Object));
+        }
+        Assert.All(ev.Where(e => e.Kind is GameEventKind.EnemyHit or GameEventKind.PlayerHit or GameEventKind.Heal), e => Assert.True(e.Amount > 0));
+
+        var playerWeapons = new[] { Weapon.Milk, Weapon.Banana, Weapon.MiniBanana, Weapon.MultiBanana, Weapon.MegaBanana };
+        // The autopilot counts throws by the stock going down, so a throw in the frame a pick-up of the same
+        // ammunition lands is one it cannot see; the events see every throw.
+        int thrown = ev.Count(e => e.Kind == GameEventKind.Throw && playerWeapons.Contains(e.Weapon));
+        Assert.InRange(thrown, a.Throws, a.Throws + ev.Count(e => e.Kind == GameEventKind.Pickup));
+        Assert.Contains(ev, e => e.Kind == GameEventKind.Throw && e.Weapon == Weapon.EnemyMilk);
+        Assert.True(ev.Count(e => e.Kind == GameEventKind.Pickup) >= a.ItemsTaken);
+        Assert.Equal(saved[PrefKeys.Level] - 1, ev.Count(e => e.Kind == GameEventKind.LevelUp));
+        Assert.Contains(ev, e => e.Kind == GameEventKind.Splash && e.Weapon == Weapon.Milk);
+        Assert.Contains(ev, e => e.Kind == GameEventKind.PlayerHit);
+        Assert.Single(ev, e => e.Kind == GameEventKind.LoadingDone);
+        var end = Assert.Single(ev, e => e.Kind == GameEventKind.BattleEnded);
+        Assert.Equal(BattleResult.Cleared, end.Result);
+        Assert.Equal(300, end.Amount);
+        Assert.Equal(kills.Count, end.Index);
+        Assert.Equal(saved[PrefKeys.Rank] != 0 ? 1 : 0, ev.Count(e => e.Kind == GameEventKind.RankChange));
     }
 }

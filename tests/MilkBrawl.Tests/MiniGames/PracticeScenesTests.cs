@@ -22,6 +22,28 @@ public class PracticeScenesTests
     }
 
     [Fact]
+    public void Session_bests_last_across_scene_loads_of_one_game_but_not_into_another_game_in_the_process()
+    {
+        ShootingGame.session_best = 40;
+        JumpingCourse.session_best = 3.5f;
+        var registry = new SceneRegistry().Register(ShootingScene.Name, ShootingScene.Build).Register(JumpingScene.Name, JumpingScene.Build)
+            .WithEmpty(SceneNames.Main);
+        var host = new HeadlessHost(registry);
+        host.Load(ShootingScene.Name);
+        host.Load(JumpingScene.Name);
+        Assert.Equal(0, ShootingGame.session_best);
+        Assert.Equal(0f, JumpingCourse.session_best);
+
+        ShootingGame.session_best = 12;
+        JumpingCourse.session_best = 8.25f;
+        host.Load(SceneNames.Main);
+        host.Load(ShootingScene.Name);
+        host.Load(JumpingScene.Name);
+        Assert.Equal(12, ShootingGame.session_best);
+        Assert.Equal(8.25f, JumpingCourse.session_best);
+    }
+
+    [Fact]
     public void A_shooting_round_starts_after_loading_and_returns_to_the_menu_leaving_the_records_alone()
     {
         ShootingGame.session_best = 0;

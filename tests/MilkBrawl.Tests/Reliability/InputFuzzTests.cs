@@ -1,6 +1,8 @@
 using System.Globalization;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
+using MilkBrawl.MiniGames;
+using MilkBrawl.Player;
 using MilkBrawl.Scenes;
 using Xunit.Abstractions;
 
@@ -20,7 +22,7 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
     {
         int frames = Setting("MILKBRAWL_FUZZ_FRAMES", 20_000);
         int seed = Setting("MILKBRAWL_FUZZ_SEED", 20_261_223);
-        var registry = GameScenes.CreateRegistry();
+        var registry = DevScenes.CreateRegistry();
         using var log = DevLog.StartCapture();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var report = new FuzzSession(registry, seed).Run(frames);
@@ -34,7 +36,7 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
     [Fact]
     public void The_same_seed_replays_the_same_run_and_another_seed_does_not()
     {
-        var registry = GameScenes.CreateRegistry();
+        var registry = DevScenes.CreateRegistry();
         var a = new FuzzSession(registry, 5).Run(4000);
         var b = new FuzzSession(registry, 5).Run(4000);
         var c = new FuzzSession(registry, 6).Run(4000);
@@ -43,12 +45,29 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
         Assert.NotEqual(a.Digest, c.Digest);
     }
 
+    [Fact]
+    public void A_run_replays_the_same_whatever_an_earlier_run_in_the_process_left_behind()
+    {
+        // Class-level values outlive a run: what one run leaves (here the extremes) must not reach the next.
+        var registry = GameScenes.CreateRegistry();
+        CameraController.Bullet_Angle = -20f;
+        ShootingGame.session_best = 0;
+        JumpingCourse.session_best = 0f;
+        var first = new FuzzSession(registry, 5).Run(4000);
+        CameraController.Bullet_Angle = 70f;
+        ShootingGame.session_best = 999;
+        JumpingCourse.session_best = 0.01f;
+        var again = new FuzzSession(registry, 5).Run(4000);
+        Assert.Null(first.Problem);
+        Assert.Equal(first.ToString(), again.ToString());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_fuzzer_presses_the_scene_s_own_controls_with_the_mouse_and_with_fingers(bool phone)
     {
-        var registry = GameScenes.CreateRegistry();
+        var registry = DevScenes.CreateRegistry();
         var host = new HeadlessHost(registry, 3, input: new InputFuzzer(3), isMobile: phone);
         var scene = host.Load(UiTestScene.Name);
         host.Step(6000);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
@@ -31,7 +32,7 @@ public sealed class DesktopSmokeTests : IDisposable
     /// <summary>The test scene as the library lays it out on a 1280x720 screen.</summary>
     private static HeadlessHost LaidOut()
     {
-        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        var host = new HeadlessHost(DevScenes.CreateRegistry());
         host.Runtime.Input.ScreenSize = new Vector2(W, H);
         host.Load(UiTestScene.Name);
         host.Step();

@@ -199,9 +199,19 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
     /// The push of a blast at <paramref name="centre"/>, as a force for one step. It points from a spot
     /// <paramref name="upwardModifier"/> below the centre towards the body (so a positive modifier lifts), and its size
     /// falls linearly with the distance d from the centre to the body: strength × (1 − d / radius). Nothing at or beyond the radius.
+    /// A kinematic body driven by a <see cref="CharacterMotor"/> takes the same velocity change (force × step / mass) as
+    /// the motor's knock-back.
     /// </summary>
-    public void AddBlastForce(float strength, Vector3 centre, float radius, float upwardModifier = 0f) =>
-        AddForce(BlastForce(Position, strength, centre, radius, upwardModifier));
+    public void AddBlastForce(float strength, Vector3 centre, float radius, float upwardModifier = 0f)
+    {
+        var force = BlastForce(Position, strength, centre, radius, upwardModifier);
+        if (_kinematic && IsLive && Get<CharacterMotor>() is { IsLive: true } motor)
+        {
+            if (IsFinite(force)) motor.Push(force * (Scene.Runtime.Time.PhysicsStep / _mass));
+            return;
+        }
+        AddForce(force);
+    }
 
     /// <summary>The force <see cref="AddBlastForce"/> gives a body at <paramref name="position"/>.</summary>
     public static Vector3 BlastForce(Vector3 position, float strength, Vector3 centre, float radius, float upwardModifier)

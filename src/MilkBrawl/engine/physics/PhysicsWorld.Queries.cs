@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace MilkBrawl.Engine;
@@ -123,6 +124,172 @@ public sealed partial class PhysicsWorld
         foreach (var c in _colliders)
             if (c.Binding is { IsStatic: true } && !c.IsTrigger) yield return c;
     }
+
+    /// <summary>
+    /// What lies around a body's collider within a box, in one look: the solid scenery it may touch and the solid
+    /// capsules of other upright characters (bodies that may not turn), each in the order they joined the world.
+    /// </summary>
+    internal void Surroundings(Collider c, Vector3 min, Vector3 max, List<Collider> scenery, List<Collider> characters)
+    {
+        scenery.Clear();
+        characters.Clear();
+        if (_disposed || c.Binding is not { Body: { } self }) return;
+        _candidates.Clear();
+        Jitter.DynamicTree.Query(_candidates, new JBoundingBox(min, max));
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not IColliderShape { Collider: var other } || other.IsTrigger || other.Binding is not { } ob) continue;
+            if (_ignored.Count > 0 && _ignored.Contains(Key(c.Id, other.Id))) continue;
+            if (ob.IsStatic) scenery.Add(other);
+            else if (other is CapsuleCollider && ob.Body != self && (ob.Body!.Locks & BodyLocks.Turn) == BodyLocks.Turn) characters.Add(other);
+        }
+        if (scenery.Count > 1) scenery.Sort(s_byId);
+        if (characters.Count > 1) characters.Sort(s_byId);
+    }
+
+    /// <summary>
+    /// The deepest overlap of a body's collider with the given scenery, were the body at <paramref name="position"/>
+    /// (same rotation): the way out of it, how deep, and the scenery's point nearest the collider.
+    /// </summary>
+    internal static bool DeepestOverlap(Collider c, Vector3 position, List<Collider> scenery, out Vector3 outward, out float depth, out Vector3 point)
+    {
+        outward = default;
+        point = default;
+        depth = 0f;
+        if (c.Binding is not { Body.Handle: { } rb } bnd) return false;
+        var shape = bnd.Shape;
+        Quaternion turn = rb.Orientation;
+        bool capsule = Segment(shape, position, turn, out var a, out var b, out float radius);
+        foreach (var other in scenery)
+        {
+            if (other.Binding is not { IsStatic: true } ob) continue;
+            Vector3 n, at;
+            float pen;
+            if (capsule && BoxOf(ob, out var centre, out var boxTurn, out var half))
+            {
+                // Capsules against boxes, the whole of this game's scenery, worked out directly: far cheaper than the general search.
+                if (!CapsuleInBox(a, b, radius, centre, boxTurn, half, out n, out pen, out at)) continue;
+            }
+            else
+            {
+                var h = ob.Handle;
+                JVector jat = position;
+                if (!NarrowPhase.Collision(shape, ob.Shape, rb.Orientation, h.Orientation, jat, h.Position, out _, out var onOther, out var normal, out pen)) continue;
+                // The library's normal points from the body into the scenery.
+                n = -(Vector3)normal;
+                at = onOther;
+            }
+            if (!(pen > depth) || !float.IsFinite(pen)) continue;
+            depth = pen;
+            outward = n;
+            point = at;
+        }
+        return depth > 0f;
+    }
+
+    /// <summary>The core segment and radius of a capsule collider's shape, for the body at the given pose.</summary>
+    private static bool Segment(RigidBodyShape shape, Vector3 position, Quaternion turn, out Vector3 a, out Vector3 b, out float radius)
+    {
+        Vector3 centre;
+        CapsuleShape cap;
+        if (shape is ColliderCapsuleShape plain) (cap, centre) = (plain, Vector3.Zero);
+        else if (shape is ColliderOffsetShape { OriginalShape: CapsuleShape inner } offset) (cap, centre) = (inner, offset.Translation);
+        else
+        {
+            a = b = default;
+            radius = 0f;
+            return false;
+        }
+        var axis = Vector3.Transform(MathX.Up, turn) * (cap.Length * 0.5f);
+        var mid = position + Vector3.Transform(centre, turn);
+        a = mid - axis;
+        b = mid + axis;
+        radius = cap.Radius;
+        return true;
+    }
+
+    /// <summary>A static box collider's centre, rotation and half size in the world.</summary>
+    private static bool BoxOf(ColliderBinding bnd, out Vector3 centre, out Quaternion turn, out Vector3 half)
+    {
+        var h = bnd.Handle;
+        turn = h.Orientation;
+        Vector3 offset;
+        BoxShape box;
+        // Scenery shapes are placed off their holder by the collider's centre only, never turned.
+        if (bnd.Shape is ColliderBoxShape plain) (box, offset) = (plain, Vector3.Zero);
+        else if (bnd.Shape is ColliderOffsetShape { OriginalShape: BoxShape inner } o) (box, offset) = (inner, o.Translation);
+        else
+        {
+            centre = half = default;
+            return false;
+        }
+        centre = (Vector3)h.Position + Vector3.Transform(offset, turn);
+        half = (Vector3)box.Size * 0.5f;
+        return true;
+    }
+
+    /// <summary>
+    /// How a capsule (segment a–b, radius r) sits in a turned box: the way out, the depth and the box's point nearest
+    /// the capsule's core. False when they do not overlap.
+    /// </summary>
+    internal static bool CapsuleInBox(Vector3 a, Vector3 b, float radius, Vector3 centre, Quaternion turn, Vector3 half,
+        out Vector3 outward, out float depth, out Vector3 point)
+    {
+        var back = Quaternion.Conjugate(turn);
+        var la = Vector3.Transform(a - centre, back);
+        var lb = Vector3.Transform(b - centre, back);
+        var p = NearestOnSegment(la, lb, half);
+        var q = Vector3.Clamp(p, -half, half);
+        var gap = p - q;
+        float d2 = gap.LengthSquared();
+        Vector3 n;
+        if (d2 > 1e-12f)
+        {
+            if (d2 >= radius * radius) { outward = point = default; depth = 0f; return false; }
+            float d = MathF.Sqrt(d2);
+            n = gap / d;
+            depth = radius - d;
+        }
+        else
+        {
+            // The core is inside the box: out through the nearest face.
+            var room = half - Vector3.Abs(p);
+            if (room.X <= room.Y && room.X <= room.Z) { n = new Vector3(MathF.Sign(p.X) is 0 ? 1 : MathF.Sign(p.X), 0, 0); depth = radius + room.X; q.X = n.X * half.X; }
+            else if (room.Y <= room.Z) { n = new Vector3(0, MathF.Sign(p.Y) is 0 ? 1 : MathF.Sign(p.Y), 0); depth = radius + room.Y; q.Y = n.Y * half.Y; }
+            else { n = new Vector3(0, 0, MathF.Sign(p.Z) is 0 ? 1 : MathF.Sign(p.Z)); depth = radius + room.Z; q.Z = n.Z * half.Z; }
+        }
+        outward = Vector3.Transform(n, turn);
+        point = centre + Vector3.Transform(q, turn);
+        return true;
+    }
+
+    private static float OutsideSq(Vector3 p, Vector3 half) => (p - Vector3.Clamp(p, -half, half)).LengthSquared();
+
+    /// <summary>The point of segment a–b nearest a box centred on the origin (a deepest one when it passes inside).</summary>
+    private static Vector3 NearestOnSegment(Vector3 a, Vector3 b, Vector3 half)
+    {
+        var d = b - a;
+        // Along one of the box's axes (an upright character by a box turned about the vertical only): exact at once.
+        int axis = MathF.Abs(d.X) + MathF.Abs(d.Z) < 1e-6f ? 1 : MathF.Abs(d.Y) + MathF.Abs(d.Z) < 1e-6f ? 0 : MathF.Abs(d.X) + MathF.Abs(d.Y) < 1e-6f ? 2 : -1;
+        if (axis >= 0)
+        {
+            // The other coordinates are fixed: the nearest point is the one closest to the box's middle plane.
+            var p = a;
+            p[axis] = Math.Clamp(0f, MathF.Min(a[axis], b[axis]), MathF.Max(a[axis], b[axis]));
+            return p;
+        }
+        // Otherwise the distance from the box to a point of the segment is convex along it: narrow down to the nearest point.
+        float t0 = 0f, t1 = 1f;
+        for (int i = 0; i < 24; i++)
+        {
+            float m1 = t0 + (t1 - t0) / 3f, m2 = t1 - (t1 - t0) / 3f;
+            if (OutsideSq(Vector3.Lerp(a, b, m1), half) <= OutsideSq(Vector3.Lerp(a, b, m2), half)) t1 = m2;
+            else t0 = m1;
+        }
+        return Vector3.Lerp(a, b, (t0 + t1) * 0.5f);
+    }
+
+    private static readonly Comparison<Collider> s_byId = static (a, b) => a.Id.CompareTo(b.Id);
 
     internal static JBoundingBox BoundsOf(Collider c) => c.Binding!.Shape.WorldBoundingBox;
 }

@@ -302,6 +302,7 @@ public sealed class ScreenControls : SceneSystem
             if (IsSelectable(cr)) Selected = cr;
             Deliver<IOnClick>(cr, static (c, ev) => c.Clicked(ev), e, "clicked");
             Clicked?.Invoke(cr);
+            Scene.Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.ControlPressed, Object = cr });
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 
@@ -25,7 +24,7 @@ public static class ShootingScene
     public static void Build(Scene scene)
     {
         var refs = GameScene.BuildBattleGround(scene, practice: true);
-        GameScene.ApplyPlayerControls(refs);
+        PlayerControls.Build(refs);
         // As much milk as a minute of throwing can use.
         refs.Controller!.Add(new TrainingManager());
 

@@ -5,18 +5,7 @@ using MilkBrawl.Enemies;
 using MilkBrawl.Engine;
 using MilkBrawl.Player;
 
-
 namespace MilkBrawl.Scenes;
-
-public static partial class GameScene
-{
-    static partial void AddEnemies(BattleSceneRefs refs)
-    {
-        EnemyContent.Build(refs.Scene);
-        // Every character picks up the items it walks over.
-        foreach (var c in refs.Characters) c.Add(new ItemPharming());
-    }
-}
 
 /// <summary>
 /// The battle's opponents and pick-ups: enemy templates from weakest to strongest with their throws, the item
@@ -59,6 +48,13 @@ public static class EnemyContent
 
     /// <summary>Every fourth template throws banana grenades instead of milk.</summary>
     public static bool ThrowsBananas(int k) => k % 4 == 3;
+
+    /// <summary>The opponents and pick-ups of a battle, and every character picking up the items it walks over.</summary>
+    public static void Build(BattleSceneRefs refs)
+    {
+        Build(refs.Scene);
+        foreach (var c in refs.Characters) c.Add(new ItemPharming());
+    }
 
     public static void Build(Scene scene)
     {
@@ -118,7 +114,7 @@ public static class EnemyContent
         e.Tag = BattleTags.Enemy;
         float height = 1.7f * size, radius = 0.42f * size;
 
-        e.Add(new Body { Mass = 40f, Locks = BodyLocks.Turn, CanSleep = false, Friction = 0f });
+        e.Add(new Body { Mass = 40f, Locks = BodyLocks.Turn, CanSleep = false, Friction = 0f, Kinematic = true });
         e.Add(new CapsuleCollider { Radius = radius, Height = height, Center = new Vector3(0, height / 2f, 0) });
         e.Add(new NavAgent { Speed = 3.5f + 0.3f * tier, StoppingDistance = 1.5f });
         e.Add(new CharacterMotor { MoveSpeed = 2.8f + 0.3f * tier, StationaryTurnSpeed = 420f + 30f * tier, MovingTurnSpeed = 300f + 30f * tier });
