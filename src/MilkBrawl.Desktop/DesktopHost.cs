@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
     private AimOverlay? _aim;
+    private FeedbackOverlay? _feedback;
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
@@ -32,7 +33,6 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _settingsFolder = settingsFolder;
         _settings = settingsFolder != null ? GameSettings.Load(settingsFolder) : new GameSettings();
-        Audio.Volume = _settings.Volume;
         Input = new DesktopInput();
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -46,7 +46,9 @@ public sealed class DesktopHost : IDisposable
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        Runtime.Audio.Volume = _settings.Volume;
         Runtime.Input.InvertY = _settings.InvertY;
+        Runtime.HelpBattles = _settings.HelpBattles;
     }
 
     public Runtime Runtime { get; }
@@ -63,6 +65,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Told after every frame with what it cost.</summary>
     public Action<FrameTiming>? Measured { get; set; }
+
+    /// <summary>Asked before every frame: true closes the game as closing the window does (a signal, say).</summary>
+    public Func<bool>? StopRequested { get; set; }
 
     /// <summary>Told once the first frame is on screen.</summary>
     public Action? FirstFrameShown { get; set; }
@@ -104,14 +109,15 @@ public sealed class DesktopHost : IDisposable
                 ToggleFullscreen();
                 _modeChangedHere = true;
             }
-            Audio.Volume = s.Volume;
+            Runtime.Audio.Volume = s.Volume;
         };
         _renderer = new SceneRenderer();
         _ui = new UiRenderer();
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
-        Audio.Output = _audio;
+        Runtime.Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
+        _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
@@ -127,7 +133,7 @@ public sealed class DesktopHost : IDisposable
         int shots = 0;
         bool screenshotFailed = false;
 
-        while (!WindowShouldClose() && !Runtime.HasQuit)
+        while (!WindowShouldClose() && !Runtime.HasQuit && StopRequested?.Invoke() != true)
         {
             double now = clock.Elapsed.TotalSeconds;
             // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
@@ -158,9 +164,14 @@ public sealed class DesktopHost : IDisposable
             if (Runtime.Scene is { } scene)
             {
                 if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
-                else _aim.Draw(scene, _renderer, w, h);
+                else
+                {
+                    _aim.Draw(scene, _renderer, w, h);
+                    _feedback!.DrawUnderUi(scene, w, h);
+                }
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
+                _feedback!.DrawOverUi(scene, w, h);
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
@@ -227,7 +238,12 @@ public sealed class DesktopHost : IDisposable
     private void KeepSettings()
     {
         if (!_windowOpen) return;
-        var inForce = Runtime.Settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), InvertY = Runtime.Input.InvertY };
+        var inForce = Runtime.Settings with
+        {
+            Volume = Math.Clamp(Runtime.Audio.Volume, 0f, 1f),
+            InvertY = Runtime.Input.InvertY,
+            HelpBattles = Runtime.HelpBattles,
+        };
         if (inForce != Runtime.Settings) Runtime.ChangeSettings(inForce);
         if (_settingsFolder == null) return;
         var now = inForce with { Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
@@ -276,7 +292,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(Audio.Output, _audio)) Audio.Output = SilentAudioOutput.Instance;
+        if (ReferenceEquals(Runtime.Audio.Output, _audio)) Runtime.Audio.Output = SilentAudioOutput.Instance;
         _audio?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();

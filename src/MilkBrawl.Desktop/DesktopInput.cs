@@ -25,6 +25,8 @@ public sealed class DesktopInput : IInputSource
         (GamepadButton.LeftFaceUp, PhysicalControls.Pad.Up), (GamepadButton.LeftFaceDown, PhysicalControls.Pad.Down),
         (GamepadButton.LeftFaceLeft, PhysicalControls.Pad.Left), (GamepadButton.LeftFaceRight, PhysicalControls.Pad.Right),
         (GamepadButton.MiddleRight, PhysicalControls.Pad.Start), (GamepadButton.RightTrigger2, PhysicalControls.Pad.RightTrigger),
+        (GamepadButton.LeftTrigger1, PhysicalControls.Pad.LeftShoulder), (GamepadButton.RightTrigger1, PhysicalControls.Pad.RightShoulder),
+        (GamepadButton.LeftThumb, PhysicalControls.Pad.LeftStickPress),
     };
 
     private const int Pad = 0;
@@ -77,6 +79,7 @@ public sealed class DesktopInput : IInputSource
             if (!IsWindowFocused() && _finger.Cancel() is { } lost) frame.Touches.Add(lost);
             else if (_finger.Next(FingerTracker.FromWindow(mouse, screen.Y), left) is { } t) frame.Touches.Add(t);
             frame.PointerHeld = left;
+            if (left) frame.Device = InputDevice.Touch;
         }
     }
 }

@@ -20,6 +20,7 @@ public sealed record GameSettings
     private const string LanguageKey = "language";
     private const string InvertYKey = "invert_y";
     private const string FrameTimeKey = "frame_time";
+    private const string HelpBattlesKey = "help_battles";
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
@@ -30,6 +31,8 @@ public sealed record GameSettings
     /// <summary>The frame-time line is shown (F3 flips it too).</summary>
     public bool ShowFrameTime { get; init; }
     public KeyBindings Bindings { get; init; } = KeyBindings.Default;
+    /// <summary>How many battles have shown the controls help by themselves.</summary>
+    public int HelpBattles { get; init; }
 
     /// <param name="notes">Gets one line for each binding that names no key the game knows (the default is kept).</param>
     public static GameSettings Parse(string text, List<string>? notes = null)
@@ -68,6 +71,9 @@ public sealed record GameSettings
                         else notes?.Add($"settings: {key}={value} names no key the game knows; {KeyBindings.Default[action]} is used");
                     }
                     break;
+                case HelpBattlesKey:
+                    if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) s = s with { HelpBattles = Math.Min(n, 1000) };
+                    break;
             }
         }
         return s;
@@ -81,6 +87,7 @@ public sealed record GameSettings
         b.Append(FullscreenKey).Append('=').Append(Fullscreen ? "true" : "false").Append('\n');
         b.Append(InvertYKey).Append('=').Append(InvertY ? '1' : '0').Append('\n');
         b.Append(FrameTimeKey).Append('=').Append(ShowFrameTime ? '1' : '0').Append('\n');
+        b.Append(string.Create(CultureInfo.InvariantCulture, $"{HelpBattlesKey}={HelpBattles}\n"));
         foreach (var a in KeyBindings.Actions) b.Append(KeyBindings.SettingName(a)).Append('=').Append(Bindings[a]).Append('\n');
         return b.ToString();
     }

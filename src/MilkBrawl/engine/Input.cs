@@ -9,8 +9,13 @@ public enum Key
     Space, LeftShift, C, Tab, W, A, S, D, Escape, Enter,
     Digit1, Digit2, Digit3,
     Up, Down, Left, Right,
-    F3, F11, Q, E, R,
+    F3, F11, Q, E, R, F1,
+    /// <summary>Back in a menu only (gamepad B, which crouches in play); Escape goes back too.</summary>
+    Back,
 }
+
+/// <summary>What the player plays with; the help shows the controls of the one used last.</summary>
+public enum InputDevice { KeyboardMouse, Gamepad, Touch }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -32,6 +37,8 @@ public sealed class InputFrame
     public string? PointerButton;
     /// <summary>The keys and mouse buttons held, by name (<see cref="PhysicalControls"/>), whatever they are bound to.</summary>
     public readonly HashSet<string> Physical = new(StringComparer.Ordinal);
+    /// <summary>The device the player touched in this frame, if the source can tell.</summary>
+    public InputDevice? Device;
 
     public void Clear()
     {
@@ -42,6 +49,7 @@ public sealed class InputFrame
         Touches.Clear();
         PointerHeld = false;
         PointerButton = null;
+        Device = null;
     }
 }
 
@@ -99,6 +107,14 @@ public sealed class Input
 
     /// <summary>The cursor is hidden and held in the window; mouse movement still reports on the axes.</summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>The device the player used last (the platform's own until the source says otherwise).</summary>
+    public InputDevice LastDevice
+    {
+        get => _lastDevice ?? (IsMobile ? InputDevice.Touch : InputDevice.KeyboardMouse);
+        set => _lastDevice = value;
+    }
+    private InputDevice? _lastDevice;
 
     /// <summary>The player's choice to swap up and down of the look (mouse and right stick); the host applies it.</summary>
     public bool InvertY { get; set; }
@@ -170,6 +186,7 @@ public sealed class Input
         }
         _axesTaken = false;
         _gameTouchesFresh = false;
+        if (_current.Device is { } device) _lastDevice = device;
         // What a menu took is given back once it is let go.
         if (_takenKeys.Count > 0) _takenKeys.RemoveWhere(k => !_current.Held.Contains(k));
         if (_takenButtons.Count > 0) _takenButtons.RemoveWhere(b => !_current.Buttons.Contains(b));

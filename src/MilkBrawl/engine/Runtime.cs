@@ -94,6 +94,9 @@ public sealed class Runtime
     public Faults Faults { get; } = new();
     /// <summary>This frame's game events, for the host to read after <see cref="Step"/>.</summary>
     public GameEvents Events { get; } = new();
+    public Audio Audio { get; } = new();
+    /// <summary>By-name calls that found no method, each told once in the development log.</summary>
+    internal HashSet<string> UnansweredCalls { get; } = new(StringComparer.Ordinal);
     public bool HasDisplay { get; }
 
     public Scene? Scene { get; private set; }
@@ -102,6 +105,12 @@ public sealed class Runtime
     public string? PendingScene => _pendingScene;
 
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// How many battles on this machine have shown the controls help by themselves (the first few do). The desktop
+    /// keeps it beside the volume; elsewhere it starts at 0.
+    /// </summary>
+    public int HelpBattles { get; set; }
 
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }

@@ -33,6 +33,7 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
     public static string ControlName(string control, StringTable texts)
     {
         if (PhysicalControls.IsMouse(control)) return texts["key." + control];
+        if (control == PhysicalControls.Escape) return "Esc";
         // "LeftShift" reads "Left Shift".
         var b = new System.Text.StringBuilder();
         for (int i = 0; i < control.Length; i++)

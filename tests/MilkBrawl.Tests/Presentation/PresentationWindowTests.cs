@@ -45,7 +45,8 @@ public sealed class PresentationWindowTests : IDisposable
     public void A_battle_plays_its_sounds_and_a_damaged_settings_file_costs_only_the_defaults()
     {
         if (!DesktopProcess.DisplayOrSkip(_output)) return;
-        File.WriteAllBytes(GameSettings.PathIn(_data), [.. "volume=loud\n\0\0\u00ff\nfullscreen=maybe\n"u8, 0xC3, 0x28]);
+        // Past the battles that show the controls help by themselves, so the run has nothing of its own to write back.
+        File.WriteAllBytes(GameSettings.PathIn(_data), [.. "volume=loud\n\0\0\u00ff\nfullscreen=maybe\nhelp_battles=3\n"u8, 0xC3, 0x28]);
         var shot = Path.Combine(_dir, "battle.png");
         var run = DesktopProcess.Run(Args(shot, 420), environment: _silentCard);
         _output.WriteLine(run.ToString());
@@ -54,7 +55,7 @@ public sealed class PresentationWindowTests : IDisposable
         var png = PngImage.Load(shot);
         Assert.Equal((W, H), (png.Width, png.Height));
         // The damaged file read as the defaults and was left as it was: nothing was changed to write back.
-        Assert.Equal(new GameSettings(), GameSettings.Load(_data));
+        Assert.Equal(new GameSettings { HelpBattles = 3 }, GameSettings.Load(_data));
         Assert.Contains("volume=loud", File.ReadAllText(GameSettings.PathIn(_data)), StringComparison.Ordinal);
     }
 

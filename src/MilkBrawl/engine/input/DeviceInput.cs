@@ -26,8 +26,8 @@ public sealed class DeviceState
 /// <summary>
 /// Turns the devices into the game's inputs: the named inputs through the key bindings, and the fixed menu
 /// controls — arrows, the d-pad and the left stick move the focus, Enter, Space and gamepad A press, Escape and
-/// gamepad B (or Start) go back or pause. The gamepad's own layout is fixed: right trigger throws, X and Y heal,
-/// the left stick walks, the right stick looks.
+/// gamepad B go back. The gamepad's own layout is fixed: right trigger throws, X and Y heal, A jumps, B crouches,
+/// a shoulder switches, the left stick's press runs, Start pauses, the left stick walks, the right stick looks.
 /// </summary>
 public static class DeviceMapping
 {
@@ -37,7 +37,10 @@ public static class DeviceMapping
         ("Up", Key.Up), ("Down", Key.Down), ("Left", Key.Left), ("Right", Key.Right),
         ("1", Key.Digit1), ("2", Key.Digit2), ("3", Key.Digit3),
         ("F3", Key.F3), ("F11", Key.F11), ("Q", Key.Q), ("E", Key.E), ("R", Key.R),
-        (PhysicalControls.Pad.A, Key.Enter), (PhysicalControls.Pad.B, Key.Escape), (PhysicalControls.Pad.Start, Key.Escape),
+        (PhysicalControls.Pad.A, Key.Enter), (PhysicalControls.Pad.A, Key.Space), (PhysicalControls.Pad.B, Key.Back),
+        (PhysicalControls.Pad.B, Key.C), (PhysicalControls.Pad.Start, Key.Escape),
+        (PhysicalControls.Pad.LeftShoulder, Key.Tab), (PhysicalControls.Pad.RightShoulder, Key.Tab),
+        (PhysicalControls.Pad.LeftStickPress, Key.LeftShift), ("F1", Key.F1),
         (PhysicalControls.Pad.Up, Key.Up), (PhysicalControls.Pad.Down, Key.Down),
         (PhysicalControls.Pad.Left, Key.Left), (PhysicalControls.Pad.Right, Key.Right),
     };
@@ -91,8 +94,19 @@ public static class DeviceMapping
         frame.Axes[Input.MouseX] = axes.X;
         frame.Axes[Input.MouseY] = axes.Y;
 
+        bool keys = false, pad = d.LeftStick.Length() > GamepadMapping.KeyDeadZone || d.RightStick.Length() > GamepadMapping.AxisDeadZone;
         foreach (var c in d.Held)
-            if (PhysicalControls.IsKnown(c)) frame.Physical.Add(c);
+        {
+            if (PhysicalControls.IsKnown(c))
+            {
+                frame.Physical.Add(c);
+                keys = true;
+            }
+            else pad = true;
+        }
+        // The device played with last, for the controls help.
+        if (pad) frame.Device = InputDevice.Gamepad;
+        else if (keys || (!touch && d.MouseDelta != Vector2.Zero)) frame.Device = touch ? InputDevice.Touch : InputDevice.KeyboardMouse;
         frame.Pointer = d.Pointer;
         frame.PointerHeld = d.Held.Contains(PhysicalControls.MouseLeft);
         // A press of the mouse on a control is the control's, not also a throw.

@@ -52,6 +52,7 @@ public static class PhysicalControls
         public const string A = "PadA", B = "PadB", X = "PadX", Y = "PadY";
         public const string Up = "PadUp", Down = "PadDown", Left = "PadLeft", Right = "PadRight";
         public const string Start = "PadStart", RightTrigger = "PadRightTrigger";
+        public const string LeftShoulder = "PadLeftShoulder", RightShoulder = "PadRightShoulder", LeftStickPress = "PadLeftStickPress";
     }
 }
 

@@ -115,11 +115,12 @@ public sealed class MenuFocus : SceneSystem
         var keys = input.Menus;
         if (Focused == null || !IsFocusable(Focused) || ScopeOf(Focused) != top) Focused = StartOf(top);
 
-        if (keys.KeyDown(Key.Escape))
+        if (keys.KeyDown(Key.Escape) || keys.KeyDown(Key.Back))
         {
             if (top.back is { } back && back.IsLive && back.Object.ActiveInHierarchy)
             {
                 input.Consume(Key.Escape);
+                input.Consume(Key.Back);
                 Press(back.Object);
             }
             return;

@@ -87,6 +87,8 @@ public static partial class GameScene
         var heal1 = HealButton(scene, root, "Item_Button01", BattleTags.Item_Button01, new Vector2(-240, 140), ExpColor, "hud.heal1", out var gage1, out var count1);
         var heal2 = HealButton(scene, root, "Item_Button02", BattleTags.Item_Button02, new Vector2(-60, 140), Color.FromRgb(0xE85A8A), "hud.heal2", out var gage2, out var count2, drop: true);
 
+        BuildControlsHelp(scene, root);
+
         // Result banner, hidden until the battle ends.
         var banner = scene.CreateRect("GameResult", root, ScreenRect.At(Anchors.Center, new Vector2(0, 120), new Vector2(1100, 220)));
         banner.Add(new Panel { Color = new Color(0.06f, 0.08f, 0.14f, 0.8f), Picture = Pictures.Rounded, HitTarget = false });
@@ -155,6 +157,35 @@ public static partial class GameScene
             OpenButton = open, ResumeButton = resume, HomeButton = home,
             Sensitivity = sense,
         };
+    }
+
+    public const string HelpName = "ControlsHelp";
+    public const string HelpPanelName = "HelpPanel";
+
+    /// <summary>The controls help, left below the status block, clear of the crosshair.</summary>
+    private static void BuildControlsHelp(Scene scene, SceneObject root)
+    {
+        const float rowHeight = 38f, top = 62f;
+        int rows = FeelTexts.HelpActions.Length;
+        var folder = scene.Create(HelpName, root);
+        var panel = scene.CreatePanel(HelpPanelName, folder,
+            ScreenRect.At(Anchors.TopLeft, new Vector2(28, -252), new Vector2(560, top + rows * rowHeight + 52)), Glass, Pictures.Rounded);
+        panel.HitTarget = false;
+        var p = panel.Object;
+        scene.CreateLabel("Title", p, ScreenRect.At(Anchors.TopLeft, new Vector2(22, -10), new Vector2(500, 48)), new Phrase(FeelTexts.HelpTitle), 36, Gold, TextAlign.MiddleLeft);
+        var keys = new Label[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            float y = -(top + i * rowHeight);
+            scene.CreateLabel("Action" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(22, y), new Vector2(250, rowHeight)),
+                new Phrase(FeelTexts.HelpActions[i]), 30, Milk, TextAlign.MiddleLeft);
+            keys[i] = scene.CreateLabel("Key" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(268, y), new Vector2(272, rowHeight)),
+                "", 30, ExpColor, TextAlign.MiddleRight);
+        }
+        var hint = scene.CreateLabel("Hint", p, ScreenRect.At(Anchors.BottomLeft, new Vector2(22, 10), new Vector2(520, 36)), "", 26,
+            new Color(1f, 1f, 1f, 0.7f), TextAlign.MiddleLeft);
+        p.SetActive(false);
+        folder.Add(new ControlsHelp { panel = p, keys = keys, hint = hint });
     }
 
     /// <summary>A track with a horizontal fill; returns the fill.</summary>

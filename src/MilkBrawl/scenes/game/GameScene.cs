@@ -65,6 +65,9 @@ public static partial class GameScene
         controllerObject.Add(new PrefsDatabase());
         var gm = controllerObject.Add(new GameManager { is_practice = practice });
 
+        // Hit, kill and hurt feedback for the screen, read from the game's events.
+        scene.System<BattleFeedback>();
+
         var arena = BuildArena(scene, out var fallOut);
         fallOut.SetActive(false);
 

@@ -16,7 +16,7 @@ public sealed class VolumeFader : Component, IOnFirstFrame, IOnFrame
 
     public void OnFirstFrame()
     {
-        fader.NormalizedValue = Audio.Volume;
+        fader.NormalizedValue = Runtime.Audio.Volume;
         _last = fader.NormalizedValue;
         Show();
     }
@@ -25,8 +25,8 @@ public sealed class VolumeFader : Component, IOnFirstFrame, IOnFrame
     {
         // The fader moved: it sets the volume. Another fader (the settings screen's) set it: follow.
         float v = fader.NormalizedValue;
-        if (v != _last) Audio.Volume = v;
-        else if (Audio.Volume != v) fader.NormalizedValue = Audio.Volume;
+        if (v != _last) Runtime.Audio.Volume = v;
+        else if (Runtime.Audio.Volume != v) fader.NormalizedValue = Runtime.Audio.Volume;
         _last = fader.NormalizedValue;
         Show();
     }
