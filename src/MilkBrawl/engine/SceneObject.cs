@@ -103,6 +103,7 @@ public sealed class SceneObject
         bool was = ActiveInHierarchy;
         DetachFromParent();
         Parent = parent;
+        Transform.Reparented();
         if (parent != null) parent._children.Add(this);
         else if (!IsTemplate) Scene.AddRoot(this);
         if (keepWorldPlacement)
@@ -127,6 +128,7 @@ public sealed class SceneObject
     internal void AttachChildRaw(SceneObject child)
     {
         child.Parent = this;
+        child.Transform.Reparented();
         _children.Add(child);
     }
 
