@@ -1,5 +1,4 @@
 using MilkBrawl.Engine;
-using MilkBrawl.Tests.Support;
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using MilkBrawl.Engine;
-using MilkBrawl.Tests.Support;
 using MilkBrawl.Profile;
 using MilkBrawl.Tests.Support;
 
