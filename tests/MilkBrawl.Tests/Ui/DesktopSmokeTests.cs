@@ -15,7 +15,7 @@ public sealed class DesktopSmokeTests : IDisposable
 {
     private const int W = 1280, H = 720;
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-ui-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-ui");
 
     public DesktopSmokeTests(ITestOutputHelper output)
     {
@@ -23,11 +23,7 @@ public sealed class DesktopSmokeTests : IDisposable
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>The test scene as the library lays it out on a 1280x720 screen.</summary>
     private static HeadlessHost LaidOut()
