@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Scenes;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -113,7 +111,7 @@ internal sealed class FeedbackOverlay
     private void Sounds(Scene scene, BattleFeedback fb)
     {
         if (_audio == null) return;
-        float volume = Audio.Volume;
+        float volume = scene.Runtime.Audio.Volume;
         if (fb.MarkerAge < _lastMarkerAge) _audio.PlayFlat(fb.MarkerKill ? Scenes.Sounds.KillMark : Scenes.Sounds.HitMark, volume * 0.8f);
         _lastMarkerAge = fb.MarkerAge;
         float now = scene.Runtime.Time.Now;

@@ -44,6 +44,9 @@ public sealed class Runtime
     public Faults Faults { get; } = new();
     /// <summary>This frame's game events, for the host to read after <see cref="Step"/>.</summary>
     public GameEvents Events { get; } = new();
+    public Audio Audio { get; } = new();
+    /// <summary>By-name calls that found no method, each told once in the development log.</summary>
+    internal HashSet<string> UnansweredCalls { get; } = new(StringComparer.Ordinal);
     public bool HasDisplay { get; }
 
     /// <summary>The seed the runtime was made with.</summary>

@@ -1,4 +1,5 @@
 using MilkBrawl.Engine;
+using MilkBrawl.Tests.Support;
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 
@@ -24,14 +25,6 @@ public sealed class StoreOpenerTests : IDisposable
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
-    }
-
-    public sealed class UnixFactAttribute : FactAttribute
-    {
-        public UnixFactAttribute()
-        {
-            if (OperatingSystem.IsWindows() || !File.Exists("/bin/sh")) Skip = "the stand-in opener is a shell script";
-        }
     }
 
     [UnixFact]

@@ -3,7 +3,6 @@ using System.Globalization;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
-using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

@@ -30,6 +30,8 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
         Assert.True(report.Problem == null,
             $"{report.Problem}\n{string.Join("\n", log.Lines.Where(l => l.StartsWith("[fault]", StringComparison.Ordinal)).Take(3))}");
         Assert.Equal(frames, report.Frames);
+        // Every message, delayed call and bound call made on the way found its method.
+        Assert.DoesNotContain(log.Lines, l => l.Contains(" has no method ", StringComparison.Ordinal));
         Assert.Equal(registry.Names.OrderBy(n => n, StringComparer.Ordinal), report.FramesPerScene.Keys.OrderBy(n => n, StringComparer.Ordinal));
     }
 

@@ -30,22 +30,6 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
 
     private const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
-    public sealed class UnixTheoryAttribute : TheoryAttribute
-    {
-        public UnixTheoryAttribute()
-        {
-            if (OperatingSystem.IsWindows()) Skip = "sends POSIX signals";
-        }
-    }
-
-    public sealed class UnixFactAttribute : FactAttribute
-    {
-        public UnixFactAttribute()
-        {
-            if (OperatingSystem.IsWindows()) Skip = "sends POSIX signals";
-        }
-    }
-
     /// <summary>The profile on disk, or null while there is none.</summary>
     private Dictionary<string, int>? OnDisk()
     {

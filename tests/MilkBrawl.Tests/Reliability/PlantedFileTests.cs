@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using MilkBrawl.Engine;
+using MilkBrawl.Tests.Support;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Tests.Reliability;
@@ -27,23 +28,6 @@ public sealed class PlantedFileTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    /// <summary>Needs a system with named pipes and links to devices.</summary>
-    public sealed class UnixFactAttribute : FactAttribute
-    {
-        public UnixFactAttribute()
-        {
-            if (OperatingSystem.IsWindows() || !File.Exists("/dev/zero")) Skip = "needs named pipes and /dev/zero";
-        }
-    }
-
-    public sealed class UnixTheoryAttribute : TheoryAttribute
-    {
-        public UnixTheoryAttribute()
-        {
-            if (OperatingSystem.IsWindows() || !File.Exists("/dev/zero")) Skip = "needs named pipes and /dev/zero";
-        }
     }
 
     /// <summary>Puts a pipe or a link to a device at the path.</summary>
@@ -133,7 +117,7 @@ public sealed class PlantedFileTests : IDisposable
         return DataFiles.ReadBounded(In("big"), FilePreferenceStore.MaxFileBytes, out _, out _);
     }
 
-    [Theory]
+    [UnixTheory]
     [InlineData("profile")]
     [InlineData("settings")]
     public void A_link_planted_as_the_temporary_file_is_removed_never_written_through(string which)

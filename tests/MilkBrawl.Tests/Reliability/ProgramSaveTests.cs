@@ -136,10 +136,9 @@ public sealed class ProgramSaveTests : IDisposable
         game.Kill();
     }
 
-    [Fact]
+    [UnixFact]
     public void The_log_is_appended_to_never_through_a_link_and_past_a_mebibyte_starts_afresh_beside_one_old_file()
     {
-        if (OperatingSystem.IsWindows()) return;   // links need privileges there
         var log = Path.Combine(Data, "milkbrawl.log");
         var elsewhere = Path.Combine(_root, "elsewhere.txt");
         File.WriteAllText(elsewhere, "not the game's\n");

@@ -53,7 +53,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void A_leak_from_battle_to_battle_is_caught()
     {
         var registry = GameScenes.CreateRegistry();
-        registry.Register(SoakSession.BattleScene, s =>
+        registry.Register(SceneNames.Game, s =>
         {
             GameScene.Build(s);
             s.Create("Hoarder").Add(new Hoarder());

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
-using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 
