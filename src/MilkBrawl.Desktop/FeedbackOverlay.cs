@@ -78,15 +78,12 @@ internal sealed class FeedbackOverlay
     {
         if (!Playing(scene, out var fb)) return;
         float u = height / 720f;
-        var gm = GameManager.instance;
-        if (gm != null)
+        if (BattleView.Of(scene) is { } battle)
         {
             int expRow = 0, goldRow = 0;
             foreach (var p in fb.Popups)
             {
-                var label = p.Kind == CounterKind.Exp ? gm.exp_text : gm.gold_text;
-                if (label?.Rect is not { } rect) continue;
-                var a = rect.ScreenArea;
+                if (battle.CounterArea(p.Kind) is not { } a) continue;
                 int row = p.Kind == CounterKind.Exp ? expRow++ : goldRow++;
                 float t = p.Age / BattleFeedback.POPUP_SECONDS;
                 // Pops beside the counter, rises and fades; several stack.

@@ -327,6 +327,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
     bool IBattleView.ThrowHeld => Input.Button(Engine.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
     IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();
+    Area? IBattleView.CounterArea(CounterKind kind) => (kind == CounterKind.Exp ? exp_text : gold_text)?.Rect?.ScreenArea;
 
     /// <summary>A number a label shows, and the text written for it.</summary>
     private sealed class Shown
