@@ -85,6 +85,8 @@ public sealed class DesktopHost : IDisposable
 
     public int Run(string firstScene)
     {
+        // While the window opens and the first scenes load, the game's code is compiled on the side.
+        CodeWarmup.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(_options.Width, _options.Height, GameVersion.Title);

@@ -84,11 +84,13 @@ internal sealed class FeedbackOverlay
             foreach (var p in fb.Popups)
             {
                 if (battle.CounterArea(p.Kind) is not { } a) continue;
+                // Just outside the status block, level with its counter.
+                float right = a.X + a.Width;
                 int row = p.Kind == CounterKind.Exp ? expRow++ : goldRow++;
                 float t = p.Age / BattleFeedback.POPUP_SECONDS;
-                // Pops beside the counter, rises and fades; several stack.
-                float x = p.Kind == CounterKind.Exp ? a.X + a.Width + 50f * u : a.X + 170f * u;
-                float y = height - (a.Y + a.Height / 2) - (14f * t + row * 20f) * u;
+                // Pops beside the counter, rises a little and fades; several stack downwards.
+                float x = right + 58f * u;
+                float y = height - (a.Y + a.Height / 2) + (row * 22f - 10f * t) * u;
                 float pop = t < 0.12f ? 0.8f + 0.2f * t / 0.12f + 0.3f * (1f - t / 0.12f) : 1f;
                 byte alpha = (byte)(255 * Math.Clamp((1f - t) / 0.35f, 0f, 1f));
                 var colour = p.Kind == CounterKind.Exp ? ExpColour with { A = alpha } : GoldTint with { A = alpha };

@@ -20,7 +20,10 @@ public interface IBattleView
     bool ThrowHeld { get; }
     /// <summary>The path the weapon in hand would fly from the hand now; empty without a thrower.</summary>
     IReadOnlyList<Vector3> AimPath();
-    /// <summary>Where the HUD shows the experience or the gold, for what pops up beside it; null without that counter.</summary>
+    /// <summary>
+    /// Where the HUD shows the experience or the gold, widened to the right edge of the status block, for what pops
+    /// up beside it; null without that counter.
+    /// </summary>
     Area? CounterArea(CounterKind kind);
 }
 

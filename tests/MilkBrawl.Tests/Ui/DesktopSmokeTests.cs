@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Tests.Support;
@@ -81,6 +82,11 @@ public sealed class DesktopSmokeTests : IDisposable
         var bar = scene.FindByName("HpBar")!.Get<WorldBar>()!;
         Assert.True(ScreenProjection.TryProject(cam, new Vector2(W, H), bar.Anchor, out var barCentre, out var ppu, out _));
         float half = bar.Size.X * ppu / 2;
+        // An enemy's bar is drawn where the marker layout places it, at a size kept readable on screen.
+        var placed = new List<PlacedMarker>();
+        new MarkerLayout().Layout(scene, cam, new Vector2(W, H), BattleTags.Enemy, placed);
+        if (placed.Find(p => ReferenceEquals(p.Marker, bar)) is { Marker: not null } pb)
+            (barCentre, half) = (pb.Centre, pb.Size.X / 2);
         Like(bar.Color, png.AtScreen(barCentre.X - half * 0.8f, barCentre.Y), "filled end of the world bar");
         var emptyEnd = png.AtScreen(barCentre.X + half * 0.8f, barCentre.Y);
         Assert.True(emptyEnd.R < 150, $"empty end of the world bar expected dark, found {emptyEnd}");
