@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public double? ScreenshotEvery;
     public double Seconds = 10;
     public string? Bench;
+    /// <summary>With --headless: write the battle report (JSON) here at the end of the run.</summary>
+    public string? Report;
     public bool Touch;
     public bool Autoplay;
     public bool Help;
@@ -46,6 +48,7 @@ public sealed class LaunchOptions
                                    every S seconds, exit after --frames frames
           --headless               run without a window (with --scene, --seconds, --seed)
           --seconds S              game seconds to run headless (default 10)
+          --report PATH            with --headless: write the battle's report to PATH as JSON
           --bench NAME             run a benchmark program and print its figures
           --startup-time           print the time from start to the first frame drawn
           --version                print the version and exit
@@ -123,6 +126,7 @@ public sealed class LaunchOptions
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !double.IsFinite(o.Seconds) || o.Seconds < 0 || o.Seconds > 1e6) return $"--seconds wants a number of seconds, got \"{v}\"";
                     break;
                 }
+                case "--report": o.Report = Next(); if (string.IsNullOrWhiteSpace(o.Report)) return "--report wants a file path"; break;
                 case "--bench": o.Bench = Next(); if (string.IsNullOrWhiteSpace(o.Bench)) return "--bench wants a benchmark name"; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal)) return $"unknown option {a}";

@@ -25,7 +25,12 @@ public sealed class AI_banana : Component, IOnCreate
 
     private static readonly List<Collider> s_found = new();
 
-    public void OnCreate() => StartRoutine(explode_Start());
+    public void OnCreate()
+    {
+        // It flies through the player like the milk, and costs the skill hit on the zones it meets.
+        BodyCollision.LetThrough(Object);
+        StartRoutine(explode_Start());
+    }
 
     private IEnumerator<Wait?> explode_Start()
     {
