@@ -29,7 +29,8 @@ done
 
 out="$root/release/out"
 stage="$out/stage"
-rm -rf "$stage"
+# Only this run's archives, so the checksum list covers everything beside it.
+rm -rf "$out"
 mkdir -p "$stage"
 icon="$root/src/MilkBrawl.Desktop/icon"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -59,7 +60,9 @@ for rid in "${rids[@]}"; do
       cp "$pub/libraylib.so" "$dir/"
       cp -r "$pub/assets" "$dir/"
       cp "$icon/milkbrawl.png" "$dir/"
-      cp release/linux/milkbrawl.desktop release/linux/install-desktop-entry.sh "$dir/"
+      # The window's class is its title, version included: the menu entry matches it to the running game.
+      sed "s/@VERSION@/$version/g" release/linux/milkbrawl.desktop > "$dir/milkbrawl.desktop"
+      cp release/linux/install-desktop-entry.sh "$dir/"
       chmod 755 "$dir/MilkBrawl" "$dir/install-desktop-entry.sh"
       papers "$dir"
       archive="$out/$name.tar.gz"

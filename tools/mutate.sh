@@ -1,12 +1,30 @@
 #!/usr/bin/env bash
-# Mutation run over one folder of the game library, against the headless tests that exercise it.
-#   tools/mutate.sh profile|battle|enemies|projectiles|<folder>   (report under StrykerOutput/)
-# Not part of CI: a folder takes minutes to an hour. Settings shared by every run are in stryker-config.json.
+# Mutation run over folders of the game library, against the headless tests that exercise them.
+#   tools/mutate.sh projectiles            one folder (minutes: most of it is the two first runs of the tests)
+#   tools/mutate.sh profile battle enemies several in one run, sharing those first runs
+# Reports (html, json) go to StrykerOutput/<folders>/. Not part of CI. Shared settings: stryker-config.json.
 set -euo pipefail
-folder=${1:?usage: tools/mutate.sh FOLDER}
+[ $# -ge 1 ] || { echo "usage: tools/mutate.sh FOLDER..." >&2; exit 2; }
 cd "$(dirname "$0")/.."
-[ -d "src/MilkBrawl/$folder" ] || { echo "no folder src/MilkBrawl/$folder" >&2; exit 2; }
+root=$PWD
 
+# The tests that exercise each folder (others only pass through it); any other folder gets them all.
+areas="" mutate=()
+for folder in "$@"; do
+  [ -d "src/MilkBrawl/$folder" ] || { echo "no folder src/MilkBrawl/$folder" >&2; exit 2; }
+  mutate+=(--mutate "**/$folder/**/*.cs")
+  case "$folder" in
+    profile)     areas+=" Profile Menus Battle Enemies" ;;
+    battle)      areas+=" Battle Enemies Player Projectiles" ;;
+    enemies)     areas+=" Enemies Battle Projectiles" ;;
+    projectiles) areas+=" Projectiles Enemies Battle Player" ;;
+    *)           areas+=" *" ;;
+  esac
+done
+only=""
+if [[ "$areas" != *"*"* ]]; then
+  for a in $(tr ' ' '\n' <<<"$areas" | sort -u); do only+="${only:+|}FullyQualifiedName~MilkBrawl.Tests.$a."; done
+fi
 # Window and child-process tests need a display or start the executable: they add minutes, not kills.
 skip='FullyQualifiedName!~WindowTests&FullyQualifiedName!~Desktop&FullyQualifiedName!~CrashConsistency&FullyQualifiedName!~ProgramSave&FullyQualifiedName!~Soak&FullyQualifiedName!~InputFuzz'
 
@@ -15,10 +33,9 @@ export DOTNET_GCHeapHardLimit=${DOTNET_GCHeapHardLimit:-0xC0000000}   # 3 GiB
 export DOTNET_gcServer=0
 
 dotnet tool restore >/dev/null
-root=$PWD
+name=$(IFS=-; echo "$*")
 # Run from the test project: at the root the solution would put Stryker in solution mode.
 cd tests/MilkBrawl.Tests
-exec dotnet stryker --config-file "$root/stryker-config.json" \
-  --mutate "**/$folder/**/*.cs" \
-  --test-case-filter "$skip" \
-  --output "$root/StrykerOutput/$folder" "${@:2}"
+exec dotnet stryker --config-file "$root/stryker-config.json" "${mutate[@]}" \
+  --test-case-filter "${only:+($only)&}$skip" \
+  --output "$root/StrykerOutput/$name"

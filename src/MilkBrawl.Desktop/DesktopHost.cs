@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
     private AimOverlay? _aim;
+    private FeedbackOverlay? _feedback;
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
@@ -33,7 +34,6 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _settingsFolder = settingsFolder;
         _settings = settingsFolder != null ? GameSettings.Load(settingsFolder) : new GameSettings();
-        Audio.Volume = _settings.Volume;
         Input = new DesktopInput();
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -45,6 +45,9 @@ public sealed class DesktopHost : IDisposable
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        Runtime.Audio.Volume = _settings.Volume;
+        Runtime.Input.InvertY = _settings.InvertY;
+        Runtime.HelpBattles = _settings.HelpBattles;
         _reporter = new BattleReporter(Runtime);
         if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
     }
@@ -81,6 +84,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Told after every frame with what it cost.</summary>
     public Action<FrameTiming>? Measured { get; set; }
 
+    /// <summary>Asked before every frame: true closes the game as closing the window does (a signal, say).</summary>
+    public Func<bool>? StopRequested { get; set; }
+
     /// <summary>Told once the first frame is on screen.</summary>
     public Action? FirstFrameShown { get; set; }
 
@@ -99,6 +105,8 @@ public sealed class DesktopHost : IDisposable
 
     public int Run(string firstScene)
     {
+        // While the window opens and the first scenes load, the game's code is compiled on the side.
+        CodeWarmup.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(_options.Width, _options.Height, GameVersion.Title);
@@ -116,8 +124,9 @@ public sealed class DesktopHost : IDisposable
         _ui = new UiRenderer();
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
-        Audio.Output = _audio;
+        Runtime.Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
+        _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
@@ -133,7 +142,7 @@ public sealed class DesktopHost : IDisposable
         int shots = 0;
         bool screenshotFailed = false;
 
-        while (!WindowShouldClose() && !Runtime.HasQuit)
+        while (!WindowShouldClose() && !Runtime.HasQuit && StopRequested?.Invoke() != true)
         {
             double now = clock.Elapsed.TotalSeconds;
             // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
@@ -169,9 +178,14 @@ public sealed class DesktopHost : IDisposable
             if (Runtime.Scene is { } scene)
             {
                 if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
-                else _aim.Draw(scene, _renderer, w, h);
+                else
+                {
+                    _aim.Draw(scene, _renderer, w, h);
+                    _feedback!.DrawUnderUi(scene, w, h);
+                }
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
+                _feedback!.DrawOverUi(scene, w, h);
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
@@ -234,11 +248,17 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the volume and window mode back when they changed.</summary>
+    /// <summary>Writes the volume, window mode and look inversion back when they changed.</summary>
     private void KeepSettings()
     {
         if (_settingsFolder == null || !_windowOpen) return;
-        var now = _settings with { Volume = Math.Clamp(Audio.Volume, 0f, 1f), Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
+        var now = _settings with
+        {
+            Volume = Math.Clamp(Runtime.Audio.Volume, 0f, 1f),
+            Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen,
+            InvertY = Runtime.Input.InvertY,
+            HelpBattles = Runtime.HelpBattles,
+        };
         if (now == _settings) return;
         _settings = now;
         if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
@@ -287,7 +307,7 @@ public sealed class DesktopHost : IDisposable
         // A battle still under way when the window goes is kept as far as it got.
         _reporter.Close();
         _reporter.Dispose();
-        if (ReferenceEquals(Audio.Output, _audio)) Audio.Output = SilentAudioOutput.Instance;
+        if (ReferenceEquals(Runtime.Audio.Output, _audio)) Runtime.Audio.Output = SilentAudioOutput.Instance;
         _audio?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();

@@ -16,10 +16,16 @@ public sealed class DesktopInput : IInputSource
         (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R),
+        (KeyboardKey.F1, Key.F1),
     };
 
-    /// <summary>Mouse pixels per unit of the "Mouse X"/"Mouse Y" axes.</summary>
-    public float MouseScale = 0.1f;
+    /// <summary>Gamepad buttons that stand for keys: A jumps, B crouches, a shoulder switches, the left stick's press runs, Start pauses.</summary>
+    private static readonly (GamepadButton Pad, Key Game)[] s_padKeys =
+    {
+        (GamepadButton.RightFaceDown, Key.Space), (GamepadButton.RightFaceRight, Key.C),
+        (GamepadButton.LeftTrigger1, Key.Tab), (GamepadButton.RightTrigger1, Key.Tab),
+        (GamepadButton.LeftThumb, Key.LeftShift), (GamepadButton.MiddleRight, Key.Escape),
+    };
 
     private const int Pad = 0;
     private readonly FingerTracker _finger = new(0);
@@ -30,6 +36,7 @@ public sealed class DesktopInput : IInputSource
         runtime.Input.ScreenSize = screen;
         foreach (var (k, g) in s_keys)
             if (IsKeyDown(k)) frame.Held.Add(g);
+        if (frame.Held.Count > 0) frame.Device = InputDevice.KeyboardMouse;
 
         bool pad = IsGamepadAvailable(Pad);
         var rightStick = Vector2.Zero;
@@ -42,6 +49,12 @@ public sealed class DesktopInput : IInputSource
                 frame.Buttons.Add(Engine.Input.Fire1);
             if (IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft)) frame.Buttons.Add(Engine.Input.Fire2);
             if (IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp)) frame.Buttons.Add(Engine.Input.Fire3);
+            foreach (var (b, g) in s_padKeys)
+                if (IsGamepadButtonDown(Pad, b)) frame.Held.Add(g);
+            if (GetGamepadButtonPressed() != (int)GamepadButton.Unknown || frame.Buttons.Count > 0
+                || rightStick.Length() > GamepadMapping.AxisDeadZone
+                || new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)).Length() > GamepadMapping.KeyDeadZone)
+                frame.Device = InputDevice.Gamepad;
         }
         if (frame.Held.Contains(Key.Digit1)) frame.Buttons.Add(Engine.Input.Fire2);
         if (frame.Held.Contains(Key.Digit2)) frame.Buttons.Add(Engine.Input.Fire3);
@@ -54,14 +67,17 @@ public sealed class DesktopInput : IInputSource
             // Touch mode: the mouse is one finger, as on a phone; it is neither "Fire1" nor mouse movement.
             if (!IsWindowFocused() && _finger.Cancel() is { } lost) frame.Touches.Add(lost);
             else if (_finger.Next(FingerTracker.FromWindow(mouse, screen.Y), left) is { } t) frame.Touches.Add(t);
+            if (left) frame.Device = InputDevice.Touch;
         }
         else
         {
             if (left) frame.Buttons.Add(Engine.Input.Fire1);
             frame.PointerButton = Engine.Input.Fire1;
-            var d = GetMouseDelta();
-            axes += new Vector2(d.X, -d.Y) * MouseScale;
+            var delta = GetMouseDelta();
+            axes += MouseMapping.ToAxes(delta);
+            if (left || delta != Vector2.Zero) frame.Device = InputDevice.KeyboardMouse;
         }
+        axes = MouseMapping.Invert(axes, runtime.Input.InvertY);
         frame.Axes[Engine.Input.MouseX] = axes.X;
         frame.Axes[Engine.Input.MouseY] = axes.Y;
         frame.Pointer = mouse;

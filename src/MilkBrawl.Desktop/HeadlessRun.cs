@@ -8,14 +8,16 @@ namespace MilkBrawl.Desktop;
 /// <summary>The executable's --headless mode: runs a scene on the fixed clock and prints a one-line summary.</summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store)
+    /// <param name="stop">Asked before every frame: true ends the run there, as a quit does (a signal, say).</param>
+    public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store, Func<bool>? stop = null)
     {
         int seed = o.Seed ?? 1;
         var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null) { FailOnFault = false };
         using var reporter = new BattleReporter(host.Runtime);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Load(scene);
-        host.RunSeconds(o.Seconds);
+        int frames = (int)Math.Ceiling(o.Seconds / host.FrameDuration - 1e-9);
+        for (int i = 0; i < frames && !host.Runtime.HasQuit && stop?.Invoke() != true; i++) host.Step();
         host.Runtime.Shutdown();
         sw.Stop();
         var rt = host.Runtime;

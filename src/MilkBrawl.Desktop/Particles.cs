@@ -56,7 +56,7 @@ internal sealed class Particles
         {
             _stale.Clear();
             foreach (var b in _seen)
-                if (b.IsRemoved) _stale.Add(b);
+                if (b.Object.IsRemoved) _stale.Add(b);
             foreach (var b in _stale) _seen.Remove(b);
         }
         _shake *= MathF.Exp(-6f * dt);

@@ -76,6 +76,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     public bool is_practice;
 
     private static PrefsDatabase Profile => PrefsDatabase.instance;
+    private int _journalSecond = -1;
 
     public void OnCreate()
     {
@@ -123,6 +124,12 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         time_second = (int)sw.ElapsedMilliseconds / 1000;
         Show(time_text, _shownTime, time_second, static v => Decimal(v / 60) + "분 "
             + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + "초");
+        // Once a second, with the clock: a battle cut short keeps the time it had played.
+        if (time_second != _journalSecond)
+        {
+            _journalSecond = time_second;
+            KeepJournal();
+        }
 
         if (time_second >= TIME_LIMIT && !game_over) GameOver(true);
     }
@@ -283,15 +290,17 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     /// </summary>
     internal static void RecordBattle(PrefsDatabase p, int seconds, RankManager ranks)
     {
-        p.most_kill = Math.Max(p.most_kill, p.current_kill);
-        p.total_time = Counter.Raise(p.total_time, seconds);
-        p.most_time = Math.Max(p.most_time, seconds);
-        int r = ranks.GetMyRank(p.total_kill, p.total_death, p.total_time);
-        DevLog.Write(Decimal(r) + " 내랭크");
         int before = p.rank;
-        p.rank = r;
+        int r = BattleRecords.Record(p, seconds, ranks);
+        DevLog.Write(Decimal(r) + " 내랭크");
         if (r != before) p.Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.RankChange, Amount = r, Index = before });
-        p.SaveAllDataTypeInt();
+    }
+
+    /// <summary>Keeps the battle's kills and seconds so far with the profile, for a battle that never gets to end.</summary>
+    internal void KeepJournal()
+    {
+        if (is_practice || game_over) return;
+        BattleJournal.Keep(Prefs, Profile.current_kill, time_second);
     }
 
     public void PlayerInit()
@@ -304,7 +313,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         hp_text.text = Decimal(player_hp);
     }
 
-    public void GoToMain() => Runtime.LoadScene(BattleScenes.Main);
+    public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 

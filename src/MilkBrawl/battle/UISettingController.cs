@@ -14,7 +14,6 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
     public RankManager rank_manager = new();
 
     private bool _paused;
-    private bool _recorded;
 
     public void OnFirstFrame()
     {
@@ -63,7 +62,7 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
         Input.ReleaseFromMenu(this);
         // After the end the records are already written; only leave.
         RecordAbandon();
-        Runtime.LoadScene(BattleScenes.Main);
+        Runtime.LoadScene(SceneNames.Main);
     }
 
     /// <summary>Leaving an unfinished battle counts as a death, with its kills and time; once per battle.</summary>
@@ -71,8 +70,8 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
     {
         var gm = GameManager.instance;
         // Practice is no battle: leaving it costs nothing.
-        if (gm.is_practice || gm.game_over || _recorded) return;
-        _recorded = true;
+        // The end it marks is what keeps it to once.
+        if (gm.is_practice || gm.game_over) return;
         gm.game_over = true;
         var p = PrefsDatabase.instance;
         p.total_death = Counter.Raise(p.total_death, 1);

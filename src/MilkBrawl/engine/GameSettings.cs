@@ -4,7 +4,8 @@ using System.Text;
 namespace MilkBrawl.Engine;
 
 /// <summary>
-/// Settings of this machine rather than of the player's record: the sound volume and the window mode. Kept as
+/// Settings of this machine rather than of the player's record: the sound volume, the window mode and whether the
+/// look is inverted up and down. Kept as
 /// "key=value" lines in <see cref="FileName"/> beside the profile. Reading never fails: a missing, damaged or
 /// oversized file, or a bad line, leaves the defaults for what it could not give.
 /// </summary>
@@ -16,10 +17,16 @@ public sealed record GameSettings
 
     private const string VolumeKey = "volume";
     private const string FullscreenKey = "fullscreen";
+    private const string InvertYKey = "invert_y";
+    private const string HelpBattlesKey = "help_battles";
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
     public bool Fullscreen { get; init; }
+    /// <summary>Moving the mouse up looks down.</summary>
+    public bool InvertY { get; init; }
+    /// <summary>How many battles have shown the controls help by themselves.</summary>
+    public int HelpBattles { get; init; }
 
     public static GameSettings Parse(string text)
     {
@@ -41,13 +48,19 @@ public sealed record GameSettings
                 case FullscreenKey:
                     if (bool.TryParse(value, out bool f)) s = s with { Fullscreen = f };
                     break;
+                case InvertYKey:
+                    if (value is "0" or "1") s = s with { InvertY = value == "1" };
+                    break;
+                case HelpBattlesKey:
+                    if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) s = s with { HelpBattles = Math.Min(n, 1000) };
+                    break;
             }
         }
         return s;
     }
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
-        $"# MilkBrawl settings of this machine\n{VolumeKey}={Volume:0.###}\n{FullscreenKey}={(Fullscreen ? "true" : "false")}\n");
+        $"# MilkBrawl settings of this machine\n{VolumeKey}={Volume:0.###}\n{FullscreenKey}={(Fullscreen ? "true" : "false")}\n{InvertYKey}={(InvertY ? 1 : 0)}\n{HelpBattlesKey}={HelpBattles}\n");
 
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 
@@ -57,11 +70,10 @@ public sealed record GameSettings
         try
         {
             var path = PathIn(folder);
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxBytes) return new GameSettings();
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length > MaxBytes) return new GameSettings();
-            return Parse(Encoding.UTF8.GetString(bytes));
+            // Opened once, at most one byte past the limit: a pipe or a link to a device is refused unread.
+            var outcome = DataFiles.ReadBounded(path, MaxBytes, out var bytes, out var why);
+            if (outcome == ReadOutcome.NotRegular) DevLog.Write($"settings {path} {why}; the defaults are used and it is left as it is");
+            return outcome == ReadOutcome.Read ? Parse(Encoding.UTF8.GetString(bytes)) : new GameSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -77,7 +89,9 @@ public sealed record GameSettings
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(tmp, Format(), new UTF8Encoding(false));
+            // Created new: a link left at the temporary name is removed, never written through.
+            using (var fs = DataFiles.CreateNew(tmp))
+                fs.Write(new UTF8Encoding(false).GetBytes(Format()));
             File.Move(tmp, path, overwrite: true);
             return true;
         }

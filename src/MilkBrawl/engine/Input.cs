@@ -9,8 +9,11 @@ public enum Key
     Space, LeftShift, C, Tab, W, A, S, D, Escape, Enter,
     Digit1, Digit2, Digit3,
     Up, Down, Left, Right,
-    F3, F11, Q, E, R,
+    F3, F11, Q, E, R, F1,
 }
+
+/// <summary>What the player plays with; the help shows the controls of the one used last.</summary>
+public enum InputDevice { KeyboardMouse, Gamepad, Touch }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -30,6 +33,21 @@ public sealed class InputFrame
     public bool PointerHeld;
     /// <summary>The named button the pointer's press also reports (the left mouse button is "Fire1" on a desktop), or null.</summary>
     public string? PointerButton;
+    /// <summary>The device the player touched in this frame, if the source can tell.</summary>
+    public InputDevice? Device;
+
+    public void CopyTo(InputFrame to)
+    {
+        to.Clear();
+        to.Held.UnionWith(Held);
+        to.Buttons.UnionWith(Buttons);
+        foreach (var (k, v) in Axes) to.Axes[k] = v;
+        to.Touches.AddRange(Touches);
+        to.Pointer = Pointer;
+        to.PointerHeld = PointerHeld;
+        to.PointerButton = PointerButton;
+        to.Device = Device;
+    }
 
     public void Clear()
     {
@@ -39,6 +57,7 @@ public sealed class InputFrame
         Touches.Clear();
         PointerHeld = false;
         PointerButton = null;
+        Device = null;
     }
 }
 
@@ -88,6 +107,62 @@ public sealed class Input
 
     public IInputSource Source { get; set; } = NoInput.Instance;
 
+    /// <summary>Told of every frame's input as the source reported it (a replay being recorded).</summary>
+    public event Action<InputFrame>? Polled;
+
+    /// <summary>What the input carries into the next frame, so a replay starts a scene with the input it had.</summary>
+    public sealed class CarryState
+    {
+        public InputFrame Last { get; init; } = new();
+        public Key[] TakenKeys { get; init; } = [];
+        public string[] TakenButtons { get; init; } = [];
+        public int[] TakenFingers { get; init; } = [];
+        public bool AxesTaken { get; init; }
+        public InputDevice? LastDevice { get; init; }
+        public bool CursorLocked { get; init; }
+        public bool InvertY { get; init; }
+        public Vector2 ScreenSize { get; init; }
+        public bool IsMobile { get; init; }
+    }
+
+    /// <summary>The carried state between frames (no menu holds the input then: a new scene starts free).</summary>
+    public CarryState Capture()
+    {
+        var last = new InputFrame();
+        _current.CopyTo(last);
+        return new CarryState
+        {
+            Last = last,
+            TakenKeys = _takenKeys.Order().ToArray(),
+            TakenButtons = _takenButtons.Order(StringComparer.Ordinal).ToArray(),
+            TakenFingers = _takenFingers.Order().ToArray(),
+            AxesTaken = _axesTaken,
+            LastDevice = _lastDevice,
+            CursorLocked = CursorLocked,
+            InvertY = InvertY,
+            ScreenSize = ScreenSize,
+            IsMobile = IsMobile,
+        };
+    }
+
+    public void Restore(CarryState c)
+    {
+        c.Last.CopyTo(_current);
+        _previous.Clear();
+        _takenKeys.Clear();
+        _takenKeys.UnionWith(c.TakenKeys);
+        _takenButtons.Clear();
+        _takenButtons.UnionWith(c.TakenButtons);
+        _takenFingers.Clear();
+        _takenFingers.UnionWith(c.TakenFingers);
+        _axesTaken = c.AxesTaken;
+        _lastDevice = c.LastDevice;
+        CursorLocked = c.CursorLocked;
+        InvertY = c.InvertY;
+        ScreenSize = c.ScreenSize;
+        IsMobile = c.IsMobile;
+    }
+
     /// <summary>The same frame, unfiltered: for menus and on-screen controls, which own what they take.</summary>
     public MenuInput Menus { get; }
 
@@ -96,6 +171,17 @@ public sealed class Input
 
     /// <summary>The cursor is hidden and held in the window; mouse movement still reports on the axes.</summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>The device the player used last (the platform's own until the source says otherwise).</summary>
+    public InputDevice LastDevice
+    {
+        get => _lastDevice ?? (IsMobile ? InputDevice.Touch : InputDevice.KeyboardMouse);
+        set => _lastDevice = value;
+    }
+    private InputDevice? _lastDevice;
+
+    /// <summary>The player's choice to swap up and down of the look (mouse and right stick); the host applies it.</summary>
+    public bool InvertY { get; set; }
 
     /// <summary>Screen size in pixels, as the host reports it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
@@ -160,8 +246,10 @@ public sealed class Input
             _current.Clear();
             runtime.Faults.Report(Source.GetType().Name, "input", e);
         }
+        Polled?.Invoke(_current);
         _axesTaken = false;
         _gameTouchesFresh = false;
+        if (_current.Device is { } device) _lastDevice = device;
         // What a menu took is given back once it is let go.
         if (_takenKeys.Count > 0) _takenKeys.RemoveWhere(k => !_current.Held.Contains(k));
         if (_takenButtons.Count > 0) _takenButtons.RemoveWhere(b => !_current.Buttons.Contains(b));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace MilkBrawl.Engine;
 
@@ -10,6 +11,8 @@ public interface IPreferenceStore
     int GetInt(string key);
     bool HasKey(string key);
     void SetInt(string key, int value);
+    /// <summary>Removes a key (nothing when absent); it reads as missing from then on.</summary>
+    void DeleteKey(string key);
     /// <summary>Keys in the order they were first set.</summary>
     IReadOnlyList<string> Keys { get; }
     /// <summary>True when something was set since the last successful commit.</summary>
@@ -31,6 +34,13 @@ public class MemoryPreferenceStore : IPreferenceStore
     {
         if (!Values.ContainsKey(key)) Order.Add(key);
         Values[key] = value;
+        IsDirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (!Values.Remove(key)) return;
+        Order.Remove(key);
         IsDirty = true;
     }
 
@@ -74,7 +84,9 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>At most this many problems are spelled out in the log line about a damaged file.</summary>
     private const int NotesInLogLine = 5;
 
-    private FileStream? _lock;
+    private IDisposable? _lock;
+    // The folder itself, locked where the system allows: a removed lock file must not let a second copy in.
+    private SafeFileHandle? _folderLock;
     private bool _failureReported;
     // Set while the file found at start still has to be kept aside before anything may replace it.
     private bool _keepAsidePending;
@@ -112,11 +124,16 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public IReadOnlyCollection<string> UnreadableKeys { get; private set; } = [];
 
     /// <summary>Whether this store holds the folder's lock (false when the folder cannot hold a lock file).</summary>
-    public bool HasLock => _lock != null;
+    public bool HasLock => _lock != null || _folderLock != null;
 
     private void TakeLock()
     {
         var path = Path.Combine(Folder, LockFileName);
+        if (DataFiles.Guarded)
+        {
+            TakeGuardedLock(path);
+            return;
+        }
         try
         {
             _lock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
@@ -145,6 +162,41 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Locks the folder and the lock file (which older versions look at), the file opened without following a
+    /// link: a link planted as the lock file is replaced, never followed to create or lock a file elsewhere.
+    /// </summary>
+    private void TakeGuardedLock(string path)
+    {
+        var folder = DataFiles.OpenFolder(Folder);
+        if (folder != null && !DataFiles.TryLock(folder, out int errno))
+        {
+            folder.Dispose();
+            if (DataFiles.IsHeldElsewhere(errno)) throw new ProfileLockedException(Folder);
+            folder = null;
+        }
+        SafeFileHandle? file = null;
+        try { file = DataFiles.OpenOwn(path, append: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only folder may still hold an old lock file, which locks as well read-only.
+            try { file = DataFiles.OpenOwnReadOnly(path); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { file = null; }
+        }
+        if (file != null && !DataFiles.TryLock(file, out errno))
+        {
+            file.Dispose();
+            file = null;
+            if (DataFiles.IsHeldElsewhere(errno))
+            {
+                folder?.Dispose();
+                throw new ProfileLockedException(Folder);
+            }
+        }
+        _folderLock = folder;
+        _lock = file;
+    }
+
     /// <summary>Another process holds the lock: EWOULDBLOCK on Linux and macOS, a sharing or lock violation on Windows.</summary>
     private static bool IsLockConflict(IOException e) =>
         e is not (DirectoryNotFoundException or FileNotFoundException or PathTooLongException)
@@ -152,24 +204,16 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private void Load()
     {
-        ParsedProfile parsed;
-        try
+        // Opened once and read at most one byte past the limit: a pipe, a device or a link to one is refused unread.
+        var parsed = DataFiles.ReadBounded(FilePath, MaxFileBytes, out var bytes, out var why) switch
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists)
-            {
-                if (Directory.Exists(FilePath)) parsed = ParsedProfile.Unreadable("is a folder, not a file");
-                else return;
-            }
-            else if (info.Length > MaxFileBytes)
-                parsed = ParsedProfile.Unreadable($"is too large to be a profile ({info.Length} bytes)");
-            else
-                parsed = Parse(File.ReadAllBytes(FilePath));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            parsed = ParsedProfile.Unreadable($"cannot be read ({e.Message})");
-        }
+            ReadOutcome.Missing => null,
+            ReadOutcome.Read => Parse(bytes),
+            ReadOutcome.NotRegular => ParsedProfile.Unreadable(why),
+            ReadOutcome.TooLarge => ParsedProfile.Unreadable($"is too large to be a profile ({why})"),
+            _ => ParsedProfile.Unreadable($"cannot be read ({why})"),
+        };
+        if (parsed == null) return;
 
         if (parsed.Problem != null)
         {
@@ -222,7 +266,7 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         if (bytes.Length == 0) return ParsedProfile.Unreadable("is empty");
         if (bytes.Length > MaxFileBytes) return ParsedProfile.Unreadable($"is too large to be a profile ({bytes.Length} bytes)");
         string text;
-        try { text = new UTF8Encoding(false, true).GetString(bytes); }
+        try { text = TextOf(bytes); }
         catch (DecoderFallbackException) { return ParsedProfile.Unreadable("is not text"); }
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];   // a byte-order mark from a text editor
         if (text.Contains('\0')) return ParsedProfile.Unreadable("is not text");
@@ -291,6 +335,18 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
         if (endLine == 0) return ParsedProfile.Unreadable("is cut short (it has no end marker)");
         return result;
+    }
+
+    /// <summary>UTF-8, or UTF-16 when the file starts with its byte-order mark (a text editor's "Unicode" save).</summary>
+    private static string TextOf(byte[] bytes)
+    {
+        if (bytes.Length >= 2 && (bytes[0], bytes[1]) is (0xFF, 0xFE) or (0xFE, 0xFF))
+        {
+            if (bytes.Length % 2 != 0) throw new DecoderFallbackException("odd length");
+            var utf16 = bytes[0] == 0xFF ? new UnicodeEncoding(false, false, true) : new UnicodeEncoding(true, false, true);
+            return utf16.GetString(bytes, 2, bytes.Length - 2);
+        }
+        return new UTF8Encoding(false, true).GetString(bytes);
     }
 
     private static string Shorten(string s)
@@ -363,6 +419,8 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             Directory.CreateDirectory(Folder);
             WriteDurably(tmp, Serialize(Order, Values));
             File.Move(tmp, FilePath, overwrite: true);
+            // The rename lives in the folder: flushed too, or a power cut can bring back the old file.
+            DataFiles.FlushFolder(Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -383,10 +441,10 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         DevLog.Write($"profile could not be saved to {FilePath} ({why}); it will be retried");
     }
 
-    /// <summary>Writes the whole file and flushes it to the disk before returning.</summary>
+    /// <summary>Writes the whole file, new (never into what was left at the path), and flushes it to the disk before returning.</summary>
     protected virtual void WriteDurably(string path, byte[] data)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var fs = DataFiles.CreateNew(path);
         fs.Write(data);
         fs.Flush(flushToDisk: true);
     }
@@ -395,6 +453,8 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         _lock?.Dispose();
         _lock = null;
+        _folderLock?.Dispose();
+        _folderLock = null;
         GC.SuppressFinalize(this);
     }
 

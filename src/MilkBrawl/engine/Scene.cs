@@ -192,10 +192,19 @@ public sealed class Scene
         {
             foreach (var c in o.Components)
             {
-                if (c.Created && c is IOnRemove r) Runtime.Faults.Guard(c, "removed", r.OnRemoved);
+                // Called in place rather than through a delegate: removals are frequent in a battle.
+                if (c.Created && c is IOnRemove r)
+                {
+                    try { r.OnRemoved(); }
+                    catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(c, "removed", e); }
+                }
                 c.IsRemoved = true;
             }
-            foreach (var s in _systemOrder) Runtime.Faults.Guard(s, "object removed", () => s.ObjectRemoved(o));
+            foreach (var s in _systemOrder)
+            {
+                try { s.ObjectRemoved(o); }
+                catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(s, "object removed", e); }
+            }
             Calls.CancelOn(o);
             Routines.StopAllOn(o);
             if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);

@@ -125,6 +125,7 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
             if (p.character[i] == 0)
             {
                 DevLog.Write(NotOwnedLog);
+                RefusalNote.Refuse(PressedControl.Of(this), FeelTexts.BuyFirst);
                 return;
             }
             int price = upgrade_manager.getNeedGold(p.upgrade_character[i]);
@@ -132,6 +133,7 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
             if (p.gold < price)
             {
                 DevLog.Write(NoGoldLog);
+                RefusalNote.Refuse(PressedControl.Of(this), FeelTexts.NotEnoughGold);
                 return;
             }
             p.gold -= price;
@@ -169,6 +171,7 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
         if (p.sp < price)
         {
             DevLog.Write(NoSpLog);
+            RefusalNote.Refuse(PressedControl.Of(this), FeelTexts.NotEnoughSp);
             return;
         }
         p.sp -= price;
@@ -188,7 +191,11 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
     public void SpResetButton()
     {
         var p = PrefsDatabase.instance;
-        if (p.gold < SP_RESET_PRICE) return;
+        if (p.gold < SP_RESET_PRICE)
+        {
+            RefusalNote.Refuse(PressedControl.Of(this), FeelTexts.NotEnoughGold);
+            return;
+        }
         p.gold -= SP_RESET_PRICE;
         // Each level cost one SP, so the levels are what was spent.
         p.sp = Counter.Raise(p.sp, p.upgrade_sp[0] + p.upgrade_sp[1] + p.upgrade_sp[2]);
@@ -202,7 +209,11 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
     public void RecordResetButton()
     {
         var p = PrefsDatabase.instance;
-        if (p.gold < RECORD_RESET_PRICE) return;
+        if (p.gold < RECORD_RESET_PRICE)
+        {
+            RefusalNote.Refuse(PressedControl.Of(this), FeelTexts.NotEnoughGold);
+            return;
+        }
         p.gold -= RECORD_RESET_PRICE;
         p.ResetData();
         reset_popup[1].SetActive(false);

@@ -44,6 +44,7 @@ public sealed class ShopManager : Component, IOnFirstFrame
             if (price > p.gold)
             {
                 DevLog.Write(NoMoneyLog);
+                RefusalNote.Refuse(PressedControl.Of(this), FeelTexts.NotEnoughGold);
                 p.character[index] = _FALSE;
             }
             else

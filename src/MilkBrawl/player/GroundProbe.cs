@@ -21,6 +21,12 @@ public static class GroundProbe
     public static Vector3[] Points(Transform self, Transform footLeft, Transform footRight)
     {
         var points = new Vector3[9];
+        Fill(points, self, footLeft, footRight);
+        return points;
+    }
+
+    private static void Fill(Span<Vector3> points, Transform self, Transform footLeft, Transform footRight)
+    {
         var centre = self.Position;
         var left = footLeft.Position;
         var right = footRight.Position;
@@ -30,13 +36,15 @@ public static class GroundProbe
             points[1 + i] = left + s_offsets[i];
             points[5 + i] = right + s_offsets[i];
         }
-        return points;
     }
 
     public static bool IsGrounded(Component self, SceneObject footLeft, SceneObject footRight, ref RayHit hit)
     {
         var physics = self.Scene.System<PhysicsWorld>();
-        foreach (var p in Points(self.Transform, footLeft.Transform, footRight.Transform))
+        // On the stack: this runs every physics step.
+        Span<Vector3> points = stackalloc Vector3[9];
+        Fill(points, self.Transform, footLeft.Transform, footRight.Transform);
+        foreach (var p in points)
         {
             if (physics.CastRay(p, -MathX.Up, out hit, RAY_LENGTH, Layers.AllButIgnoreRays)
                 && hit.Object.Tag != BattleTags.Player)

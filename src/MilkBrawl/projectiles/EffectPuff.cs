@@ -11,6 +11,7 @@ public sealed class EffectPuff : Component, IOnFirstFrame, IOnFrame
     public float Lifetime = 0.5f;
 
     private float _born;
+    // Taken at the first frame, so a copy fades its own models from the colours it was copied with.
     private List<(Model Model, float Alpha)> _models = new();
 
     public void OnFirstFrame()
@@ -30,6 +31,4 @@ public sealed class EffectPuff : Component, IOnFirstFrame, IOnFrame
         Transform.LocalScale = new Vector3(StartScale + (EndScale - StartScale) * eased);
         foreach (var (m, a) in _models) m.Color = m.Color.WithAlpha(a * (1f - t * t));
     }
-
-    protected internal override void OnCopied(Component original) => _models = new();
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
@@ -97,10 +96,12 @@ public static class ShopScene
             buy.Bind(shop, nameof(ShopManager.OnClick));
             shop.price_text[i] = Caption(buy);
             buy.Object.Add(new CharacterButtonLook { index = i, price = def.Price, look = buy.Object.Get<Panel>()! });
+            RefusalNotes.AddTo(scene, buy.Object);
 
             var up = Button(scene, "UpgradeButton", card, TopCenter(0, 580, 220, 100), "Upgrade", Confirm, 38f);
             up.Object.Tag = def.Key;
             up.Bind(info, nameof(ShopItemInfo.OpenButton));
+            up.Object.Add(new UpgradeButtonLook { index = i, look = up.Object.Get<Panel>()!, caption = Caption(up) });
         }
     }
 
@@ -130,6 +131,8 @@ public static class ShopScene
         var up = Button(scene, "LevelUpButton", card, TopLeft(520, 600, 680, 120), "", Confirm, 46f);
         up.Bind(info, nameof(ShopItemInfo.UpgradeButton));
         info.button_text = Caption(up);
+        RefusalNotes.AddTo(scene, up.Object);
+        up.Object.Add(new UpgradeButtonLook { info = info, look = up.Object.Get<Panel>()!, caption = info.button_text });
         Text(scene, "Hint", card, TopLeft(520, 730, 680, 40), "Upgrades need the character owned and the gold.", 30f, InkSoft, TextAlign.MiddleCenter);
 
         Button(scene, "CloseButton", card, TopRight(30, 30, 200, 86), "Close", Neutral, 38f)
@@ -156,6 +159,7 @@ public static class ShopScene
             buy.Object.Tag = MenuNames.SpUpgradeTag(i);
             buy.Bind(info, nameof(ShopItemInfo.SpUpgradeButton));
             info.sp_button_text[i] = Caption(buy);
+            RefusalNotes.AddTo(scene, buy.Object, 290f);
         }
         Text(scene, "SpHint", card, TopLeft(60, 575, 1280, 44), "Each level costs 1 SP, up to level 200. Every level up in battle gives 4 SP.", SmallSize, InkSoft);
 
@@ -183,8 +187,9 @@ public static class ShopScene
         Text(scene, "Line1", card, TopCenter(0, 140, 1100, 56), line1, BodySize, Ink, TextAlign.MiddleCenter);
         Text(scene, "Line2", card, TopCenter(0, 200, 1100, 56), line2, BodySize, Ink, TextAlign.MiddleCenter);
         Text(scene, "Price", card, TopCenter(0, 280, 1100, 60), "Costs " + Utils.GoldText(price), 46f, Danger, TextAlign.MiddleCenter);
-        Button(scene, "ConfirmButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-170, 40), new Vector2(300, 110)), "Reset", Danger)
-            .Bind(info, confirm);
+        var ok = Button(scene, "ConfirmButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-170, 40), new Vector2(300, 110)), "Reset", Danger);
+        ok.Bind(info, confirm);
+        RefusalNotes.AddTo(scene, ok.Object);
         Button(scene, "CancelButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(170, 40), new Vector2(300, 110)), "Cancel", Neutral)
             .Bind(info, cancel);
         return popup;

@@ -20,6 +20,12 @@ public static class Sounds
     public const string LevelUp = "level_up";
     public const string Click = "click";
     public const string LoadingDone = "loading_done";
+    /// <summary>The player's throw landed on an enemy.</summary>
+    public const string HitMark = "hit_mark";
+    /// <summary>The player's throw finished an enemy.</summary>
+    public const string KillMark = "kill_mark";
+    /// <summary>One beat of the low-health heart.</summary>
+    public const string Heartbeat = "heartbeat";
 
     private static readonly Dictionary<string, (float Seconds, Action<float[]> Build)> s_recipes = new(StringComparer.Ordinal)
     {
@@ -80,6 +86,20 @@ public static class Sounds
         [Click] = (0.05f, s =>
         {
             SoundSynth.Tone(s, 0f, 0.05f, 1500f, 900f, Wave.Sine, 0.7f, attack: 0.001f, decay: 60f);
+        }),
+        [HitMark] = (0.07f, s =>
+        {
+            SoundSynth.Tone(s, 0f, 0.07f, 2100f, 1700f, Wave.Triangle, 0.6f, attack: 0.001f, decay: 45f);
+        }),
+        [KillMark] = (0.22f, s =>
+        {
+            SoundSynth.Tone(s, 0f, 0.08f, 1400f, 1400f, Wave.Triangle, 0.6f, attack: 0.001f, decay: 25f);
+            SoundSynth.Tone(s, 0.06f, 0.16f, 2100f, 2100f, Wave.Triangle, 0.6f, attack: 0.001f, decay: 14f);
+        }),
+        [Heartbeat] = (0.45f, s =>
+        {
+            SoundSynth.Tone(s, 0f, 0.14f, 70f, 45f, Wave.Sine, 1f, attack: 0.004f, decay: 22f);
+            SoundSynth.Tone(s, 0.2f, 0.16f, 62f, 40f, Wave.Sine, 0.8f, attack: 0.004f, decay: 20f);
         }),
         [LoadingDone] = (0.6f, s =>
         {

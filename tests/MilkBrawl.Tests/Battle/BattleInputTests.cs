@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 using MilkBrawl.Player;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
@@ -29,7 +30,7 @@ public class BattleInputTests
         public int Bananas => Profile.item[PlayerAttack.BANANA_ITEM];
 
         public int MilkInFlight =>
-            Scene.FindIncludingInactive(GameScene.EtcName + "/" + GameScene.PoolingName)!.Children.Count(c => c.ActiveSelf);
+            Scene.FindIncludingInactive(GameScene.EtcName + "/" + PlayerControls.PoolingName)!.Children.Count(c => c.ActiveSelf);
 
         public void Press(Key k)
         {
@@ -229,5 +230,25 @@ public class BattleInputTests
         Assert.Equal(MainScene.Name, r.Host.Runtime.Scene!.Name);
         Assert.InRange(r.Host.Time.NowPrecise - ended, 3.95, 4.05);
         Assert.Equal(0, r.Host.Runtime.Faults.Count);
+    }
+
+    [Fact]
+    public void The_pause_menu_flips_the_look_up_and_down_and_says_which_way_it_is()
+    {
+        var r = Start();
+        PastLoading(r);
+        var input = r.Host.Runtime.Input;
+        Assert.False(input.InvertY);
+        r.Press(Key.Escape);
+        var button = r.Scene.Roots.Select(o => o.FindInSubtree(GameScene.InvertButtonName)).First(o => o != null)!;
+        var text = button.FindChild("Text")!.Get<Label>()!;
+        Assert.Equal(FeelTexts.Off, text.text);
+        r.Click(r.WindowPointOf(GameScene.InvertButtonName));
+        Assert.True(input.InvertY);
+        Assert.Equal(FeelTexts.On, text.text);
+        Assert.True(r.Paused);
+        r.Click(r.WindowPointOf(GameScene.InvertButtonName));
+        Assert.False(input.InvertY);
+        Assert.Equal(FeelTexts.Off, text.text);
     }
 }

@@ -100,6 +100,22 @@ public class SpawnersEnemyTests
         Assert.Equal(30, r.Placed.Count);
     }
 
+    [Theory]
+    // enemies left after the losses of one frame → live enemies after the next frame
+    [InlineData(29, 30)]
+    [InlineData(1, 30)]     // one survivor is enough to bring the wave back
+    [InlineData(0, 0)]
+    public void Losses_in_one_frame_are_topped_up_while_any_enemy_lives(int left, int after)
+    {
+        var r = Start();
+        r.H.Host.RunSeconds(3.05);
+        foreach (var e in r.Placed.Skip(left)) r.H.Scene.Remove(e);
+        r.H.Gm.current_ai_count = left;
+        r.H.Host.Step(2);
+        Assert.Equal(after, r.Placed.Count);
+        Assert.Equal(after, r.H.Gm.current_ai_count);
+    }
+
     [Fact]
     public void Once_every_enemy_is_gone_in_one_frame_the_arena_stays_empty()
     {

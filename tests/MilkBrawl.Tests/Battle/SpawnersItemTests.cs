@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Profile;
 
 namespace MilkBrawl.Tests.Battle;
 
@@ -164,6 +163,23 @@ public class SpawnersItemTests
     }
 
     [Fact]
+    public void With_more_places_than_items_the_top_up_fills_to_exactly_thirty_and_refills_a_taken_one()
+    {
+        var r = Start(Grid(60));
+        r.H.Host.RunSeconds(3);
+        Assert.Equal(30, r.Items.Count);
+        Assert.Equal(30, r.Occupied);
+        var taken = r.Items[4];
+        r.H.Player.Get<Body>()!.Position = taken.Transform.Position;
+        Assert.True(r.H.Host.RunUntil(() => taken.IsRemoved, 10), "picked up");
+        r.H.Player.Get<Body>()!.Position = new Vector3(25f, 1f, -25f);
+        r.H.Host.Step(30);
+        Assert.Equal(30, r.Items.Count);
+        Assert.Equal(30, r.Occupied);
+        Assert.Equal(30, r.Items.Select(i => i.Transform.Position).Distinct().Count());
+    }
+
+    [Fact]
     public void Every_template_comes_up_banana_ammunition_included()
     {
         var r = Start(Grid(60));
@@ -216,6 +232,26 @@ public class SpawnersItemTests
         r.H.Host.Step(5);
         Assert.False(item.IsRemoved);
         Assert.Equal(5, r.Occupied);
+    }
+
+    [Theory]
+    [InlineData(Tags.Untagged)]
+    [InlineData(BattleTags.Ground)]
+    public void The_player_entering_a_trigger_that_is_no_item_leaves_it_and_the_counts_alone(string tag)
+    {
+        var r = Start(Grid(3));
+        r.H.RunPastLoading();
+        var items = r.H.Profile.item.ToArray();
+        var volume = r.H.Scene.Create("Volume");
+        volume.Tag = tag;
+        volume.Transform.Position = new Vector3(20f, 1f, 20f);
+        volume.Add(new BoxCollider { Size = new Vector3(3f), IsTrigger = true });
+        r.H.Player.Get<Body>()!.Position = volume.Transform.Position;
+        r.H.Host.Step(5);
+        Assert.False(volume.IsRemoved);
+        Assert.True(volume.ActiveSelf);
+        Assert.Equal(items, r.H.Profile.item);
+        Assert.Equal(3, r.Occupied);
     }
 
     [Fact]

@@ -107,6 +107,7 @@ public class BattleEndToEndTests(SeededBattles battles)
         var timeRaised = a.Commits.Where((c, i) => c[PrefKeys.total_time] != (i == 0 ? 0 : a.Commits[i - 1][PrefKeys.total_time])).ToList();
         Assert.Equal(300, Assert.Single(timeRaised)[PrefKeys.total_time]);
         Assert.Single(a.Log, l => l.EndsWith(" 내랭크", StringComparison.Ordinal));
+        Assert.DoesNotContain(a.Log, l => l.Contains(" has no method ", StringComparison.Ordinal));
 
         var saved = a.Saved;
         Assert.True(saved[PrefKeys.total_kill] >= 20, $"kills: {saved[PrefKeys.total_kill]}");
@@ -153,7 +154,10 @@ public class BattleEndToEndTests(SeededBattles battles)
         Assert.All(ev.Where(e => e.Kind is GameEventKind.EnemyHit or GameEventKind.PlayerHit or GameEventKind.Heal), e => Assert.True(e.Amount > 0));
 
         var playerWeapons = new[] { Weapon.Milk, Weapon.Banana, Weapon.MiniBanana, Weapon.MultiBanana, Weapon.MegaBanana };
-        Assert.Equal(a.Throws, ev.Count(e => e.Kind == GameEventKind.Throw && playerWeapons.Contains(e.Weapon)));
+        // The autopilot counts throws by the stock going down, so a throw in the frame a pick-up of the same
+        // ammunition lands is one it cannot see; the events see every throw.
+        int thrown = ev.Count(e => e.Kind == GameEventKind.Throw && playerWeapons.Contains(e.Weapon));
+        Assert.InRange(thrown, a.Throws, a.Throws + ev.Count(e => e.Kind == GameEventKind.Pickup));
         Assert.Contains(ev, e => e.Kind == GameEventKind.Throw && e.Weapon == Weapon.EnemyMilk);
         Assert.True(ev.Count(e => e.Kind == GameEventKind.Pickup) >= a.ItemsTaken);
         Assert.Equal(saved[PrefKeys.Level] - 1, ev.Count(e => e.Kind == GameEventKind.LevelUp));

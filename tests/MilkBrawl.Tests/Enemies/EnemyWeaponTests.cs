@@ -27,6 +27,25 @@ public class EnemyWeaponTests
         Assert.Equal(hp, h.Gm.player_hp);
     }
 
+    [Fact]
+    public void Milk_shot_touching_two_things_at_once_splashes_once()
+    {
+        var h = Start();
+        h.Battle.RunPastLoading();
+        var at = new Vector3(5, 3f, -4);
+        foreach (float dx in new[] { -0.3f, 0.3f })
+        {
+            var crate = h.Scene.Create("Crate");
+            crate.Transform.Position = at + new Vector3(dx, 0, 0);
+            crate.Add(new BoxCollider { Size = new Vector3(0.4f) });
+        }
+        var shot = h.Scene.Copy(h.Milk, at, Quaternion.Identity);
+        shot.Get<Body>()!.Gravity = false;
+        Assert.True(h.Host.RunUntil(() => shot.IsRemoved, 30), "removed at its first contacts");
+        var splash = h.Milk.Get<AI_MilkInActive>()!.Effect!.Name;
+        Assert.Single(h.Scene.Roots, o => o.Name == splash && !o.IsRemoved);
+    }
+
     private sealed record Blast(EnemyHarness H, SceneObject Player);
 
     // The player held still in the air at (0, 1, -28), so distances to the blast are exact.
@@ -56,6 +75,7 @@ public class EnemyWeaponTests
     [InlineData(40, 1f, 40)]
     [InlineData(45, 2f, 45)]
     [InlineData(45, 5f, 22)]     // half of an odd damage, truncated
+    [InlineData(40, 5.9f, 20)]   // the sight ray reaches past the radius to the character's surface
     [InlineData(40, 6.5f, 0)]    // outside the blast
     public void Blast_hurts_the_player_fully_within_half_its_range_and_half_as_much_beyond(int damage, float dx, int loss)
     {
@@ -87,6 +107,28 @@ public class EnemyWeaponTests
         b.H.Host.RunSeconds(0.3);
         Assert.Equal(hp, b.H.Gm.player_hp);
     }
+
+    [Fact]
+    public void Something_thrown_in_front_of_the_cover_does_not_open_a_way_through_it()
+    {
+        var b = Ready(40, range: 6f);
+        var wall = b.H.Scene.Create("Wall");
+        wall.Tag = BattleTags.Ground;
+        wall.Transform.Position = new Vector3(1f, 1f, -28f);
+        wall.Add(new BoxCollider { Size = new Vector3(0.3f, 3f, 3f) });
+        // A milk shot hanging between the blast and the wall, on the layer thrown things fly in.
+        var shot = b.H.Scene.Create("Milk in flight");
+        shot.Layer = BlastStepLayer;
+        shot.Transform.Position = new Vector3(1.6f, 1f, -28f);
+        shot.Add(new Body { Kinematic = true, Gravity = false });
+        shot.Add(new SphereCollider { Radius = 0.2f });
+        int hp = b.H.Gm.player_hp;
+        Throw(b, 2f);
+        b.H.Host.RunSeconds(0.3);
+        Assert.Equal(hp, b.H.Gm.player_hp);
+    }
+
+    private const int BlastStepLayer = AI_banana.IGNORED_LAYER;
 
     [Fact]
     public void Blast_shows_its_effect_pushes_bodies_in_range_and_leaves_enemies_unhurt()

@@ -89,7 +89,7 @@ public class BattleControlsTests
         var start = new Vector3(0f, BlastRange.FloorY + 0.05f, -25f);
         r.H.Body.Position = start;
         r.H.Host.RunSeconds(1);
-        Assert.Equal(CharacterFactory.CameraStartPitch, r.H.Camera.y, 2);
+        Assert.Equal(CharacterControls.CameraStartPitch, r.H.Camera.y, 2);
         CameraController.Bullet_Angle = r.H.Camera.y;
         return (r, r.H.Player.Transform.Position);
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Player;
@@ -160,9 +159,9 @@ public class ButtonTests
         using var log = DevLog.StartCapture();
         h.Attack.AttackAnim();
         h.Host.Step();
-        Assert.Equal(CharacterFactory.ThrowState, h.Anim.CurrentStateName);
+        Assert.Equal(CharacterControls.ThrowState, h.Anim.CurrentStateName);
         h.Anim.SetTrigger(PlayerAnim.attacked);
-        h.Host.RunSeconds(CharacterFactory.ThrowLength + 0.05);
+        h.Host.RunSeconds(CharacterControls.ThrowLength + 0.05);
         Assert.Equal("Idle", h.Anim.CurrentStateName);
         Assert.False(h.Anim.GetBool(PlayerAnim.attacked));
         h.Host.RunSeconds(0.5);

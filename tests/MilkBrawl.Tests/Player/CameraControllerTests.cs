@@ -80,6 +80,32 @@ public class CameraControllerTests
         Assert.Equal(-20f, cam.y);
     }
 
+    [Theory]
+    [InlineData(100f, 0f, 25f, 0f)]
+    [InlineData(-40f, 0f, -10f, 0f)]
+    [InlineData(0f, 40f, 0f, 10f)]    // the mouse moved down the window: the view looks down
+    [InlineData(0f, -20f, 0f, -5f)]
+    public void At_the_default_sensitivity_the_mouse_turns_a_quarter_degree_per_pixel(float dx, float dy, float yaw, float pitch)
+    {
+        var h = Battle(mobile: false);
+        Assert.Equal(MouseMapping.DefaultSensitivity, h.Gm.touch_sensitivity);
+        var cam = h.Camera;
+        cam.y = 20f;
+        float x = cam.x, y = cam.y;
+        var axes = MouseMapping.ToAxes(new Vector2(dx, dy));
+        h.Host.Script.SetAxis(Input.MouseX, axes.X).SetAxis(Input.MouseY, axes.Y);
+        h.Host.Step();
+        Assert.Equal(yaw, cam.x - x, 3);
+        Assert.Equal(pitch, cam.y - y, 3);
+
+        // Inverted, the same movement looks the other way up and down, and the same way round.
+        var inverted = MouseMapping.Invert(axes, invertY: true);
+        h.Host.Script.SetAxis(Input.MouseX, inverted.X).SetAxis(Input.MouseY, inverted.Y);
+        h.Host.Step();
+        Assert.Equal(2 * yaw, cam.x - x, 3);
+        Assert.Equal(0f, cam.y - y, 3);
+    }
+
     [Fact]
     public void Fingers_on_free_screen_space_orbit_and_fingers_on_controls_do_not()
     {

@@ -102,7 +102,7 @@ public class PlayerAttackTests
         var v = milk.Get<Body>()!.Velocity;
         var local = Vector3.Transform(v, Quaternion.Inverse(h.Player.Transform.Rotation));
 
-        float m = CharacterFactory.MilkMass, dt = GameTime.DefaultPhysicsStep;
+        float m = CharacterControls.MilkMass, dt = GameTime.DefaultPhysicsStep;
         float up = MathF.Max(150f - 10f * pitch, 0f), down = up > 0 ? 0f : 10f * pitch - 100f;
         Assert.Equal(0f, local.X, 2);
         Assert.Equal(1000f * dt / m, local.Z, 0.02f * 1000f * dt / m);
@@ -207,7 +207,7 @@ public class PlayerAttackTests
         Assert.True(h.Anim.GetBool(PlayerAnim.attacked));
         Assert.Equal(h.Host.Time.Now + a.fire_rate, a.next_fire, 4);
         h.Host.Step();
-        Assert.Equal(CharacterFactory.ThrowState, h.Anim.CurrentStateName);
+        Assert.Equal(CharacterControls.ThrowState, h.Anim.CurrentStateName);
         h.Host.RunSeconds(a.fire_rate * 0.5);
         a.AttackAnim();
         Assert.False(h.Anim.GetBool(PlayerAnim.attacked));
@@ -225,9 +225,9 @@ public class PlayerAttackTests
         var h = Battle();
         int milk = h.Profile.item[PlayerAttack.MILK_ITEM];
         h.Attack.AttackAnim();
-        h.Host.RunSeconds(CharacterFactory.ThrowLength * CharacterFactory.ThrowRelease * 0.5);
+        h.Host.RunSeconds(CharacterControls.ThrowLength * CharacterControls.ThrowRelease * 0.5);
         Assert.Equal(milk, h.Profile.item[PlayerAttack.MILK_ITEM]);
-        h.Host.RunSeconds(CharacterFactory.ThrowLength);
+        h.Host.RunSeconds(CharacterControls.ThrowLength);
         Assert.Equal(milk - 1, h.Profile.item[PlayerAttack.MILK_ITEM]);
         Assert.True(Pool(h)[0].ActiveSelf);
     }
@@ -287,7 +287,7 @@ public class PlayerAttackTests
     public void Only_a_pooled_milk_throw_makes_the_throw_sound()
     {
         var h = Battle();
-        var recorder = Assert.IsType<RecordingAudioOutput>(MilkBrawl.Engine.Audio.Output);
+        var recorder = Assert.IsType<RecordingAudioOutput>(h.Host.Runtime.Audio.Output);
         int before = recorder.Count(Sounds.Throw);
         h.Attack.Attack();
         Assert.Equal(before + 1, recorder.Count(Sounds.Throw));

@@ -30,7 +30,7 @@ internal sealed class PlayerHarness
         var registry = new SceneRegistry().Register(SceneName, scene =>
         {
             var refs = GameScene.BuildBattleGround(scene, practice: false);
-            GameScene.ApplyPlayerControls(refs);
+            PlayerControls.Build(refs);
             harness!.Refs = refs;
             tweak?.Invoke(refs);
         });

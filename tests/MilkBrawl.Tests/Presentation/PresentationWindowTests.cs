@@ -13,7 +13,7 @@ public sealed class PresentationWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-present-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-present");
     private readonly string _data;
     private readonly Dictionary<string, string> _silentCard;
 
@@ -29,11 +29,7 @@ public sealed class PresentationWindowTests : IDisposable
         _silentCard = new Dictionary<string, string> { ["HOME"] = home };
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string[] Args(string shot, int frames) =>
     [
@@ -45,7 +41,8 @@ public sealed class PresentationWindowTests : IDisposable
     public void A_battle_plays_its_sounds_and_a_damaged_settings_file_costs_only_the_defaults()
     {
         if (!DesktopProcess.DisplayOrSkip(_output)) return;
-        File.WriteAllBytes(GameSettings.PathIn(_data), [.. "volume=loud\n\0\0\u00ff\nfullscreen=maybe\n"u8, 0xC3, 0x28]);
+        // Past the battles that show the controls help by themselves, so the run has nothing of its own to write back.
+        File.WriteAllBytes(GameSettings.PathIn(_data), [.. "volume=loud\n\0\0\u00ff\nfullscreen=maybe\nhelp_battles=3\n"u8, 0xC3, 0x28]);
         var shot = Path.Combine(_dir, "battle.png");
         var run = DesktopProcess.Run(Args(shot, 420), environment: _silentCard);
         _output.WriteLine(run.ToString());
@@ -54,7 +51,7 @@ public sealed class PresentationWindowTests : IDisposable
         var png = PngImage.Load(shot);
         Assert.Equal((W, H), (png.Width, png.Height));
         // The damaged file read as the defaults and was left as it was: nothing was changed to write back.
-        Assert.Equal(new GameSettings(), GameSettings.Load(_data));
+        Assert.Equal(new GameSettings { HelpBattles = 3 }, GameSettings.Load(_data));
         Assert.Contains("volume=loud", File.ReadAllText(GameSettings.PathIn(_data)), StringComparison.Ordinal);
         // The battle's report is kept beside the profile, as far as the battle got.
         using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "last-battle.json")));

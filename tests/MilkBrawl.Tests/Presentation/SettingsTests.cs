@@ -8,24 +8,20 @@ namespace MilkBrawl.Tests.Presentation;
 
 public sealed class SettingsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-settings");
 
     public SettingsTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Theory]
-    [InlineData(1f, false)]
-    [InlineData(0f, true)]
-    [InlineData(0.35f, false)]
-    [InlineData(0.7f, true)]
-    public void Settings_come_back_as_they_were_kept(float volume, bool fullscreen)
+    [InlineData(1f, false, false)]
+    [InlineData(0f, true, true)]
+    [InlineData(0.35f, false, true)]
+    [InlineData(0.7f, true, false)]
+    public void Settings_come_back_as_they_were_kept(float volume, bool fullscreen, bool invertY)
     {
-        var s = new GameSettings { Volume = volume, Fullscreen = fullscreen };
+        var s = new GameSettings { Volume = volume, Fullscreen = fullscreen, InvertY = invertY };
         Assert.True(s.Save(_dir));
         Assert.Equal(s, GameSettings.Load(_dir));
         Assert.False(File.Exists(GameSettings.PathIn(_dir) + ".tmp"));
@@ -47,6 +43,19 @@ public sealed class SettingsTests : IDisposable
         var s = GameSettings.Parse(text);
         Assert.Equal(volume, s.Volume, 4);
         Assert.Equal(fullscreen, s.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("invert_y=1\n", true)]
+    [InlineData(" invert_y = 1 \r\n", true)]
+    [InlineData("invert_y=0\n", false)]
+    [InlineData("invert_y=1\ninvert_y=0\n", false)]
+    [InlineData("invert_y=true\ninvert_y=2\ninvert_y=-1\n", false)]
+    [InlineData("volume=0.5\n", false)]
+    public void Invert_y_is_kept_as_0_or_1(string text, bool invertY)
+    {
+        Assert.Equal(invertY, GameSettings.Parse(text).InvertY);
+        Assert.Contains(invertY ? "invert_y=1" : "invert_y=0", new GameSettings { InvertY = invertY }.Format());
     }
 
     [Fact]

@@ -10,10 +10,10 @@ namespace MilkBrawl.Tests.Presentation;
 public class ThrowPreviewTests
 {
     [Theory]
-    [InlineData(0, true, CharacterFactory.CameraStartPitch)]
+    [InlineData(0, true, CharacterControls.CameraStartPitch)]
     [InlineData(0, true, -12f)]
     [InlineData(0, true, 14f)]
-    [InlineData(0, false, CharacterFactory.CameraStartPitch)]
+    [InlineData(0, false, CharacterControls.CameraStartPitch)]
     [InlineData(0, false, -15f)]
     [InlineData(4, false, 3f)]
     [InlineData(6, false, -5f)]

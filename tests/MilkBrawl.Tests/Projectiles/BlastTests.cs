@@ -75,6 +75,21 @@ public class BlastTests
         Assert.Equal(shielded, enemy.Get<Body>()!.Velocity == Vector3.Zero);
     }
 
+    [Fact]
+    public void Something_thrown_in_front_of_the_cover_does_not_open_a_way_through_it()
+    {
+        var r = BlastRange.Start();
+        var enemy = r.Target(BattleTags.Enemy, BlastRange.Centre + new Vector3(4f, 0, 0));
+        PlayerHarness_Box(r, new Vector3(2f, 0, 0), new Vector3(0.2f, 3f, 3f), BattleTags.Ground);
+        // A grenade hanging between the blast and the wall, on the layer thrown things fly in.
+        var shot = r.Target(Tags.Untagged, BlastRange.Centre + new Vector3(1.2f, 0, 0), radius: 0.2f);
+        shot.Layer = BlastStep.SEE_THROUGH_LAYER;
+        Timed(r);
+        r.H.Host.RunSeconds(0.6);
+        Assert.Empty(enemy.Get<BlastLog>()!.Heard);
+        Assert.Equal(Vector3.Zero, enemy.Get<Body>()!.Velocity);
+    }
+
     private static void PlayerHarness_Box(BlastRange r, Vector3 offset, Vector3 size, string tag) =>
         MilkBrawl.Tests.Player.PlayerHarness.Box(r.Scene, "Wall", BlastRange.Centre + offset, size, tag);
 
@@ -227,5 +242,37 @@ public class BlastTests
         }, 2000), "never finished");
         Assert.Equal(Enumerable.Repeat("ExplodemultiDamage", hitCount), enemy.Get<BlastLog>()!.Heard);
         if (hitCount > 1) Assert.True(highest > 1f, $"hopped only {highest}");
+    }
+
+    [Theory]
+    // blasts in all; from the two contacts that begin together, blasts and gone at once?
+    [InlineData(1, 1, true)]    // the second contact comes after the last blast: no more
+    [InlineData(2, 2, true)]
+    [InlineData(3, 2, false)]
+    public void Each_contact_is_a_blast_up_to_the_count_and_the_last_one_takes_the_multi_grenade_away(int hitCount, int atOnce, bool goneAtOnce)
+    {
+        var r = BlastRange.Start();
+        var enemy = r.Target(BattleTags.Enemy, BlastRange.Centre + new Vector3(0, 0, 3f));
+        // Two crates whose faces both cut into the grenade where it hangs: two contacts begin in one step.
+        PlayerHarness_Box(r, new Vector3(-0.3f, 0, 0), new Vector3(0.4f), Tags.Untagged);
+        PlayerHarness_Box(r, new Vector3(0.3f, 0, 0), new Vector3(0.4f), Tags.Untagged);
+        var t = r.Thrown("Multi", 0.2f, o => o.Add(new Bullet_banana_multi { range = 6f, hit_count = hitCount, Effect = r.Effect("Pop") }));
+        var g = r.Scene.Copy(t, BlastRange.Centre, Quaternion.Identity);
+        g.Get<Body>()!.Gravity = false;
+        var heard = enemy.Get<BlastLog>()!.Heard;
+        Assert.True(r.H.StepUntil(() => heard.Count > 0, 30), "never went off");
+        Assert.Equal(atOnce, heard.Count);
+        Assert.Equal(atOnce, r.Count("Pop"));
+        Assert.Equal(goneAtOnce, g.IsRemoved);
+
+        if (!goneAtOnce)
+        {
+            // The hop carries it off the crates; falling back onto them is its last blast, and it goes in that frame.
+            g.Get<Body>()!.Gravity = true;
+            Assert.True(r.H.StepUntil(() => heard.Count > atOnce, 600), "no further blast");
+            Assert.True(g.IsRemoved);
+        }
+        r.H.Host.RunSeconds(1);
+        Assert.Equal(hitCount, heard.Count);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Player;
 using MilkBrawl.Projectiles;
 using MilkBrawl.Scenes;
 
@@ -34,7 +33,7 @@ public class MilkInActiveTests
         Assert.Equal(Vector3.Zero, milk.Get<Body>()!.Velocity);
         Assert.Same(r.Scene.Find("etc/Pooling"), milk.Parent);
 
-        var splash = Assert.Single(r.Scene.Roots, o => o.Name == CharacterFactory.MilkSplashTemplate);
+        var splash = Assert.Single(r.Scene.Roots, o => o.Name == CharacterControls.MilkSplashTemplate);
         Assert.True(Vector3.Distance(milk.Transform.Position, splash.Transform.Position) < 1e-3f);
         Assert.Equal(Quaternion.Identity, splash.Transform.Rotation);
         r.H.Host.RunSeconds(MilkInActive.EFFECT_LIFETIME + 0.05);

@@ -1,9 +1,9 @@
-using System.Globalization;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 
 namespace MilkBrawl.Tests.Reliability;
@@ -14,15 +14,12 @@ namespace MilkBrawl.Tests.Reliability;
 /// </summary>
 public sealed class InputFuzzTests(ITestOutputHelper output)
 {
-    private static int Setting(string name, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : fallback;
-
     [Fact]
     public void Random_input_over_every_scene_catches_no_fault_and_leaves_no_time_stopped()
     {
-        int frames = Setting("MILKBRAWL_FUZZ_FRAMES", 20_000);
-        int seed = Setting("MILKBRAWL_FUZZ_SEED", 20_261_223);
-        var registry = GameScenes.CreateRegistry();
+        int frames = RunSize.From("MILKBRAWL_FUZZ_FRAMES", 20_000);
+        int seed = RunSize.From("MILKBRAWL_FUZZ_SEED", 20_261_223);
+        var registry = DevScenes.CreateRegistry();
         using var log = DevLog.StartCapture();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var report = new FuzzSession(registry, seed).Run(frames);
@@ -30,13 +27,15 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
         Assert.True(report.Problem == null,
             $"{report.Problem}\n{string.Join("\n", log.Lines.Where(l => l.StartsWith("[fault]", StringComparison.Ordinal)).Take(3))}");
         Assert.Equal(frames, report.Frames);
+        // Every message, delayed call and bound call made on the way found its method.
+        Assert.DoesNotContain(log.Lines, l => l.Contains(" has no method ", StringComparison.Ordinal));
         Assert.Equal(registry.Names.OrderBy(n => n, StringComparer.Ordinal), report.FramesPerScene.Keys.OrderBy(n => n, StringComparer.Ordinal));
     }
 
     [Fact]
     public void The_same_seed_replays_the_same_run_and_another_seed_does_not()
     {
-        var registry = GameScenes.CreateRegistry();
+        var registry = DevScenes.CreateRegistry();
         var a = new FuzzSession(registry, 5).Run(4000);
         var b = new FuzzSession(registry, 5).Run(4000);
         var c = new FuzzSession(registry, 6).Run(4000);
@@ -67,7 +66,7 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
     [InlineData(true)]
     public void The_fuzzer_presses_the_scene_s_own_controls_with_the_mouse_and_with_fingers(bool phone)
     {
-        var registry = GameScenes.CreateRegistry();
+        var registry = DevScenes.CreateRegistry();
         var host = new HeadlessHost(registry, 3, input: new InputFuzzer(3), isMobile: phone);
         var scene = host.Load(UiTestScene.Name);
         host.Step(6000);

@@ -11,17 +11,14 @@ namespace MilkBrawl.Tests.Reliability;
 public sealed class ProgramSaveTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "mb-program-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("mb-program");
 
     public ProgramSaveTests() => Directory.CreateDirectory(Data);
 
     private string Data => Path.Combine(_root, "data");
     private string ProfilePath => Path.Combine(Data, FilePreferenceStore.FileName);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _root.Dispose();
 
     private static string StartScene => GameScenes.StartScene(GameScenes.CreateRegistry());
 
@@ -86,31 +83,86 @@ public sealed class ProgramSaveTests : IDisposable
         }
     }
 
-    /// <summary>Needs the device that is always full, which stands for a full disk.</summary>
+    /// <summary>
+    /// Needs a small disk of the test's own that can be filled: a memory file system mounted in a mount namespace
+    /// of the game's own (unshare), whose files the test reaches through the game's /proc entry.
+    /// </summary>
     public sealed class FullDiskFactAttribute : FactAttribute
     {
+        private static readonly Lazy<string?> s_why = new(() =>
+        {
+            if (!OperatingSystem.IsLinux()) return "a disk to fill is made with Linux namespaces";
+            try
+            {
+                using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("unshare", ["-rm", "sh", "-c", "mount -t tmpfs -o size=64k none /tmp"])
+                    { UseShellExecute = false, RedirectStandardError = true })!;
+                p.WaitForExit();
+                return p.ExitCode == 0 ? null : "unshare cannot mount a memory file system here";
+            }
+            catch (System.ComponentModel.Win32Exception) { return "unshare is not installed"; }
+        });
+
         public FullDiskFactAttribute()
         {
-            if (!File.Exists("/dev/full")) Skip = "this system has no /dev/full to stand for a full disk";
+            if (s_why.Value is { } why) Skip = why;
         }
     }
 
     [FullDiskFact]
     public void A_save_that_hits_a_full_disk_is_reported_once_and_retried()
     {
-        File.WriteAllText(ProfilePath, HostileSaveTests.WholeProfile());
-        // The temporary file of the next save is the device that is always full.
-        File.CreateSymbolicLink(ProfilePath + ".tmp", "/dev/full");
-        using var game = Run("--scene", DevScenes.SaveStress);
-        Started(game, DevScenes.SaveStress);
+        var seed = Path.Combine(_root, "seed.txt");
+        File.WriteAllText(seed, HostileSaveTests.WholeProfile());
+        // The data folder becomes a small memory disk holding the profile and a filler that takes every byte left.
+        const string Mount = "d=$0; s=$1; shift; mount -t tmpfs -o size=256k none \"$d\" && cp \"$s\" \"$d/profile.txt\" " +
+                             "&& { dd if=/dev/zero of=\"$d/filler\" bs=1k 2>/dev/null; true; } && exec \"$@\"";
+        using var game = GameProcess.StartUnder(["unshare", "-rm", "sh", "-c", Mount, Data, seed],
+            ["--headless", "--seconds", "1000000", "--data-dir", Data, "--scene", DevScenes.SaveStress]);
+        var inside = $"/proc/{game.Id}/root{Data}";
+        Assert.True(game.WaitForLine(l => l.StartsWith($"profile could not be saved to {ProfilePath}", StringComparison.Ordinal), Patience), game.Transcript);
+        Assert.True(game.WaitForLine(l => l.StartsWith(SaveStress.StartPrefix, StringComparison.Ordinal), Patience), game.Transcript);
+        Thread.Sleep(300);   // many more frames try to save meanwhile
+        File.Delete(Path.Combine(inside, "filler"));
+        Assert.True(game.WaitForLine(l => l == $"profile saved to {ProfilePath} again", Patience), game.Transcript);
+        Assert.True(game.WaitForLine(l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal), Patience), game.Transcript);
         var failed = Assert.Single(game.Lines, l => l.StartsWith($"profile could not be saved to {ProfilePath}", StringComparison.Ordinal));
         Assert.Contains("No space left on device", failed);
-        Assert.Single(game.Lines, l => l == $"profile saved to {ProfilePath} again");
-        Assert.Contains(game.Lines, l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal));
-        var parsed = FilePreferenceStore.Parse(File.ReadAllBytes(ProfilePath));
+        var parsed = FilePreferenceStore.Parse(File.ReadAllBytes(Path.Combine(inside, FilePreferenceStore.FileName)));
         Assert.Null(parsed.Problem);
         Assert.Equal(PrefKeys.All, parsed.Order);
-        Assert.False(File.Exists(ProfilePath + ".tmp"));
+        game.Kill();
+    }
+
+    [UnixFact]
+    public void The_log_is_appended_to_never_through_a_link_and_past_a_mebibyte_starts_afresh_beside_one_old_file()
+    {
+        var log = Path.Combine(Data, "milkbrawl.log");
+        var elsewhere = Path.Combine(_root, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "not the game's\n");
+        File.CreateSymbolicLink(log, elsewhere);
+        string RunOnDamagedProfile()
+        {
+            File.WriteAllText(ProfilePath, "no profile");
+            using var game = Run();
+            Started(game, StartScene);
+            return Assert.Single(game.Lines, l => l.StartsWith($"profile {ProfilePath}", StringComparison.Ordinal));
+        }
+
+        var first = RunOnDamagedProfile();
+        Assert.Equal("not the game's\n", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(log).LinkTarget);
+        Assert.Equal([first], File.ReadAllLines(log));
+
+        var second = RunOnDamagedProfile();
+        Assert.Equal([first, second], File.ReadAllLines(log));
+
+        File.AppendAllText(log, string.Concat(Enumerable.Repeat(new string('x', 99) + "\n", 11_000)));
+        var third = RunOnDamagedProfile();
+        Assert.Equal([third], File.ReadAllLines(log));
+        var old = File.ReadAllLines(log + ".1");
+        Assert.Equal([first, second], old.Take(2));
+        Assert.Equal(11_002, old.Length);
+        Assert.Equal(2, Directory.GetFiles(Data, "milkbrawl.log*").Length);
     }
 
     [Fact]

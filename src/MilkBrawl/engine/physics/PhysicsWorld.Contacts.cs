@@ -93,11 +93,15 @@ public sealed partial class PhysicsWorld
         QueueStepEvents();
     }
 
+    // Compared as numbers: an enum's own CompareTo boxes.
+    private static readonly Comparison<PhysicsEvent> s_byKindThenPair =
+        static (x, y) => x.Kind != y.Kind ? ((int)x.Kind).CompareTo((int)y.Kind) : x.Key.CompareTo(y.Key);
+
     /// <summary>Queues this step's events in a fixed order (kind, then pair), whatever order the solver found them in.</summary>
     private void QueueStepEvents()
     {
         if (_stepEvents.Count == 0) return;
-        _stepEvents.Sort(static (x, y) => x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key));
+        _stepEvents.Sort(s_byKindThenPair);
         _events.AddRange(_stepEvents);
         _stepEvents.Clear();
     }

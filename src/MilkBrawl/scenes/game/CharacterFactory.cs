@@ -4,7 +4,8 @@ using MilkBrawl.Engine;
 
 namespace MilkBrawl.Scenes;
 
-public static partial class CharacterFactory
+/// <summary>Builds the playable characters from their catalog rows, for the battle, practice and shop scenes.</summary>
+public static class CharacterFactory
 {
     /// <summary>The two foot markers the ground test casts its rays from.</summary>
     public const string FootLeft = "FootLeft";
@@ -95,7 +96,7 @@ public static partial class CharacterFactory
         cam.Transform.LocalRotation = MathX.LookRotation(new Vector3(0, 0.8f * h, 3f) - camPos);
         cam.Add(new Camera { FieldOfView = 60f, Background = Color.FromRgb(0x9FD3F0) });
 
-        ApplyControls(scene, root, def);
+        CharacterControls.Add(scene, root, def);
         return root;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 
@@ -34,8 +33,8 @@ public sealed class BattleSceneRefs
 }
 
 /// <summary>
-/// The battle scene "Game". The arena, HUD, loading screen, pause menu and characters are built here;
-/// player controls and enemies are added by the builders in the sibling files.
+/// The battle scene "Game". The arena, HUD, loading screen, pause menu and characters are built here and in
+/// the arena and HUD files of this class; the player controls and the enemies have builders of their own.
 /// </summary>
 public static partial class GameScene
 {
@@ -45,22 +44,12 @@ public static partial class GameScene
     public const string EtcName = "etc";
     public const string LoadingCameraName = "Loading Camera";
 
-    /// <summary>Adds the stick, buttons, milk pool and fall-out volume.</summary>
-    static partial void AddPlayerControls(BattleSceneRefs refs);
-
-    /// <summary>Adds the enemy templates and spawner, item templates, spawn areas and item spawner.</summary>
-    static partial void AddEnemies(BattleSceneRefs refs);
-
-    public static void ApplyPlayerControls(BattleSceneRefs refs) => AddPlayerControls(refs);
-
-    public static void ApplyEnemies(BattleSceneRefs refs) => AddEnemies(refs);
-
     /// <summary>The battle: the ground, then the player's controls and the enemies.</summary>
     public static void Build(Scene scene)
     {
         var refs = BuildBattleGround(scene, practice: false);
-        AddPlayerControls(refs);
-        AddEnemies(refs);
+        PlayerControls.Build(refs);
+        EnemyContent.Build(refs);
         FrameChecker.AddTo(scene);
     }
 
@@ -75,6 +64,9 @@ public static partial class GameScene
         var controllerObject = scene.Create(ControllerName);
         controllerObject.Add(new PrefsDatabase());
         var gm = controllerObject.Add(new GameManager { is_practice = practice });
+
+        // Hit, kill and hurt feedback for the screen, read from the game's events.
+        scene.System<BattleFeedback>();
 
         var arena = BuildArena(scene, out var fallOut);
         fallOut.SetActive(false);
@@ -139,13 +131,4 @@ public static partial class GameScene
             HealButtons = hud.HealButtons,
         };
     }
-}
-
-/// <summary>Builds the playable characters from their catalog rows, for the battle, practice and shop scenes.</summary>
-public static partial class CharacterFactory
-{
-    /// <summary>Adds the movement, camera, weapon and animation components to a character.</summary>
-    static partial void AddControls(Scene scene, SceneObject character, CharacterDef def);
-
-    public static void ApplyControls(Scene scene, SceneObject character, CharacterDef def) => AddControls(scene, character, def);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 
@@ -11,7 +10,7 @@ namespace MilkBrawl.Scenes;
 /// </summary>
 public static class JumpingScene
 {
-    public const string Name = MiniGameNames.Jumping;
+    public const string Name = SceneNames.Jumping;
     public const string CourseName = "Course";
     public const float Thickness = 0.6f;
 
@@ -61,7 +60,7 @@ public static class JumpingScene
     public static void Build(Scene scene)
     {
         var refs = GameScene.BuildBattleGround(scene, practice: true);
-        GameScene.ApplyPlayerControls(refs);
+        PlayerControls.Build(refs);
         var start = Course[0].Top;
         foreach (var c in refs.Characters) c.Transform.Position = start + new Vector3(0, 0.05f, -1f);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 
@@ -11,7 +10,7 @@ namespace MilkBrawl.Scenes;
 /// </summary>
 public static class ShootingScene
 {
-    public const string Name = MiniGameNames.Shooting;
+    public const string Name = SceneNames.Shooting;
     public const string TargetsName = "PopTargets";
 
     /// <summary>Where each target stands (x, ground height, z) and what it scores.</summary>
@@ -25,7 +24,7 @@ public static class ShootingScene
     public static void Build(Scene scene)
     {
         var refs = GameScene.BuildBattleGround(scene, practice: true);
-        GameScene.ApplyPlayerControls(refs);
+        PlayerControls.Build(refs);
         // As much milk as a minute of throwing can use.
         refs.Controller!.Add(new TrainingManager());
 

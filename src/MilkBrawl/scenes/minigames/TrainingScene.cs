@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
+using MilkBrawl.Scenes.Ui;
 
 namespace MilkBrawl.Scenes;
 
@@ -13,16 +14,23 @@ namespace MilkBrawl.Scenes;
 /// </summary>
 public static class TrainingScene
 {
-    public const string Name = MiniGameNames.Training;
+    public const string Name = SceneNames.Training;
     public const string RangeName = "TrainingRange";
     public const string TargetEffectName = "TargetSplash";
     public const string BasketEffectName = "BasketSplash";
+    public const string GoalName = "Goal";
+    public const float GoalSeconds = 6f;
 
     public static void Build(Scene scene)
     {
         var refs = GameScene.BuildBattleGround(scene, practice: true);
-        GameScene.ApplyPlayerControls(refs);
+        PlayerControls.Build(refs);
         refs.Controller!.Add(new TrainingManager());
+        // The goal, under the clock, for the first seconds of play.
+        var goal = scene.CreateLabel(GoalName, refs.HudRoot!, ScreenRect.At(Anchors.Top, new Vector2(0, -196), new Vector2(1200, 56)),
+            FeelTexts.TrainingGoal, 40, Color.FromRgb(0x7FD6B5));
+        goal.Shadow = new Color(0f, 0f, 0f, 0.6f);
+        goal.Object.Add(new ShowForSeconds { seconds = GoalSeconds });
         BuildRange(scene);
         FrameChecker.AddTo(scene);
     }

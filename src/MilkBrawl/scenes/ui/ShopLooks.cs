@@ -46,3 +46,41 @@ public sealed class UpgradeNameLabel : Component, IOnFrame
         label.text = prefix + (CharacterCatalog.All.FirstOrDefault(d => d.Key == c?.Name)?.DisplayName ?? "");
     }
 }
+
+/// <summary>
+/// An upgrade button of a character not owned looks disabled (grey, its caption faded); it still answers a press,
+/// with the reason. Either a card's button (<see cref="index"/>) or the upgrade screen's (<see cref="info"/>).
+/// </summary>
+public sealed class UpgradeButtonLook : Component, IOnFrame
+{
+    public int index = -1;
+    public ShopItemInfo? info;
+    public Panel look = null!;
+    public Label? caption;
+
+    public static readonly Color Disabled = Color.FromRgb(0xB4BCC8);
+
+    private Color _enabled;
+    private bool _started;
+
+    public void OnFrame()
+    {
+        if (!_started)
+        {
+            _enabled = look.Color;
+            _started = true;
+        }
+        int i = info != null ? CharacterIndexOf(info.upgrade_tag) : index;
+        var p = PrefsDatabase.instance;
+        bool owned = i >= 0 && i < p.character.Length && p.character[i] == ShopManager._TRUE;
+        look.Color = owned ? _enabled : Disabled;
+        if (caption != null) caption.Color = owned ? Color.White : new Color(1f, 1f, 1f, 0.75f);
+    }
+
+    private static int CharacterIndexOf(string tag)
+    {
+        for (int i = 0; i < PrefsDatabase.MAX_CHARACTER; i++)
+            if (tag == CharacterCatalog.All[i].Key) return i;
+        return -1;
+    }
+}

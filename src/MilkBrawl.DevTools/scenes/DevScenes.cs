@@ -1,15 +1,27 @@
 using System.Numerics;
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
+using MilkBrawl.Scenes;
 
-namespace MilkBrawl.Scenes;
+namespace MilkBrawl.DevTools;
 
-/// <summary>A small lit scene for checking the renderer and the loop: a floor, a few shapes that turn, a camera.</summary>
+/// <summary>The development scenes, and a small lit scene for checking the renderer and the loop: a floor, a few shapes that turn, a camera.</summary>
 public static class DevScenes
 {
     public const string Showcase = "Showcase";
     public const string SaveStress = "SaveStress";
+
+    /// <summary>The game's scenes and the development ones, as the executable and the tests know them.</summary>
+    public static SceneRegistry CreateRegistry() => AddTo(GameScenes.CreateRegistry());
+
+    public static SceneRegistry AddTo(SceneRegistry r)
+    {
+        r.Register(Showcase, BuildShowcase);
+        r.Register(UiTestScene.Name, UiTestScene.Build);
+        r.Register(SaveStress, BuildSaveStress);
+        r.Register(LineupScene.Name, LineupScene.Build);
+        return r;
+    }
 
     /// <summary>A profile saved in a new state every frame, for crash tests of the profile file.</summary>
     public static void BuildSaveStress(Scene scene)

@@ -5,18 +5,7 @@ using MilkBrawl.Enemies;
 using MilkBrawl.Engine;
 using MilkBrawl.Player;
 
-
 namespace MilkBrawl.Scenes;
-
-public static partial class GameScene
-{
-    static partial void AddEnemies(BattleSceneRefs refs)
-    {
-        EnemyContent.Build(refs.Scene);
-        // Every character picks up the items it walks over.
-        foreach (var c in refs.Characters) c.Add(new ItemPharming());
-    }
-}
 
 /// <summary>
 /// The battle's opponents and pick-ups: enemy templates from weakest to strongest with their throws, the item
@@ -59,6 +48,13 @@ public static class EnemyContent
 
     /// <summary>Every fourth template throws banana grenades instead of milk.</summary>
     public static bool ThrowsBananas(int k) => k % 4 == 3;
+
+    /// <summary>The opponents and pick-ups of a battle, and every character picking up the items it walks over.</summary>
+    public static void Build(BattleSceneRefs refs)
+    {
+        Build(refs.Scene);
+        foreach (var c in refs.Characters) c.Add(new ItemPharming());
+    }
 
     public static void Build(Scene scene)
     {

@@ -27,26 +27,27 @@ public static class PhysicsBench
 
         // A throwaway pass of each first, so both are measured with fully compiled code.
         MeasureEngine(items: false);
-        MeasureBare(multiThreaded: false, SolveMode.Regular);
+        MeasureBare(multiThreaded: false, SolveMode.Deterministic, kinematicAgents: true);
 
         var e = MeasureEngine(items: false);
-        var bare = MeasureBare(multiThreaded: false, SolveMode.Regular);
+        // The engine's own mode: single-threaded, deterministic solver order, agents as kinematic bodies.
+        var bare = MeasureBare(multiThreaded: false, SolveMode.Deterministic, kinematicAgents: true);
         output.WriteLine(Line("engine step (physics + navigation + dispatch + agents' routines)", e.Step));
         output.WriteLine(string.Create(inv, $"  of which inside the physics library: {e.LibraryMs:F3} ms; the rest {e.Step.Mean - e.LibraryMs:F3} ms; {e.BytesPerStep} bytes allocated per step"));
         output.WriteLine(string.Create(inv, $"  path searches {e.Searches}, shots thrown {e.Throws}, blasts {e.Blasts}, contacts now {e.Contacts}; agents that came within 3 m of the target {e.Reached}/{Agents}"));
         output.WriteLine(string.Create(inv, $"  navigation grid: {e.Nodes} nodes, baked once in {e.BakeMs:F0} ms at the first step"));
-        output.WriteLine(Line("bare library world, same bodies driven straight at the target", bare));
+        output.WriteLine(Line("bare library world in the engine's mode (deterministic, one thread, kinematic agents), same bodies driven straight at the target", bare));
         output.WriteLine(string.Create(inv, $"ratio engine / bare world: {e.Step.Mean / bare.Mean:F2}; engine / its own library share: {e.Step.Mean / e.LibraryMs:F2} (target at most 1.5)"));
         output.WriteLine(string.Create(inv, $"engine step {(e.Step.Mean <= 2.0 ? "within" : "over")} the 2 ms budget"));
 
         var withItems = MeasureEngine(items: true);
         output.WriteLine(Line("engine step with 30 trigger items in the arena", withItems.Step));
 
-        output.WriteLine("bare world by solver setting (repeatable between runs: single-threaded, or deterministic):");
-        output.WriteLine(Line("  single-threaded, regular (the engine's choice)", bare));
-        output.WriteLine(Line("  single-threaded, deterministic", MeasureBare(false, SolveMode.Deterministic)));
-        output.WriteLine(Line("  multi-threaded, regular (not repeatable)", MeasureBare(true, SolveMode.Regular)));
-        output.WriteLine(Line("  multi-threaded, deterministic", MeasureBare(true, SolveMode.Deterministic)));
+        output.WriteLine("bare world by solver setting and agent kind (repeatable between runs: single-threaded, or deterministic):");
+        output.WriteLine(Line("  single-threaded, deterministic, kinematic agents (the engine's mode)", bare));
+        output.WriteLine(Line("  single-threaded, deterministic, dynamic agents", MeasureBare(false, SolveMode.Deterministic, kinematicAgents: false)));
+        output.WriteLine(Line("  single-threaded, regular, dynamic agents", MeasureBare(false, SolveMode.Regular, kinematicAgents: false)));
+        output.WriteLine(Line("  multi-threaded, regular, dynamic agents (not repeatable)", MeasureBare(true, SolveMode.Regular, kinematicAgents: false)));
         return 0;
     }
 
@@ -175,7 +176,8 @@ public static class PhysicsBench
             o.Tag = "Enemy";
             o.Transform.Position = AgentStart(i);
             o.Add(new CapsuleCollider { Radius = 0.35f, Height = 1.8f });
-            o.Add(new Body { Locks = BodyLocks.Turn, Friction = 0f });
+            // Kinematic, driven by the motor, as the battle's enemies are.
+            o.Add(new Body { Locks = BodyLocks.Turn, Friction = 0f, Kinematic = true });
             o.Add(new CharacterMotor { MoveSpeed = 4f });
             o.Add(new NavAgent { Speed = 3.5f, StoppingDistance = 1.5f, BaseOffset = 0.9f, RotationUpdates = false });
             o.Add(new Chaser { Target = target });
@@ -314,7 +316,7 @@ public static class PhysicsBench
 
     // ---- the bare library world -----------------------------------------------------------------------------
 
-    private static Stats MeasureBare(bool multiThreaded, SolveMode mode)
+    private static Stats MeasureBare(bool multiThreaded, SolveMode mode, bool kinematicAgents)
     {
         using var world = new World { SubstepCount = 2, SolveMode = mode };
         foreach (var b in ArenaBlocks())
@@ -338,6 +340,7 @@ public static class PhysicsBench
             rb.Position = AgentStart(i);
             rb.AllowedMotion = MotionAxes.Linear;
             rb.Friction = 0f;
+            if (kinematicAgents) rb.MotionType = MotionType.Kinematic;
         }
         var random = new GameRandom(7);
         var shots = new RigidBody[Projectiles];
@@ -374,7 +377,7 @@ public static class PhysicsBench
                 var d = goal - (Vector3)a.Position;
                 d.Y = 0;
                 var v = d.LengthSquared() > 2.25f ? Vector3.Normalize(d) * 3.5f : Vector3.Zero;
-                a.Velocity = new Vector3(v.X, a.Velocity.Y, v.Z);
+                a.Velocity = new Vector3(v.X, kinematicAgents ? 0f : a.Velocity.Y, v.Z);
             }
             for (int i = 0; i < Projectiles; i++)
             {

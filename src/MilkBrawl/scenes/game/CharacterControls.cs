@@ -6,7 +6,8 @@ using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Scenes;
 
-public static partial class CharacterFactory
+/// <summary>What makes a built character playable: movement, camera, weapons and animation, and the throw templates they share.</summary>
+public static class CharacterControls
 {
     public const string ShotSpawnName = "ShotSpawn";
 
@@ -90,7 +91,7 @@ public static partial class CharacterFactory
         yield return AnimationCondition.Less(PlayerAnim.move_y, -0.1f);
     }
 
-    static partial void AddControls(Scene scene, SceneObject character, CharacterDef def)
+    public static void Add(Scene scene, SceneObject character, CharacterDef def)
     {
         float h = def.Height;
         // A fall from the respawn point lands at over 30 units a second: without sweeping, the body sinks into
@@ -102,8 +103,8 @@ public static partial class CharacterFactory
         {
             jump_power = def.JumpPower,
             run_speed = def.RunSpeed,
-            player_foot_left = character.FindChild(FootLeft)!,
-            player_foot_right = character.FindChild(FootRight)!,
+            player_foot_left = character.FindChild(CharacterFactory.FootLeft)!,
+            player_foot_right = character.FindChild(CharacterFactory.FootRight)!,
         });
 
         var cam = character.FindChild(BattleObjects.MainCamera)!;
@@ -119,7 +120,7 @@ public static partial class CharacterFactory
 
         var spawn = scene.Create(ShotSpawnName, character);
         // Ahead of the capsule and at shoulder height, so a throw leaves clear of the thrower.
-        spawn.Transform.LocalPosition = new Vector3(0.25f, 0.78f * h, CapsuleRadius + 0.4f);
+        spawn.Transform.LocalPosition = new Vector3(0.25f, 0.78f * h, CharacterFactory.CapsuleRadius + 0.4f);
 
         var milk = MilkShot(scene);
         character.Add(new PlayerAttack

@@ -41,7 +41,7 @@ public static class LoopBench
             for (int i = 0; i < 2000; i++)
             {
                 var o = scene.Create($"o{i}");
-                o.Add(new Scenes.DevScenes.Spinner { DegreesPerSecond = i });
+                o.Add(new DevScenes.Spinner { DegreesPerSecond = i });
             }
         });
         var host = new Engine.HeadlessHost(registry, seed: 1) { FailOnFault = false };

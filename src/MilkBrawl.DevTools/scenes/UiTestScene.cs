@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Engine;
 
-namespace MilkBrawl.Scenes;
+namespace MilkBrawl.DevTools;
 
 /// <summary>
 /// A development scene for the on-screen controls: Korean and English labels, filled bars (across, up and

@@ -1,7 +1,8 @@
 using System.Numerics;
 using MilkBrawl.Engine;
+using MilkBrawl.Scenes;
 
-namespace MilkBrawl.Scenes;
+namespace MilkBrawl.DevTools;
 
 /// <summary>
 /// A development scene for judging looks side by side: the seven playable characters in front and one enemy of

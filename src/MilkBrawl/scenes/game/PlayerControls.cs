@@ -1,11 +1,11 @@
 using System.Numerics;
-using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Player;
 
 namespace MilkBrawl.Scenes;
 
-public static partial class GameScene
+/// <summary>The battle's player controls: the milk pool, the on-screen stick and buttons, the weapon icons, the fall-out volume.</summary>
+public static class PlayerControls
 {
     public const string PoolingName = PoolNames.Folder;
     public const string TouchControlsName = "TouchControls";
@@ -21,7 +21,7 @@ public static partial class GameScene
     private static readonly Color AttackColor = new(0.95f, 0.35f, 0.3f, 0.8f);
     private static readonly Color ActionColor = new(0.25f, 0.55f, 0.95f, 0.75f);
 
-    static partial void AddPlayerControls(BattleSceneRefs refs)
+    public static void Build(BattleSceneRefs refs)
     {
         var scene = refs.Scene;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Menus;
 
 namespace MilkBrawl.Scenes;
 
@@ -11,6 +12,7 @@ public static partial class GameScene
     public const string LoadingName = "LoadingUI";
     public const string SettingName = "Setting";
     public const string SettingMenuName = "SettingMenu";
+    public const string InvertButtonName = "InvertYButton";
 
     private static readonly Color Ink = Color.FromRgb(0x1D2433);
     private static readonly Color Milk = Color.FromRgb(0xFBFBF7);
@@ -84,6 +86,8 @@ public static partial class GameScene
         var heal1 = HealButton(scene, root, "Item_Button01", BattleTags.Item_Button01, new Vector2(-240, 140), ExpColor, "+60", out var gage1, out var count1);
         var heal2 = HealButton(scene, root, "Item_Button02", BattleTags.Item_Button02, new Vector2(-60, 140), Color.FromRgb(0xE85A8A), "+1/s", out var gage2, out var count2, drop: true);
 
+        BuildControlsHelp(scene, root);
+
         // Result banner, hidden until the battle ends.
         var banner = scene.CreateRect("GameResult", root, ScreenRect.At(Anchors.Center, new Vector2(0, 120), new Vector2(1100, 220)));
         banner.Add(new Panel { Color = new Color(0.06f, 0.08f, 0.14f, 0.8f), Picture = Pictures.Rounded, HitTarget = false });
@@ -94,7 +98,7 @@ public static partial class GameScene
         var setting = scene.Create(SettingName, canvas);
         var menu = scene.CreatePanel(SettingMenuName, setting, ScreenRect.Stretch(), new Color(0f, 0f, 0f, 0.6f)).Object;
         menu.SetActive(false);
-        var window = scene.CreatePanel("Window", menu, ScreenRect.At(Anchors.Center, Vector2.Zero, new Vector2(900, 600)), new Color(0.12f, 0.15f, 0.24f, 0.96f), Pictures.Rounded).Object;
+        var window = scene.CreatePanel("Window", menu, ScreenRect.At(Anchors.Center, Vector2.Zero, new Vector2(900, 700)), new Color(0.12f, 0.15f, 0.24f, 0.96f), Pictures.Rounded).Object;
         scene.CreateLabel("Title", window, ScreenRect.At(Anchors.Top, new Vector2(0, -40), new Vector2(700, 80)), "일시정지", 64, Milk);
         scene.CreateLabel("SenseCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -130), new Vector2(400, 50)), "카메라 감도", 40, ExpColor);
         var senseValue = scene.CreateLabel("SenseValue", window, ScreenRect.At(Anchors.Top, new Vector2(150, -130), new Vector2(90, 50)), "5", 44, Gold);
@@ -109,6 +113,11 @@ public static partial class GameScene
         volume.Object.Add(new VolumeFader { fader = volume, label = volumeValue });
         scene.CreateLabel("VolumeMin", window, ScreenRect.At(Anchors.Top, new Vector2(-350, -345), new Vector2(60, 50)), "0", 36, Milk);
         scene.CreateLabel("VolumeMax", window, ScreenRect.At(Anchors.Top, new Vector2(350, -345), new Vector2(70, 50)), "10", 36, Milk);
+        // Up and down of the look, kept by the desktop beside the volume.
+        scene.CreateLabel("InvertCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-110, -418), new Vector2(300, 56)), FeelTexts.InvertY, 40, ExpColor);
+        var invert = scene.CreateButton(InvertButtonName, window, ScreenRect.At(Anchors.Top, new Vector2(130, -418), new Vector2(150, 62)), Sky, FeelTexts.Off, 38);
+        invert.Bind(invert.Object.Add(new InvertYToggle { label = invert.Object.FindChild("Text")!.Get<Label>()!, panel = invert.Object.Get<Panel>() }),
+            nameof(InvertYToggle.Toggle));
         var resume = scene.CreateButton("ResumeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(-200, 60), new Vector2(340, 120)), Sky, "계속하기", 48);
         var home = scene.CreateButton("HomeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(200, 60), new Vector2(340, 120)), HpColor, "홈으로", 48);
 
@@ -140,6 +149,35 @@ public static partial class GameScene
             OpenButton = open, ResumeButton = resume, HomeButton = home,
             Sensitivity = sense,
         };
+    }
+
+    public const string HelpName = "ControlsHelp";
+    public const string HelpPanelName = "HelpPanel";
+
+    /// <summary>The controls help, left below the status block, clear of the crosshair.</summary>
+    private static void BuildControlsHelp(Scene scene, SceneObject root)
+    {
+        const float rowHeight = 38f, top = 62f;
+        int rows = FeelTexts.HelpActions.Length;
+        var folder = scene.Create(HelpName, root);
+        var panel = scene.CreatePanel(HelpPanelName, folder,
+            ScreenRect.At(Anchors.TopLeft, new Vector2(28, -252), new Vector2(560, top + rows * rowHeight + 52)), Glass, Pictures.Rounded);
+        panel.HitTarget = false;
+        var p = panel.Object;
+        scene.CreateLabel("Title", p, ScreenRect.At(Anchors.TopLeft, new Vector2(22, -10), new Vector2(500, 48)), FeelTexts.HelpTitle, 36, Gold, TextAlign.MiddleLeft);
+        var keys = new Label[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            float y = -(top + i * rowHeight);
+            scene.CreateLabel("Action" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(22, y), new Vector2(250, rowHeight)),
+                FeelTexts.HelpActions[i], 30, Milk, TextAlign.MiddleLeft);
+            keys[i] = scene.CreateLabel("Key" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(268, y), new Vector2(272, rowHeight)),
+                "", 30, ExpColor, TextAlign.MiddleRight);
+        }
+        var hint = scene.CreateLabel("Hint", p, ScreenRect.At(Anchors.BottomLeft, new Vector2(22, 10), new Vector2(520, 36)), "", 26,
+            new Color(1f, 1f, 1f, 0.7f), TextAlign.MiddleLeft);
+        p.SetActive(false);
+        folder.Add(new ControlsHelp { panel = p, keys = keys, hint = hint });
     }
 
     /// <summary>A track with a horizontal fill; returns the fill.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
-using MilkBrawl.Engine;
 
-namespace MilkBrawl.DevTools;
+namespace MilkBrawl.Engine;
 
 /// <summary>
 /// One line at the top of the screen: smoothed frame time, frame rate and the worst rate of the last 15 s.

@@ -1,0 +1,61 @@
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+using MilkBrawl.Menus;
+
+namespace MilkBrawl.Scenes;
+
+/// <summary>
+/// The controls help of the battle screen: a compact panel of what each action is on the device used last. It shows
+/// by itself through the first <see cref="AUTO_BATTLES"/> battles of this machine and whenever F1 is held.
+/// </summary>
+public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
+{
+    public const int AUTO_BATTLES = 3;
+
+    public SceneObject panel = null!;
+    public Label[] keys = Array.Empty<Label>();
+    public Label? hint;
+
+    /// <summary>Whether this battle shows the help by itself.</summary>
+    public bool auto_shown;
+
+    private InputDevice? _shownFor;
+
+    public void OnFirstFrame()
+    {
+        // Counted when a battle starts; practice shows it only on F1.
+        var gm = GameManager.instance;
+        if (gm != null && !gm.is_practice && Runtime.HelpBattles < AUTO_BATTLES)
+        {
+            auto_shown = true;
+            Runtime.HelpBattles++;
+        }
+        Refresh();
+    }
+
+    public void OnFrame() => Refresh();
+
+    /// <summary>Whether the panel is up this frame.</summary>
+    public bool Showing => panel.ActiveSelf;
+
+    private void Refresh()
+    {
+        bool over = GameManager.instance is { game_over: true };
+        bool show = Input.Menus.Key(Key.F1) || (auto_shown && !over);
+        if (panel.ActiveSelf != show) panel.SetActive(show);
+        if (!show) return;
+        var device = Input.LastDevice;
+        if (_shownFor == device) return;
+        _shownFor = device;
+        var rows = BindingsOf(device);
+        for (int i = 0; i < keys.Length && i < rows.Length; i++) keys[i].text = rows[i];
+        if (hint != null) hint.text = device == InputDevice.KeyboardMouse ? FeelTexts.HelpHint : "";
+    }
+
+    public static string[] BindingsOf(InputDevice device) => device switch
+    {
+        InputDevice.Gamepad => FeelTexts.HelpGamepad,
+        InputDevice.Touch => FeelTexts.HelpTouch,
+        _ => FeelTexts.HelpKeyboard,
+    };
+}

@@ -1,0 +1,97 @@
+using MilkBrawl.Engine;
+using MilkBrawl.Menus;
+using MilkBrawl.Scenes;
+using MilkBrawl.Scenes.Ui;
+using static MilkBrawl.Tests.Menus.MenuHarness;
+
+namespace MilkBrawl.Tests.Menus;
+
+/// <summary>Refused presses in the real shop say why under the button, shake it, and keep their log lines.</summary>
+public class RefusalTests
+{
+    private static SceneObject Pressed(Scene scene, string name, string? tag, string? popup)
+    {
+        if (popup == null) return Find(scene, name, tag);
+        var info = scene.FindComponent<ShopItemInfo>()!;
+        var root = popup == "sp" ? info.reset_popup[0] : popup == "record" ? info.reset_popup[1] : info.info_popup;
+        return root.FindInSubtree(name)!;
+    }
+
+    public static TheoryData<string, string, string?, string?, string, string?> Cases => new()
+    {
+        // what opens first, the button, its tag, the popup it sits in, the reason, the log line
+        { "", "BuyButton", MenuNames.CharacterTag(3), null, FeelTexts.NotEnoughGold, ShopManager.NoMoneyLog },
+        { "UpgradeButton:Character02", "LevelUpButton", null, "upgrade", FeelTexts.BuyFirst, ShopItemInfo.NotOwnedLog },
+        { "UpgradeButton:Character01", "LevelUpButton", null, "upgrade", FeelTexts.NotEnoughGold, ShopItemInfo.NoGoldLog },
+        { MenuNames.Category02, "SpButton1", MenuNames.SpUpgradeTag(1), null, FeelTexts.NotEnoughSp, ShopItemInfo.NoSpLog },
+        { MenuNames.Category02 + ";SpResetButton", "ConfirmButton", null, "sp", FeelTexts.NotEnoughGold, null },
+        { MenuNames.Category02 + ";RecordResetButton", "ConfirmButton", null, "record", FeelTexts.NotEnoughGold, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_refused_press_shakes_the_button_and_says_why_under_it_for_two_seconds(string first, string name, string? tag,
+        string? popup, string reason, string? logLine)
+    {
+        var store = Store(("Gold", 10), ("SP", 0));
+        var host = Host(store);
+        var scene = Open(host, ShopScene.Name);
+        foreach (var step in first.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = step.Split(':');
+            Click(host, parts[0], parts.Length > 1 ? parts[1] : null);
+        }
+        var button = Pressed(scene, name, tag, popup);
+        var note = button.Get<RefusalNote>()!;
+        Assert.False(note.Showing);
+        var rest = button.Get<ScreenRect>()!.Position;
+        int gold = Db.gold, sp = Db.sp;
+
+        using var log = DevLog.StartCapture();
+        Click(host, button);
+        Assert.True(note.Showing);
+        Assert.Equal(reason, note.note.text);
+        if (logLine != null) Assert.Contains(logLine, log.Lines);
+        Assert.Equal((gold, sp), (Db.gold, Db.sp));
+
+        // It swings to the side and settles where it was.
+        float widest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            widest = MathF.Max(widest, MathF.Abs(button.Get<ScreenRect>()!.Position.X - rest.X));
+        }
+        Assert.True(widest > 4f, $"swung {widest}");
+        Assert.Equal(rest, button.Get<ScreenRect>()!.Position);
+
+        // The note sits under the button, and goes after 2 s.
+        var area = button.Get<ScreenRect>()!.ScreenArea;
+        var noteArea = note.shown!.Get<ScreenRect>()!.ScreenArea;
+        Assert.True(noteArea.Y + noteArea.Height <= area.Y + 1f, $"note {noteArea} under {area}");
+        host.RunSeconds(RefusalNote.SHOW_SECONDS - 0.6);
+        Assert.True(note.Showing);
+        host.RunSeconds(0.2);
+        Assert.False(note.Showing);
+        Assert.Equal(0, host.Runtime.Faults.Count);
+    }
+
+    [Fact]
+    public void The_upgrade_buttons_of_a_character_not_owned_look_disabled()
+    {
+        var host = Host(Store(("Gold", 100000), ("Character03", 1)));
+        var scene = Open(host, ShopScene.Name);
+        host.Step();
+        Color Card(int i) => Find(scene, "UpgradeButton", CharacterCatalog.All[i].Key).Get<Panel>()!.Color;
+        Assert.NotEqual(UpgradeButtonLook.Disabled, Card(0));
+        Assert.Equal(UpgradeButtonLook.Disabled, Card(1));
+        Assert.NotEqual(UpgradeButtonLook.Disabled, Card(2));
+
+        Click(host, "UpgradeButton", CharacterCatalog.All[1].Key);
+        host.Step();
+        Assert.Equal(UpgradeButtonLook.Disabled, Find(scene, "LevelUpButton").Get<Panel>()!.Color);
+        Click(host, "CloseButton");
+        Click(host, "UpgradeButton", CharacterCatalog.All[2].Key);
+        host.Step();
+        Assert.NotEqual(UpgradeButtonLook.Disabled, Find(scene, "LevelUpButton").Get<Panel>()!.Color);
+    }
+}

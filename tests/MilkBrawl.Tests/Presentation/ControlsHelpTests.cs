@@ -1,0 +1,83 @@
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+using MilkBrawl.Menus;
+using MilkBrawl.Scenes;
+
+namespace MilkBrawl.Tests.Presentation;
+
+/// <summary>The controls help of the assembled battle and the training range's goal line.</summary>
+public class ControlsHelpTests
+{
+    private static ControlsHelp Help(HeadlessHost host) => host.Scene.FindIncludingInactive(GameScene.CanvasName + "/" + GameScene.HudName + "/" + GameScene.HelpName)!.Get<ControlsHelp>()!;
+
+    private static void PastLoading(HeadlessHost host) =>
+        Assert.True(host.RunUntil(() => GameManager.instance.game_ui_folder.ActiveSelf, 600));
+
+    [Fact]
+    public void The_first_three_battles_show_the_help_by_themselves_and_later_ones_only_while_F1_is_held()
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, prefs: new MemoryPreferenceStore());
+        for (int battle = 1; battle <= 4; battle++)
+        {
+            host.Load(GameScene.Name);
+            PastLoading(host);
+            host.Step();
+            var help = Help(host);
+            Assert.Equal(battle <= ControlsHelp.AUTO_BATTLES, help.Showing);
+            Assert.Equal(Math.Min(battle, ControlsHelp.AUTO_BATTLES), host.Runtime.HelpBattles);
+        }
+        var h = Help(host);
+        host.Script.Hold(Key.F1);
+        host.Step();
+        Assert.True(h.Showing);
+        // F1 is the help's, even while the menu holds the rest.
+        host.Script.Hold(Key.Escape);
+        host.Step();
+        host.Script.Release(Key.Escape);
+        host.Step(2);
+        Assert.True(h.Showing);
+        host.Script.Release(Key.F1);
+        host.Step();
+        Assert.False(h.Showing);
+    }
+
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse, "W A S D", "Tab", "Esc")]
+    [InlineData(InputDevice.Gamepad, "Left stick", "LB / RB", "Start")]
+    [InlineData(InputDevice.Touch, "Stick, bottom left", "Swap", "Pause, top right")]
+    public void The_help_lists_every_action_for_the_device_used_last(InputDevice device, string move, string swap, string pause)
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, prefs: new MemoryPreferenceStore());
+        host.Load(GameScene.Name);
+        PastLoading(host);
+        host.Runtime.Input.LastDevice = device;
+        host.Step();
+        var help = Help(host);
+        Assert.True(help.Showing);
+        var texts = help.keys.Select(k => k.text).ToArray();
+        Assert.Equal(FeelTexts.HelpActions.Length, texts.Length);
+        Assert.All(texts, t => Assert.False(string.IsNullOrEmpty(t)));
+        Assert.Equal((move, swap, pause), (texts[0], texts[3], texts[9]));
+
+        // It sits left, clear of the crosshair in the middle of the screen.
+        var area = help.panel.Get<ScreenRect>()!.ScreenArea;
+        var screen = host.Runtime.Input.ScreenSize;
+        Assert.True(area.X + area.Width < screen.X * 0.4f, $"panel {area}");
+    }
+
+    [Fact]
+    public void Training_shows_its_goal_at_the_start_and_no_help_by_itself()
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, prefs: new MemoryPreferenceStore());
+        host.Load(TrainingScene.Name);
+        PastLoading(host);
+        host.Step();
+        var goal = host.Scene.FindIncludingInactive(GameScene.CanvasName + "/" + GameScene.HudName + "/" + TrainingScene.GoalName)!;
+        Assert.True(goal.ActiveInHierarchy);
+        Assert.Equal(FeelTexts.TrainingGoal, goal.Get<Label>()!.text);
+        Assert.False(Help(host).Showing);
+        Assert.Equal(0, host.Runtime.HelpBattles);
+        host.RunSeconds(TrainingScene.GoalSeconds + 0.1);
+        Assert.False(goal.ActiveInHierarchy);
+    }
+}

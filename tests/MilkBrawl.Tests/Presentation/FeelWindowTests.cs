@@ -1,0 +1,85 @@
+using System.Numerics;
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
+using Xunit.Abstractions;
+
+namespace MilkBrawl.Tests.Presentation;
+
+/// <summary>The feedback around the rules as the real window draws it: the controls help.</summary>
+public sealed class FeelWindowTests : IDisposable
+{
+    private const int W = 1280, H = 720;
+    private readonly ITestOutputHelper _output;
+    private readonly TempFolder _dir = new("milkbrawl-feel");
+
+    public FeelWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    /// <summary>Where the battle lays out a named part of its screen at 1280x720, after loading.</summary>
+    private static Area BattleArea(string name) => BattleAreas(name)[0];
+
+    private static Area[] BattleAreas(params string[] names)
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Runtime.Input.ScreenSize = new Vector2(W, H);
+        host.Load(GameScene.Name);
+        Assert.True(host.RunUntil(() => GameManager.instance.game_ui_folder.ActiveSelf, 600));
+        host.Step();
+        return names.Select(name => host.Scene.Roots.Select(r => r.FindInSubtree(name)).First(f => f != null)!
+            .Get<ScreenRect>()!.ScreenArea).ToArray();
+    }
+
+    /// <summary>Pixels near the help's key colour in an area (screen pixels, origin bottom-left).</summary>
+    private static int KeyColoured(PngImage png, Area a)
+    {
+        int n = 0;
+        for (int x = (int)a.X; x < (int)(a.X + a.Width); x++)
+            for (int y = (int)a.Y; y < (int)(a.Y + a.Height); y++)
+            {
+                var (r, g, b, _) = png.AtScreen(x, y);
+                if (Math.Abs(r - 0x7F) + Math.Abs(g - 0xD6) + Math.Abs(b - 0xB5) < 60) n++;
+            }
+        return n;
+    }
+
+    private string Shot(string name, string? settings)
+    {
+        var data = Path.Combine(_dir, name);
+        Directory.CreateDirectory(data);
+        if (settings != null) File.WriteAllText(GameSettings.PathIn(data), settings);
+        var shot = Path.Combine(_dir, name + ".png");
+        var run = DesktopProcess.Run(["--scene", GameScene.Name, "--seed", "3", "--data-dir", data, "--screenshot", shot,
+            "--frames", "330"]);
+        _output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        return shot;
+    }
+
+    [Fact]
+    public void A_first_battle_draws_the_controls_help_where_the_layout_puts_it_and_a_fourth_does_not()
+    {
+        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        var keys = BattleAreas(Enumerable.Range(0, 10).Select(i => "Key" + i).ToArray());
+        var panel = BattleArea(GameScene.HelpPanelName);
+        var first = PngImage.Load(Shot("first", null));
+        var fourth = PngImage.Load(Shot("fourth", "help_battles=3\n"));
+        int withHelp = keys.Sum(k => KeyColoured(first, k)), without = keys.Sum(k => KeyColoured(fourth, k));
+        _output.WriteLine($"key-coloured pixels in the key column: {withHelp} with the help, {without} without");
+        Assert.True(withHelp > 200 && withHelp > 4 * (without + 10), $"{withHelp} vs {without}");
+        // The panel darkens what lies behind it.
+        float Brightness(PngImage png) => Enumerable.Range(0, 20).Average(i =>
+        {
+            var (r, g, b, _) = png.AtScreen(panel.X + 12 + i, panel.Y + 14);
+            return (r + g + b) / 3f;
+        });
+        Assert.True(Brightness(first) < Brightness(fourth) - 10, $"{Brightness(first)} vs {Brightness(fourth)}");
+        Assert.Contains("help_battles=1", File.ReadAllText(GameSettings.PathIn(Path.Combine(_dir, "first"))), StringComparison.Ordinal);
+    }
+}
