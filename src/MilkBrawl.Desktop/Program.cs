@@ -28,7 +28,7 @@ if (options.Version)
 
 if (options.Bench != null)
 {
-    if (!Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, out run))
+    if (!Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, options, out run))
     {
         Console.Error.WriteLine($"no benchmark named \"{options.Bench}\"; there are: {string.Join(", ", Benches.All.Select(b => b.Name).Concat(DesktopBenches.Names))}");
         return 64;

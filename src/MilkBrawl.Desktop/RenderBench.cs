@@ -9,27 +9,29 @@ namespace MilkBrawl.Desktop;
 
 /// <summary>
 /// What a frame of a full battle costs in the window: a seeded battle with a full arena of enemies, their throws
-/// and the effects, drawn at 1280x720 as fast as the machine can, each frame 1/60 s of game time. Prints the median,
+/// and the effects, drawn at 1280x720 (or the size given with --resolution) as fast as the machine can, each frame 1/60 s of game time. Prints the median,
 /// 95th percentile and worst of the loop step (game code and physics), of the drawing (scene, overlays, presenting)
 /// and of both, and the draw calls per frame.
 /// </summary>
 public static class RenderBench
 {
     public const int Seed = 7;
-    public const int Width = 1280, Height = 720;
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
     /// <summary>Game seconds left out at the start: loading, and the arena filling up.</summary>
     public const double WarmUpSeconds = 8;
     public const double MeasuredSeconds = 40;
 
 
-    public static int Run(TextWriter output)
+    public static int Run(TextWriter output) => Run(output, DefaultWidth, DefaultHeight);
+
+    public static int Run(TextWriter output, int width, int height)
     {
         if (!DesktopHost.HasDisplay(out var why))
         {
             output.WriteLine($"render bench: needs a display ({why}); run it under xvfb-run");
             return 2;
         }
-        var options = new LaunchOptions { Width = Width, Height = Height, Seed = Seed, WindowModeGiven = true };
+        var options = new LaunchOptions { Width = width, Height = height, Seed = Seed, WindowModeGiven = true };
         var store = new MemoryPreferenceStore();
         var update = new List<double>();
         var draw = new List<double>();
@@ -38,6 +40,9 @@ public static class RenderBench
         var instances = new List<int>();
         // The first seconds hold the frames that compile code on first use: what ReadyToRun is for.
         var first = new List<double>();
+        // Of those, the frames of play after the loading screen: the first ones the player sees.
+        var afterLoading = new List<double>();
+        var slowAfterLoading = new List<(double At, double Update, double Draw)>();
         long enemies = 0, projectiles = 0, particles = 0;
         int maxEnemies = 0;
         // The autopilot plays: it moves, throws milk and bananas, heals and picks things up.
@@ -56,6 +61,11 @@ public static class RenderBench
             if (host.Runtime.Time.Now < WarmUpSeconds)
             {
                 first.Add(t.UpdateMs + t.DrawMs);
+                if (GameManager.instance is { } gm && gm.game_ui_folder.ActiveInHierarchy)
+                {
+                    afterLoading.Add(t.UpdateMs + t.DrawMs);
+                    if (t.UpdateMs + t.DrawMs > 33.0) slowAfterLoading.Add((host.Runtime.Time.Now, t.UpdateMs, t.DrawMs));
+                }
                 return;
             }
             update.Add(t.UpdateMs);
@@ -79,11 +89,16 @@ public static class RenderBench
         }
         int n = total.Count;
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"render: seed {Seed}, {Width}x{Height}, {n} frames measured after {WarmUpSeconds:F0} s of game time ({wall.Elapsed.TotalSeconds:F1} s wall), the autopilot threw {pilot.Throws} times ({pilot.BananaThrows} bananas)"));
+        output.WriteLine(string.Create(inv, $"render: seed {Seed}, {width}x{height}, {n} frames measured after {WarmUpSeconds:F0} s of game time ({wall.Elapsed.TotalSeconds:F1} s wall), the autopilot threw {pilot.Throws} times ({pilot.BananaThrows} bananas)"));
         output.WriteLine(Line("update+physics", update));
         output.WriteLine(Line("drawing", draw));
         output.WriteLine(Line("total", total));
         output.WriteLine(Line($"first {WarmUpSeconds:F0} s", first) + string.Create(inv, $"   ({first.Sum():F0} ms for {first.Count} frames)"));
+        if (afterLoading.Count > 0)
+            output.WriteLine(Line("after loading", afterLoading) + string.Create(inv,
+                $"   ({afterLoading.Count} frames of play before {WarmUpSeconds:F0} s, {afterLoading.Count(ms => ms > 33.0)} over 33 ms)"));
+        foreach (var (at, u, d) in slowAfterLoading.Take(8))
+            output.WriteLine(string.Create(inv, $"    over 33 ms at {at:F2} s: update {u:F1} ms, drawing {d:F1} ms"));
         output.WriteLine(string.Create(inv, $"  draw calls      median {Percentile(calls.Select(c => (double)c).ToList(), 50):F0}, worst {calls.Max()} per frame ({instances.Average():F0} primitives on average)"));
         output.WriteLine(string.Create(inv, $"  on screen       {enemies / (double)n:F1} enemies on average (most {maxEnemies}), {projectiles / (double)n:F1} projectiles, {particles / (double)n:F0} particles"));
         double p95 = Percentile(total, 95);

@@ -16,12 +16,9 @@ namespace MilkBrawl.Tests.Reliability;
 public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mb-interrupt-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("mb-interrupt");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string Data => Path.Combine(_dir, "data");
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using MilkBrawl.Engine;
-using MilkBrawl.Tests.Support;
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Reliability;
 
@@ -13,7 +13,7 @@ namespace MilkBrawl.Tests.Reliability;
 public sealed class PlantedFileTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "mb-planted-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("mb-planted");
 
     public PlantedFileTests()
     {
@@ -25,10 +25,7 @@ public sealed class PlantedFileTests : IDisposable
     private string Outside => Path.Combine(_root, "outside");
     private string In(string name) => Path.Combine(Data, name);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _root.Dispose();
 
     /// <summary>Puts a pipe or a link to a device at the path.</summary>
     private static void Plant(string what, string path)

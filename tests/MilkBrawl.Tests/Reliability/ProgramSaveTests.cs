@@ -11,17 +11,14 @@ namespace MilkBrawl.Tests.Reliability;
 public sealed class ProgramSaveTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "mb-program-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("mb-program");
 
     public ProgramSaveTests() => Directory.CreateDirectory(Data);
 
     private string Data => Path.Combine(_root, "data");
     private string ProfilePath => Path.Combine(Data, FilePreferenceStore.FileName);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _root.Dispose();
 
     private static string StartScene => GameScenes.StartScene(GameScenes.CreateRegistry());
 

@@ -21,6 +21,8 @@ public sealed class ScreenControls : SceneSystem
 
     private readonly List<Overlay> _overlays = new();
     private readonly List<(ScreenElement Element, Area Area)> _hits = new();
+    // The hit list is gathered at the first look of a frame: a frame with no pointer over the screen needs none.
+    private bool _hitsStale = true;
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly Dictionary<int, bool> _overThisFrame = new();
     private readonly HashSet<int> _seen = new();
@@ -170,6 +172,7 @@ public sealed class ScreenControls : SceneSystem
 
     private void RebuildHits()
     {
+        _hitsStale = false;
         _hits.Clear();
         CollectDrawList(_scratch);
         foreach (var e in _scratch)
@@ -180,6 +183,7 @@ public sealed class ScreenControls : SceneSystem
     /// <summary>The topmost hit target at a screen position (pixels, origin bottom-left), as of this frame's layout.</summary>
     public SceneObject? ControlAt(Vector2 screenPoint)
     {
+        if (_hitsStale) RebuildHits();
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
             var (e, a) = _hits[i];
@@ -200,7 +204,7 @@ public sealed class ScreenControls : SceneSystem
     {
         _texts.Clear();
         Layout();
-        RebuildHits();
+        _hitsStale = true;
         _overThisFrame.Clear();
         _seen.Clear();
 
