@@ -46,6 +46,12 @@ public sealed class Runtime
     public GameEvents Events { get; } = new();
     public bool HasDisplay { get; }
 
+    /// <summary>
+    /// Set by a host whose frames nobody looks at (the headless run, the benches): work done only for the picture,
+    /// such as turning labels to the camera, is skipped. Nothing the game decides depends on it.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     public Scene? Scene { get; private set; }
 
     /// <summary>The scene that will replace the current one at the end of this frame, if any.</summary>
