@@ -33,7 +33,6 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _settingsFolder = settingsFolder;
         _settings = settingsFolder != null ? GameSettings.Load(settingsFolder) : new GameSettings();
-        Audio.Volume = _settings.Volume;
         Input = new DesktopInput();
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -45,6 +44,7 @@ public sealed class DesktopHost : IDisposable
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        Runtime.Audio.Volume = _settings.Volume;
         Runtime.Input.InvertY = _settings.InvertY;
         Runtime.HelpBattles = _settings.HelpBattles;
     }
@@ -85,6 +85,8 @@ public sealed class DesktopHost : IDisposable
 
     public int Run(string firstScene)
     {
+        // While the window opens and the first scenes load, the game's code is compiled on the side.
+        CodeWarmup.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(_options.Width, _options.Height, GameVersion.Title);
@@ -102,7 +104,7 @@ public sealed class DesktopHost : IDisposable
         _ui = new UiRenderer();
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
-        Audio.Output = _audio;
+        Runtime.Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
         _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
@@ -232,7 +234,7 @@ public sealed class DesktopHost : IDisposable
         if (_settingsFolder == null || !_windowOpen) return;
         var now = _settings with
         {
-            Volume = Math.Clamp(Audio.Volume, 0f, 1f),
+            Volume = Math.Clamp(Runtime.Audio.Volume, 0f, 1f),
             Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen,
             InvertY = Runtime.Input.InvertY,
             HelpBattles = Runtime.HelpBattles,
@@ -282,7 +284,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(Audio.Output, _audio)) Audio.Output = SilentAudioOutput.Instance;
+        if (ReferenceEquals(Runtime.Audio.Output, _audio)) Runtime.Audio.Output = SilentAudioOutput.Instance;
         _audio?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();

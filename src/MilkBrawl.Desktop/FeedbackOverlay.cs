@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Scenes;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -89,11 +87,13 @@ internal sealed class FeedbackOverlay
                 var label = p.Kind == CounterKind.Exp ? gm.exp_text : gm.gold_text;
                 if (label?.Rect is not { } rect) continue;
                 var a = rect.ScreenArea;
+                // Just outside the status block, level with its counter.
+                float right = gm.sp_text?.Rect is { } sp ? MathF.Max(a.X + a.Width, sp.ScreenArea.X + sp.ScreenArea.Width) : a.X + a.Width;
                 int row = p.Kind == CounterKind.Exp ? expRow++ : goldRow++;
                 float t = p.Age / BattleFeedback.POPUP_SECONDS;
-                // Pops beside the counter, rises and fades; several stack.
-                float x = p.Kind == CounterKind.Exp ? a.X + a.Width + 50f * u : a.X + 170f * u;
-                float y = height - (a.Y + a.Height / 2) - (14f * t + row * 20f) * u;
+                // Pops beside the counter, rises a little and fades; several stack downwards.
+                float x = right + 58f * u;
+                float y = height - (a.Y + a.Height / 2) + (row * 22f - 10f * t) * u;
                 float pop = t < 0.12f ? 0.8f + 0.2f * t / 0.12f + 0.3f * (1f - t / 0.12f) : 1f;
                 byte alpha = (byte)(255 * Math.Clamp((1f - t) / 0.35f, 0f, 1f));
                 var colour = p.Kind == CounterKind.Exp ? ExpColour with { A = alpha } : GoldTint with { A = alpha };
@@ -113,7 +113,7 @@ internal sealed class FeedbackOverlay
     private void Sounds(Scene scene, BattleFeedback fb)
     {
         if (_audio == null) return;
-        float volume = Audio.Volume;
+        float volume = scene.Runtime.Audio.Volume;
         if (fb.MarkerAge < _lastMarkerAge) _audio.PlayFlat(fb.MarkerKill ? Scenes.Sounds.KillMark : Scenes.Sounds.HitMark, volume * 0.8f);
         _lastMarkerAge = fb.MarkerAge;
         float now = scene.Runtime.Time.Now;

@@ -40,6 +40,9 @@ public static class RenderBench
         var instances = new List<int>();
         // The first seconds hold the frames that compile code on first use: what ReadyToRun is for.
         var first = new List<double>();
+        // Of those, the frames of play after the loading screen: the first ones the player sees.
+        var afterLoading = new List<double>();
+        var slowAfterLoading = new List<(double At, double Update, double Draw)>();
         long enemies = 0, projectiles = 0, particles = 0;
         int maxEnemies = 0;
         // The autopilot plays: it moves, throws milk and bananas, heals and picks things up.
@@ -58,6 +61,11 @@ public static class RenderBench
             if (host.Runtime.Time.Now < WarmUpSeconds)
             {
                 first.Add(t.UpdateMs + t.DrawMs);
+                if (GameManager.instance is { } gm && gm.game_ui_folder.ActiveInHierarchy)
+                {
+                    afterLoading.Add(t.UpdateMs + t.DrawMs);
+                    if (t.UpdateMs + t.DrawMs > 33.0) slowAfterLoading.Add((host.Runtime.Time.Now, t.UpdateMs, t.DrawMs));
+                }
                 return;
             }
             update.Add(t.UpdateMs);
@@ -86,6 +94,11 @@ public static class RenderBench
         output.WriteLine(Line("drawing", draw));
         output.WriteLine(Line("total", total));
         output.WriteLine(Line($"first {WarmUpSeconds:F0} s", first) + string.Create(inv, $"   ({first.Sum():F0} ms for {first.Count} frames)"));
+        if (afterLoading.Count > 0)
+            output.WriteLine(Line("after loading", afterLoading) + string.Create(inv,
+                $"   ({afterLoading.Count} frames of play before {WarmUpSeconds:F0} s, {afterLoading.Count(ms => ms > 33.0)} over 33 ms)"));
+        foreach (var (at, u, d) in slowAfterLoading.Take(8))
+            output.WriteLine(string.Create(inv, $"    over 33 ms at {at:F2} s: update {u:F1} ms, drawing {d:F1} ms"));
         output.WriteLine(string.Create(inv, $"  draw calls      median {Percentile(calls.Select(c => (double)c).ToList(), 50):F0}, worst {calls.Max()} per frame ({instances.Average():F0} primitives on average)"));
         output.WriteLine(string.Create(inv, $"  on screen       {enemies / (double)n:F1} enemies on average (most {maxEnemies}), {projectiles / (double)n:F1} projectiles, {particles / (double)n:F0} particles"));
         double p95 = Percentile(total, 95);

@@ -64,15 +64,33 @@ public sealed class UiRenderer : IDisposable
 
     // ---- world markers --------------------------------------------------------------------------------
 
+    private readonly MarkerLayout _enemyMarkers = new();
+    private readonly List<PlacedMarker> _placed = new();
+
     private void DrawWorldMarkers(Scene scene, Vector2 screen)
     {
         var cam = Engine.Camera.Current(scene);
         if (cam == null) return;
+        // Enemies' levels and bars: kept readable by the layout, far ones first so near ones cover them.
+        _enemyMarkers.Layout(scene, cam, screen, Battle.BattleTags.Enemy, _placed);
+        for (int i = _placed.Count - 1; i >= 0; i--)
+        {
+            var pm = _placed[i];
+            var c = Flip(pm.Centre);
+            if (pm.Marker is WorldBar wb)
+            {
+                var back = new Rectangle(c.X - pm.Size.X / 2, c.Y - pm.Size.Y / 2, pm.Size.X, pm.Size.Y);
+                if (wb.BackColor.A > 0) DrawRectangleRec(back, SceneRenderer.ToRl(wb.BackColor));
+                DrawRectangleRec(back with { Width = pm.Size.X * wb.Share }, SceneRenderer.ToRl(wb.Color));
+            }
+            else if (pm.Marker is WorldLabel wl)
+                DrawTextIn(wl.text, new Rectangle(c.X - 1, c.Y - 1, 2, 2), pm.Size.Y, wl.Color, wl.Shadow, TextAlign.MiddleCenter);
+        }
         _markers.Clear();
         foreach (var b in scene.FindComponents<WorldBar>())
-            _markers.Add((Vector3.Distance(b.Anchor, cam.Eye), b));
+            if (MarkerLayout.OwnerOf(b.Object, Battle.BattleTags.Enemy) == null) _markers.Add((Vector3.Distance(b.Anchor, cam.Eye), b));
         foreach (var l in scene.FindComponents<WorldLabel>())
-            _markers.Add((Vector3.Distance(l.Anchor, cam.Eye), l));
+            if (MarkerLayout.OwnerOf(l.Object, Battle.BattleTags.Enemy) == null) _markers.Add((Vector3.Distance(l.Anchor, cam.Eye), l));
         if (_markers.Count == 0) return;
         // Far ones first, so near ones cover them.
         _markers.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));

@@ -313,7 +313,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         hp_text.text = Decimal(player_hp);
     }
 
-    public void GoToMain() => Runtime.LoadScene(BattleScenes.Main);
+    public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 

@@ -36,6 +36,19 @@ public sealed class InputFrame
     /// <summary>The device the player touched in this frame, if the source can tell.</summary>
     public InputDevice? Device;
 
+    public void CopyTo(InputFrame to)
+    {
+        to.Clear();
+        to.Held.UnionWith(Held);
+        to.Buttons.UnionWith(Buttons);
+        foreach (var (k, v) in Axes) to.Axes[k] = v;
+        to.Touches.AddRange(Touches);
+        to.Pointer = Pointer;
+        to.PointerHeld = PointerHeld;
+        to.PointerButton = PointerButton;
+        to.Device = Device;
+    }
+
     public void Clear()
     {
         Held.Clear();
@@ -93,6 +106,62 @@ public sealed class Input
     public Input() => Menus = new MenuInput(this);
 
     public IInputSource Source { get; set; } = NoInput.Instance;
+
+    /// <summary>Told of every frame's input as the source reported it (a replay being recorded).</summary>
+    public event Action<InputFrame>? Polled;
+
+    /// <summary>What the input carries into the next frame, so a replay starts a scene with the input it had.</summary>
+    public sealed class CarryState
+    {
+        public InputFrame Last { get; init; } = new();
+        public Key[] TakenKeys { get; init; } = [];
+        public string[] TakenButtons { get; init; } = [];
+        public int[] TakenFingers { get; init; } = [];
+        public bool AxesTaken { get; init; }
+        public InputDevice? LastDevice { get; init; }
+        public bool CursorLocked { get; init; }
+        public bool InvertY { get; init; }
+        public Vector2 ScreenSize { get; init; }
+        public bool IsMobile { get; init; }
+    }
+
+    /// <summary>The carried state between frames (no menu holds the input then: a new scene starts free).</summary>
+    public CarryState Capture()
+    {
+        var last = new InputFrame();
+        _current.CopyTo(last);
+        return new CarryState
+        {
+            Last = last,
+            TakenKeys = _takenKeys.Order().ToArray(),
+            TakenButtons = _takenButtons.Order(StringComparer.Ordinal).ToArray(),
+            TakenFingers = _takenFingers.Order().ToArray(),
+            AxesTaken = _axesTaken,
+            LastDevice = _lastDevice,
+            CursorLocked = CursorLocked,
+            InvertY = InvertY,
+            ScreenSize = ScreenSize,
+            IsMobile = IsMobile,
+        };
+    }
+
+    public void Restore(CarryState c)
+    {
+        c.Last.CopyTo(_current);
+        _previous.Clear();
+        _takenKeys.Clear();
+        _takenKeys.UnionWith(c.TakenKeys);
+        _takenButtons.Clear();
+        _takenButtons.UnionWith(c.TakenButtons);
+        _takenFingers.Clear();
+        _takenFingers.UnionWith(c.TakenFingers);
+        _axesTaken = c.AxesTaken;
+        _lastDevice = c.LastDevice;
+        CursorLocked = c.CursorLocked;
+        InvertY = c.InvertY;
+        ScreenSize = c.ScreenSize;
+        IsMobile = c.IsMobile;
+    }
 
     /// <summary>The same frame, unfiltered: for menus and on-screen controls, which own what they take.</summary>
     public MenuInput Menus { get; }
@@ -177,6 +246,7 @@ public sealed class Input
             _current.Clear();
             runtime.Faults.Report(Source.GetType().Name, "input", e);
         }
+        Polled?.Invoke(_current);
         _axesTaken = false;
         _gameTouchesFresh = false;
         if (_current.Device is { } device) _lastDevice = device;

@@ -44,6 +44,9 @@ public sealed class Runtime
     public Faults Faults { get; } = new();
     /// <summary>This frame's game events, for the host to read after <see cref="Step"/>.</summary>
     public GameEvents Events { get; } = new();
+    public Audio Audio { get; } = new();
+    /// <summary>By-name calls that found no method, each told once in the development log.</summary>
+    internal HashSet<string> UnansweredCalls { get; } = new(StringComparer.Ordinal);
     public bool HasDisplay { get; }
 
     /// <summary>
@@ -51,6 +54,9 @@ public sealed class Runtime
     /// such as turning labels to the camera, is skipped. Nothing the game decides depends on it.
     /// </summary>
     public bool Unseen { get; set; }
+
+    /// <summary>The seed the runtime was made with.</summary>
+    public int Seed => Random.Seed;
 
     public Scene? Scene { get; private set; }
 
@@ -73,6 +79,18 @@ public sealed class Runtime
 
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>A scene is about to be built: the clocks, the random source, the input and the profile are as it will find them.</summary>
+    public event Action<string>? SceneStarting;
+
+    /// <summary>The scene is about to end (replaced, or the game quits): its last frame is done.</summary>
+    public event Action<Scene>? SceneEnding;
+
+    /// <summary>A frame's calls are done, before a scene change it asked for.</summary>
+    public event Action<Scene>? FrameDone;
+
+    /// <summary>The host told the game that the window gained (true) or lost focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>Asks for the scene of that name to replace the current one at the end of this frame.</summary>
     public void LoadScene(string name)
     {
@@ -90,11 +108,13 @@ public sealed class Runtime
         var builder = Scenes.Get(name);
         if (Scene != null)
         {
+            SceneEnding?.Invoke(Scene);
             Scene.Unload();
             Prefs.Commit();
             // The menus that held the input went with their scene.
             Input.ReleaseAllHolds();
         }
+        SceneStarting?.Invoke(name);
         var scene = new Scene(this, name);
         Scene = scene;
         builder(scene);
@@ -112,6 +132,7 @@ public sealed class Runtime
     {
         if (HasQuit) return;
         HasQuit = true;
+        if (Scene != null) SceneEnding?.Invoke(Scene);
         Scene?.Broadcast<IOnQuit>(static q => q.OnQuit(), "quit");
         CommitPrefs();
         // The store reported the failure when it began; losing the changes for good is worth its own line.
@@ -119,8 +140,11 @@ public sealed class Runtime
     }
 
     /// <summary>Tells components that the window gained or lost focus.</summary>
-    public void SetFocus(bool focused) =>
+    public void SetFocus(bool focused)
+    {
+        FocusChanged?.Invoke(focused);
         Scene?.Broadcast<IOnFocus>(q => q.OnFocusChanged(focused), "focus");
+    }
 
     /// <summary>Opens a link through the platform, never through a shell; malformed links are refused.</summary>
     public bool OpenUrl(string url)
@@ -171,6 +195,7 @@ public sealed class Runtime
 
         scene.Frame();
         scene.EndOfFrame();
+        FrameDone?.Invoke(scene);
 
         if (_pendingScene != null)
         {

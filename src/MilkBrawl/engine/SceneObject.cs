@@ -273,6 +273,7 @@ public sealed class SceneObject
     public void Send(string method, object? argument = null)
     {
         if (!ActiveInHierarchy) return;
+        if (!Messages.HasReceiver(this, method)) Messages.TellUnanswered(Scene.Runtime, "message", Name, method);
         // Only the components present when the message starts; a receiver may add more.
         int n = _components.Count;
         for (int i = 0; i < n && i < _components.Count; i++)

@@ -19,7 +19,7 @@ public sealed class MinigameManager : Component, IOnFirstFrame
 
     /// <summary>Button tag and scene of each mini-game, by index.</summary>
     public static readonly string[] ButtonTags = { MenuNames.CharacterTag(0), MenuNames.CharacterTag(1), MenuNames.CharacterTag(2) };
-    public static readonly string[] GameScenes = { MiniGameNames.Training, MiniGameNames.Shooting, MiniGameNames.Jumping };
+    public static readonly string[] GameScenes = { SceneNames.Training, SceneNames.Shooting, SceneNames.Jumping };
 
     public int[] minigame_price = new int[MAX_GAME];
     public Label[] minigame_text = new Label[MAX_GAME];

@@ -1,6 +1,5 @@
 using System.Globalization;
 using MilkBrawl.Engine;
-using MilkBrawl.Menus;
 
 namespace MilkBrawl.MiniGames;
 

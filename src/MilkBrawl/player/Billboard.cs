@@ -1,4 +1,3 @@
-using System.Numerics;
 using MilkBrawl.Engine;
 
 namespace MilkBrawl.Player;

@@ -1,5 +1,3 @@
-using MilkBrawl.Engine;
-
 namespace MilkBrawl.Profile;
 
 /// <summary>

@@ -56,6 +56,7 @@ public class BattleEndToEndTests
         Assert.True(a.Won, "the autopilot lasts the five minutes");
         Assert.Equal(300, a.ClockAtEnd);
         Assert.Single(a.Log, l => l.EndsWith(" 내랭크", StringComparison.Ordinal));
+        Assert.DoesNotContain(a.Log, l => l.Contains(" has no method ", StringComparison.Ordinal));
 
         var saved = a.Saved;
         Assert.True(saved[PrefKeys.total_kill] >= 20, $"kills: {saved[PrefKeys.total_kill]}");

@@ -1,6 +1,5 @@
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
-using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
 using static MilkBrawl.Tests.Menus.MenuHarness;

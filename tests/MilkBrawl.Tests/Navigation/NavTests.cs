@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Engine;
-using MilkBrawl.Tests.Physics;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
 
 namespace MilkBrawl.Tests.Navigation;

@@ -13,7 +13,7 @@ public sealed class PresentationWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-present-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-present");
     private readonly string _data;
     private readonly Dictionary<string, string> _silentCard;
 
@@ -29,11 +29,7 @@ public sealed class PresentationWindowTests : IDisposable
         _silentCard = new Dictionary<string, string> { ["HOME"] = home };
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string[] Args(string shot, int frames) =>
     [

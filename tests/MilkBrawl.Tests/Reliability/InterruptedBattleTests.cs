@@ -16,12 +16,9 @@ namespace MilkBrawl.Tests.Reliability;
 public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mb-interrupt-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("mb-interrupt");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string Data => Path.Combine(_dir, "data");
 
@@ -29,22 +26,6 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
     private static extern int SendSignal(int pid, int signal);
 
     private const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
-
-    public sealed class UnixTheoryAttribute : TheoryAttribute
-    {
-        public UnixTheoryAttribute()
-        {
-            if (OperatingSystem.IsWindows()) Skip = "sends POSIX signals";
-        }
-    }
-
-    public sealed class UnixFactAttribute : FactAttribute
-    {
-        public UnixFactAttribute()
-        {
-            if (OperatingSystem.IsWindows()) Skip = "sends POSIX signals";
-        }
-    }
 
     /// <summary>The profile on disk, or null while there is none.</summary>
     private Dictionary<string, int>? OnDisk()

@@ -11,17 +11,14 @@ namespace MilkBrawl.Tests.Reliability;
 public sealed class ProgramSaveTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "mb-program-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("mb-program");
 
     public ProgramSaveTests() => Directory.CreateDirectory(Data);
 
     private string Data => Path.Combine(_root, "data");
     private string ProfilePath => Path.Combine(Data, FilePreferenceStore.FileName);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _root.Dispose();
 
     private static string StartScene => GameScenes.StartScene(GameScenes.CreateRegistry());
 
@@ -136,10 +133,9 @@ public sealed class ProgramSaveTests : IDisposable
         game.Kill();
     }
 
-    [Fact]
+    [UnixFact]
     public void The_log_is_appended_to_never_through_a_link_and_past_a_mebibyte_starts_afresh_beside_one_old_file()
     {
-        if (OperatingSystem.IsWindows()) return;   // links need privileges there
         var log = Path.Combine(Data, "milkbrawl.log");
         var elsewhere = Path.Combine(_root, "elsewhere.txt");
         File.WriteAllText(elsewhere, "not the game's\n");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Player;
 

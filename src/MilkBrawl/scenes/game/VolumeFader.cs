@@ -14,14 +14,14 @@ public sealed class VolumeFader : Component, IOnFirstFrame, IOnFrame
 
     public void OnFirstFrame()
     {
-        fader.NormalizedValue = Audio.Volume;
+        fader.NormalizedValue = Runtime.Audio.Volume;
         Show();
     }
 
     public void OnFrame()
     {
         float v = fader.NormalizedValue;
-        if (v != Audio.Volume) Audio.Volume = v;
+        if (v != Runtime.Audio.Volume) Runtime.Audio.Volume = v;
         Show();
     }
 

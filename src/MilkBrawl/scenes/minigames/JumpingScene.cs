@@ -10,7 +10,7 @@ namespace MilkBrawl.Scenes;
 /// </summary>
 public static class JumpingScene
 {
-    public const string Name = MiniGameNames.Jumping;
+    public const string Name = SceneNames.Jumping;
     public const string CourseName = "Course";
     public const float Thickness = 0.6f;
 

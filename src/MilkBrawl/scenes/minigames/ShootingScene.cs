@@ -10,7 +10,7 @@ namespace MilkBrawl.Scenes;
 /// </summary>
 public static class ShootingScene
 {
-    public const string Name = MiniGameNames.Shooting;
+    public const string Name = SceneNames.Shooting;
     public const string TargetsName = "PopTargets";
 
     /// <summary>Where each target stands (x, ground height, z) and what it scores.</summary>

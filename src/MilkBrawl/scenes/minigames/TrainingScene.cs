@@ -14,7 +14,7 @@ namespace MilkBrawl.Scenes;
 /// </summary>
 public static class TrainingScene
 {
-    public const string Name = MiniGameNames.Training;
+    public const string Name = SceneNames.Training;
     public const string RangeName = "TrainingRange";
     public const string TargetEffectName = "TargetSplash";
     public const string BasketEffectName = "BasketSplash";
