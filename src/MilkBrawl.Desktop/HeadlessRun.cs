@@ -14,6 +14,7 @@ public static class HeadlessRun
         int seed = o.Seed ?? 1;
         var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null, language: o.Language) { FailOnFault = false };
         using var reporter = new BattleReporter(host.Runtime);
+        host.Runtime.Unseen = true;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Load(scene);
         int frames = (int)Math.Ceiling(o.Seconds / host.FrameDuration - 1e-9);
