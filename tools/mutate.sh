@@ -13,7 +13,7 @@ root=$PWD
 areas="" mutate=()
 for folder in "$@"; do
   [ -d "src/MilkBrawl/$folder" ] || { echo "no folder src/MilkBrawl/$folder" >&2; exit 2; }
-  mutate+=(--mutate "**/$folder/**/*.cs")
+  mutate+=(--mutate "**/src/MilkBrawl/$folder/**/*.cs")
   case "$folder" in
     profile)     areas+=" Profile" ;;
     battle)      areas+=" Battle" ;;
