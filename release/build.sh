@@ -29,7 +29,8 @@ done
 
 out="$root/release/out"
 stage="$out/stage"
-rm -rf "$stage"
+# Only this run's archives, so the checksum list covers everything beside it.
+rm -rf "$out"
 mkdir -p "$stage"
 icon="$root/src/MilkBrawl.Desktop/icon"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1

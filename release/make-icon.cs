@@ -77,9 +77,9 @@ static class IconArt
         float d = MathF.Max(0, nx * s_light.X + ny * s_light.Y + nz * s_light.Z);
         // Half vector with the viewer straight in front.
         var h = Normalize(s_light.X, s_light.Y, s_light.Z + 1);
-        float spec = MathF.Pow(MathF.Max(0, nx * h.Item1 + ny * h.Item2 + nz * h.Item3), 24) * shine;
+        float highlight = MathF.Pow(MathF.Max(0, nx * h.Item1 + ny * h.Item2 + nz * h.Item3), 24) * shine;
         float k = 0.45f + 0.62f * d;
-        return new Rgba(MathF.Min(1, r * k + spec), MathF.Min(1, g * k + spec), MathF.Min(1, b * k + spec), 1);
+        return new Rgba(MathF.Min(1, r * k + highlight), MathF.Min(1, g * k + highlight), MathF.Min(1, b * k + highlight), 1);
     }
 
     private static float RoundBox(float x, float y, float cx, float cy, float hw, float hh, float radius)

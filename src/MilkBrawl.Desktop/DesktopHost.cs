@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using Raylib_cs;
@@ -22,8 +23,8 @@ public sealed class DesktopHost : IDisposable
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
-    private bool _showFps;
-    // The window mode is kept only when the player changed it here (F11): a command-line choice is for one run.
+    // The window mode is kept only when the player changed it here (F11, the settings screen): a command-line
+    // choice is for one run.
     private bool _modeChangedHere;
 
     /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
@@ -33,7 +34,6 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _settingsFolder = settingsFolder;
         _settings = settingsFolder != null ? GameSettings.Load(settingsFolder) : new GameSettings();
-        Audio.Volume = _settings.Volume;
         Input = new DesktopInput();
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -41,12 +41,34 @@ public sealed class DesktopHost : IDisposable
             Prefs = store,
             Input = input ?? (options.Autoplay ? new AutoplayInput(new Autopilot(), Input) : Input),
             Platform = new SystemLinkOpener(),
+            Settings = _settings,
+            Language = options.Language,
             Scenes = registry,
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        Runtime.Audio.Volume = _settings.Volume;
         Runtime.Input.InvertY = _settings.InvertY;
         Runtime.HelpBattles = _settings.HelpBattles;
+        _reporter = new BattleReporter(Runtime);
+        if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
+    }
+
+    /// <summary>The last battle's report, kept in the data folder for the player to look back at.</summary>
+    public const string LastBattleFile = "last-battle.json";
+
+    private readonly BattleReporter _reporter;
+
+    private static void KeepReport(BattleReport report, string folder)
+    {
+        try
+        {
+            report.WriteTo(Path.Combine(folder, LastBattleFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DevLog.Write($"the battle report could not be kept: {e.Message}");
+        }
     }
 
     public Runtime Runtime { get; }
@@ -63,6 +85,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Told after every frame with what it cost.</summary>
     public Action<FrameTiming>? Measured { get; set; }
+
+    /// <summary>Asked before every frame: true closes the game as closing the window does (a signal, say).</summary>
+    public Func<bool>? StopRequested { get; set; }
 
     /// <summary>Told once the first frame is on screen.</summary>
     public Action? FirstFrameShown { get; set; }
@@ -97,11 +122,22 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
         if (fullscreen && _options.Screenshot == null) ToggleFullscreen();
+        // The settings screen shows the mode in force, and changes it through the settings.
+        if (_options.Screenshot == null) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = IsWindowFullscreen() });
+        Runtime.SettingsChanged += s =>
+        {
+            if (_options.Screenshot == null && s.Fullscreen != IsWindowFullscreen())
+            {
+                ToggleFullscreen();
+                _modeChangedHere = true;
+            }
+            Runtime.Audio.Volume = s.Volume;
+        };
         _renderer = new SceneRenderer();
         _ui = new UiRenderer();
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
-        Audio.Output = _audio;
+        Runtime.Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
         _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
@@ -119,7 +155,7 @@ public sealed class DesktopHost : IDisposable
         int shots = 0;
         bool screenshotFailed = false;
 
-        while (!WindowShouldClose() && !Runtime.HasQuit)
+        while (!WindowShouldClose() && !Runtime.HasQuit && StopRequested?.Invoke() != true)
         {
             double now = clock.Elapsed.TotalSeconds;
             // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
@@ -128,12 +164,7 @@ public sealed class DesktopHost : IDisposable
             double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
-            if (IsKeyPressed(KeyboardKey.F11))
-            {
-                ToggleFullscreen();
-                _modeChangedHere = true;
-            }
-            if (IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
+            if (IsKeyPressed(KeyboardKey.F11)) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = !IsWindowFullscreen() });
             bool f = IsWindowFocused();
             if (f != focused)
             {
@@ -166,7 +197,7 @@ public sealed class DesktopHost : IDisposable
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            if (_showFps)
+            if (Runtime.Settings.ShowFrameTime)
             {
                 // The host's own line, bottom right, with the game's frame-time line: F3 shows both.
                 string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} draws";
@@ -225,17 +256,19 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the volume, window mode and look inversion back when they changed.</summary>
+    /// <summary>Writes the settings back when they changed (the volume faders and the look toggle set theirs directly).</summary>
     private void KeepSettings()
     {
-        if (_settingsFolder == null || !_windowOpen) return;
-        var now = _settings with
+        if (!_windowOpen) return;
+        var inForce = Runtime.Settings with
         {
-            Volume = Math.Clamp(Audio.Volume, 0f, 1f),
-            Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen,
+            Volume = Math.Clamp(Runtime.Audio.Volume, 0f, 1f),
             InvertY = Runtime.Input.InvertY,
             HelpBattles = Runtime.HelpBattles,
         };
+        if (inForce != Runtime.Settings) Runtime.ChangeSettings(inForce);
+        if (_settingsFolder == null) return;
+        var now = inForce with { Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
         if (now == _settings) return;
         _settings = now;
         if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
@@ -281,7 +314,10 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(Audio.Output, _audio)) Audio.Output = SilentAudioOutput.Instance;
+        // A battle still under way when the window goes is kept as far as it got.
+        _reporter.Close();
+        _reporter.Dispose();
+        if (ReferenceEquals(Runtime.Audio.Output, _audio)) Runtime.Audio.Output = SilentAudioOutput.Instance;
         _audio?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();

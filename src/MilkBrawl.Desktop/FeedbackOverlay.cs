@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Scenes;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -80,17 +78,14 @@ internal sealed class FeedbackOverlay
     {
         if (!Playing(scene, out var fb)) return;
         float u = height / 720f;
-        var gm = GameManager.instance;
-        if (gm != null)
+        if (BattleView.Of(scene) is { } battle)
         {
             int expRow = 0, goldRow = 0;
             foreach (var p in fb.Popups)
             {
-                var label = p.Kind == CounterKind.Exp ? gm.exp_text : gm.gold_text;
-                if (label?.Rect is not { } rect) continue;
-                var a = rect.ScreenArea;
+                if (battle.CounterArea(p.Kind) is not { } a) continue;
                 // Just outside the status block, level with its counter.
-                float right = gm.sp_text?.Rect is { } sp ? MathF.Max(a.X + a.Width, sp.ScreenArea.X + sp.ScreenArea.Width) : a.X + a.Width;
+                float right = a.X + a.Width;
                 int row = p.Kind == CounterKind.Exp ? expRow++ : goldRow++;
                 float t = p.Age / BattleFeedback.POPUP_SECONDS;
                 // Pops beside the counter, rises a little and fades; several stack downwards.
@@ -115,7 +110,7 @@ internal sealed class FeedbackOverlay
     private void Sounds(Scene scene, BattleFeedback fb)
     {
         if (_audio == null) return;
-        float volume = Audio.Volume;
+        float volume = scene.Runtime.Audio.Volume;
         if (fb.MarkerAge < _lastMarkerAge) _audio.PlayFlat(fb.MarkerKill ? Scenes.Sounds.KillMark : Scenes.Sounds.HitMark, volume * 0.8f);
         _lastMarkerAge = fb.MarkerAge;
         float now = scene.Runtime.Time.Now;

@@ -19,18 +19,19 @@ internal sealed class GameCues
 
     private readonly DesktopAudio? _audio;
     private readonly Particles _particles;
+    private float _volume = 1f;
 
     public GameCues(DesktopAudio? audio, Particles particles, ActorPoses poses)
     {
         _audio = audio;
         _particles = particles;
-        poses.Died += at => _audio?.PlayOnce(Sounds.EnemyDown, at, Audio.Volume);
+        poses.Died += at => _audio?.PlayOnce(Sounds.EnemyDown, at, _volume);
     }
 
     public void Update(Scene scene)
     {
         float now = scene.Runtime.Time.Now;
-        float volume = Audio.Volume;
+        float volume = _volume = scene.Runtime.Audio.Volume;
         bool hitHeard = false, healHeard = false;
         foreach (ref readonly var e in scene.Runtime.Events.ThisFrame)
         {

@@ -23,10 +23,14 @@ public sealed class LaunchOptions
     public double? ScreenshotEvery;
     public double Seconds = 10;
     public string? Bench;
+    /// <summary>With --headless: write the battle report (JSON) here at the end of the run.</summary>
+    public string? Report;
     public bool Touch;
     public bool Autoplay;
     public bool Help;
     public bool Version;
+    /// <summary>The language of this run, over the saved one.</summary>
+    public MilkBrawl.Engine.Language? Language;
 
     public const string Usage = """
         MilkBrawl — a third-person milk-and-banana brawler.
@@ -44,8 +48,10 @@ public sealed class LaunchOptions
           --frames N               frames to render before the screenshot (default 60)
           --screenshot-every S     with --screenshot: run at real time, save PATH-000.png, PATH-001.png ...
                                    every S seconds, exit after --frames frames
+          --lang ko|en             play this run in Korean or English (the settings keep their own)
           --headless               run without a window (with --scene, --seconds, --seed)
           --seconds S              game seconds to run headless (default 10)
+          --report PATH            with --headless: write the battle's report to PATH as JSON
           --bench NAME             run a benchmark program and print its figures
           --startup-time           print the time from start to the first frame drawn
           --version                print the version and exit
@@ -123,6 +129,14 @@ public sealed class LaunchOptions
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !double.IsFinite(o.Seconds) || o.Seconds < 0 || o.Seconds > 1e6) return $"--seconds wants a number of seconds, got \"{v}\"";
                     break;
                 }
+                case "--lang":
+                {
+                    var v = Next();
+                    if (!MilkBrawl.Engine.Languages.TryParse(v, out var lang)) return $"--lang wants ko or en, got \"{v}\"";
+                    o.Language = lang;
+                    break;
+                }
+                case "--report": o.Report = Next(); if (string.IsNullOrWhiteSpace(o.Report)) return "--report wants a file path"; break;
                 case "--bench": o.Bench = Next(); if (string.IsNullOrWhiteSpace(o.Bench)) return "--bench wants a benchmark name"; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal)) return $"unknown option {a}";

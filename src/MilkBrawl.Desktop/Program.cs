@@ -28,7 +28,7 @@ if (options.Version)
 
 if (options.Bench != null)
 {
-    if (!Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, out run))
+    if (!Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, options, out run))
     {
         Console.Error.WriteLine($"no benchmark named \"{options.Bench}\"; there are: {string.Join(", ", Benches.All.Select(b => b.Name).Concat(DesktopBenches.Names))}");
         return 64;
@@ -54,6 +54,8 @@ catch (DataFolderUnknownException e)
     Console.Error.WriteLine(e.Message);
     return 3;
 }
+// From here on a signal to end is a close of the window: the quit calls run and the profile is committed.
+using var signals = new ExitSignals();
 // The log comes first: what the store finds in the profile (a damaged file, where it was kept) must be told.
 DevLog.ToConsole = true;
 DevLog.OpenFile(Path.Combine(dataDir, "milkbrawl.log"));
@@ -70,7 +72,10 @@ catch (ProfileLockedException e)
 using var _ = store;
 
 if (options.Headless)
-    return HeadlessRun.Run(options, registry, sceneName, store);
+{
+    int ran = HeadlessRun.Run(options, registry, sceneName, store, () => signals.StopRequested);
+    return signals.StopRequested ? signals.ExitCode : ran;
+}
 
 if (!DesktopHost.HasDisplay(out var why))
 {
@@ -79,7 +84,10 @@ if (!DesktopHost.HasDisplay(out var why))
 }
 
 using var host = new DesktopHost(options, registry, store, settingsFolder: dataDir);
+DevLog.Write($"language {host.Runtime.Language.Code()}{(options.Language != null ? " (for this run)" : "")}");
 if (options.StartupTime)
     host.FirstFrameShown = () => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"first frame of \"{sceneName}\": {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"));
-return host.Run(sceneName);
+host.StopRequested = () => signals.StopRequested;
+int shown = host.Run(sceneName);
+return signals.StopRequested ? signals.ExitCode : shown;

@@ -9,27 +9,29 @@ namespace MilkBrawl.Desktop;
 
 /// <summary>
 /// What a frame of a full battle costs in the window: a seeded battle with a full arena of enemies, their throws
-/// and the effects, drawn at 1280x720 as fast as the machine can, each frame 1/60 s of game time. Prints the median,
+/// and the effects, drawn at 1280x720 (or the size given with --resolution) as fast as the machine can, each frame 1/60 s of game time. Prints the median,
 /// 95th percentile and worst of the loop step (game code and physics), of the drawing (scene, overlays, presenting)
 /// and of both, and the draw calls per frame.
 /// </summary>
 public static class RenderBench
 {
     public const int Seed = 7;
-    public const int Width = 1280, Height = 720;
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
     /// <summary>Game seconds left out at the start: loading, and the arena filling up.</summary>
     public const double WarmUpSeconds = 8;
     public const double MeasuredSeconds = 40;
 
 
-    public static int Run(TextWriter output)
+    public static int Run(TextWriter output) => Run(output, DefaultWidth, DefaultHeight);
+
+    public static int Run(TextWriter output, int width, int height)
     {
         if (!DesktopHost.HasDisplay(out var why))
         {
             output.WriteLine($"render bench: needs a display ({why}); run it under xvfb-run");
             return 2;
         }
-        var options = new LaunchOptions { Width = Width, Height = Height, Seed = Seed, WindowModeGiven = true };
+        var options = new LaunchOptions { Width = width, Height = height, Seed = Seed, WindowModeGiven = true };
         var store = new MemoryPreferenceStore();
         var update = new List<double>();
         var draw = new List<double>();
@@ -87,7 +89,7 @@ public static class RenderBench
         }
         int n = total.Count;
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"render: seed {Seed}, {Width}x{Height}, {n} frames measured after {WarmUpSeconds:F0} s of game time ({wall.Elapsed.TotalSeconds:F1} s wall), the autopilot threw {pilot.Throws} times ({pilot.BananaThrows} bananas)"));
+        output.WriteLine(string.Create(inv, $"render: seed {Seed}, {width}x{height}, {n} frames measured after {WarmUpSeconds:F0} s of game time ({wall.Elapsed.TotalSeconds:F1} s wall), the autopilot threw {pilot.Throws} times ({pilot.BananaThrows} bananas)"));
         output.WriteLine(Line("update+physics", update));
         output.WriteLine(Line("drawing", draw));
         output.WriteLine(Line("total", total));

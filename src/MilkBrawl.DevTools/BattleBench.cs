@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
@@ -16,11 +15,13 @@ public static class BattleBench
     public const int Seed = 7;
     /// <summary>Frames before this much game time are the loading and the first wave: left out of the steady figures.</summary>
     public const double WarmUpSeconds = 10;
+    private const double FirstStretch = 30;
 
     public static int Run(TextWriter output)
     {
         var pilot = new Autopilot();
         var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: Seed, input: pilot) { FailOnFault = false };
+        host.Runtime.Unseen = true;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         var wall = Stopwatch.StartNew();
         host.Load(GameScene.Name);
@@ -31,6 +32,8 @@ public static class BattleBench
         long steadyAlloc = 0;
         bool warm = false;
         int gcWarm = 0, gcSteady = 0;
+        // Start-up against a steady stretch: the wall time of the first 30 s of game time, and of 30 s after the warm-up.
+        double firstMs = 0, steadyStart = -1, steadyEnd = 0;
         var frame = new Stopwatch();
         // Room for every steady frame before the loop, so the measuring itself allocates nothing while measured.
         var steadyMs = new double[400_000];
@@ -49,9 +52,12 @@ public static class BattleBench
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             frames++;
             if (ms > worst) worst = ms;
+            if (host.Time.Now <= FirstStretch) firstMs += ms;
             if (warm && host.Runtime.SceneLoads < 2)
             {
                 gcSteady = GC.CollectionCount(0) - gcWarm;
+                if (steadyStart < 0) steadyStart = host.Time.Now;
+                steadyEnd = host.Time.Now;
                 steadyMs[steadyFrames] = ms;
                 steadyFrames++;
                 steadySum += ms;
@@ -62,6 +68,7 @@ public static class BattleBench
         wall.Stop();
         Array.Sort(steadyMs, 0, (int)steadyFrames);
         double p99 = steadyFrames > 0 ? steadyMs[Math.Min(steadyFrames - 1, (long)(steadyFrames * 0.99))] : 0;
+        double steadyPer30 = steadyEnd > steadyStart ? steadySum / (steadyEnd - steadyStart) * FirstStretch : 0;
         var profile = PrefsDatabase.instance;
         double game = host.Time.NowPrecise;
         double wallS = wall.Elapsed.TotalSeconds;
@@ -70,6 +77,7 @@ public static class BattleBench
               wall time        {wallS:F2} s (scene build {loadMs:F0} ms)
               game/wall        {game / wallS:F0}x real time
               frame cost       mean {steadySum / Math.Max(1, steadyFrames):F3} ms, p99 {p99:F3} ms, worst {steadyWorst:F2} ms over {steadyFrames} frames after {WarmUpSeconds:F0} s; worst of all {worst:F2} ms
+              start-up         first {FirstStretch:F0} s of game time {firstMs:F0} ms of wall time, a steady {FirstStretch:F0} s {steadyPer30:F0} ms ({firstMs / Math.Max(1e-9, steadyPer30):F1}x)
               allocated        {(double)steadyAlloc / Math.Max(1, steadyFrames):F0} bytes per steady frame
               collections      gen0 {GC.CollectionCount(0) - gc0} ({gcSteady} after {WarmUpSeconds:F0} s), gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}
               battle           kills {profile.total_kill}, level {profile.level}, rank {profile.rank}, deaths {profile.total_death}, time {profile.total_time} s; throws {pilot.Throws} (bananas {pilot.BananaThrows}), heals {pilot.Heals}, items taken {pilot.ItemsTaken}, faults {host.Runtime.Faults.Count}

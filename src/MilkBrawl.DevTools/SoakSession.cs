@@ -26,9 +26,6 @@ public sealed record SoakBattle(
 /// </summary>
 public sealed class SoakSession
 {
-    public const string MainScene = "Main";
-    public const string BattleScene = "Game";
-
     /// <summary>Game seconds a battle may take before the run counts it as stuck (five minutes and the way out).</summary>
     public const double BattleLimitSeconds = 330;
 
@@ -62,18 +59,18 @@ public sealed class SoakSession
     {
         var host = new HeadlessHost(_registry, _seed, prefs: _prefs, input: _input) { FailOnFault = false };
         var rt = Runtime = host.Runtime;
-        bool hasMain = _registry.Contains(MainScene);
-        host.Load(hasMain ? MainScene : BattleScene);
+        bool hasMain = _registry.Contains(SceneNames.Main);
+        host.Load(hasMain ? SceneNames.Main : SceneNames.Game);
 
         for (int n = 1; n <= battles; n++)
         {
-            if (rt.Scene!.Name != BattleScene)
+            if (rt.Scene!.Name != SceneNames.Game)
             {
                 // A player reads the result in the menu, then goes to battle again.
                 if (!Steps(host, SecondsInMain)) return false;
-                if (rt.Scene!.Name != BattleScene)
+                if (rt.Scene!.Name != SceneNames.Game)
                 {
-                    rt.LoadScene(BattleScene);
+                    rt.LoadScene(SceneNames.Game);
                     if (!Steps(host, 1)) return false;
                 }
             }
@@ -85,7 +82,7 @@ public sealed class SoakSession
             double t0 = rt.Time.NowPrecise;
             int objects0 = battleScene.ObjectCount, maxObjects = objects0;
             var manager = battleScene.FindComponent<GameManager>();
-            if (manager == null) return Fail($"battle {n}: the scene \"{BattleScene}\" has no battle controller");
+            if (manager == null) return Fail($"battle {n}: the scene \"{SceneNames.Game}\" has no battle controller");
 
             // Play until the battle is over, then until the game leaves it (or, without "Main", a little past its return).
             double overAt = double.NaN;
@@ -111,11 +108,11 @@ public sealed class SoakSession
                     return Fail($"battle {n}: not over after {BattleLimitSeconds} s of game time (clock {manager.time_second} s, time scale {rt.Time.Scale})");
             }
             if (!manager.game_over) return Fail($"battle {n}: the game left the battle before it was over, for \"{rt.Scene!.Name}\"");
-            if (hasMain && rt.Scene!.Name != MainScene) return Fail($"battle {n}: the game went to \"{rt.Scene!.Name}\" after the battle, not \"{MainScene}\"");
+            if (hasMain && rt.Scene!.Name != SceneNames.Main) return Fail($"battle {n}: the game went to \"{rt.Scene!.Name}\" after the battle, not \"{SceneNames.Main}\"");
             if (!hasMain)
             {
                 // Without a main menu to return to, the run starts the next battle itself.
-                rt.LoadScene(BattleScene);
+                rt.LoadScene(SceneNames.Game);
                 if (!Steps(host, 0)) return false;
             }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Engine;
-using MilkBrawl.Scenes;
 
 namespace MilkBrawl.DevTools;
 

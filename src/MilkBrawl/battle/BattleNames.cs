@@ -39,9 +39,3 @@ public static class BattleObjects
     /// <summary>The child camera of every character.</summary>
     public const string MainCamera = "Main Camera";
 }
-
-/// <summary>Scenes the battle leaves to.</summary>
-public static class BattleScenes
-{
-    public const string Main = "Main";
-}

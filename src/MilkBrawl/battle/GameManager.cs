@@ -10,7 +10,7 @@ namespace MilkBrawl.Battle;
 /// Runs one battle: the HUD, the player's hit points, the five-minute clock, the end of the battle,
 /// the throw damages and the slot lists the spawners share. The latest one created is <see cref="instance"/>.
 /// </summary>
-public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame, IBattleView
+public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame, IBattleView, IOnLanguageChanged
 {
     public const int MAX_ITEM = 30;
     public const int MAX_AI = 30;
@@ -76,6 +76,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     public bool is_practice;
 
     private static PrefsDatabase Profile => PrefsDatabase.instance;
+    private int _journalSecond = -1;
 
     public void OnCreate()
     {
@@ -84,6 +85,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         // until its orbit moves, or a replay of a seed stops repeating.
         CameraController.Bullet_Angle = CameraController.START_ANGLE;
         sw = new RealStopwatch(Time);
+        ReadUnits();
         StartRoutine(SceneLoad());
     }
 
@@ -118,11 +120,16 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         Show(gold_text, _shownGold, p.gold, static v => Utils.GoldText(v));
         Show(sp_text, _shownSp, p.sp, static v => "SP +" + Decimal(v));
         SettingEXP(l_manager.getNeedExp(p.level), p.exp);
-        Show(kill_text, _shownKills, p.current_kill, static v => Decimal(v) + " 킬");
+        Show(kill_text, _shownKills, p.current_kill, _killFormat);
 
         time_second = (int)sw.ElapsedMilliseconds / 1000;
-        Show(time_text, _shownTime, time_second, static v => Decimal(v / 60) + "분 "
-            + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + "초");
+        Show(time_text, _shownTime, time_second, _timeFormat);
+        // Once a second, with the clock: a battle cut short keeps the time it had played.
+        if (time_second != _journalSecond)
+        {
+            _journalSecond = time_second;
+            KeepJournal();
+        }
 
         if (time_second >= TIME_LIMIT && !game_over) GameOver(true);
     }
@@ -283,15 +290,17 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     /// </summary>
     internal static void RecordBattle(PrefsDatabase p, int seconds, RankManager ranks)
     {
-        p.most_kill = Math.Max(p.most_kill, p.current_kill);
-        p.total_time = Counter.Raise(p.total_time, seconds);
-        p.most_time = Math.Max(p.most_time, seconds);
-        int r = ranks.GetMyRank(p.total_kill, p.total_death, p.total_time);
-        DevLog.Write(Decimal(r) + " 내랭크");
         int before = p.rank;
-        p.rank = r;
+        int r = BattleRecords.Record(p, seconds, ranks);
+        DevLog.Write(Decimal(r) + " 내랭크");
         if (r != before) p.Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.RankChange, Amount = r, Index = before });
-        p.SaveAllDataTypeInt();
+    }
+
+    /// <summary>Keeps the battle's kills and seconds so far with the profile, for a battle that never gets to end.</summary>
+    internal void KeepJournal()
+    {
+        if (is_practice || game_over) return;
+        BattleJournal.Keep(Prefs, Profile.current_kill, time_second);
     }
 
     public void PlayerInit()
@@ -304,9 +313,29 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         hp_text.text = Decimal(player_hp);
     }
 
-    public void GoToMain() => Runtime.LoadScene(BattleScenes.Main);
+    public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    // The clock's and kill count's words (" 킬", "분 ", "초" in Korean), read once per language.
+    private string _killUnit = "", _minuteUnit = "", _secondUnit = "";
+    private Func<int, string> _killFormat = null!, _timeFormat = null!;
+
+    private void ReadUnits()
+    {
+        _killUnit = Runtime.Texts["hud.kill_unit"];
+        _minuteUnit = Runtime.Texts["hud.minute_unit"];
+        _secondUnit = Runtime.Texts["hud.second_unit"];
+        _killFormat = v => Decimal(v) + _killUnit;
+        _timeFormat = v => Decimal(v / 60) + _minuteUnit + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + _secondUnit;
+    }
+
+    public void OnLanguageChanged()
+    {
+        ReadUnits();
+        _shownKills.Text = null;
+        _shownTime.Text = null;
+    }
 
     // ---- what the host draws --------------------------------------------------------------------
 
@@ -318,6 +347,13 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
     bool IBattleView.ThrowHeld => Input.Button(Engine.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
     IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();
+    Area? IBattleView.CounterArea(CounterKind kind)
+    {
+        if ((kind == CounterKind.Exp ? exp_text : gold_text)?.Rect is not { } rect) return null;
+        var a = rect.ScreenArea;
+        if (sp_text?.Rect is { } sp) a = a with { Width = MathF.Max(a.X + a.Width, sp.ScreenArea.X + sp.ScreenArea.Width) - a.X };
+        return a;
+    }
 
     /// <summary>A number a label shows, and the text written for it.</summary>
     private sealed class Shown

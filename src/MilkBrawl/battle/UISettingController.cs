@@ -62,7 +62,7 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
         Input.ReleaseFromMenu(this);
         // After the end the records are already written; only leave.
         RecordAbandon();
-        Runtime.LoadScene(BattleScenes.Main);
+        Runtime.LoadScene(SceneNames.Main);
     }
 
     /// <summary>Leaving an unfinished battle counts as a death, with its kills and time; once per battle.</summary>

@@ -262,6 +262,13 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
             var profile = PrefsDatabase.instance;
             profile.current_kill = Counter.Raise(profile.current_kill, 1);
             profile.total_kill = Counter.Raise(profile.total_kill, 1);
+            var gm = GameManager.instance;
+            if (!gm.is_practice)
+            {
+                // The kill reaches the disk with its gold, or a crash keeps the reward and loses the record.
+                profile.SaveDataTypeInt(PrefKeys.total_kill, profile.total_kill);
+                gm.KeepJournal();
+            }
             GameManager.instance.current_ai_count -= 1;
             Remove(Object);
         }

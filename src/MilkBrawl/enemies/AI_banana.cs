@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Enemies;
 
@@ -25,21 +26,19 @@ public sealed class AI_banana : Component, IOnCreate
 
     private static readonly List<Collider> s_found = new();
 
-    public void OnCreate() => StartRoutine(explode_Start());
-
-    private IEnumerator<Wait?> explode_Start()
+    public void OnCreate()
     {
-        yield return Wait.Seconds(Delay);
-        explode();
+        // It flies through the player like the milk, and costs the skill hit on the zones it meets.
+        BodyCollision.LetThrough(Object);
+        BlastStep.Fuse(this, Delay, explode);
     }
 
     private void explode()
     {
         var p = Transform.Position;
         float r = range;
-        SceneObject? effect = Effect != null ? Copy(Effect, p, Quaternion.Identity) : null;
+        BlastStep.ShowEffect(this, Effect, p, EFFECT_LIFETIME);
         Remove(Object, REMOVE_DELAY);
-        if (effect != null) Remove(effect, EFFECT_LIFETIME);
 
         Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.Blast, Weapon = Weapon.EnemyBanana, Position = p });
         var physics = Scene.System<PhysicsWorld>();

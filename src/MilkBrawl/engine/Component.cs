@@ -75,6 +75,19 @@ public abstract class Component
 
     public bool IsCallPending(string method) => Scene.Calls.IsPending(this, method);
 
+    // Typed forms for calls whose name no rule fixes: the compiler checks the method exists.
+    public void CallLater(Action method, float seconds) => CallLater(OwnMethod(method), seconds);
+
+    public void CallRepeating(Action method, float seconds, float interval) => CallRepeating(OwnMethod(method), seconds, interval);
+
+    public void CancelCall(Action method) => CancelCall(OwnMethod(method));
+
+    public bool IsCallPending(Action method) => IsCallPending(OwnMethod(method));
+
+    private string OwnMethod(Action method) =>
+        ReferenceEquals(method.Target, this) ? method.Method.Name
+            : throw new ArgumentException("a delayed call runs a method of the component itself", nameof(method));
+
     /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> routine) => Scene.Routines.Start(this, routine);
 

@@ -32,6 +32,17 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>The generator's whole state, so a replay continues the draws exactly where a scene began.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (_s0, _s1, _s2, _s3);
+        set
+        {
+            (_s0, _s1, _s2, _s3) = value;
+            if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+        }
+    }
+
     public uint NextUInt()
     {
         uint result = RotL(_s1 * 5, 7) * 9;

@@ -44,9 +44,33 @@ public sealed class GameTime
 
     internal double Accumulator;
 
+    /// <summary>The duration the host gave this frame, unrounded (what a replay must give it again).</summary>
+    public double FrameDuration { get; private set; }
+
+    /// <summary>Everything the clocks carry from one frame to the next.</summary>
+    public readonly record struct State(double Now, double RealNow, double Accumulator, float Scale, long Frames, long Steps,
+        float PhysicsStep, int MaxStepsPerFrame, float FrameDelta, float UnscaledDelta);
+
+    public State Capture() => new(NowPrecise, RealNow, Accumulator, _scale, FrameCount, StepCount, PhysicsStep, MaxStepsPerFrame, FrameDelta, UnscaledDelta);
+
+    public void Restore(State s)
+    {
+        NowPrecise = s.Now;
+        RealNow = s.RealNow;
+        Accumulator = s.Accumulator;
+        Scale = s.Scale;
+        FrameCount = s.Frames;
+        StepCount = s.Steps;
+        PhysicsStep = s.PhysicsStep;
+        MaxStepsPerFrame = s.MaxStepsPerFrame;
+        FrameDelta = s.FrameDelta;
+        UnscaledDelta = s.UnscaledDelta;
+    }
+
     internal void BeginFrame(double dt)
     {
         if (dt < 0 || double.IsNaN(dt)) dt = 0;
+        FrameDuration = dt;
         FrameCount++;
         RealNow += dt;
         UnscaledDelta = (float)dt;

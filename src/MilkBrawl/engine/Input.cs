@@ -10,6 +10,8 @@ public enum Key
     Digit1, Digit2, Digit3,
     Up, Down, Left, Right,
     F3, F11, Q, E, R, F1,
+    /// <summary>Back in a menu only (gamepad B, which crouches in play); Escape goes back too.</summary>
+    Back,
 }
 
 /// <summary>What the player plays with; the help shows the controls of the one used last.</summary>
@@ -33,12 +35,28 @@ public sealed class InputFrame
     public bool PointerHeld;
     /// <summary>The named button the pointer's press also reports (the left mouse button is "Fire1" on a desktop), or null.</summary>
     public string? PointerButton;
+    /// <summary>The keys and mouse buttons held, by name (<see cref="PhysicalControls"/>), whatever they are bound to.</summary>
+    public readonly HashSet<string> Physical = new(StringComparer.Ordinal);
     /// <summary>The device the player touched in this frame, if the source can tell.</summary>
     public InputDevice? Device;
+
+    public void CopyTo(InputFrame to)
+    {
+        to.Clear();
+        to.Held.UnionWith(Held);
+        to.Buttons.UnionWith(Buttons);
+        foreach (var (k, v) in Axes) to.Axes[k] = v;
+        to.Touches.AddRange(Touches);
+        to.Pointer = Pointer;
+        to.PointerHeld = PointerHeld;
+        to.PointerButton = PointerButton;
+        to.Device = Device;
+    }
 
     public void Clear()
     {
         Held.Clear();
+        Physical.Clear();
         Buttons.Clear();
         Axes.Clear();
         Touches.Clear();
@@ -93,6 +111,62 @@ public sealed class Input
     public Input() => Menus = new MenuInput(this);
 
     public IInputSource Source { get; set; } = NoInput.Instance;
+
+    /// <summary>Told of every frame's input as the source reported it (a replay being recorded).</summary>
+    public event Action<InputFrame>? Polled;
+
+    /// <summary>What the input carries into the next frame, so a replay starts a scene with the input it had.</summary>
+    public sealed class CarryState
+    {
+        public InputFrame Last { get; init; } = new();
+        public Key[] TakenKeys { get; init; } = [];
+        public string[] TakenButtons { get; init; } = [];
+        public int[] TakenFingers { get; init; } = [];
+        public bool AxesTaken { get; init; }
+        public InputDevice? LastDevice { get; init; }
+        public bool CursorLocked { get; init; }
+        public bool InvertY { get; init; }
+        public Vector2 ScreenSize { get; init; }
+        public bool IsMobile { get; init; }
+    }
+
+    /// <summary>The carried state between frames (no menu holds the input then: a new scene starts free).</summary>
+    public CarryState Capture()
+    {
+        var last = new InputFrame();
+        _current.CopyTo(last);
+        return new CarryState
+        {
+            Last = last,
+            TakenKeys = _takenKeys.Order().ToArray(),
+            TakenButtons = _takenButtons.Order(StringComparer.Ordinal).ToArray(),
+            TakenFingers = _takenFingers.Order().ToArray(),
+            AxesTaken = _axesTaken,
+            LastDevice = _lastDevice,
+            CursorLocked = CursorLocked,
+            InvertY = InvertY,
+            ScreenSize = ScreenSize,
+            IsMobile = IsMobile,
+        };
+    }
+
+    public void Restore(CarryState c)
+    {
+        c.Last.CopyTo(_current);
+        _previous.Clear();
+        _takenKeys.Clear();
+        _takenKeys.UnionWith(c.TakenKeys);
+        _takenButtons.Clear();
+        _takenButtons.UnionWith(c.TakenButtons);
+        _takenFingers.Clear();
+        _takenFingers.UnionWith(c.TakenFingers);
+        _axesTaken = c.AxesTaken;
+        _lastDevice = c.LastDevice;
+        CursorLocked = c.CursorLocked;
+        InvertY = c.InvertY;
+        ScreenSize = c.ScreenSize;
+        IsMobile = c.IsMobile;
+    }
 
     /// <summary>The same frame, unfiltered: for menus and on-screen controls, which own what they take.</summary>
     public MenuInput Menus { get; }
@@ -168,6 +242,8 @@ public sealed class Input
     internal void BeginFrame(Runtime runtime)
     {
         (_previous, _current) = (_current, _previous);
+        _consumed.Clear();
+        _consumedAll = false;
         _current.Clear();
         _current.Pointer = _previous.Pointer;
         try { Source.Poll(_current, runtime); }
@@ -177,6 +253,7 @@ public sealed class Input
             _current.Clear();
             runtime.Faults.Report(Source.GetType().Name, "input", e);
         }
+        Polled?.Invoke(_current);
         _axesTaken = false;
         _gameTouchesFresh = false;
         if (_current.Device is { } device) _lastDevice = device;
@@ -205,11 +282,30 @@ public sealed class Input
     }
 
     public bool Key(Key k) => !IsHeld && !_takenKeys.Contains(k) && _current.Held.Contains(k);
-    public bool KeyDown(Key k) => Key(k) && !_previous.Held.Contains(k);
+    public bool KeyDown(Key k) => Key(k) && !_previous.Held.Contains(k) && !Consumed(k);
     public bool KeyUp(Key k) => !IsHeld && !_takenKeys.Contains(k) && !_current.Held.Contains(k) && _previous.Held.Contains(k);
 
     public bool Button(string name) => !IsHeld && !_takenButtons.Contains(name) && _current.Buttons.Contains(name);
-    public bool ButtonDown(string name) => Button(name) && !_previous.Buttons.Contains(name);
+    public bool ButtonDown(string name) => Button(name) && !_previous.Buttons.Contains(name) && !_consumedAll;
+
+    private readonly HashSet<Key> _consumed = new();
+    private bool _consumedAll;
+
+    private bool Consumed(Key k) => _consumedAll || _consumed.Contains(k);
+
+    /// <summary>A menu took this frame's press of the key: neither gameplay nor another menu sees it go down.</summary>
+    public void Consume(Key k) => _consumed.Add(k);
+
+    /// <summary>A menu took every press of this frame (the key a binding waited for).</summary>
+    public void ConsumeFrame() => _consumedAll = true;
+
+    /// <summary>A key or mouse button (by name) that went down this frame, whatever it is bound to; null when none did.</summary>
+    public string? PhysicalPressed()
+    {
+        foreach (var c in _current.Physical)
+            if (!_previous.Physical.Contains(c)) return c;
+        return null;
+    }
     public bool ButtonUp(string name) => !IsHeld && !_takenButtons.Contains(name) && !_current.Buttons.Contains(name) && _previous.Buttons.Contains(name);
 
     public float Axis(string name) =>
@@ -248,10 +344,10 @@ public sealed class Input
         internal MenuInput(Input input) => _input = input;
 
         public bool Key(Key k) => _input._current.Held.Contains(k);
-        public bool KeyDown(Key k) => _input._current.Held.Contains(k) && !_input._previous.Held.Contains(k);
+        public bool KeyDown(Key k) => _input._current.Held.Contains(k) && !_input._previous.Held.Contains(k) && !_input.Consumed(k);
         public bool KeyUp(Key k) => !_input._current.Held.Contains(k) && _input._previous.Held.Contains(k);
         public bool Button(string name) => _input._current.Buttons.Contains(name);
-        public bool ButtonDown(string name) => _input._current.Buttons.Contains(name) && !_input._previous.Buttons.Contains(name);
+        public bool ButtonDown(string name) => _input._current.Buttons.Contains(name) && !_input._previous.Buttons.Contains(name) && !_input._consumedAll;
         public IReadOnlyList<Touch> Touches => _input._current.Touches;
     }
 }

@@ -31,6 +31,24 @@ internal static class Messages
 
     public static bool HasReceiver(Component c, string method) => Resolve(c.GetType(), method) != null;
 
+    /// <summary>Whether any component of the object (removed ones aside) would take a message of that name.</summary>
+    public static bool HasReceiver(SceneObject o, string method)
+    {
+        foreach (var c in o.Components)
+            if (!c.IsRemoved && HasReceiver(c, method)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Tells once per kind of call, target and name that a by-name call found nothing to call: a misspelt or
+    /// renamed method would otherwise fail silently.
+    /// </summary>
+    public static void TellUnanswered(Runtime runtime, string kind, string target, string method)
+    {
+        if (runtime.UnansweredCalls.Add($"{kind}|{target}|{method}"))
+            DevLog.Write($"{kind}: {target} has no method \"{method}\"");
+    }
+
     /// <summary>Delivers a message if the component has a receiver; no receiver is not an error.</summary>
     public static void Deliver(Component c, string method, object? argument) => Call(c, method, argument, "message ");
 
@@ -38,7 +56,11 @@ internal static class Messages
     public static void Call(Component c, string method, object? argument, string kind = "")
     {
         var r = Resolve(c.GetType(), method);
-        if (r == null) return;
+        if (r == null)
+        {
+            if (kind.Length > 0 && kind != "message ") TellUnanswered(c.Runtime, kind.TrimEnd(), c.GetType().Name + " on " + c.Object.Name, method);
+            return;
+        }
         object?[]? args = null;
         if (r.Parameter != null)
         {

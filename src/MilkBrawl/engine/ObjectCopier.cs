@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace MilkBrawl.Engine;
 
@@ -21,15 +22,54 @@ internal static class ObjectCopier
         return list.ToArray();
     });
 
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<object, object>>> s_copiers = new();
+    private static readonly MethodInfo s_remap = typeof(ObjectCopier).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>
+    /// Redirects the fields of a fresh clone of one component type, built once per type: references go through
+    /// <see cref="Remap"/>, plain values are left as cloned (reading and writing them through reflection boxed each one).
+    /// </summary>
+    private static Action<Component, Component, Dictionary<object, object>> CopierOf(Type t) => s_copiers.GetOrAdd(t, static type =>
+    {
+        var m = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<object, object>)], typeof(ObjectCopier).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        foreach (var f in FieldsOf(type))
+        {
+            var ft = f.FieldType;
+            bool deep = ft.IsValueType && ft.IsDefined(typeof(CopiedWithObjectAttribute), false);
+            // The copy starts as a field-for-field clone: plain values are already in place.
+            if (ft.IsValueType && !deep) continue;
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!ft.IsValueType)
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, s_remap);
+                il.Emit(OpCodes.Castclass, ft);
+            }
+            else
+            {
+                il.Emit(OpCodes.Box, ft);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, s_remap);
+                il.Emit(OpCodes.Unbox_Any, ft);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Action<Component, Component, Dictionary<object, object>>>();
+    });
+
     public static SceneObject Copy(Scene scene, SceneObject source, SceneObject? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyObjects(scene, source, parent, map);
         var pairs = new List<(Component src, Component dst)>();
         CollectComponents(source, map, pairs);
-        foreach (var (src, dst) in pairs)
-            foreach (var f in FieldsOf(src.GetType()))
-                f.SetValue(dst, Remap(f.GetValue(src), map));
+        foreach (var (src, dst) in pairs) CopierOf(src.GetType())(src, dst, map);
         foreach (var (src, dst) in pairs) dst.OnCopied(src);
         return root;
     }

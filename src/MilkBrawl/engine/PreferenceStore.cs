@@ -11,6 +11,8 @@ public interface IPreferenceStore
     int GetInt(string key);
     bool HasKey(string key);
     void SetInt(string key, int value);
+    /// <summary>Removes a key (nothing when absent); it reads as missing from then on.</summary>
+    void DeleteKey(string key);
     /// <summary>Keys in the order they were first set.</summary>
     IReadOnlyList<string> Keys { get; }
     /// <summary>True when something was set since the last successful commit.</summary>
@@ -32,6 +34,13 @@ public class MemoryPreferenceStore : IPreferenceStore
     {
         if (!Values.ContainsKey(key)) Order.Add(key);
         Values[key] = value;
+        IsDirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (!Values.Remove(key)) return;
+        Order.Remove(key);
         IsDirty = true;
     }
 

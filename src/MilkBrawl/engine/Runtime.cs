@@ -11,6 +11,10 @@ public sealed class RuntimeOptions
     public bool IsMobile { get; init; }
     /// <summary>True in a window (things are drawn), false headless.</summary>
     public bool HasDisplay { get; init; }
+    /// <summary>The settings of this machine (language, bindings, …); the defaults when none are given.</summary>
+    public GameSettings? Settings { get; init; }
+    /// <summary>The language of this run when it is not the settings' (a command-line choice).</summary>
+    public Language? Language { get; init; }
 }
 
 /// <summary>
@@ -33,6 +37,52 @@ public sealed class Runtime
         Platform = options.Platform ?? new RecordingPlatform();
         Scenes = options.Scenes ?? new SceneRegistry();
         HasDisplay = options.HasDisplay;
+        Settings = options.Settings ?? new GameSettings();
+        Texts = new StringTable(options.Language ?? Settings.Language);
+        Input.InvertY = Settings.InvertY;
+    }
+
+    /// <summary>Every text a player sees, in the language in force.</summary>
+    public StringTable Texts { get; }
+
+    public Language Language => Texts.Language;
+
+    /// <summary>The settings of this machine as they are now; the host keeps them and applies what is its own.</summary>
+    public GameSettings Settings { get; private set; }
+
+    /// <summary>Told after the settings changed (by the settings screen, or the host).</summary>
+    public event Action<GameSettings>? SettingsChanged;
+
+    /// <summary>Replaces the settings; a new language is put into force at once, on every label given by name.</summary>
+    public void ChangeSettings(GameSettings settings)
+    {
+        if (settings == Settings) return;
+        var before = Settings;
+        Settings = settings;
+        if (settings.InvertY != before.InvertY) Input.InvertY = settings.InvertY;
+        // A language chosen for this run (a command-line choice) stands until the player picks one.
+        if (settings.Language != before.Language) SetLanguage(settings.Language);
+        SettingsChanged?.Invoke(settings);
+    }
+
+    /// <summary>The player picks a language: it is in force at once and kept, whatever this run started in.</summary>
+    public void ChooseLanguage(Language language)
+    {
+        ChangeSettings(Settings with { Language = language });
+        SetLanguage(language);
+    }
+
+    private void SetLanguage(Language language)
+    {
+        if (language == Texts.Language) return;
+        Texts.Switch(language);
+        DevLog.Trace($"language {language.Code()}");
+        if (Scene is not { } scene) return;
+        foreach (var l in scene.FindComponents<Label>(liveOnly: false))
+            if (l.key != null) l.text = Texts[l.key];
+        foreach (var l in scene.FindComponents<WorldLabel>(liveOnly: false))
+            if (l.key != null) l.text = Texts[l.key];
+        scene.Broadcast<IOnLanguageChanged>(static c => c.OnLanguageChanged(), "language changed");
     }
 
     public GameTime Time { get; } = new();
@@ -44,7 +94,19 @@ public sealed class Runtime
     public Faults Faults { get; } = new();
     /// <summary>This frame's game events, for the host to read after <see cref="Step"/>.</summary>
     public GameEvents Events { get; } = new();
+    public Audio Audio { get; } = new();
+    /// <summary>By-name calls that found no method, each told once in the development log.</summary>
+    internal HashSet<string> UnansweredCalls { get; } = new(StringComparer.Ordinal);
     public bool HasDisplay { get; }
+
+    /// <summary>
+    /// Set by a host whose frames nobody looks at (the headless run, the benches): work done only for the picture,
+    /// such as turning labels to the camera, is skipped. Nothing the game decides depends on it.
+    /// </summary>
+    public bool Unseen { get; set; }
+
+    /// <summary>The seed the runtime was made with.</summary>
+    public int Seed => Random.Seed;
 
     public Scene? Scene { get; private set; }
 
@@ -67,6 +129,18 @@ public sealed class Runtime
 
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>A scene is about to be built: the clocks, the random source, the input and the profile are as it will find them.</summary>
+    public event Action<string>? SceneStarting;
+
+    /// <summary>The scene is about to end (replaced, or the game quits): its last frame is done.</summary>
+    public event Action<Scene>? SceneEnding;
+
+    /// <summary>A frame's calls are done, before a scene change it asked for.</summary>
+    public event Action<Scene>? FrameDone;
+
+    /// <summary>The host told the game that the window gained (true) or lost focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>Asks for the scene of that name to replace the current one at the end of this frame.</summary>
     public void LoadScene(string name)
     {
@@ -84,16 +158,19 @@ public sealed class Runtime
         var builder = Scenes.Get(name);
         if (Scene != null)
         {
+            SceneEnding?.Invoke(Scene);
             Scene.Unload();
             Prefs.Commit();
             // The menus that held the input went with their scene.
             Input.ReleaseAllHolds();
         }
+        SceneStarting?.Invoke(name);
         var scene = new Scene(this, name);
         Scene = scene;
         builder(scene);
         scene.Begin();
         SceneLoads++;
+        DevLog.Trace($"scene {name} loaded");
         SceneLoaded?.Invoke(scene);
         return scene;
     }
@@ -106,6 +183,7 @@ public sealed class Runtime
     {
         if (HasQuit) return;
         HasQuit = true;
+        if (Scene != null) SceneEnding?.Invoke(Scene);
         Scene?.Broadcast<IOnQuit>(static q => q.OnQuit(), "quit");
         CommitPrefs();
         // The store reported the failure when it began; losing the changes for good is worth its own line.
@@ -113,8 +191,11 @@ public sealed class Runtime
     }
 
     /// <summary>Tells components that the window gained or lost focus.</summary>
-    public void SetFocus(bool focused) =>
+    public void SetFocus(bool focused)
+    {
+        FocusChanged?.Invoke(focused);
         Scene?.Broadcast<IOnFocus>(q => q.OnFocusChanged(focused), "focus");
+    }
 
     /// <summary>Opens a link through the platform, never through a shell; malformed links are refused.</summary>
     public bool OpenUrl(string url)
@@ -165,6 +246,7 @@ public sealed class Runtime
 
         scene.Frame();
         scene.EndOfFrame();
+        FrameDone?.Invoke(scene);
 
         if (_pendingScene != null)
         {

@@ -103,6 +103,7 @@ public sealed class SceneObject
         bool was = ActiveInHierarchy;
         DetachFromParent();
         Parent = parent;
+        Transform.Reparented();
         if (parent != null) parent._children.Add(this);
         else if (!IsTemplate) Scene.AddRoot(this);
         if (keepWorldPlacement)
@@ -127,6 +128,7 @@ public sealed class SceneObject
     internal void AttachChildRaw(SceneObject child)
     {
         child.Parent = this;
+        child.Transform.Reparented();
         _children.Add(child);
     }
 
@@ -271,6 +273,7 @@ public sealed class SceneObject
     public void Send(string method, object? argument = null)
     {
         if (!ActiveInHierarchy) return;
+        if (!Messages.HasReceiver(this, method)) Messages.TellUnanswered(Scene.Runtime, "message", Name, method);
         // Only the components present when the message starts; a receiver may add more.
         int n = _components.Count;
         for (int i = 0; i < n && i < _components.Count; i++)

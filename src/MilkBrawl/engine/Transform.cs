@@ -20,22 +20,32 @@ public sealed class Transform
     public int Version => _version + (Object.Parent?.Transform.Version ?? 0);
     private int _version;
 
+    // When this transform or one up its chain last changed (or was moved to another parent), on one clock for
+    // every transform: a later change anywhere above shows as a larger stamp, which the cached matrices rely on.
+    private long _stamp = NextStamp();
+    private static long s_clock;
+    private static long NextStamp() => Interlocked.Increment(ref s_clock);
+    private long Stamp => Object.Parent is { } p ? Math.Max(_stamp, p.Transform.Stamp) : _stamp;
+
+    /// <summary>Marks a move to another parent, for the cached world views.</summary>
+    internal void Reparented() => _stamp = NextStamp();
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; _version++; }
+        set { _localPosition = value; _version++; _stamp = NextStamp(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); _version++; }
+        set { _localRotation = Quaternion.Normalize(value); _version++; _stamp = NextStamp(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; _version++; }
+        set { _localScale = value; _version++; _stamp = NextStamp(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -54,7 +64,17 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => ParentTransform is { } p ? Quaternion.Normalize(p.Rotation * _localRotation) : _localRotation;
+        get
+        {
+            if (ParentTransform is not { } p) return _localRotation;
+            long v = Stamp;
+            if (v != _rotationStamp)
+            {
+                _rotation = Quaternion.Normalize(p.Rotation * _localRotation);
+                _rotationStamp = v;
+            }
+            return _rotation;
+        }
         set => LocalRotation = ParentTransform is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 
@@ -72,11 +92,43 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(MathX.Up, Rotation);
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localMatrixStamp != _stamp)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixStamp = _stamp;
+            }
+            return _localMatrix;
+        }
+    }
 
     /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
-    public Matrix4x4 WorldMatrix => ParentTransform is { } p ? LocalMatrix * p.WorldMatrix : LocalMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var p = ParentTransform;
+            if (p == null) return LocalMatrix;
+            long v = Stamp;
+            if (v != _worldStamp)
+            {
+                _world = LocalMatrix * p.WorldMatrix;
+                _worldStamp = v;
+            }
+            return _world;
+        }
+    }
+
+    // Kept until a change here or up the chain: read many times a frame (drawing, physics, queries).
+    private Matrix4x4 _localMatrix;
+    private long _localMatrixStamp = -1;
+    private Matrix4x4 _world;
+    private long _worldStamp = -1;
+    private Quaternion _rotation;
+    private long _rotationStamp = -1;
 
     public Vector3 PointToWorld(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
@@ -115,5 +167,6 @@ public sealed class Transform
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         _version++;
+        _stamp = NextStamp();
     }
 }

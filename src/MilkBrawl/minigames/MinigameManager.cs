@@ -13,13 +13,14 @@ namespace MilkBrawl.MiniGames;
 public sealed class MinigameManager : Component, IOnFirstFrame
 {
     public const int MAX_GAME = 3;
-    public const string ShortGoldText = "Not enough gold";
+    /// <summary>String-table name of the note shown when the gold is short.</summary>
+    public const string ShortGoldKey = "mini.short_gold";
     public const float SHORT_GOLD_SECONDS = 2f;
     public const string HideShortGoldCall = nameof(HideShortGold);
 
     /// <summary>Button tag and scene of each mini-game, by index.</summary>
     public static readonly string[] ButtonTags = { MenuNames.CharacterTag(0), MenuNames.CharacterTag(1), MenuNames.CharacterTag(2) };
-    public static readonly string[] GameScenes = { MiniGameNames.Training, MiniGameNames.Shooting, MiniGameNames.Jumping };
+    public static readonly string[] GameScenes = { SceneNames.Training, SceneNames.Shooting, SceneNames.Jumping };
 
     public int[] minigame_price = new int[MAX_GAME];
     public Label[] minigame_text = new Label[MAX_GAME];
@@ -58,7 +59,7 @@ public sealed class MinigameManager : Component, IOnFirstFrame
     {
         HideShortGold();
         var note = short_gold_text[index];
-        note.text = ShortGoldText;
+        note.Say(ShortGoldKey);
         note.Object.SetActive(true);
         CancelCall(HideShortGoldCall);
         CallLater(HideShortGoldCall, SHORT_GOLD_SECONDS);

@@ -86,6 +86,15 @@ public sealed class PrefsDatabase : Component, IOnCreate
         if (gold < 0) gold = Repaired(PrefKeys.Gold, gold, 0, "below 0");
         RepairOutOfRange();
 
+        // A battle the last run never finished (a crash, a killed process) counts now as leaving it does, once:
+        // the journal goes with the same save that records it.
+        if (BattleJournal.TryRead(Prefs, out int kills, out int seconds))
+        {
+            current_kill = kills;
+            int r = BattleRecords.RecordLeft(this, seconds, new RankManager());
+            DevLog.Write($"profile: a battle cut short ({kills} kills, {seconds} s) was counted as left, with a death (rank {r})");
+        }
+
         // Every scene starts with a fresh battle kit and no kills.
         item[0] = 3;
         item[1] = 3;
@@ -111,7 +120,7 @@ public sealed class PrefsDatabase : Component, IOnCreate
     {
         // Only a profile file can come from another version; stores in memory are for tests and tools.
         if (Prefs is not FilePreferenceStore file || file.Keys.Count == 0 || !s_lookedOver.TryAdd(file, s_notRead)) return;
-        var known = new HashSet<string>(ikey_list, StringComparer.Ordinal);
+        var known = new HashSet<string>(ikey_list.Concat(BattleJournal.Keys), StringComparer.Ordinal);
         var reported = file.UnreadableKeys;
         var missing = ikey_list.Where(k => !Prefs.HasKey(k) && !s_notRead.Contains(k) && !reported.Contains(k)).ToList();
         var unknown = Prefs.Keys.Where(k => !known.Contains(k)).ToList();

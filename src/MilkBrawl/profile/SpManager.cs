@@ -57,5 +57,5 @@ public sealed class SpManager
         return (int)result;
     }
 
-    private static int Capped(int value, int cap) => value < cap ? value : cap;
+    private static int Capped(int value, int cap) => Math.Min(value, cap);
 }

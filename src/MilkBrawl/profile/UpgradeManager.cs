@@ -58,9 +58,9 @@ public sealed class UpgradeManager
     private static int RoundedCapped(float value, int cap)
     {
         float rounded = MathF.Round(value, MidpointRounding.ToEven);
-        // Compare before converting, so a huge grown value cannot overflow the int.
-        return rounded < cap ? (int)rounded : cap;
+        // Capped before converting, so a huge grown value cannot overflow the int.
+        return (int)MathF.Min(rounded, cap);
     }
 
-    private static float Capped(float value, float cap) => value < cap ? value : cap;
+    private static float Capped(float value, float cap) => MathF.Min(value, cap);
 }

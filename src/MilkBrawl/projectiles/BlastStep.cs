@@ -46,6 +46,15 @@ public static class BlastStep
         }
     }
 
+    /// <summary>The timed grenades' fuse: the blast goes off <paramref name="delay"/> seconds of game time from now.</summary>
+    public static Routine Fuse(Component grenade, float delay, Action blast) => grenade.StartRoutine(Burn(delay, blast));
+
+    private static IEnumerator<Wait?> Burn(float delay, Action blast)
+    {
+        yield return Wait.Seconds(delay);
+        blast();
+    }
+
     /// <summary>Copies an effect at the blast with no rotation and schedules its removal; nothing when there is none.</summary>
     public static SceneObject? ShowEffect(Component owner, SceneObject? effect, Vector3 p, float lifetime)
     {

@@ -22,9 +22,8 @@ public sealed class Bullet_Banana : Component, IOnCreate, IContactBegan
     private void explode()
     {
         var p = Transform.Position;
-        var effect = Effect != null ? Copy(Effect, p, System.Numerics.Quaternion.Identity) : null;
+        BlastStep.ShowEffect(this, Effect, p, EFFECT_LIFETIME);
         Remove(Object);
-        if (effect != null) Remove(effect, EFFECT_LIFETIME);
         BlastStep.Apply(Scene, p, range, explosion_force, explosion_Upforce,
             BlastMessages.ExplodeminiDamage, BlastMessages.ExplodeminiLowDamage, GameManager.instance.Player_MiniBanana_Damage, ref hit, Weapon.MiniBanana);
     }

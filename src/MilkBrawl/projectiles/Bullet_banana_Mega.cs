@@ -18,13 +18,7 @@ public sealed class Bullet_banana_Mega : Component, IOnCreate
     public SceneObject? Effect_Mega;
     public SceneObject? Sub_effect;
 
-    public void OnCreate() => StartRoutine(explode_Start());
-
-    private IEnumerator<Wait?> explode_Start()
-    {
-        yield return Wait.Seconds(Delay);
-        explode();
-    }
+    public void OnCreate() => BlastStep.Fuse(this, Delay, explode);
 
     private void explode()
     {

@@ -16,20 +16,13 @@ public sealed class Explosion : Component, IOnCreate
     public RayHit hit;
     public SceneObject? Effect;
 
-    public void OnCreate() => StartRoutine(explode_Start());
-
-    private IEnumerator<Wait?> explode_Start()
-    {
-        yield return Wait.Seconds(Delay);
-        explode();
-    }
+    public void OnCreate() => BlastStep.Fuse(this, Delay, explode);
 
     private void explode()
     {
         var p = Transform.Position;
-        var effect = Effect != null ? Copy(Effect, p, System.Numerics.Quaternion.Identity) : null;
+        BlastStep.ShowEffect(this, Effect, p, EFFECT_LIFETIME);
         Remove(Object, REMOVE_DELAY);
-        if (effect != null) Remove(effect, EFFECT_LIFETIME);
         BlastStep.Apply(Scene, p, range, explosion_force, explosion_Upforce,
             BlastMessages.ExplodeDamage, BlastMessages.ExplodeLowDamage, GameManager.instance.Player_Banana_Damage, ref hit);
     }

@@ -19,18 +19,16 @@ public class AudioTests
     [Fact]
     public void A_source_plays_a_clip_once_from_its_place_and_headless_runs_record_it()
     {
-        var recorder = new RecordingAudioOutput();
-        MilkBrawl.Engine.Audio.Output = recorder;
-        // The master volume is process-wide; other tests' scenes move it with the pause menu's fader.
-        MilkBrawl.Engine.Audio.Volume = 1f;
         AudioSource? source = null, muted = null;
-        Start(s =>
+        var host = Start(s =>
         {
             var o = s.Create("player");
             o.Transform.Position = new Vector3(1, 2, 3);
             source = o.Add(new AudioSource { Volume = 0.5f });
             muted = s.Create("quiet").Add(new AudioSource { Mute = true });
         });
+        // Each runtime has its own output, a recorder until a host installs another.
+        var recorder = Assert.IsType<RecordingAudioOutput>(host.Runtime.Audio.Output);
         source!.PlayOnce("throw");
         source.PlayOnce("throw");
         source.PlayOnce("");
@@ -45,22 +43,15 @@ public class AudioTests
     public void A_failing_output_is_reported_once_and_then_stays_silent()
     {
         var broken = new Broken();
-        MilkBrawl.Engine.Audio.Output = broken;
-        try
-        {
-            AudioSource? source = null;
-            var host = Start(s => source = s.Create("player").Add(new AudioSource()));
-            using var log = DevLog.StartCapture();
-            source!.PlayOnce("throw");
-            source.PlayOnce("throw");
-            host.Step();
-            Assert.Equal(1, broken.Calls);
-            Assert.Single(log.Lines, l => l.Contains("sound output failed", StringComparison.Ordinal));
-            Assert.Same(SilentAudioOutput.Instance, MilkBrawl.Engine.Audio.Output);
-        }
-        finally
-        {
-            MilkBrawl.Engine.Audio.Output = new RecordingAudioOutput();
-        }
+        AudioSource? source = null;
+        var host = Start(s => source = s.Create("player").Add(new AudioSource()));
+        host.Runtime.Audio.Output = broken;
+        using var log = DevLog.StartCapture();
+        source!.PlayOnce("throw");
+        source.PlayOnce("throw");
+        host.Step();
+        Assert.Equal(1, broken.Calls);
+        Assert.Single(log.Lines, l => l.Contains("sound output failed", StringComparison.Ordinal));
+        Assert.Same(SilentAudioOutput.Instance, host.Runtime.Audio.Output);
     }
 }

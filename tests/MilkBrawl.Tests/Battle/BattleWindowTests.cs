@@ -12,7 +12,7 @@ public sealed class BattleWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-battle-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-battle");
 
     public BattleWindowTests(ITestOutputHelper output)
     {
@@ -20,11 +20,7 @@ public sealed class BattleWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>The same scene stepped headless on a screen of the window's size, to know where things are drawn.</summary>
     private static Scene LaidOut(int frames)

@@ -2,7 +2,6 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Player;
-using MilkBrawl.Profile;
 
 namespace MilkBrawl.Tests.Battle;
 
@@ -67,6 +66,12 @@ public class ControllerTests
         Assert.Equal("4 킬", gm.kill_text.text);
         Assert.Equal("1,234,567 G", gm.gold_text.text);
         Assert.Equal("SP +12", gm.sp_text.text);
+
+        // A label written over by anything else shows its number again on the next frame.
+        gm.kill_text.text = "stale";
+        gm.gold_text.text = "stale";
+        b.Host.Step();
+        Assert.Equal(("4 킬", "1,234,567 G"), (gm.kill_text.text, gm.gold_text.text));
 
         p.level = 4;
         p.exp = 0;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Profile;
 
 namespace MilkBrawl.Tests.Battle;
 
@@ -161,6 +160,23 @@ public class SpawnersItemTests
         Assert.False(r.Spawner.response_lock);
         r.H.Host.Step(30);
         Assert.Equal(20, r.Items.Count);
+    }
+
+    [Fact]
+    public void With_more_places_than_items_the_top_up_fills_to_exactly_thirty_and_refills_a_taken_one()
+    {
+        var r = Start(Grid(60));
+        r.H.Host.RunSeconds(3);
+        Assert.Equal(30, r.Items.Count);
+        Assert.Equal(30, r.Occupied);
+        var taken = r.Items[4];
+        r.H.Player.Get<Body>()!.Position = taken.Transform.Position;
+        Assert.True(r.H.Host.RunUntil(() => taken.IsRemoved, 10), "picked up");
+        r.H.Player.Get<Body>()!.Position = new Vector3(25f, 1f, -25f);
+        r.H.Host.Step(30);
+        Assert.Equal(30, r.Items.Count);
+        Assert.Equal(30, r.Occupied);
+        Assert.Equal(30, r.Items.Select(i => i.Transform.Position).Distinct().Count());
     }
 
     [Fact]

@@ -1,15 +1,13 @@
 using MilkBrawl.Engine;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Engine;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mb-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("mb-prefs");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void Values_survive_a_restart_and_missing_keys_read_zero()

@@ -99,6 +99,37 @@ public class RandomAndSceneTests
         AssertClose(new(0, 0, 1), child.Transform.Forward);
     }
 
+    [Fact]
+    public void World_views_follow_every_change_up_the_chain_and_a_move_to_another_parent()
+    {
+        var host = new HeadlessHost(new SceneRegistry().Register("t", _ => { }));
+        host.Load("t");
+        var s = host.Scene;
+        var a = s.Create("a");
+        var b = s.Create("b");
+        var mid = s.Create("mid", a);
+        var leaf = s.Create("leaf", mid);
+        a.Transform.Position = new(10, 0, 0);
+        b.Transform.Position = new(-10, 0, 0);
+        mid.Transform.LocalPosition = new(0, 1, 0);
+        leaf.Transform.LocalPosition = new(0, 0, 2);
+        AssertClose(new(10, 1, 2), leaf.Transform.Position);
+        var turn = leaf.Transform.Rotation;
+
+        // A change two levels up, after the views were read.
+        a.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        AssertClose(new(12, 1, 0), leaf.Transform.Position);
+        Assert.NotEqual(turn, leaf.Transform.Rotation);
+        AssertClose(new(12, 1, 0), System.Numerics.Vector3.Transform(System.Numerics.Vector3.Zero, leaf.Transform.WorldMatrix));
+
+        // Moved under the other root without keeping its place: the views are those of the new chain.
+        mid.SetParent(b, keepWorldPlacement: false);
+        AssertClose(new(-10, 1, 2), leaf.Transform.Position);
+        AssertClose(new(0, 0, 1), leaf.Transform.Forward);
+        b.Transform.LocalScale = new(2, 2, 2);
+        AssertClose(new(-10, 2, 4), leaf.Transform.Position);
+    }
+
     private static void AssertClose(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

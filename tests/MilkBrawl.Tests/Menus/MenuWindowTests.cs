@@ -12,7 +12,7 @@ namespace MilkBrawl.Tests.Menus;
 public sealed class MenuWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-menus-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-menus");
 
     public MenuWindowTests(ITestOutputHelper output)
     {
@@ -20,11 +20,7 @@ public sealed class MenuWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>A scene as the library lays it out on a screen of that size.</summary>
     private static Scene LaidOut(string scene, int w, int h)

@@ -1,20 +1,18 @@
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The gift button with the desktop's real way of opening links, the opener being a script that notes what it got.</summary>
 public sealed class StoreOpenerTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mb-opener-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("mb-opener");
 
     public StoreOpenerTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>An opener that writes its argument, takes its time, then answers with the exit code.</summary>
     private string Opener(int exitCode)
@@ -24,14 +22,6 @@ public sealed class StoreOpenerTests : IDisposable
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
-    }
-
-    public sealed class UnixFactAttribute : FactAttribute
-    {
-        public UnixFactAttribute()
-        {
-            if (OperatingSystem.IsWindows() || !File.Exists("/bin/sh")) Skip = "the stand-in opener is a shell script";
-        }
     }
 
     [UnixFact]

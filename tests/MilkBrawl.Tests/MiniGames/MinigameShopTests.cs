@@ -13,7 +13,7 @@ public class MinigameShopTests
         store.SetInt(PrefKeys.Gold, gold);
         var registry = new SceneRegistry()
             .Register(MiniGameShopScene.Name, MiniGameShopScene.Build)
-            .WithEmpty(MiniGameNames.Training, MiniGameNames.Shooting, MiniGameNames.Jumping);
+            .WithEmpty(SceneNames.Training, SceneNames.Shooting, SceneNames.Jumping);
         var host = new HeadlessHost(registry, prefs: store);
         host.Load(MiniGameShopScene.Name);
         host.Step();
@@ -74,7 +74,7 @@ public class MinigameShopTests
         var host = Shop(5000, out var store);
         var labels = Manager(host).minigame_text;
         host.Click(Button(host, 1));
-        Assert.Equal(MiniGameNames.Shooting, host.Scene.Name);
+        Assert.Equal(SceneNames.Shooting, host.Scene.Name);
         Assert.Equal(4000, store.GetInt(PrefKeys.Gold));
         Assert.Equal(new[] { "300 G", "1000 G", "1500 G" }, labels.Select(l => l.text));
     }
@@ -95,7 +95,7 @@ public class MinigameShopTests
 
         var notes = Manager(host).short_gold_text;
         Assert.True(notes[2].Object.ActiveInHierarchy);
-        Assert.Equal(MinigameManager.ShortGoldText, notes[2].text);
+        Assert.Equal(host.Runtime.Texts[MinigameManager.ShortGoldKey], notes[2].text);
         Assert.False(notes[0].Object.ActiveSelf);
         Assert.False(notes[1].Object.ActiveSelf);
 
@@ -104,7 +104,7 @@ public class MinigameShopTests
 
         // The cheaper game still opens.
         host.Click(Button(host, 0));
-        Assert.Equal(MiniGameNames.Training, host.Scene.Name);
+        Assert.Equal(SceneNames.Training, host.Scene.Name);
         Assert.Equal(1199, store.GetInt(PrefKeys.Gold));
     }
 

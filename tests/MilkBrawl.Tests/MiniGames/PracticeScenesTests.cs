@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
 

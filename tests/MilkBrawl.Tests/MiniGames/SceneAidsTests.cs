@@ -1,6 +1,4 @@
-using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
-using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
 
@@ -14,9 +12,9 @@ public class SceneAidsTests
     [InlineData(SceneNames.Shop)]
     [InlineData(SceneNames.Game)]
     [InlineData(SceneNames.MiniGameShop)]
-    [InlineData(MiniGameNames.Training)]
-    [InlineData(MiniGameNames.Shooting)]
-    [InlineData(MiniGameNames.Jumping)]
+    [InlineData(SceneNames.Training)]
+    [InlineData(SceneNames.Shooting)]
+    [InlineData(SceneNames.Jumping)]
     public void Every_game_scene_carries_one_hidden_overlay_that_F3_shows(string name)
     {
         var host = new HeadlessHost(GameScenes.CreateRegistry());

@@ -1,6 +1,5 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Menus;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Player;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Engine;
 using MilkBrawl.Player;
-using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Tests.Player;
 

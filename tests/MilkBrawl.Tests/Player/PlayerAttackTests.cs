@@ -287,7 +287,7 @@ public class PlayerAttackTests
     public void Only_a_pooled_milk_throw_makes_the_throw_sound()
     {
         var h = Battle();
-        var recorder = Assert.IsType<RecordingAudioOutput>(MilkBrawl.Engine.Audio.Output);
+        var recorder = Assert.IsType<RecordingAudioOutput>(h.Host.Runtime.Audio.Output);
         int before = recorder.Count(Sounds.Throw);
         h.Attack.Attack();
         Assert.Equal(before + 1, recorder.Count(Sounds.Throw));

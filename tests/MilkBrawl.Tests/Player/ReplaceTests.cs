@@ -2,7 +2,6 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Player;
-using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Tests.Player;
 

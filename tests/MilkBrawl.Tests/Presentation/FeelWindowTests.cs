@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
@@ -13,7 +12,7 @@ public sealed class FeelWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-feel-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-feel");
 
     public FeelWindowTests(ITestOutputHelper output)
     {
@@ -21,11 +20,7 @@ public sealed class FeelWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>Where the battle lays out a named part of its screen at 1280x720, after loading.</summary>
     private static Area BattleArea(string name) => BattleAreas(name)[0];
@@ -60,7 +55,8 @@ public sealed class FeelWindowTests : IDisposable
         Directory.CreateDirectory(data);
         if (settings != null) File.WriteAllText(GameSettings.PathIn(data), settings);
         var shot = Path.Combine(_dir, name + ".png");
-        var run = DesktopProcess.Run(["--scene", GameScene.Name, "--seed", "3", "--data-dir", data, "--screenshot", shot,
+        // In English: the corner sampled below is clear of the hint's first letters.
+        var run = DesktopProcess.Run(["--scene", GameScene.Name, "--seed", "3", "--lang", "en", "--data-dir", data, "--screenshot", shot,
             "--frames", "330"]);
         _output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);

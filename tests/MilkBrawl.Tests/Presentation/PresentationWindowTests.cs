@@ -13,7 +13,7 @@ public sealed class PresentationWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-present-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-present");
     private readonly string _data;
     private readonly Dictionary<string, string> _silentCard;
 
@@ -29,11 +29,7 @@ public sealed class PresentationWindowTests : IDisposable
         _silentCard = new Dictionary<string, string> { ["HOME"] = home };
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string[] Args(string shot, int frames) =>
     [
@@ -57,6 +53,10 @@ public sealed class PresentationWindowTests : IDisposable
         // The damaged file read as the defaults and was left as it was: nothing was changed to write back.
         Assert.Equal(new GameSettings { HelpBattles = 3 }, GameSettings.Load(_data));
         Assert.Contains("volume=loud", File.ReadAllText(GameSettings.PathIn(_data)), StringComparison.Ordinal);
+        // The battle's report is kept beside the profile, as far as the battle got.
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "last-battle.json")));
+        Assert.Equal(GameScene.Name, report.RootElement.GetProperty("scene").GetString());
+        Assert.True(report.RootElement.GetProperty("duration_s").GetDouble() >= 3);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace MilkBrawl.Tests.Presentation;
 public sealed class ReleaseBuildTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-release-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-release");
 
     public ReleaseBuildTests(ITestOutputHelper output)
     {
@@ -20,11 +20,7 @@ public sealed class ReleaseBuildTests : IDisposable
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>The version the build gives every assembly.</summary>
     private static string BuildVersion()

@@ -8,15 +8,11 @@ namespace MilkBrawl.Tests.Presentation;
 
 public sealed class SettingsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-settings");
 
     public SettingsTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     [Theory]
     [InlineData(1f, false, false)]

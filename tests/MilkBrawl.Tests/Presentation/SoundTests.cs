@@ -87,33 +87,22 @@ public class SoundTests
     [Fact]
     public void An_effect_copied_in_plays_its_clip_once_from_where_it_appears_and_a_muted_one_does_not()
     {
+        SceneObject? loud = null, quiet = null;
+        var host = Start(s =>
+        {
+            loud = s.CreateTemplate("splash");
+            loud.Add(new AudioSource { Volume = 0.5f });
+            loud.Add(new PlayOnStart { Clip = Sounds.Splash });
+            quiet = s.CreateTemplate("quiet");
+            quiet.Add(new AudioSource { Mute = true });
+            quiet.Add(new PlayOnStart { Clip = Sounds.Splash });
+        });
         var recorder = new RecordingAudioOutput();
-        MilkBrawl.Engine.Audio.Output = recorder;
-        // The master volume is process-wide and scenes' volume faders set it.
-        float master = MilkBrawl.Engine.Audio.Volume;
-        MilkBrawl.Engine.Audio.Volume = 1f;
-        try
-        {
-            SceneObject? loud = null, quiet = null;
-            var host = Start(s =>
-            {
-                loud = s.CreateTemplate("splash");
-                loud.Add(new AudioSource { Volume = 0.5f });
-                loud.Add(new PlayOnStart { Clip = Sounds.Splash });
-                quiet = s.CreateTemplate("quiet");
-                quiet.Add(new AudioSource { Mute = true });
-                quiet.Add(new PlayOnStart { Clip = Sounds.Splash });
-            });
-            host.Scene.Copy(loud!, new Vector3(3, 0, 4), Quaternion.Identity);
-            host.Scene.Copy(quiet!, new Vector3(1, 0, 1), Quaternion.Identity);
-            host.Step(10);
-            Assert.Equal(new[] { new PlayedSound(Sounds.Splash, new Vector3(3, 0, 4), 0.5f) }, recorder.Played);
-        }
-        finally
-        {
-            MilkBrawl.Engine.Audio.Output = new RecordingAudioOutput();
-            MilkBrawl.Engine.Audio.Volume = master;
-        }
+        host.Runtime.Audio.Output = recorder;
+        host.Scene.Copy(loud!, new Vector3(3, 0, 4), Quaternion.Identity);
+        host.Scene.Copy(quiet!, new Vector3(1, 0, 1), Quaternion.Identity);
+        host.Step(10);
+        Assert.Equal(new[] { new PlayedSound(Sounds.Splash, new Vector3(3, 0, 4), 0.5f) }, recorder.Played);
     }
 
     [Theory]
@@ -122,30 +111,23 @@ public class SoundTests
     [InlineData(0f, 1f)]
     public void The_volume_fader_starts_at_the_master_volume_and_sets_it(float start, float moved)
     {
-        float before = MilkBrawl.Engine.Audio.Volume;
-        MilkBrawl.Engine.Audio.Volume = start;
-        try
+        Fader? fader = null;
+        Label? label = null;
+        var host = Start(s =>
         {
-            Fader? fader = null;
-            Label? label = null;
-            var host = Start(s =>
-            {
-                var canvas = s.CreateOverlay("c");
-                fader = s.CreateFader("v", canvas, ScreenRect.Stretch(), 0f, 10f, 10f, wholeNumbers: false);
-                label = s.CreateLabel("n", canvas, ScreenRect.Stretch(), "", 20, Color.White);
-                fader.Object.Add(new VolumeFader { fader = fader, label = label });
-            });
-            host.Step();
-            Assert.Equal(start * 10f, fader!.Value, 3);
-            Assert.Equal(start, MilkBrawl.Engine.Audio.Volume, 3);
-            fader.NormalizedValue = moved;
-            host.Step();
-            Assert.Equal(moved, MilkBrawl.Engine.Audio.Volume, 3);
-            Assert.Equal(((int)MathF.Round(moved * 10)).ToString(System.Globalization.CultureInfo.InvariantCulture), label!.text);
-        }
-        finally
-        {
-            MilkBrawl.Engine.Audio.Volume = before;
-        }
+            var canvas = s.CreateOverlay("c");
+            fader = s.CreateFader("v", canvas, ScreenRect.Stretch(), 0f, 10f, 10f, wholeNumbers: false);
+            label = s.CreateLabel("n", canvas, ScreenRect.Stretch(), "", 20, Color.White);
+            fader.Object.Add(new VolumeFader { fader = fader, label = label });
+        });
+        var audio = host.Runtime.Audio;
+        audio.Volume = start;
+        host.Step();
+        Assert.Equal(start * 10f, fader!.Value, 3);
+        Assert.Equal(start, audio.Volume, 3);
+        fader.NormalizedValue = moved;
+        host.Step();
+        Assert.Equal(moved, audio.Volume, 3);
+        Assert.Equal(((int)MathF.Round(moved * 10)).ToString(System.Globalization.CultureInfo.InvariantCulture), label!.text);
     }
 }

@@ -1,5 +1,6 @@
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 using static MilkBrawl.Tests.Profile.ProfileHarness;
 
 namespace MilkBrawl.Tests.Profile;
@@ -185,35 +186,28 @@ public class PrefsDatabaseTests
     [Fact]
     public void Round_trip_through_the_profile_file()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "milkbrawl-profile-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("milkbrawl-profile");
+        using (var store = new FilePreferenceStore(folder))
         {
-            using (var store = new FilePreferenceStore(folder))
-            {
-                var host = Host(store);
-                var p = Load(host);
-                p.gold = 98765;
-                p.level = 12;
-                p.select_character = 2;
-                p.character[2] = 1;
-                p.upgrade_character[2] = 9;
-                p.most_time = 300;
-                p.SaveAllDataTypeInt();
-                host.Step();   // the loop commits at the end of the frame
-            }
-
-            using (var reopened = new FilePreferenceStore(folder))
-            {
-                Assert.Null(reopened.LoadProblem);
-                Assert.Equal(KeyTable, reopened.Keys);
-                var p = Load(Host(reopened));
-                Assert.Equal((98765, 12, 2, 1, 9, 300),
-                    (p.gold, p.level, p.select_character, p.character[2], p.upgrade_character[2], p.most_time));
-            }
+            var host = Host(store);
+            var p = Load(host);
+            p.gold = 98765;
+            p.level = 12;
+            p.select_character = 2;
+            p.character[2] = 1;
+            p.upgrade_character[2] = 9;
+            p.most_time = 300;
+            p.SaveAllDataTypeInt();
+            host.Step();   // the loop commits at the end of the frame
         }
-        finally
+
+        using (var reopened = new FilePreferenceStore(folder))
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            Assert.Null(reopened.LoadProblem);
+            Assert.Equal(KeyTable, reopened.Keys);
+            var p = Load(Host(reopened));
+            Assert.Equal((98765, 12, 2, 1, 9, 300),
+                (p.gold, p.level, p.select_character, p.character[2], p.upgrade_character[2], p.most_time));
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
-using MilkBrawl.Player;
 using MilkBrawl.Projectiles;
 using MilkBrawl.Scenes;
 

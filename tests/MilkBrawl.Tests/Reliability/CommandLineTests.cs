@@ -9,12 +9,9 @@ namespace MilkBrawl.Tests.Reliability;
 public sealed class CommandLineTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
-    private readonly string _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "mb-cli-" + Guid.NewGuid().ToString("N"))).FullName;
+    private readonly TempFolder _dir = new("mb-cli", create: true);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string Data => Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
 

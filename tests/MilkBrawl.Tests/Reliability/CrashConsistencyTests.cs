@@ -3,7 +3,6 @@ using System.Globalization;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
-using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 
@@ -16,23 +15,17 @@ namespace MilkBrawl.Tests.Reliability;
 /// </summary>
 public sealed class CrashConsistencyTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mb-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("mb-crash");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private static int Setting(string name, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    public void Dispose() => _dir.Dispose();
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     [Fact]
     public void Killing_the_game_while_it_saves_leaves_a_whole_committed_profile()
     {
-        int kills = Setting("MILKBRAWL_CRASH_KILLS", 200);
-        int seed = Setting("MILKBRAWL_CRASH_SEED", Environment.TickCount);
+        int kills = RunSize.From("MILKBRAWL_CRASH_KILLS", 200);
+        int seed = RunSize.From("MILKBRAWL_CRASH_SEED", Environment.TickCount);
         output.WriteLine($"kills={kills} seed={seed} (MILKBRAWL_CRASH_SEED={seed} replays the same kill moments)");
         var random = new Random(seed);
         var clock = Stopwatch.StartNew();

@@ -1,6 +1,5 @@
 using System.Text;
 using MilkBrawl.Engine;
-using MilkBrawl.Profile;
 using MilkBrawl.Tests.Support;
 using static MilkBrawl.Tests.Profile.ProfileHarness;
 
@@ -9,14 +8,11 @@ namespace MilkBrawl.Tests.Reliability;
 /// <summary>Damaged, foreign and hand-edited profile files, and folders that cannot be written: the profile store's side.</summary>
 public sealed class HostileSaveTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mb-hostile-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("mb-hostile");
 
     public HostileSaveTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string ProfilePath => Path.Combine(_dir, FilePreferenceStore.FileName);
 

@@ -1,9 +1,9 @@
-using System.Globalization;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 
 namespace MilkBrawl.Tests.Reliability;
@@ -14,14 +14,11 @@ namespace MilkBrawl.Tests.Reliability;
 /// </summary>
 public sealed class InputFuzzTests(ITestOutputHelper output)
 {
-    private static int Setting(string name, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : fallback;
-
     [Fact]
     public void Random_input_over_every_scene_catches_no_fault_and_leaves_no_time_stopped()
     {
-        int frames = Setting("MILKBRAWL_FUZZ_FRAMES", 20_000);
-        int seed = Setting("MILKBRAWL_FUZZ_SEED", 20_261_223);
+        int frames = RunSize.From("MILKBRAWL_FUZZ_FRAMES", 20_000);
+        int seed = RunSize.From("MILKBRAWL_FUZZ_SEED", 20_261_223);
         var registry = DevScenes.CreateRegistry();
         using var log = DevLog.StartCapture();
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -30,6 +27,8 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
         Assert.True(report.Problem == null,
             $"{report.Problem}\n{string.Join("\n", log.Lines.Where(l => l.StartsWith("[fault]", StringComparison.Ordinal)).Take(3))}");
         Assert.Equal(frames, report.Frames);
+        // Every message, delayed call and bound call made on the way found its method.
+        Assert.DoesNotContain(log.Lines, l => l.Contains(" has no method ", StringComparison.Ordinal));
         Assert.Equal(registry.Names.OrderBy(n => n, StringComparer.Ordinal), report.FramesPerScene.Keys.OrderBy(n => n, StringComparer.Ordinal));
     }
 

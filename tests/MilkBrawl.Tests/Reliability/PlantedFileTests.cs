@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using MilkBrawl.Engine;
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Reliability;
 
@@ -12,7 +13,7 @@ namespace MilkBrawl.Tests.Reliability;
 public sealed class PlantedFileTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "mb-planted-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("mb-planted");
 
     public PlantedFileTests()
     {
@@ -24,27 +25,7 @@ public sealed class PlantedFileTests : IDisposable
     private string Outside => Path.Combine(_root, "outside");
     private string In(string name) => Path.Combine(Data, name);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    /// <summary>Needs a system with named pipes and links to devices.</summary>
-    public sealed class UnixFactAttribute : FactAttribute
-    {
-        public UnixFactAttribute()
-        {
-            if (OperatingSystem.IsWindows() || !File.Exists("/dev/zero")) Skip = "needs named pipes and /dev/zero";
-        }
-    }
-
-    public sealed class UnixTheoryAttribute : TheoryAttribute
-    {
-        public UnixTheoryAttribute()
-        {
-            if (OperatingSystem.IsWindows() || !File.Exists("/dev/zero")) Skip = "needs named pipes and /dev/zero";
-        }
-    }
+    public void Dispose() => _root.Dispose();
 
     /// <summary>Puts a pipe or a link to a device at the path.</summary>
     private static void Plant(string what, string path)
@@ -133,7 +114,7 @@ public sealed class PlantedFileTests : IDisposable
         return DataFiles.ReadBounded(In("big"), FilePreferenceStore.MaxFileBytes, out _, out _);
     }
 
-    [Theory]
+    [UnixTheory]
     [InlineData("profile")]
     [InlineData("settings")]
     public void A_link_planted_as_the_temporary_file_is_removed_never_written_through(string which)

@@ -1,7 +1,7 @@
-using System.Globalization;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 
 namespace MilkBrawl.Tests.Reliability;
@@ -13,14 +13,11 @@ namespace MilkBrawl.Tests.Reliability;
 /// </summary>
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    private static int Setting(string name, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : fallback;
-
     [Fact]
     public void Battles_back_to_back_catch_no_fault_and_hold_objects_and_memory_steady()
     {
-        int battles = Setting("MILKBRAWL_SOAK_BATTLES", 2);
-        int seed = Setting("MILKBRAWL_SOAK_SEED", 4);
+        int battles = RunSize.From("MILKBRAWL_SOAK_BATTLES", 2);
+        int seed = RunSize.From("MILKBRAWL_SOAK_SEED", 4);
         output.WriteLine($"{battles} battles, seed {seed}");
         var pilot = new Autopilot();
         var soak = new SoakSession(GameScenes.CreateRegistry(), seed, pilot)
@@ -53,7 +50,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void A_leak_from_battle_to_battle_is_caught()
     {
         var registry = GameScenes.CreateRegistry();
-        registry.Register(SoakSession.BattleScene, s =>
+        registry.Register(SceneNames.Game, s =>
         {
             GameScene.Build(s);
             s.Create("Hoarder").Add(new Hoarder());

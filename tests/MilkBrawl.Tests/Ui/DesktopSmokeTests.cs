@@ -1,7 +1,7 @@
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
-using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 
@@ -15,7 +15,7 @@ public sealed class DesktopSmokeTests : IDisposable
 {
     private const int W = 1280, H = 720;
     private readonly ITestOutputHelper _output;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "milkbrawl-ui-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("milkbrawl-ui");
 
     public DesktopSmokeTests(ITestOutputHelper output)
     {
@@ -23,11 +23,7 @@ public sealed class DesktopSmokeTests : IDisposable
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* a straggling file is harmless in the temp folder */ }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>The test scene as the library lays it out on a 1280x720 screen.</summary>
     private static HeadlessHost LaidOut()
@@ -86,6 +82,11 @@ public sealed class DesktopSmokeTests : IDisposable
         var bar = scene.FindByName("HpBar")!.Get<WorldBar>()!;
         Assert.True(ScreenProjection.TryProject(cam, new Vector2(W, H), bar.Anchor, out var barCentre, out var ppu, out _));
         float half = bar.Size.X * ppu / 2;
+        // An enemy's bar is drawn where the marker layout places it, at a size kept readable on screen.
+        var placed = new List<PlacedMarker>();
+        new MarkerLayout().Layout(scene, cam, new Vector2(W, H), BattleTags.Enemy, placed);
+        if (placed.Find(p => ReferenceEquals(p.Marker, bar)) is { Marker: not null } pb)
+            (barCentre, half) = (pb.Centre, pb.Size.X / 2);
         Like(bar.Color, png.AtScreen(barCentre.X - half * 0.8f, barCentre.Y), "filled end of the world bar");
         var emptyEnd = png.AtScreen(barCentre.X + half * 0.8f, barCentre.Y);
         Assert.True(emptyEnd.R < 150, $"empty end of the world bar expected dark, found {emptyEnd}");

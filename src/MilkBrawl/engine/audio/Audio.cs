@@ -50,41 +50,41 @@ public sealed class SilentAudioOutput : IAudioOutput
 }
 
 /// <summary>
-/// The process-wide sound output. It starts as a recorder; the desktop host installs its own (which stays silent when
+/// The runtime's sound output. It starts as a recorder; the desktop host installs its own (which stays silent when
 /// there is no sound card). A failing output is reported once and then bypassed: sound never stops the game.
 /// </summary>
-public static class Audio
+public sealed class Audio
 {
-    private static IAudioOutput s_output = new RecordingAudioOutput();
-    private static bool s_reported;
+    private IAudioOutput _output = new RecordingAudioOutput();
+    private bool _reported;
 
-    public static IAudioOutput Output
+    public IAudioOutput Output
     {
-        get => s_output;
+        get => _output;
         set
         {
-            s_output = value ?? SilentAudioOutput.Instance;
-            s_reported = false;
+            _output = value ?? SilentAudioOutput.Instance;
+            _reported = false;
         }
     }
 
     /// <summary>The recorder, when that is the current output.</summary>
-    public static RecordingAudioOutput? Recorder => s_output as RecordingAudioOutput;
+    public RecordingAudioOutput? Recorder => _output as RecordingAudioOutput;
 
     /// <summary>Master volume, 0 to 1.</summary>
-    public static float Volume { get; set; } = 1f;
+    public float Volume { get; set; } = 1f;
 
-    internal static void Play(string clip, Vector3 position, float volume)
+    internal void Play(string clip, Vector3 position, float volume)
     {
         try
         {
-            s_output.PlayOnce(clip, position, Math.Clamp(volume * Volume, 0f, 1f));
+            _output.PlayOnce(clip, position, Math.Clamp(volume * Volume, 0f, 1f));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            if (!s_reported) DevLog.Write($"sound output failed ({e.GetType().Name}: {e.Message}); sounds are skipped");
-            s_reported = true;
-            s_output = SilentAudioOutput.Instance;
+            if (!_reported) DevLog.Write($"sound output failed ({e.GetType().Name}: {e.Message}); sounds are skipped");
+            _reported = true;
+            _output = SilentAudioOutput.Instance;
         }
     }
 }

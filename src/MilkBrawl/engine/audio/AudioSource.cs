@@ -10,7 +10,7 @@ public sealed class AudioSource : Component
     public void PlayOnce(string? clip)
     {
         if (string.IsNullOrEmpty(clip) || Mute || !IsLive) return;
-        Audio.Play(clip, Transform.Position, Volume);
+        Runtime.Audio.Play(clip, Transform.Position, Volume);
     }
 }
 
@@ -29,8 +29,8 @@ public sealed class PlayOnStart : Component, IOnFirstFrame
         if (Get<AudioSource>() is { } source)
         {
             if (source.Mute || !source.IsLive) return;
-            Audio.Play(Clip, Transform.Position, source.Volume * Volume);
+            Runtime.Audio.Play(Clip, Transform.Position, source.Volume * Volume);
         }
-        else Audio.Play(Clip, Transform.Position, Volume);
+        else Runtime.Audio.Play(Clip, Transform.Position, Volume);
     }
 }

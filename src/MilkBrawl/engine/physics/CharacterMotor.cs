@@ -34,6 +34,10 @@ public sealed class CharacterMotor : Component, IOnPhysicsStep, IOnActivate
     private Vector3 _knock;
     private float _fall;
     private readonly List<Collider> _near = new();
+    private readonly List<Collider> _scenery = new();
+    // Looked up once: the motor runs every physics step for every character.
+    private Body? _body;
+    private Collider? _capsule;
 
     /// <summary>The vector given last.</summary>
     public Vector3 MoveVector => _move;
@@ -74,7 +78,7 @@ public sealed class CharacterMotor : Component, IOnPhysicsStep, IOnActivate
         var move = _move;
         float length = move.Length();
         if (length > 1f) move /= length;
-        var body = Get<Body>();
+        var body = _body ??= Get<Body>();
         var rotation = body?.Rotation ?? Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         forward = MathX.NormalizedOrZero(new Vector3(forward.X, 0, forward.Z));
@@ -103,8 +107,14 @@ public sealed class CharacterMotor : Component, IOnPhysicsStep, IOnActivate
             var old = body.Velocity;
             body.Velocity = new Vector3(v.X, old.Y, v.Z);
         }
-        else if (body.InWorld && dt > 0f && body.World is { } world && FindCapsule(body) is { } capsule) Walk(world, body, capsule, v, dt);
+        else if (body.InWorld && dt > 0f && body.World is { } world && CapsuleOf(body) is { } capsule) Walk(world, body, capsule, v, dt);
         else body.Velocity = v;
+    }
+
+    private Collider? CapsuleOf(Body body)
+    {
+        if (_capsule is { } known && known.Binding?.Body == body && !known.IsTrigger) return known;
+        return _capsule = FindCapsule(body);
     }
 
     private static Collider? FindCapsule(Body body)
@@ -137,13 +147,20 @@ public sealed class CharacterMotor : Component, IOnPhysicsStep, IOnActivate
         _fall -= g * dt;
 
         var target = start + new Vector3(walk.X + _knock.X, _fall, walk.Z + _knock.Z) * dt;
-        target += Separation(world, body, capsule, target - start);
+
+        // One look around for the whole step: the box swept by the move, widened by a ledge and a little room.
+        var bounds = PhysicsWorld.BoundsOf(capsule);
+        var min = Vector3.Min((Vector3)bounds.Min, (Vector3)bounds.Min + target - start);
+        var max = Vector3.Max((Vector3)bounds.Max, (Vector3)bounds.Max + target - start);
+        var room = new Vector3(0.05f + StepHeight);
+        world.Surroundings(capsule, min - room, max + room, _scenery, _near);
+        target += Separation(capsule, target - start);
 
         bool grounded = false;
         float cosLimit = MathF.Cos(SlopeLimit * MathX.Deg2Rad);
         for (int pass = 0; pass < Passes; pass++)
         {
-            if (!world.DeepestSceneryOverlap(capsule, target, out var outward, out float depth, out var point)) break;
+            if (!PhysicsWorld.DeepestOverlap(capsule, target, _scenery, out var outward, out float depth, out var point)) break;
             if (outward.Y >= cosLimit)
             {
                 // Ground: lifted straight up, so standing on a slope does not slide down it.
@@ -167,18 +184,20 @@ public sealed class CharacterMotor : Component, IOnPhysicsStep, IOnActivate
         }
         IsGrounded = grounded;
         body.Velocity = (target - start) / dt;
+        _scenery.Clear();
+        _near.Clear();
     }
 
-    /// <summary>How far to step aside so the body keeps out of other characters' capsules (half each between two motors).</summary>
-    private Vector3 Separation(PhysicsWorld world, Body body, Collider capsule, Vector3 delta)
+    /// <summary>How far to step aside so the body keeps out of the characters found nearby (half each between two motors).</summary>
+    private Vector3 Separation(Collider capsule, Vector3 delta)
     {
+        var push = Vector3.Zero;
+        if (_near.Count == 0) return push;
         var bounds = PhysicsWorld.BoundsOf(capsule);
         var min = (Vector3)bounds.Min + delta;
         var max = (Vector3)bounds.Max + delta;
         float radius = (max.X - min.X) * 0.5f;
         var centre = (min + max) * 0.5f;
-        var push = Vector3.Zero;
-        if (world.CharactersNear(body, min, max, 0.01f, _near) == 0) return push;
         foreach (var other in _near)
         {
             var ob = PhysicsWorld.BoundsOf(other);
@@ -195,7 +214,6 @@ public sealed class CharacterMotor : Component, IOnPhysicsStep, IOnActivate
             float share = other.Object.Get<CharacterMotor>() is { IsLive: true } && other.Body is { Kinematic: true } ? 0.5f : 1f;
             push += away * ((reach - d) * share);
         }
-        _near.Clear();
         return push;
     }
 }

@@ -126,27 +126,43 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The deepest overlap of a body's collider with solid scenery, were the body at <paramref name="position"/>
+    /// What lies around a body's collider within a box, in one look: the solid scenery it may touch and the solid
+    /// capsules of other upright characters (bodies that may not turn), each in the order they joined the world.
+    /// </summary>
+    internal void Surroundings(Collider c, Vector3 min, Vector3 max, List<Collider> scenery, List<Collider> characters)
+    {
+        scenery.Clear();
+        characters.Clear();
+        if (_disposed || c.Binding is not { Body: { } self }) return;
+        _candidates.Clear();
+        Jitter.DynamicTree.Query(_candidates, new JBoundingBox(min, max));
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not IColliderShape { Collider: var other } || other.IsTrigger || other.Binding is not { } ob) continue;
+            if (_ignored.Count > 0 && _ignored.Contains(Key(c.Id, other.Id))) continue;
+            if (ob.IsStatic) scenery.Add(other);
+            else if (other is CapsuleCollider && ob.Body != self && (ob.Body!.Locks & BodyLocks.Turn) == BodyLocks.Turn) characters.Add(other);
+        }
+        if (scenery.Count > 1) scenery.Sort(s_byId);
+        if (characters.Count > 1) characters.Sort(s_byId);
+    }
+
+    /// <summary>
+    /// The deepest overlap of a body's collider with the given scenery, were the body at <paramref name="position"/>
     /// (same rotation): the way out of it, how deep, and the scenery's point nearest the collider.
     /// </summary>
-    internal bool DeepestSceneryOverlap(Collider c, Vector3 position, out Vector3 outward, out float depth, out Vector3 point)
+    internal static bool DeepestOverlap(Collider c, Vector3 position, List<Collider> scenery, out Vector3 outward, out float depth, out Vector3 point)
     {
         outward = default;
         point = default;
         depth = 0f;
-        if (_disposed || c.Binding is not { Body.Handle: { } rb } bnd) return false;
+        if (c.Binding is not { Body.Handle: { } rb } bnd) return false;
         var shape = bnd.Shape;
-        var shift = position - (Vector3)rb.Position;
-        var bounds = shape.WorldBoundingBox;
-        var margin = new Vector3(0.01f);
-        _candidates.Clear();
-        Jitter.DynamicTree.Query(_candidates, new JBoundingBox((Vector3)bounds.Min + shift - margin, (Vector3)bounds.Max + shift + margin));
         Quaternion turn = rb.Orientation;
         bool capsule = Segment(shape, position, turn, out var a, out var b, out float radius);
-        foreach (var proxy in _candidates)
+        foreach (var other in scenery)
         {
-            if (proxy is not IColliderShape { Collider: var other } || other.IsTrigger || other.Binding is not { IsStatic: true } ob) continue;
-            if (_ignored.Count > 0 && _ignored.Contains(Key(c.Id, other.Id))) continue;
+            if (other.Binding is not { IsStatic: true } ob) continue;
             Vector3 n, at;
             float pen;
             if (capsule && BoxOf(ob, out var centre, out var boxTurn, out var half))
@@ -271,27 +287,6 @@ public sealed partial class PhysicsWorld
             else t0 = m1;
         }
         return Vector3.Lerp(a, b, (t0 + t1) * 0.5f);
-    }
-
-    /// <summary>
-    /// The solid capsules of other upright characters (bodies that may not turn) whose bounds come within
-    /// <paramref name="reach"/> of the given box, in the order they joined the world.
-    /// </summary>
-    internal int CharactersNear(Body self, Vector3 min, Vector3 max, float reach, List<Collider> results)
-    {
-        results.Clear();
-        if (_disposed) return 0;
-        var r = new Vector3(reach);
-        _candidates.Clear();
-        Jitter.DynamicTree.Query(_candidates, new JBoundingBox(min - r, max + r));
-        foreach (var proxy in _candidates)
-        {
-            if (proxy is not IColliderShape { Collider: CapsuleCollider other } || other.IsTrigger) continue;
-            if (other.Binding?.Body is not { } body || body == self || (body.Locks & BodyLocks.Turn) != BodyLocks.Turn) continue;
-            results.Add(other);
-        }
-        if (results.Count > 1) results.Sort(s_byId);
-        return results.Count;
     }
 
     private static readonly Comparison<Collider> s_byId = static (a, b) => a.Id.CompareTo(b.Id);

@@ -85,7 +85,7 @@ public sealed class BoundCall
         if (t == null || t.IsRemoved || t.Object == null || t.Object.IsRemoved) return;
         if (!Messages.HasReceiver(t, Method))
         {
-            if (!_warned) DevLog.Write($"bound call: {t.GetType().Name} on {t.Object.Name} has no method \"{Method}\"");
+            if (!_warned) Messages.TellUnanswered(t.Runtime, "bound call", t.GetType().Name + " on " + t.Object.Name, Method);
             _warned = true;
             return;
         }

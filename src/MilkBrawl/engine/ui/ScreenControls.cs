@@ -21,6 +21,8 @@ public sealed class ScreenControls : SceneSystem
 
     private readonly List<Overlay> _overlays = new();
     private readonly List<(ScreenElement Element, Area Area)> _hits = new();
+    // The hit list is gathered at the first look of a frame: a frame with no pointer over the screen needs none.
+    private bool _hitsStale = true;
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly Dictionary<int, bool> _overThisFrame = new();
     private readonly HashSet<int> _seen = new();
@@ -170,6 +172,7 @@ public sealed class ScreenControls : SceneSystem
 
     private void RebuildHits()
     {
+        _hitsStale = false;
         _hits.Clear();
         CollectDrawList(_scratch);
         foreach (var e in _scratch)
@@ -177,9 +180,13 @@ public sealed class ScreenControls : SceneSystem
         _scratch.Clear();
     }
 
+    /// <summary>Tells the listeners that a control was pressed another way (the keyboard's focus).</summary>
+    internal void TellClicked(SceneObject control) => Clicked?.Invoke(control);
+
     /// <summary>The topmost hit target at a screen position (pixels, origin bottom-left), as of this frame's layout.</summary>
     public SceneObject? ControlAt(Vector2 screenPoint)
     {
+        if (_hitsStale) RebuildHits();
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
             var (e, a) = _hits[i];
@@ -200,7 +207,7 @@ public sealed class ScreenControls : SceneSystem
     {
         _texts.Clear();
         Layout();
-        RebuildHits();
+        _hitsStale = true;
         _overThisFrame.Clear();
         _seen.Clear();
 
@@ -214,8 +221,9 @@ public sealed class ScreenControls : SceneSystem
             bool up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             Handle(t.FingerId, t.Position, down, !up, up && t.Phase == TouchPhase.Ended);
         }
-        // A locked cursor is hidden and held still: its clicks are throws, not presses on controls.
-        if (!input.IsMobile && !input.CursorLocked)
+        // A locked cursor is hidden and held still: its clicks are throws, not presses on controls. While a
+        // binding waits for its key, the mouse button pressed is that key, not a press.
+        if (!input.IsMobile && !input.CursorLocked && Scene.FindSystem<MenuFocus>() is not { Capturing: true })
         {
             var mouse = new Vector2(input.Pointer.X, input.ScreenSize.Y - input.Pointer.Y);
             _seen.Add(MousePointerId);

@@ -21,6 +21,10 @@ public sealed class TapButton : Component, IOnPointer, IOnClick, IOnDeactivate
         return this;
     }
 
+    /// <summary>Binds a click to a component's own method; the compiler checks it exists.</summary>
+    public TapButton Bind(Action method) =>
+        Bind(method.Target as Component ?? throw new ArgumentException("a click calls a component's method", nameof(method)), method.Method.Name);
+
     void IOnPointer.PointerPressed(PointerEvent e)
     {
         if (Interactable) _held++;

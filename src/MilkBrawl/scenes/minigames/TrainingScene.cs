@@ -14,7 +14,7 @@ namespace MilkBrawl.Scenes;
 /// </summary>
 public static class TrainingScene
 {
-    public const string Name = MiniGameNames.Training;
+    public const string Name = SceneNames.Training;
     public const string RangeName = "TrainingRange";
     public const string TargetEffectName = "TargetSplash";
     public const string BasketEffectName = "BasketSplash";
@@ -28,7 +28,7 @@ public static class TrainingScene
         refs.Controller!.Add(new TrainingManager());
         // The goal, under the clock, for the first seconds of play.
         var goal = scene.CreateLabel(GoalName, refs.HudRoot!, ScreenRect.At(Anchors.Top, new Vector2(0, -196), new Vector2(1200, 56)),
-            FeelTexts.TrainingGoal, 40, Color.FromRgb(0x7FD6B5));
+            new Phrase(FeelTexts.TrainingGoal), 40, Color.FromRgb(0x7FD6B5));
         goal.Shadow = new Color(0f, 0f, 0f, 0.6f);
         goal.Object.Add(new ShowForSeconds { seconds = GoalSeconds });
         BuildRange(scene);

@@ -1,0 +1,191 @@
+using System.Globalization;
+
+namespace MilkBrawl.Engine.Replays;
+
+/// <summary>What a recorder records and where it keeps it.</summary>
+public sealed class ReplayOptions
+{
+    /// <summary>The folder replays are written to; none keeps only the last one in memory (<see cref="ReplayRecorder.Last"/>).</summary>
+    public string? Folder { get; init; }
+    public string GameVersion { get; init; } = "";
+    /// <summary>Which scenes are recorded.</summary>
+    public Func<string, bool> Records { get; init; } = _ => false;
+    /// <summary>The profile keys whose values change what the rules do with the input (sensitivity).</summary>
+    public IReadOnlyList<string> SettingKeys { get; init; } = [];
+    /// <summary>The list's line for a finished recording.</summary>
+    public Func<ReplayEnding, ReplaySummary> Summarize { get; init; } = e => new ReplaySummary("", e.End.ToString(), (int)e.Seconds, 0);
+    /// <summary>The scene's report at its end, as text.</summary>
+    public Func<Scene, string>? Report { get; init; }
+    /// <summary>How many replays the folder keeps; the oldest go first.</summary>
+    public int Keep { get; init; } = 20;
+    public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
+}
+
+/// <summary>What a summary is made from.</summary>
+public sealed record ReplayEnding(string Scene, ReplayStart Start, ReplayEnd End, double Seconds, GameEvent? BattleEnded);
+
+/// <summary>
+/// Records every chosen scene from its start to its end: the state it started in, each frame's duration and
+/// input, a state hash every second, and the final state. Frames go into memory; the file is written once,
+/// at the end, and a failure to write is one log line.
+/// </summary>
+public sealed class ReplayRecorder : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly ReplayOptions _options;
+    private ReplayFrames.Writer? _frames;
+    private ReplayStart? _start;
+    private string _scene = "";
+    private DateTime _started;
+    private readonly List<ReplayCheckpoint> _checkpoints = new();
+    private long _second;
+    private bool? _focus;
+    private GameEvent? _battleEnded;
+
+    public ReplayRecorder(Runtime runtime, ReplayOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        runtime.SceneStarting += OnSceneStarting;
+        runtime.SceneEnding += OnSceneEnding;
+        runtime.FrameDone += OnFrameDone;
+        runtime.FocusChanged += OnFocus;
+        runtime.Input.Polled += OnPolled;
+        runtime.Events.Published += OnEvent;
+    }
+
+    public bool IsRecording => _frames != null;
+
+    /// <summary>The replay finished last.</summary>
+    public Replay? Last { get; private set; }
+
+    /// <summary>Where the last replay was written, if it was.</summary>
+    public string? LastPath { get; private set; }
+
+    /// <summary>Told of every finished replay (written or not).</summary>
+    public event Action<Replay>? Finished;
+
+    private void OnSceneStarting(string name)
+    {
+        _frames = null;
+        if (!_options.Records(name)) return;
+        var prefs = _runtime.Prefs;
+        _start = new ReplayStart
+        {
+            Seed = _runtime.Seed,
+            Random = _runtime.Random.State,
+            Clock = _runtime.Time.Capture(),
+            Input = _runtime.Input.Capture(),
+            TargetFrameRate = _runtime.TargetFrameRate,
+            HelpBattles = _runtime.HelpBattles,
+            HasDisplay = _runtime.HasDisplay,
+            Profile = prefs.Keys.Select(k => new KeyValuePair<string, int>(k, prefs.GetInt(k))).ToArray(),
+            Settings = _options.SettingKeys.Select(k => new KeyValuePair<string, int>(k, prefs.GetInt(k))).ToArray(),
+        };
+        _scene = name;
+        _started = _options.Clock();
+        _frames = new ReplayFrames.Writer();
+        _checkpoints.Clear();
+        _second = 0;
+        _focus = null;
+        _battleEnded = null;
+    }
+
+    private void OnFocus(bool focused)
+    {
+        if (_frames != null) _focus = focused;
+    }
+
+    private void OnPolled(InputFrame frame)
+    {
+        if (_frames == null) return;
+        _frames.Add(_runtime.Time.FrameDuration, _focus, _runtime.Input.ScreenSize, frame);
+        _focus = null;
+    }
+
+    private void OnEvent(GameEvent e)
+    {
+        if (_frames != null && e.Kind == GameEventKind.BattleEnded) _battleEnded = e;
+    }
+
+    private void OnFrameDone(Scene scene)
+    {
+        if (_frames == null || _start == null) return;
+        long second = (long)Math.Floor(_runtime.Time.RealNow - _start.Clock.RealNow + 1e-9);
+        if (second <= _second) return;
+        _second = second;
+        _checkpoints.Add(new ReplayCheckpoint(_frames.Count, StateHash.Of(_runtime)));
+    }
+
+    private void OnSceneEnding(Scene scene)
+    {
+        if (_frames == null || _start == null) return;
+        var frames = _frames;
+        _frames = null;
+        var end = _runtime.QuitRequested ? ReplayEnd.Quit : _runtime.HasQuit ? ReplayEnd.Closed : ReplayEnd.SceneChanged;
+        double seconds = _runtime.Time.RealNow - _start.Clock.RealNow;
+        string report = "";
+        if (_options.Report is { } rep)
+        {
+            try { report = rep(scene); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { DevLog.Write($"the replay goes without its report: {e.Message}"); }
+        }
+        var replay = new Replay
+        {
+            GameVersion = _options.GameVersion,
+            StartedUtc = _started,
+            Scene = _scene,
+            Start = _start,
+            FrameCount = frames.Count,
+            Duration = seconds,
+            Frames = frames.ToArray(),
+            Checkpoints = _checkpoints.ToArray(),
+            End = end,
+            FinalHash = StateHash.Of(_runtime),
+            Report = report,
+        };
+        replay.Summary = _options.Summarize(new ReplayEnding(_scene, _start, end, seconds, _battleEnded));
+        Last = replay;
+        LastPath = _options.Folder != null ? Write(replay) : null;
+        Finished?.Invoke(replay);
+    }
+
+    /// <summary>Writes the replay into the folder and keeps only the newest; null (and one log line) when it could not.</summary>
+    private string? Write(Replay replay)
+    {
+        string folder = _options.Folder!;
+        string name = FileName(replay);
+        string path = Path.Combine(folder, name);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var bytes = replay.ToBytes();
+            string temp = path + ".part";
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            DevLog.Write($"the replay of this {replay.Scene} could not be written to {path}: {e.Message}");
+            return null;
+        }
+        ReplayFolder.Prune(folder, _options.Keep);
+        return path;
+    }
+
+    /// <summary>"20261224-193012-345-Game.mbreplay": the names sort by the time the scene started.</summary>
+    public static string FileName(Replay r) =>
+        r.StartedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + Safe(r.Scene) + Replay.Extension;
+
+    private static string Safe(string s) => new(s.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '_').ToArray());
+
+    public void Dispose()
+    {
+        _runtime.SceneStarting -= OnSceneStarting;
+        _runtime.SceneEnding -= OnSceneEnding;
+        _runtime.FrameDone -= OnFrameDone;
+        _runtime.FocusChanged -= OnFocus;
+        _runtime.Input.Polled -= OnPolled;
+        _runtime.Events.Published -= OnEvent;
+    }
+}
