@@ -81,6 +81,12 @@ public sealed class MenuFocus : SceneSystem
     public override void BeforeFrame()
     {
         var input = Scene.Runtime.Input;
+        // A phone has no keys to move a focus with: no ring until a key (a connected keyboard or pad) asks.
+        if (input.IsMobile && _pointerFrames == 0)
+        {
+            RingVisible = false;
+            _pointerFrames = 3;
+        }
         if (_capture != null)
         {
             var pressed = input.PhysicalPressed();
