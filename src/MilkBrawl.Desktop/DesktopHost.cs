@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using Raylib_cs;
@@ -49,6 +50,25 @@ public sealed class DesktopHost : IDisposable
         Runtime.Audio.Volume = _settings.Volume;
         Runtime.Input.InvertY = _settings.InvertY;
         Runtime.HelpBattles = _settings.HelpBattles;
+        _reporter = new BattleReporter(Runtime);
+        if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
+    }
+
+    /// <summary>The last battle's report, kept in the data folder for the player to look back at.</summary>
+    public const string LastBattleFile = "last-battle.json";
+
+    private readonly BattleReporter _reporter;
+
+    private static void KeepReport(BattleReport report, string folder)
+    {
+        try
+        {
+            report.WriteTo(Path.Combine(folder, LastBattleFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DevLog.Write($"the battle report could not be kept: {e.Message}");
+        }
     }
 
     public Runtime Runtime { get; }
@@ -294,6 +314,9 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        // A battle still under way when the window goes is kept as far as it got.
+        _reporter.Close();
+        _reporter.Dispose();
         if (ReferenceEquals(Runtime.Audio.Output, _audio)) Runtime.Audio.Output = SilentAudioOutput.Instance;
         _audio?.Dispose();
         _ui?.Dispose();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 
@@ -12,6 +13,8 @@ public static class HeadlessRun
     {
         int seed = o.Seed ?? 1;
         var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null, language: o.Language) { FailOnFault = false };
+        using var reporter = new BattleReporter(host.Runtime);
+        host.Runtime.Unseen = true;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Load(scene);
         int frames = (int)Math.Ceiling(o.Seconds / host.FrameDuration - 1e-9);
@@ -19,8 +22,28 @@ public static class HeadlessRun
         host.Runtime.Shutdown();
         sw.Stop();
         var rt = host.Runtime;
+        var report = reporter.Close();
+        string written = "";
+        if (o.Report != null)
+        {
+            if (report == null)
+            {
+                Console.Error.WriteLine($"no battle was played in {scene}: no report written to {o.Report}");
+                return 2;
+            }
+            try
+            {
+                report.WriteTo(o.Report);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot write the report to {o.Report}: {e.Message}");
+                return 2;
+            }
+            written = $" report={o.Report}";
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: scene={rt.Scene?.Name} started={scene} seed={seed} game_seconds={rt.Time.Now:F2} frames={rt.Time.FrameCount} steps={rt.Time.StepCount} objects={rt.Scene?.ObjectCount} scene_loads={rt.SceneLoads} faults={rt.Faults.Count} wall_ms={sw.Elapsed.TotalMilliseconds:F0}"));
+            $"headless: scene={rt.Scene?.Name} started={scene} seed={seed} game_seconds={rt.Time.Now:F2} frames={rt.Time.FrameCount} steps={rt.Time.StepCount} objects={rt.Scene?.ObjectCount} scene_loads={rt.SceneLoads} faults={rt.Faults.Count} wall_ms={sw.Elapsed.TotalMilliseconds:F0}{written}"));
         return rt.Faults.Count == 0 ? 0 : 1;
     }
 }

@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public double? ScreenshotEvery;
     public double Seconds = 10;
     public string? Bench;
+    /// <summary>With --headless: write the battle report (JSON) here at the end of the run.</summary>
+    public string? Report;
     public bool Touch;
     public bool Autoplay;
     public bool Help;
@@ -49,6 +51,7 @@ public sealed class LaunchOptions
           --lang ko|en             play this run in Korean or English (the settings keep their own)
           --headless               run without a window (with --scene, --seconds, --seed)
           --seconds S              game seconds to run headless (default 10)
+          --report PATH            with --headless: write the battle's report to PATH as JSON
           --bench NAME             run a benchmark program and print its figures
           --startup-time           print the time from start to the first frame drawn
           --version                print the version and exit
@@ -133,6 +136,7 @@ public sealed class LaunchOptions
                     o.Language = lang;
                     break;
                 }
+                case "--report": o.Report = Next(); if (string.IsNullOrWhiteSpace(o.Report)) return "--report wants a file path"; break;
                 case "--bench": o.Bench = Next(); if (string.IsNullOrWhiteSpace(o.Bench)) return "--bench wants a benchmark name"; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal)) return $"unknown option {a}";

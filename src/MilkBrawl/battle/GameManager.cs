@@ -347,6 +347,13 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
     bool IBattleView.ThrowHeld => Input.Button(Engine.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
     IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();
+    Area? IBattleView.CounterArea(CounterKind kind)
+    {
+        if ((kind == CounterKind.Exp ? exp_text : gold_text)?.Rect is not { } rect) return null;
+        var a = rect.ScreenArea;
+        if (sp_text?.Rect is { } sp) a = a with { Width = MathF.Max(a.X + a.Width, sp.ScreenArea.X + sp.ScreenArea.Width) - a.X };
+        return a;
+    }
 
     /// <summary>A number a label shows, and the text written for it.</summary>
     private sealed class Shown

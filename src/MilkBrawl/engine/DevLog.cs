@@ -49,7 +49,7 @@ public static class DevLog
                     s_size += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
                     if (s_size > MaxFileBytes && FilePath != null) Reopen(FilePath);
                 }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a full disk or a locked folder must not stop the game */ }
             }
         }
     }

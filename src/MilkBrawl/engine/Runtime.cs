@@ -99,6 +99,12 @@ public sealed class Runtime
     internal HashSet<string> UnansweredCalls { get; } = new(StringComparer.Ordinal);
     public bool HasDisplay { get; }
 
+    /// <summary>
+    /// Set by a host whose frames nobody looks at (the headless run, the benches): work done only for the picture,
+    /// such as turning labels to the camera, is skipped. Nothing the game decides depends on it.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     /// <summary>The seed the runtime was made with.</summary>
     public int Seed => Random.Seed;
 
