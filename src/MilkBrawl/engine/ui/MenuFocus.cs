@@ -110,8 +110,12 @@ public sealed class MenuFocus : SceneSystem
         var top = TopScope();
         if (top != _top)
         {
-            // Back in a scope left for a popup: the focus is where it was.
-            if (_top != null && Focused != null) _lastFocus[_top] = Focused;
+            // Back in a scope left for a popup: the focus is where it was. A scope that closed starts afresh.
+            if (_top != null && Focused != null)
+            {
+                if (_top.IsLive && _top.Object.ActiveInHierarchy) _lastFocus[_top] = Focused;
+                else _lastFocus.Remove(_top);
+            }
             _top = top;
             Focused = top == null ? null
                 : _lastFocus.Remove(top, out var was) && IsFocusable(was) && ScopeOf(was) == top ? was : StartOf(top);
