@@ -94,6 +94,21 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void The_graphics_button_goes_round_low_medium_high_and_shows_the_preset_in_force()
+    {
+        var (host, pad) = OpenMain(new GameSettings { Graphics = GraphicsPreset.Medium });
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        Assert.Equal("보통", Caption(host, "GraphicsButton"));
+        var seen = new List<string?>();
+        for (int i = 0; i < 3; i++)
+        {
+            PressOn(host, pad, "GraphicsButton");
+            seen.Add(host.Runtime.Settings.Graphics?.Code() + " " + Caption(host, "GraphicsButton"));
+        }
+        Assert.Equal(["high 높음", "low 낮음", "medium 보통"], seen);
+    }
+
+    [Fact]
     public void A_binding_takes_the_next_key_escape_cancels_and_a_taken_key_asks_before_swapping()
     {
         var (host, pad) = OpenMain();
