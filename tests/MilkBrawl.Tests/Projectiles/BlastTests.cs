@@ -33,6 +33,8 @@ public class BlastTests
         r.H.Host.Runtime.Events.Published += heard.Add;
         Timed(r);
         r.H.Host.RunSeconds(0.6);
+        var blast = Assert.Single(heard, e => e.Kind == GameEventKind.Blast);
+        Assert.Equal((Weapon.Banana, BlastRange.Centre), (blast.Weapon, blast.Position));
         var hit = Assert.Single(heard, e => e.Kind == GameEventKind.PlayerHit);
         Assert.Equal(near ? HitZone.BlastNear : HitZone.BlastFar, hit.Zone);
 
