@@ -1,7 +1,6 @@
 using System.Reflection;
 using MilkBrawl.Engine;
 using MilkBrawl.Engine.Replays;
-using MilkBrawl.MiniGames;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Scenes;
@@ -11,7 +10,7 @@ public static class GameReplays
 {
     /// <summary>The battle and the three practice games.</summary>
     public static bool Records(string scene) =>
-        scene is GameScene.Name or MiniGameNames.Training or MiniGameNames.Shooting or MiniGameNames.Jumping;
+        scene is GameScene.Name or SceneNames.Training or SceneNames.Shooting or SceneNames.Jumping;
 
     /// <summary>The version the library was built as ("0.1.0"), the same one the window's title shows.</summary>
     public static string GameVersion { get; } = ReadVersion();

@@ -1,8 +1,6 @@
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Engine.Replays;
-using MilkBrawl.Menus;
-using MilkBrawl.MiniGames;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Menus;
@@ -27,7 +25,7 @@ public class ReplayRoundTripTests
         host.Runtime.Events.Published += events.Add;
         host.Load(MainScene.Name);
         host.Step(5);
-        if (button == MiniGameNames.Training)
+        if (button == SceneNames.Training)
         {
             Click(host, script, "MiniGameButton");
             host.Step(3);
@@ -123,9 +121,9 @@ public class ReplayRoundTripTests
     [Fact]
     public void A_practice_game_plays_again()
     {
-        var r = Record(1, null, MiniGameNames.Training, host => LeaveAfter(host, 5, fire: true));
-        Assert.Equal(MiniGameNames.Training, r.Replay.Scene);
-        Assert.Equal(ReplayTexts.Practice(MiniGameNames.Training), r.Replay.Summary.Result);
+        var r = Record(1, null, SceneNames.Training, host => LeaveAfter(host, 5, fire: true));
+        Assert.Equal(SceneNames.Training, r.Replay.Scene);
+        Assert.Equal(ReplayTexts.Practice(SceneNames.Training), r.Replay.Summary.Result);
         Assert.Contains(r.Events, e => e.Kind == GameEventKind.Throw && e.Weapon == Weapon.Milk);
         var (player, differs) = Check(r.Replay);
         Assert.Null(differs);

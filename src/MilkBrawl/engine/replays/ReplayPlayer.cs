@@ -54,6 +54,9 @@ public sealed class ReplayPlayer : IInputSource
     public int FrameCount => _replay.FrameCount;
     public bool AtEnd => _frames.Index >= _replay.FrameCount || Runtime.HasQuit;
 
+    /// <summary>The duration of the frame played last (the next one is most likely as long).</summary>
+    public double FrameDurationLast => _frames.Frame.Duration;
+
     /// <summary>Recorded seconds played so far.</summary>
     public double Seconds { get; private set; }
 
@@ -75,14 +78,6 @@ public sealed class ReplayPlayer : IInputSource
         if (AtEnd && FinalHash == null) FinalHash = StateHash.Of(Runtime);
         return true;
     }
-
-    /// <summary>Plays frames, without drawing, until this many seconds of the recording have passed (or it ends).</summary>
-    public void PlayUntil(double seconds)
-    {
-        while (!AtEnd && Seconds + PeekDuration() <= seconds + 1e-9) StepFrame();
-    }
-
-    private double PeekDuration() => _frames.Index == 0 ? 0 : _frames.Frame.Duration;
 
     /// <summary>Plays the whole replay and compares: null when it reproduced exactly, else the first differing frame.</summary>
     public int? Check()
