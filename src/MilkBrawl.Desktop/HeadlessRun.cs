@@ -1,6 +1,8 @@
 using System.Globalization;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
+using MilkBrawl.Engine.Replays;
+using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Desktop;
 
@@ -8,10 +10,13 @@ namespace MilkBrawl.Desktop;
 public static class HeadlessRun
 {
     /// <param name="stop">Asked before every frame: true ends the run there, as a quit does (a signal, say).</param>
-    public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store, Func<bool>? stop = null)
+    /// <param name="dataFolder">Where the battles' replays go; none records nothing.</param>
+    public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store, Func<bool>? stop = null, string? dataFolder = null)
     {
         int seed = o.Seed ?? 1;
         var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null) { FailOnFault = false };
+        using var recorder = dataFolder != null ? GameReplays.Record(host.Runtime, dataFolder) : null;
+        host.Runtime.ReplayFolder = dataFolder != null ? ReplayFolder.In(dataFolder) : null;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Load(scene);
         int frames = (int)Math.Ceiling(o.Seconds / host.FrameDuration - 1e-9);
@@ -19,6 +24,7 @@ public static class HeadlessRun
         host.Runtime.Shutdown();
         sw.Stop();
         var rt = host.Runtime;
+        if (recorder?.LastPath is { } written) Console.WriteLine($"replay: {written}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: scene={rt.Scene?.Name} started={scene} seed={seed} game_seconds={rt.Time.Now:F2} frames={rt.Time.FrameCount} steps={rt.Time.StepCount} objects={rt.Scene?.ObjectCount} scene_loads={rt.SceneLoads} faults={rt.Faults.Count} wall_ms={sw.Elapsed.TotalMilliseconds:F0}"));
         return rt.Faults.Count == 0 ? 0 : 1;

@@ -47,7 +47,7 @@ public static class GameReplays
         if (e.Scene != GameScene.Name)
             return new ReplaySummary(character, ReplayTexts.Practice(e.Scene), e.BattleEnded?.Amount ?? seconds, e.BattleEnded?.Index ?? 0);
         if (e.BattleEnded is { } b)
-            return new ReplaySummary(character, ReplayTexts.Result(b.Result), b.Amount, b.Index);
+            return new ReplaySummary(character, ReplayTexts.ResultOf(b.Result), b.Amount, b.Index);
         return new ReplaySummary(character, ReplayTexts.Quit, seconds, 0);
     }
 }
@@ -56,12 +56,18 @@ public static class GameReplays
 public static class ReplayTexts
 {
     public const string Title = "Replays";
+    public const string Watching = "Replay";
     public const string Button = "Replays";
-    public const string ButtonLine = "Watch your last battles";
+    public const string ButtonLine = "Watch again";
     public const string Empty = "No replays yet. Every battle and practice game is recorded when it ends.";
     public const string Back = "Back";
     public const string Watch = "Watch";
     public const string Unplayable = "Unplayable";
+    public const string Date = "Date";
+    public const string Character = "Character";
+    public const string Result = "Result";
+    public const string Time = "Time";
+    public const string Kills = "Kills";
     public const string Won = "Won";
     public const string Lost = "Lost";
     public const string Left = "Left";
@@ -72,7 +78,7 @@ public static class ReplayTexts
     public const string Controls = "Space pause   1-4 speed x0.5 x1 x2 x4   Left / Right 10 s   Esc back";
     public const string Ok = "replay ok";
 
-    public static string Result(BattleResult r) => r switch
+    public static string ResultOf(BattleResult r) => r switch
     {
         BattleResult.Cleared => Won,
         BattleResult.Died => Lost,

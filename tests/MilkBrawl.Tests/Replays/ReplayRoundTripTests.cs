@@ -78,7 +78,7 @@ public class ReplayRoundTripTests
         Assert.Equal(ReplayEnd.SceneChanged, replay.End);
         Assert.True(replay.Duration > 299, $"{replay.Duration} s");
         var ended = Assert.Single(r.Events, e => e.Kind == GameEventKind.BattleEnded);
-        Assert.Equal(ReplayTexts.Result(ended.Result), replay.Summary.Result);
+        Assert.Equal(ReplayTexts.ResultOf(ended.Result), replay.Summary.Result);
         Assert.Equal(ended.Amount, replay.Summary.Seconds);
         Assert.Equal(ended.Index, replay.Summary.Kills);
         Assert.Equal("Milky", replay.Summary.Character);
