@@ -239,6 +239,10 @@ public sealed class Input
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _current.Pointer = _previous.Pointer;
+        // What joined the physics world last frame joins it now, before a source can look: a source that casts rays
+        // (the autopilot) would otherwise join it earlier than one that does not, and a replay of its input, without
+        // those rays, would play another game.
+        runtime.Scene?.FindSystem<PhysicsWorld>()?.Flush();
         try { Source.Poll(_current, runtime); }
         catch (Exception e) when (!Faults.IsFatal(e))
         {

@@ -19,6 +19,7 @@ public sealed class ReplayList : Component
     public TapButton[] watch = [];
     public Label empty = null!;
     public Label page_text = null!;
+    public SceneObject[] page_buttons = [];
 
     private List<ReplayEntry> _entries = new();
     private int _page;
@@ -59,7 +60,8 @@ public sealed class ReplayList : Component
         var inv = CultureInfo.InvariantCulture;
         empty.Object.SetActive(_entries.Count == 0);
         int pages = Math.Max(1, (_entries.Count + PerPage - 1) / PerPage);
-        page_text.text = _entries.Count <= PerPage ? "" : $"{_page + 1} / {pages}";
+        page_text.text = pages == 1 ? "" : $"{_page + 1} / {pages}";
+        foreach (var b in page_buttons) b.SetActive(pages > 1);
         for (int r = 0; r < rows.Length; r++)
         {
             int i = _page * PerPage + r;

@@ -203,10 +203,11 @@ public static class MainScene
         }
         list.empty = Text(scene, "Empty", card, TopCenter(0, 400, 1300, 60), ReplayTexts.Empty, BodySize, InkSoft, TextAlign.MiddleCenter);
         list.page_text = Text(scene, "Page", card, ScreenRect.At(Anchors.Bottom, new Vector2(-340, 48), new Vector2(180, 80)), "", BodySize, Ink, TextAlign.MiddleCenter);
-        Button(scene, "NewerButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-520, 40), new Vector2(160, 96)), "<", Neutral)
+        var newer = Button(scene, "NewerButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-520, 40), new Vector2(160, 96)), "<", Neutral)
             .Bind(list.PreviousPage);
-        Button(scene, "OlderButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-160, 40), new Vector2(160, 96)), ">", Neutral)
+        var older = Button(scene, "OlderButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-160, 40), new Vector2(160, 96)), ">", Neutral)
             .Bind(list.NextPage);
+        list.page_buttons = [newer.Object, older.Object];
         Button(scene, "ReplaysClose", card, ScreenRect.At(Anchors.Bottom, new Vector2(300, 40), new Vector2(300, 96)), ReplayTexts.Back, Neutral)
             .Bind(list.Close);
         return list;

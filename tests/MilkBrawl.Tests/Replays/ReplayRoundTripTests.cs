@@ -19,19 +19,28 @@ public class ReplayRoundTripTests
     [Fact]
     public void A_seeded_autopilot_battle_plays_again_to_the_same_state_and_is_small()
     {
-        var r = Record(3, new Autopilot(), "BattleButton");
+        // Started straight into the battle, as the command line's headless run does. Seed 2 once played another game
+        // on replay: the autopilot's rays joined new bodies to the physics world earlier than the battle itself would.
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, input: new Autopilot());
+        var events = new List<GameEvent>();
+        host.Runtime.Events.Published += events.Add;
+        using var recorder = GameReplays.Record(host.Runtime, null);
+        host.Load(GameScene.Name);
+        Assert.True(host.RunUntil(() => host.Runtime.Scene?.Name != GameScene.Name, 60 * 330));
+        var r = new ReplayHarness.Recorded(recorder.Last!, host, events);
         var replay = r.Replay;
         Assert.Equal(GameScene.Name, replay.Scene);
         Assert.Equal(ReplayEnd.SceneChanged, replay.End);
-        Assert.True(replay.Duration > 299, $"{replay.Duration} s");
+        Assert.True(replay.Duration > 60, $"{replay.Duration} s");
         var ended = Assert.Single(r.Events, e => e.Kind == GameEventKind.BattleEnded);
         Assert.Equal(ReplayTexts.ResultOf(ended.Result), replay.Summary.Result);
         Assert.Equal(ended.Amount, replay.Summary.Seconds);
         Assert.Equal(ended.Index, replay.Summary.Kills);
         Assert.Equal("Milky", replay.Summary.Character);
-        Assert.InRange(replay.Checkpoints.Count, 295, 320);
+        Assert.Equal((int)Math.Floor(replay.Duration), replay.Checkpoints.Count);
+        // Well under a megabyte for five minutes.
         int size = replay.ToBytes().Length;
-        Assert.True(size < 1 << 20, $"{size} bytes");
+        Assert.True(size < (1 << 20) / 5 * replay.Duration / 60, $"{size} bytes for {replay.Duration:F0} s");
 
         var (player, differs) = Check(replay);
         Assert.Null(differs);
