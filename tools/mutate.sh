@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Mutation run over folders of the game library, against the headless tests that exercise them.
-#   tools/mutate.sh projectiles            one folder (minutes: most of it is the two first runs of the tests)
+#   tools/mutate.sh projectiles            one folder
 #   tools/mutate.sh profile battle enemies several in one run, sharing those first runs
 # Reports (html, json) go to StrykerOutput/<folders>/. Not part of CI. Shared settings: stryker-config.json.
 set -euo pipefail
@@ -8,16 +8,17 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
 
-# The tests that exercise each folder (others only pass through it); any other folder gets them all.
+# The tests written for each folder: every mutant runs only the ones that reach it, but the two first runs
+# (plain, then with coverage, ten times slower) run them all. Any other folder gets every test.
 areas="" mutate=()
 for folder in "$@"; do
   [ -d "src/MilkBrawl/$folder" ] || { echo "no folder src/MilkBrawl/$folder" >&2; exit 2; }
-  mutate+=(--mutate "**/$folder/**/*.cs")
+  mutate+=(--mutate "**/src/MilkBrawl/$folder/**/*.cs")
   case "$folder" in
-    profile)     areas+=" Profile Menus Battle Enemies" ;;
-    battle)      areas+=" Battle Enemies Player Projectiles" ;;
-    enemies)     areas+=" Enemies Battle Projectiles" ;;
-    projectiles) areas+=" Projectiles Enemies Battle Player" ;;
+    profile)     areas+=" Profile" ;;
+    battle)      areas+=" Battle" ;;
+    enemies)     areas+=" Enemies" ;;
+    projectiles) areas+=" Projectiles Enemies" ;;
     *)           areas+=" *" ;;
   esac
 done
@@ -37,5 +38,6 @@ name=$(IFS=-; echo "$*")
 # Run from the test project: at the root the solution would put Stryker in solution mode.
 cd tests/MilkBrawl.Tests
 exec dotnet stryker --config-file "$root/stryker-config.json" "${mutate[@]}" \
+  ${MUTATE_CONCURRENCY:+--concurrency "$MUTATE_CONCURRENCY"} \
   --test-case-filter "${only:+($only)&}$skip" \
   --output "$root/StrykerOutput/$name"

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Engine.Replays;
@@ -24,8 +25,8 @@ public sealed class DesktopHost : IDisposable
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
-    private bool _showFps;
-    // The window mode is kept only when the player changed it here (F11): a command-line choice is for one run.
+    // The window mode is kept only when the player changed it here (F11, the settings screen): a command-line
+    // choice is for one run.
     private bool _modeChangedHere;
     private readonly SceneRegistry _registry;
     private readonly ReplayRecorder? _recorder;
@@ -47,6 +48,8 @@ public sealed class DesktopHost : IDisposable
             Prefs = store,
             Input = input ?? (options.Autoplay ? new Autopilot() : Input),
             Platform = new SystemLinkOpener(),
+            Settings = _settings,
+            Language = options.Language,
             Scenes = registry,
             IsMobile = options.Touch,
             HasDisplay = true,
@@ -54,12 +57,31 @@ public sealed class DesktopHost : IDisposable
         Runtime.Audio.Volume = _settings.Volume;
         Runtime.Input.InvertY = _settings.InvertY;
         Runtime.HelpBattles = _settings.HelpBattles;
+        _reporter = new BattleReporter(Runtime);
+        if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
         _registry = registry;
         // Watching a replay from the command line plays no game of its own, so records none.
         if (settingsFolder != null && options.Replay == null)
         {
             _recorder = GameReplays.Record(Runtime, settingsFolder);
             Runtime.ReplayFolder = ReplayFolder.In(settingsFolder);
+        }
+    }
+
+    /// <summary>The last battle's report, kept in the data folder for the player to look back at.</summary>
+    public const string LastBattleFile = "last-battle.json";
+
+    private readonly BattleReporter _reporter;
+
+    private static void KeepReport(BattleReport report, string folder)
+    {
+        try
+        {
+            report.WriteTo(Path.Combine(folder, LastBattleFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DevLog.Write($"the battle report could not be kept: {e.Message}");
         }
     }
 
@@ -114,6 +136,17 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
         if (fullscreen && _options.Screenshot == null) ToggleFullscreen();
+        // The settings screen shows the mode in force, and changes it through the settings.
+        if (_options.Screenshot == null) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = IsWindowFullscreen() });
+        Runtime.SettingsChanged += s =>
+        {
+            if (_options.Screenshot == null && s.Fullscreen != IsWindowFullscreen())
+            {
+                ToggleFullscreen();
+                _modeChangedHere = true;
+            }
+            Runtime.Audio.Volume = s.Volume;
+        };
         _renderer = new SceneRenderer();
         _ui = new UiRenderer();
         _aim = new AimOverlay();
@@ -154,12 +187,7 @@ public sealed class DesktopHost : IDisposable
             double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
-            if (IsKeyPressed(KeyboardKey.F11))
-            {
-                ToggleFullscreen();
-                _modeChangedHere = true;
-            }
-            if (IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
+            if (IsKeyPressed(KeyboardKey.F11)) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = !IsWindowFullscreen() });
             bool f = IsWindowFocused();
             if (f != focused)
             {
@@ -206,7 +234,7 @@ public sealed class DesktopHost : IDisposable
             if (_viewer != null) DrawWatchBar(_viewer, w, h);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            if (_showFps)
+            if (Runtime.Settings.ShowFrameTime)
             {
                 // The host's own line, bottom right, with the game's frame-time line: F3 shows both.
                 string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} draws";
@@ -247,7 +275,7 @@ public sealed class DesktopHost : IDisposable
         why = "";
         try
         {
-            _viewer = new ReplayViewer(Replay.Load(path), _registry);
+            _viewer = new ReplayViewer(Replay.Load(path), _registry, Runtime.Settings);
         }
         catch (ReplayRefusedException e)
         {
@@ -305,11 +333,15 @@ public sealed class DesktopHost : IDisposable
         int bar = size * 3 + 12;
         DrawRectangle(0, h - bar, w, bar, new Raylib_cs.Color(10, 16, 28, 190));
         var r = v.Replay;
-        string state = v.Ended ? ReplayTexts.Ended : v.Paused ? ReplayTexts.Paused : "";
-        string line = $"{ReplayTexts.Watching}  {r.Summary.Character}  {r.Summary.Result}   {Clock(v.Seconds)} / {Clock(v.Duration)}   x{v.Speed:0.#}   {state}";
-        var font = _ui!.Fonts.For(size);
+        var texts = Runtime.Texts;
+        string state = v.Ended ? texts["replays.bar.ended"] : v.Paused ? texts["replays.bar.paused"] : "";
+        string line = $"{texts["replays.bar.title"]}  {r.Summary.Character}  {ReplayTexts.Show(texts, r.Summary.Result)}   {Clock(v.Seconds)} / {Clock(v.Duration)}   x{v.Speed:0.#}   {state}";
+        string controls = texts["replays.bar.controls"];
+        _ui!.Fonts.Glyphs.Add(line);
+        _ui.Fonts.Glyphs.Add(controls);
+        var font = _ui.Fonts.For(size);
         DrawTextEx(font, line, new System.Numerics.Vector2(size, h - bar + 6), size, 0, Raylib_cs.Color.White);
-        DrawTextEx(font, ReplayTexts.Controls, new System.Numerics.Vector2(size, h - bar + 6 + size * 1.5f), size * 0.8f, 0, new Raylib_cs.Color(210, 220, 235, 255));
+        DrawTextEx(font, controls, new System.Numerics.Vector2(size, h - bar + 6 + size * 1.5f), size * 0.8f, 0, new Raylib_cs.Color(210, 220, 235, 255));
         // Progress along the top edge of the bar.
         float done = v.Duration > 0 ? (float)(v.Seconds / v.Duration) : 0;
         DrawRectangle(0, h - bar - 4, (int)(w * Math.Clamp(done, 0, 1)), 4, new Raylib_cs.Color(242, 107, 29, 255));
@@ -340,17 +372,19 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the volume, window mode and look inversion back when they changed.</summary>
+    /// <summary>Writes the settings back when they changed (the volume faders and the look toggle set theirs directly).</summary>
     private void KeepSettings()
     {
-        if (_settingsFolder == null || !_windowOpen) return;
-        var now = _settings with
+        if (!_windowOpen) return;
+        var inForce = Runtime.Settings with
         {
             Volume = Math.Clamp(Runtime.Audio.Volume, 0f, 1f),
-            Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen,
             InvertY = Runtime.Input.InvertY,
             HelpBattles = Runtime.HelpBattles,
         };
+        if (inForce != Runtime.Settings) Runtime.ChangeSettings(inForce);
+        if (_settingsFolder == null) return;
+        var now = inForce with { Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
         if (now == _settings) return;
         _settings = now;
         if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
@@ -396,6 +430,9 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        // A battle still under way when the window goes is kept as far as it got.
+        _reporter.Close();
+        _reporter.Dispose();
         if (ReferenceEquals(Runtime.Audio.Output, _audio)) Runtime.Audio.Output = SilentAudioOutput.Instance;
         _audio?.Dispose();
         _ui?.Dispose();

@@ -5,82 +5,81 @@ using static Raylib_cs.Raylib;
 
 namespace MilkBrawl.Desktop;
 
-/// <summary>Feeds the engine's input from the keyboard and mouse of the window.</summary>
+/// <summary>
+/// Feeds the engine's input from the keyboard, mouse and gamepad of the window: reads what is held by
+/// control name and leaves the meaning (key bindings, menu controls) to <see cref="DeviceMapping"/>.
+/// </summary>
 public sealed class DesktopInput : IInputSource
 {
-    private static readonly (KeyboardKey Physical, Key Game)[] s_keys =
+    private static readonly (KeyboardKey Key, string Name)[] s_keys = BuildKeys();
+    private static readonly (MouseButton Button, string Name)[] s_mouse =
     {
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.C, Key.C),
-        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S),
-        (KeyboardKey.D, Key.D), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R),
-        (KeyboardKey.F1, Key.F1),
+        (MouseButton.Left, PhysicalControls.MouseLeft), (MouseButton.Right, PhysicalControls.MouseRight),
+        (MouseButton.Middle, PhysicalControls.MouseMiddle), (MouseButton.Side, PhysicalControls.MouseSide),
+        (MouseButton.Extra, PhysicalControls.MouseExtra),
     };
-
-    /// <summary>Gamepad buttons that stand for keys: A jumps, B crouches, a shoulder switches, the left stick's press runs, Start pauses.</summary>
-    private static readonly (GamepadButton Pad, Key Game)[] s_padKeys =
+    private static readonly (GamepadButton Button, string Name)[] s_pad =
     {
-        (GamepadButton.RightFaceDown, Key.Space), (GamepadButton.RightFaceRight, Key.C),
-        (GamepadButton.LeftTrigger1, Key.Tab), (GamepadButton.RightTrigger1, Key.Tab),
-        (GamepadButton.LeftThumb, Key.LeftShift), (GamepadButton.MiddleRight, Key.Escape),
+        (GamepadButton.RightFaceDown, PhysicalControls.Pad.A), (GamepadButton.RightFaceRight, PhysicalControls.Pad.B),
+        (GamepadButton.RightFaceLeft, PhysicalControls.Pad.X), (GamepadButton.RightFaceUp, PhysicalControls.Pad.Y),
+        (GamepadButton.LeftFaceUp, PhysicalControls.Pad.Up), (GamepadButton.LeftFaceDown, PhysicalControls.Pad.Down),
+        (GamepadButton.LeftFaceLeft, PhysicalControls.Pad.Left), (GamepadButton.LeftFaceRight, PhysicalControls.Pad.Right),
+        (GamepadButton.MiddleRight, PhysicalControls.Pad.Start), (GamepadButton.RightTrigger2, PhysicalControls.Pad.RightTrigger),
+        (GamepadButton.LeftTrigger1, PhysicalControls.Pad.LeftShoulder), (GamepadButton.RightTrigger1, PhysicalControls.Pad.RightShoulder),
+        (GamepadButton.LeftThumb, PhysicalControls.Pad.LeftStickPress),
     };
 
     private const int Pad = 0;
     private readonly FingerTracker _finger = new(0);
+    private readonly DeviceState _state = new();
+
+    /// <summary>The window's key for each bindable key name ("0" is the Zero key).</summary>
+    private static (KeyboardKey, string)[] BuildKeys()
+    {
+        string[] digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+        var list = new List<(KeyboardKey, string)>();
+        foreach (var name in PhysicalControls.All)
+        {
+            if (PhysicalControls.IsMouse(name)) continue;
+            string raylibName = name.Length == 1 && char.IsDigit(name[0]) ? digits[name[0] - '0'] : name;
+            if (Enum.TryParse<KeyboardKey>(raylibName, out var k)) list.Add((k, name));
+        }
+        return list.ToArray();
+    }
 
     public void Poll(InputFrame frame, Runtime runtime)
     {
         var screen = new Vector2(GetScreenWidth(), GetScreenHeight());
         runtime.Input.ScreenSize = screen;
-        foreach (var (k, g) in s_keys)
-            if (IsKeyDown(k)) frame.Held.Add(g);
-        if (frame.Held.Count > 0) frame.Device = InputDevice.KeyboardMouse;
+        _state.Clear();
+        foreach (var (k, name) in s_keys)
+            if (IsKeyDown(k)) _state.Held.Add(name);
+        foreach (var (b, name) in s_mouse)
+            if (IsMouseButtonDown(b)) _state.Held.Add(name);
 
-        bool pad = IsGamepadAvailable(Pad);
-        var rightStick = Vector2.Zero;
-        if (pad)
+        if (IsGamepadAvailable(Pad))
         {
-            GamepadMapping.StickToKeys(new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)), frame.Held);
-            rightStick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+            foreach (var (b, name) in s_pad)
+                if (IsGamepadButtonDown(Pad, b)) _state.Held.Add(name);
             // Triggers rest at -1 and read +1 fully pulled.
-            if (GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0f || IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2))
-                frame.Buttons.Add(Engine.Input.Fire1);
-            if (IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft)) frame.Buttons.Add(Engine.Input.Fire2);
-            if (IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp)) frame.Buttons.Add(Engine.Input.Fire3);
-            foreach (var (b, g) in s_padKeys)
-                if (IsGamepadButtonDown(Pad, b)) frame.Held.Add(g);
-            if (GetGamepadButtonPressed() != (int)GamepadButton.Unknown || frame.Buttons.Count > 0
-                || rightStick.Length() > GamepadMapping.AxisDeadZone
-                || new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)).Length() > GamepadMapping.KeyDeadZone)
-                frame.Device = InputDevice.Gamepad;
+            if (GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0f) _state.Held.Add(PhysicalControls.Pad.RightTrigger);
+            _state.LeftStick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+            _state.RightStick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
         }
-        if (frame.Held.Contains(Key.Digit1)) frame.Buttons.Add(Engine.Input.Fire2);
-        if (frame.Held.Contains(Key.Digit2)) frame.Buttons.Add(Engine.Input.Fire3);
 
         var mouse = GetMousePosition();
-        bool left = IsMouseButtonDown(MouseButton.Left);
-        var axes = GamepadMapping.StickToAxes(rightStick, runtime.Time.UnscaledDelta);
-        if (runtime.Input.IsMobile)
+        _state.Pointer = mouse;
+        bool touch = runtime.Input.IsMobile;
+        if (!touch) _state.MouseDelta = GetMouseDelta();
+        DeviceMapping.Fill(_state, runtime.Settings, frame, runtime.Time.UnscaledDelta, touch, runtime.Input.InvertY);
+        if (touch)
         {
-            // Touch mode: the mouse is one finger, as on a phone; it is neither "Fire1" nor mouse movement.
+            // Touch mode: the mouse is one finger, as on a phone; it is neither a press on a control nor mouse movement.
+            bool left = IsMouseButtonDown(MouseButton.Left);
             if (!IsWindowFocused() && _finger.Cancel() is { } lost) frame.Touches.Add(lost);
             else if (_finger.Next(FingerTracker.FromWindow(mouse, screen.Y), left) is { } t) frame.Touches.Add(t);
+            frame.PointerHeld = left;
             if (left) frame.Device = InputDevice.Touch;
         }
-        else
-        {
-            if (left) frame.Buttons.Add(Engine.Input.Fire1);
-            frame.PointerButton = Engine.Input.Fire1;
-            var delta = GetMouseDelta();
-            axes += MouseMapping.ToAxes(delta);
-            if (left || delta != Vector2.Zero) frame.Device = InputDevice.KeyboardMouse;
-        }
-        axes = MouseMapping.Invert(axes, runtime.Input.InvertY);
-        frame.Axes[Engine.Input.MouseX] = axes.X;
-        frame.Axes[Engine.Input.MouseY] = axes.Y;
-        frame.Pointer = mouse;
-        frame.PointerHeld = left;
     }
 }

@@ -78,17 +78,14 @@ internal sealed class FeedbackOverlay
     {
         if (!Playing(scene, out var fb)) return;
         float u = height / 720f;
-        var gm = GameManager.instance;
-        if (gm != null)
+        if (BattleView.Of(scene) is { } battle)
         {
             int expRow = 0, goldRow = 0;
             foreach (var p in fb.Popups)
             {
-                var label = p.Kind == CounterKind.Exp ? gm.exp_text : gm.gold_text;
-                if (label?.Rect is not { } rect) continue;
-                var a = rect.ScreenArea;
+                if (battle.CounterArea(p.Kind) is not { } a) continue;
                 // Just outside the status block, level with its counter.
-                float right = gm.sp_text?.Rect is { } sp ? MathF.Max(a.X + a.Width, sp.ScreenArea.X + sp.ScreenArea.Width) : a.X + a.Width;
+                float right = a.X + a.Width;
                 int row = p.Kind == CounterKind.Exp ? expRow++ : goldRow++;
                 float t = p.Age / BattleFeedback.POPUP_SECONDS;
                 // Pops beside the counter, rises a little and fades; several stack downwards.

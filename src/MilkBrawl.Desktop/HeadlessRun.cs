@@ -1,4 +1,5 @@
 using System.Globalization;
+using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
 using MilkBrawl.Engine.Replays;
@@ -14,7 +15,9 @@ public static class HeadlessRun
     public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store, Func<bool>? stop = null, string? dataFolder = null)
     {
         int seed = o.Seed ?? 1;
-        var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null) { FailOnFault = false };
+        var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null, language: o.Language) { FailOnFault = false };
+        using var reporter = new BattleReporter(host.Runtime);
+        host.Runtime.Unseen = true;
         using var recorder = dataFolder != null ? GameReplays.Record(host.Runtime, dataFolder) : null;
         host.Runtime.ReplayFolder = dataFolder != null ? ReplayFolder.In(dataFolder) : null;
         var sw = System.Diagnostics.Stopwatch.StartNew();
@@ -24,9 +27,29 @@ public static class HeadlessRun
         host.Runtime.Shutdown();
         sw.Stop();
         var rt = host.Runtime;
-        if (recorder?.LastPath is { } written) Console.WriteLine($"replay: {written}");
+        if (recorder?.LastPath is { } replay) Console.WriteLine($"replay: {replay}");
+        var report = reporter.Close();
+        string written = "";
+        if (o.Report != null)
+        {
+            if (report == null)
+            {
+                Console.Error.WriteLine($"no battle was played in {scene}: no report written to {o.Report}");
+                return 2;
+            }
+            try
+            {
+                report.WriteTo(o.Report);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot write the report to {o.Report}: {e.Message}");
+                return 2;
+            }
+            written = $" report={o.Report}";
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: scene={rt.Scene?.Name} started={scene} seed={seed} game_seconds={rt.Time.Now:F2} frames={rt.Time.FrameCount} steps={rt.Time.StepCount} objects={rt.Scene?.ObjectCount} scene_loads={rt.SceneLoads} faults={rt.Faults.Count} wall_ms={sw.Elapsed.TotalMilliseconds:F0}"));
+            $"headless: scene={rt.Scene?.Name} started={scene} seed={seed} game_seconds={rt.Time.Now:F2} frames={rt.Time.FrameCount} steps={rt.Time.StepCount} objects={rt.Scene?.ObjectCount} scene_loads={rt.SceneLoads} faults={rt.Faults.Count} wall_ms={sw.Elapsed.TotalMilliseconds:F0}{written}"));
         return rt.Faults.Count == 0 ? 0 : 1;
     }
 }

@@ -25,10 +25,14 @@ public sealed class LaunchOptions
     public string? Bench;
     /// <summary>A replay file to watch in the window, or with --headless to check.</summary>
     public string? Replay;
+    /// <summary>With --headless: write the battle report (JSON) here at the end of the run.</summary>
+    public string? Report;
     public bool Touch;
     public bool Autoplay;
     public bool Help;
     public bool Version;
+    /// <summary>The language of this run, over the saved one.</summary>
+    public MilkBrawl.Engine.Language? Language;
 
     public const string Usage = """
         MilkBrawl — a third-person milk-and-banana brawler.
@@ -46,11 +50,13 @@ public sealed class LaunchOptions
           --frames N               frames to render before the screenshot (default 60)
           --screenshot-every S     with --screenshot: run at real time, save PATH-000.png, PATH-001.png ...
                                    every S seconds, exit after --frames frames
+          --lang ko|en             play this run in Korean or English (the settings keep their own)
           --headless               run without a window (with --scene, --seconds, --seed)
           --seconds S              game seconds to run headless (default 10)
           --replay FILE            watch a replay; with --headless, play it as fast as possible and
                                    check it ends in the recorded state ("replay ok", exit 0;
                                    "replay differs at frame N", exit 1; not a playable replay, exit 2)
+          --report PATH            with --headless: write the battle's report to PATH as JSON
           --bench NAME             run a benchmark program and print its figures
           --startup-time           print the time from start to the first frame drawn
           --version                print the version and exit
@@ -129,6 +135,14 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--replay": o.Replay = Next(); if (string.IsNullOrWhiteSpace(o.Replay)) return "--replay wants a replay file"; break;
+                case "--lang":
+                {
+                    var v = Next();
+                    if (!MilkBrawl.Engine.Languages.TryParse(v, out var lang)) return $"--lang wants ko or en, got \"{v}\"";
+                    o.Language = lang;
+                    break;
+                }
+                case "--report": o.Report = Next(); if (string.IsNullOrWhiteSpace(o.Report)) return "--report wants a file path"; break;
                 case "--bench": o.Bench = Next(); if (string.IsNullOrWhiteSpace(o.Bench)) return "--bench wants a benchmark name"; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal)) return $"unknown option {a}";

@@ -86,6 +86,7 @@ if (!DesktopHost.HasDisplay(out var why))
 }
 
 using var host = new DesktopHost(options, registry, store, settingsFolder: dataDir);
+DevLog.Write($"language {host.Runtime.Language.Code()}{(options.Language != null ? " (for this run)" : "")}");
 if (options.StartupTime)
     host.FirstFrameShown = () => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"first frame of \"{sceneName}\": {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"));

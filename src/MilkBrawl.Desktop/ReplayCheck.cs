@@ -25,7 +25,7 @@ public static class ReplayCheck
             return Unplayable;
         }
         int? differs;
-        try { differs = player.Check(); }
+        try { differs = GameReplays.Check(player); }
         catch (ReplayRefusedException e)
         {
             errors.WriteLine(ReplayTexts.Refused(path, e.Reason));

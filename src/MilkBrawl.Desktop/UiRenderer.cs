@@ -40,6 +40,7 @@ public sealed class UiRenderer : IDisposable
             if (e is Panel p) DrawPanel(p);
             else if (e is Label l) DrawLabel(l);
         }
+        DrawFocusRing(scene);
         foreach (var t in controls.Texts) DrawScreenText(t);
     }
 
@@ -128,6 +129,20 @@ public sealed class UiRenderer : IDisposable
     private Vector2 Flip(Vector2 bottomLeft) => new(bottomLeft.X, _height - bottomLeft.Y);
 
     private Rectangle ToWindow(Area a) => new(a.X, _height - (a.Y + a.Height), a.Width, a.Height);
+
+    /// <summary>A bright double outline around the control the keyboard or gamepad will press.</summary>
+    private void DrawFocusRing(Scene scene)
+    {
+        if (scene.FindSystem<MenuFocus>() is not { RingVisible: true, Focused: { } focused } || focused.Get<ScreenRect>() is not { } rect) return;
+        var r = ToWindow(rect.ScreenArea);
+        float pad = Math.Clamp(r.Height * 0.08f, 4f, 10f);
+        var outer = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float thick = Math.Clamp(r.Height * 0.06f, 3f, 6f);
+        float round = Math.Clamp(24f / MathF.Min(outer.Width, outer.Height), 0.05f, 0.5f);
+        DrawRectangleRoundedLinesEx(outer, round, 8, thick, new RColor(255, 214, 10, 255));
+        var inner = new Rectangle(outer.X + thick, outer.Y + thick, outer.Width - 2 * thick, outer.Height - 2 * thick);
+        DrawRectangleRoundedLinesEx(inner, round, 8, MathF.Max(1.5f, thick / 2), new RColor(29, 53, 87, 255));
+    }
 
     private void DrawPanel(Panel p)
     {

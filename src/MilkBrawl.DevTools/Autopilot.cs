@@ -27,6 +27,9 @@ public sealed class Autopilot : IInputSource
     public int CrowdSize = 3;
     public float ItemDetour = 16f;
     public float StrafePeriod = 1.6f;
+    /// <summary>Hit-point shares below which the first (late, large) and the second (dripping) heal item go in.</summary>
+    public float HealEarly = 0.7f;
+    public float HealDrip = 0.85f;
 
     // Figures of a run.
     /// <summary>Milk and bananas that left the hand (what the weapon spent).</summary>
@@ -228,7 +231,7 @@ public sealed class Autopilot : IInputSource
 
     private static bool Alive(SceneObject e) => e.ActiveInHierarchy && e.Get<AI_System>() is { IsDead: false };
 
-    /// <summary>The nearest enemy in sight (nearest of all when none is), re-chosen a few times a second.</summary>
+    /// <summary>The nearest enemy in sight (none when none is), re-chosen a few times a second.</summary>
     private SceneObject? Target(float now, Vector3 me, out float distance)
     {
         if (_target != null && (_target.IsRemoved || !Alive(_target))) _target = null;
@@ -244,8 +247,8 @@ public sealed class Autopilot : IInputSource
     private SceneObject? ChooseTarget(Vector3 me)
     {
         if (_enemies == null) return null;
-        SceneObject? nearest = null, visible = null;
-        float nearestD = float.PositiveInfinity, visibleD = float.PositiveInfinity;
+        SceneObject? visible = null;
+        float visibleD = float.PositiveInfinity;
         var list = _enemies.Children;
         for (int i = 0; i < list.Count; i++)
         {
@@ -254,10 +257,10 @@ public sealed class Autopilot : IInputSource
             var p = e.Transform.Position;
             // Enemies up on a platform count as farther: they are harder to reach.
             float d = Flat(p - me).Length() + MathF.Max(0f, p.Y - me.Y - 1f) * 4f;
-            if (d < nearestD) { nearestD = d; nearest = e; }
             if (d < visibleD && d < ThrowReach + 8f && InSight(me, p)) { visibleD = d; visible = e; }
         }
-        return visible ?? nearest;
+        // What a player cannot see is not chosen: behind scenery or far off, it waits until it shows.
+        return visible;
     }
 
     /// <summary>No scenery between the character's chest and the enemy's.</summary>
@@ -330,13 +333,14 @@ public sealed class Autopilot : IInputSource
     {
         if (gm.player_hp_max <= 0 || _vitals == null) return;
         float share = (float)gm.player_hp / gm.player_hp_max;
-        if (share < 0.55f && profile.item[0] > 0 && !_vitals.is_cooltime01 && !_last.Heal1)
+        // The first item heals only when its 5 s run out, so it goes in early; the second drips in over 10 s.
+        if (share < HealEarly && profile.item[0] > 0 && !_vitals.is_cooltime01 && !_last.Heal1)
         {
             frame.Buttons.Add(Engine.Input.Fire2);
             _now.Heal1 = true;
             Heals++;
         }
-        else if (share < 0.8f && profile.item[1] > 0 && !_vitals.is_cooltime02 && !_last.Heal2)
+        else if (share < HealDrip && profile.item[1] > 0 && !_vitals.is_cooltime02 && !_last.Heal2)
         {
             frame.Buttons.Add(Engine.Input.Fire3);
             _now.Heal2 = true;
@@ -379,7 +383,7 @@ public sealed class Autopilot : IInputSource
         return MathX.NormalizedOrZero(move);
     }
 
-    /// <summary>Away from the enemies within their throwing distance, the nearer the stronger.</summary>
+    /// <summary>Away from the enemies in sight within their throwing distance, the nearer the stronger.</summary>
     private Vector3 Crowding(Vector3 me)
     {
         if (_enemies == null) return Vector3.Zero;

@@ -21,6 +21,7 @@ public static class BattleBench
     {
         var pilot = new Autopilot();
         var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: Seed, input: pilot) { FailOnFault = false };
+        host.Runtime.Unseen = true;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         var wall = Stopwatch.StartNew();
         host.Load(GameScene.Name);

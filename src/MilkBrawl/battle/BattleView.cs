@@ -20,6 +20,11 @@ public interface IBattleView
     bool ThrowHeld { get; }
     /// <summary>The path the weapon in hand would fly from the hand now; empty without a thrower.</summary>
     IReadOnlyList<Vector3> AimPath();
+    /// <summary>
+    /// Where the HUD shows the experience or the gold, widened to the right edge of the status block, for what pops
+    /// up beside it; null without that counter.
+    /// </summary>
+    Area? CounterArea(CounterKind kind);
 }
 
 /// <summary>How an animated character stands this frame, as far as drawing it goes.</summary>

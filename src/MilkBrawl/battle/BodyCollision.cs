@@ -26,11 +26,25 @@ public sealed class BodyCollision : Component, IOnFirstFrame, ITriggerEntered
 
     public void OnFirstFrame() => DEFAULT_DAMAGE = 20 + PrefsDatabase.instance.rank * 10;
 
+    /// <summary>
+    /// Lets an enemy shot pass the player's solid body: the hit zones sit inside it, and a shot stopped on its surface
+    /// would never meet them.
+    /// </summary>
+    public static void LetThrough(SceneObject shot)
+    {
+        if (shot.Get<Collider>() is not { } c || shot.Scene.FindByTag(BattleTags.Player) is not { } player) return;
+        if (player.Get<Collider>() is { IsTrigger: false } body) shot.Scene.System<PhysicsWorld>().IgnorePair(c, body);
+    }
+
     public void TriggerEntered(Collider other)
     {
         var gm = GameManager.instance;
-        if (gm.is_damage_cool) return;
         string tag = other.Object.Tag;
+        if (gm.is_damage_cool)
+        {
+            if (tag is BattleTags.AI_Bullet or BattleTags.AI_SkillBullet) Struck(other.Object, 0);
+            return;
+        }
         int d;
         Weapon weapon = Weapon.EnemyMilk;
         if (tag == BattleTags.AI_Bullet)
@@ -52,12 +66,20 @@ public sealed class BodyCollision : Component, IOnFirstFrame, ITriggerEntered
         }
         else return;
         var shot = other.Object;
+        Struck(shot, -d);
         var v = shot.Get<Body>()?.Velocity ?? Vector3.Zero;
         _weapon = weapon;
         _from = shot.Transform.Position;
         _flight = v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
         StartRoutine(DamageCooltime(d));
     }
+
+    /// <summary>Tells that an enemy shot met this zone, and what it was to cost (0: swallowed by the cool-down).</summary>
+    private void Struck(SceneObject shot, int damage) => Runtime.Events.Publish(new GameEvent
+    {
+        Kind = GameEventKind.PlayerStruck, Weapon = shot.Tag == BattleTags.AI_SkillBullet ? Weapon.EnemySkill : Weapon.EnemyMilk,
+        Zone = Zone, Amount = damage, Position = shot.Transform.Position, Object = shot,
+    });
 
     // What the hit that starts the next cool-down was, for the event it publishes.
     private Weapon _weapon = Weapon.EnemyMilk;

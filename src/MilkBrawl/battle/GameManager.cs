@@ -10,7 +10,7 @@ namespace MilkBrawl.Battle;
 /// Runs one battle: the HUD, the player's hit points, the five-minute clock, the end of the battle,
 /// the throw damages and the slot lists the spawners share. The latest one created is <see cref="instance"/>.
 /// </summary>
-public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame, IBattleView
+public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame, IBattleView, IOnLanguageChanged
 {
     public const int MAX_ITEM = 30;
     public const int MAX_AI = 30;
@@ -85,6 +85,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         // until its orbit moves, or a replay of a seed stops repeating.
         CameraController.Bullet_Angle = CameraController.START_ANGLE;
         sw = new RealStopwatch(Time);
+        ReadUnits();
         StartRoutine(SceneLoad());
     }
 
@@ -119,11 +120,10 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         Show(gold_text, _shownGold, p.gold, static v => Utils.GoldText(v));
         Show(sp_text, _shownSp, p.sp, static v => "SP +" + Decimal(v));
         SettingEXP(l_manager.getNeedExp(p.level), p.exp);
-        Show(kill_text, _shownKills, p.current_kill, static v => Decimal(v) + " 킬");
+        Show(kill_text, _shownKills, p.current_kill, _killFormat);
 
         time_second = (int)sw.ElapsedMilliseconds / 1000;
-        Show(time_text, _shownTime, time_second, static v => Decimal(v / 60) + "분 "
-            + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + "초");
+        Show(time_text, _shownTime, time_second, _timeFormat);
         // Once a second, with the clock: a battle cut short keeps the time it had played.
         if (time_second != _journalSecond)
         {
@@ -317,6 +317,26 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    // The clock's and kill count's words (" 킬", "분 ", "초" in Korean), read once per language.
+    private string _killUnit = "", _minuteUnit = "", _secondUnit = "";
+    private Func<int, string> _killFormat = null!, _timeFormat = null!;
+
+    private void ReadUnits()
+    {
+        _killUnit = Runtime.Texts["hud.kill_unit"];
+        _minuteUnit = Runtime.Texts["hud.minute_unit"];
+        _secondUnit = Runtime.Texts["hud.second_unit"];
+        _killFormat = v => Decimal(v) + _killUnit;
+        _timeFormat = v => Decimal(v / 60) + _minuteUnit + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + _secondUnit;
+    }
+
+    public void OnLanguageChanged()
+    {
+        ReadUnits();
+        _shownKills.Text = null;
+        _shownTime.Text = null;
+    }
+
     // ---- what the host draws --------------------------------------------------------------------
 
     private PlayerAttack? Thrower => Scene.FindByTag(BattleTags.Player)?.Get<PlayerAttack>();
@@ -327,6 +347,13 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
     bool IBattleView.ThrowHeld => Input.Button(Engine.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
     IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();
+    Area? IBattleView.CounterArea(CounterKind kind)
+    {
+        if ((kind == CounterKind.Exp ? exp_text : gold_text)?.Rect is not { } rect) return null;
+        var a = rect.ScreenArea;
+        if (sp_text?.Rect is { } sp) a = a with { Width = MathF.Max(a.X + a.Width, sp.ScreenArea.X + sp.ScreenArea.Width) - a.X };
+        return a;
+    }
 
     /// <summary>A number a label shows, and the text written for it.</summary>
     private sealed class Shown

@@ -1,10 +1,14 @@
 using System.Numerics;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 
 namespace MilkBrawl.Enemies;
 
-/// <summary>An enemy's milk shot: at its first contact it splashes and is gone. The player's hit zones do the hurting.</summary>
-public sealed class AI_MilkInActive : Component, IContactBegan
+/// <summary>
+/// An enemy's milk shot: at its first contact it splashes and is gone. The player's hit zones do the hurting; the
+/// shot passes the player's solid body, so meeting a zone counts as its contact.
+/// </summary>
+public sealed class AI_MilkInActive : Component, IOnCreate, IContactBegan, ITriggerEntered
 {
     public const float SPLASH_LIFETIME = 0.3f;
 
@@ -12,7 +16,16 @@ public sealed class AI_MilkInActive : Component, IContactBegan
 
     private bool splashed;
 
-    public void ContactBegan(Contact contact)
+    public void OnCreate() => BodyCollision.LetThrough(Object);
+
+    public void ContactBegan(Contact contact) => Splash();
+
+    public void TriggerEntered(Collider other)
+    {
+        if (other.Object.Get<BodyCollision>() != null) Splash();
+    }
+
+    private void Splash()
     {
         // Several contacts can begin in one step; one splash is enough.
         if (splashed) return;

@@ -26,7 +26,12 @@ public sealed class AI_banana : Component, IOnCreate
 
     private static readonly List<Collider> s_found = new();
 
-    public void OnCreate() => BlastStep.Fuse(this, Delay, explode);
+    public void OnCreate()
+    {
+        // It flies through the player like the milk, and costs the skill hit on the zones it meets.
+        BodyCollision.LetThrough(Object);
+        BlastStep.Fuse(this, Delay, explode);
+    }
 
     private void explode()
     {

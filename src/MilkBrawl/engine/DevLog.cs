@@ -2,9 +2,10 @@ namespace MilkBrawl.Engine;
 
 /// <summary>
 /// The development log: one line per call, to the console and a log file when the host opens them.
-/// The file is appended to, opened without following a link, and past <see cref="MaxFileBytes"/> it
-/// becomes the one old file (<see cref="OldSuffix"/>) and a fresh one starts.
-/// Tests capture the lines written on their own thread.
+/// Lines in the file carry the local time they were written, to the millisecond, so a bug report shows
+/// what happened when. The file is appended to, opened without following a link, and past
+/// <see cref="MaxFileBytes"/> it becomes the one old file (<see cref="OldSuffix"/>) and a fresh one starts.
+/// Tests capture the lines (without the time) written on their own thread.
 /// </summary>
 public static class DevLog
 {
@@ -16,16 +17,25 @@ public static class DevLog
     private static readonly object s_lock = new();
     private static StreamWriter? s_file;
     private static long s_size;
-    [ThreadStatic] private static List<List<string>>? t_captures;
+    [ThreadStatic] private static List<Capture>? t_captures;
 
     public static bool ToConsole { get; set; }
 
     public static string? FilePath { get; private set; }
 
-    public static void Write(string line)
+    public static void Write(string line) => Write(line, trace: false);
+
+    /// <summary>
+    /// A line that tells where the game is rather than what went wrong (a scene has loaded, the language changed):
+    /// in the log like any other, but a test's capture sees it only when it asks for traces.
+    /// </summary>
+    public static void Trace(string line) => Write(line, trace: true);
+
+    private static void Write(string line, bool trace)
     {
         if (t_captures != null)
-            foreach (var c in t_captures) c.Add(line);
+            foreach (var c in t_captures)
+                if (!trace || c.WithTraces) c.Lines.Add(line);
         if (!ToConsole && s_file == null) return;
         lock (s_lock)
         {
@@ -34,14 +44,18 @@ public static class DevLog
             {
                 try
                 {
-                    s_file.WriteLine(line);
-                    s_size += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                    var stamped = Stamp(DateTime.Now) + " " + line;
+                    s_file.WriteLine(stamped);
+                    s_size += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
                     if (s_size > MaxFileBytes && FilePath != null) Reopen(FilePath);
                 }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a full disk or a locked folder must not stop the game */ }
             }
         }
     }
+
+    /// <summary>The time written before a line of the log file.</summary>
+    public static string Stamp(DateTime at) => at.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
 
     public static void OpenFile(string path)
     {
@@ -101,15 +115,20 @@ public static class DevLog
         }
     }
 
-    /// <summary>Records every line written on this thread until disposed.</summary>
-    public static Capture StartCapture() => new();
+    /// <summary>Records every line written on this thread until disposed (traces too when asked).</summary>
+    public static Capture StartCapture(bool withTraces = false) => new(withTraces);
 
     public sealed class Capture : IDisposable
     {
         public List<string> Lines { get; } = new();
+        public bool WithTraces { get; }
 
-        internal Capture() => (t_captures ??= new()).Add(Lines);
+        internal Capture(bool withTraces)
+        {
+            WithTraces = withTraces;
+            (t_captures ??= new()).Add(this);
+        }
 
-        public void Dispose() => t_captures?.Remove(Lines);
+        public void Dispose() => t_captures?.Remove(this);
     }
 }

@@ -30,6 +30,16 @@ public enum GameEventKind : byte
     BattleEnded,
     /// <summary>The battle's loading screen gave way to the HUD.</summary>
     LoadingDone,
+    /// <summary>
+    /// An enemy shot met one of the player's hit zones: weapon, zone, the shot; <see cref="GameEvent.Amount"/> is the
+    /// damage it was to deal, 0 when the hit cool-down swallowed it.
+    /// </summary>
+    PlayerStruck,
+    /// <summary>
+    /// A walker pressed on without headway for longer than it takes to count as stuck; told when that ends, with the
+    /// milliseconds it lasted (<see cref="GameEvent.Amount"/>), the walker and where it stood.
+    /// </summary>
+    NoHeadway,
 }
 
 /// <summary>Where a hit landed: a zone of the player's character, or how close a blast was.</summary>

@@ -4,10 +4,10 @@ using System.Text;
 namespace MilkBrawl.Engine;
 
 /// <summary>
-/// Settings of this machine rather than of the player's record: the sound volume, the window mode and whether the
-/// look is inverted up and down. Kept as
-/// "key=value" lines in <see cref="FileName"/> beside the profile. Reading never fails: a missing, damaged or
-/// oversized file, or a bad line, leaves the defaults for what it could not give.
+/// Settings of this machine rather than of the player's record: the language, the sound volume, the window mode,
+/// the camera's vertical direction, the frame-time line and the key bindings. Kept as "key=value" lines in
+/// <see cref="FileName"/> beside the profile. Reading never fails: a missing, damaged or oversized file, or a bad
+/// line, leaves the defaults for what it could not give.
 /// </summary>
 public sealed record GameSettings
 {
@@ -17,18 +17,25 @@ public sealed record GameSettings
 
     private const string VolumeKey = "volume";
     private const string FullscreenKey = "fullscreen";
+    private const string LanguageKey = "language";
     private const string InvertYKey = "invert_y";
+    private const string FrameTimeKey = "frame_time";
     private const string HelpBattlesKey = "help_battles";
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
     public bool Fullscreen { get; init; }
-    /// <summary>Moving the mouse up looks down.</summary>
+    public Language Language { get; init; } = Languages.Default;
+    /// <summary>Moving the mouse or stick up looks down.</summary>
     public bool InvertY { get; init; }
+    /// <summary>The frame-time line is shown (F3 flips it too).</summary>
+    public bool ShowFrameTime { get; init; }
+    public KeyBindings Bindings { get; init; } = KeyBindings.Default;
     /// <summary>How many battles have shown the controls help by themselves.</summary>
     public int HelpBattles { get; init; }
 
-    public static GameSettings Parse(string text)
+    /// <param name="notes">Gets one line for each binding that names no key the game knows (the default is kept).</param>
+    public static GameSettings Parse(string text, List<string>? notes = null)
     {
         var s = new GameSettings();
         foreach (var raw in text.Split('\n'))
@@ -48,8 +55,21 @@ public sealed record GameSettings
                 case FullscreenKey:
                     if (bool.TryParse(value, out bool f)) s = s with { Fullscreen = f };
                     break;
+                case LanguageKey:
+                    if (Languages.TryParse(value, out var lang)) s = s with { Language = lang };
+                    break;
                 case InvertYKey:
                     if (value is "0" or "1") s = s with { InvertY = value == "1" };
+                    break;
+                case FrameTimeKey:
+                    if (value is "0" or "1") s = s with { ShowFrameTime = value == "1" };
+                    break;
+                default:
+                    if (KeyBindings.TryParseSettingName(key, out var action))
+                    {
+                        if (PhysicalControls.IsKnown(value)) s = s with { Bindings = s.Bindings.With(action, value) };
+                        else notes?.Add($"settings: {key}={value} names no key the game knows; {KeyBindings.Default[action]} is used");
+                    }
                     break;
                 case HelpBattlesKey:
                     if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) s = s with { HelpBattles = Math.Min(n, 1000) };
@@ -59,8 +79,18 @@ public sealed record GameSettings
         return s;
     }
 
-    public string Format() => string.Create(CultureInfo.InvariantCulture,
-        $"# MilkBrawl settings of this machine\n{VolumeKey}={Volume:0.###}\n{FullscreenKey}={(Fullscreen ? "true" : "false")}\n{InvertYKey}={(InvertY ? 1 : 0)}\n{HelpBattlesKey}={HelpBattles}\n");
+    public string Format()
+    {
+        var b = new StringBuilder();
+        b.Append("# MilkBrawl settings of this machine\n");
+        b.Append(string.Create(CultureInfo.InvariantCulture, $"{LanguageKey}={Language.Code()}\n{VolumeKey}={Volume:0.###}\n"));
+        b.Append(FullscreenKey).Append('=').Append(Fullscreen ? "true" : "false").Append('\n');
+        b.Append(InvertYKey).Append('=').Append(InvertY ? '1' : '0').Append('\n');
+        b.Append(FrameTimeKey).Append('=').Append(ShowFrameTime ? '1' : '0').Append('\n');
+        b.Append(string.Create(CultureInfo.InvariantCulture, $"{HelpBattlesKey}={HelpBattles}\n"));
+        foreach (var a in KeyBindings.Actions) b.Append(KeyBindings.SettingName(a)).Append('=').Append(Bindings[a]).Append('\n');
+        return b.ToString();
+    }
 
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 
@@ -73,7 +103,11 @@ public sealed record GameSettings
             // Opened once, at most one byte past the limit: a pipe or a link to a device is refused unread.
             var outcome = DataFiles.ReadBounded(path, MaxBytes, out var bytes, out var why);
             if (outcome == ReadOutcome.NotRegular) DevLog.Write($"settings {path} {why}; the defaults are used and it is left as it is");
-            return outcome == ReadOutcome.Read ? Parse(Encoding.UTF8.GetString(bytes)) : new GameSettings();
+            if (outcome != ReadOutcome.Read) return new GameSettings();
+            var notes = new List<string>();
+            var s = Parse(Encoding.UTF8.GetString(bytes), notes);
+            foreach (var n in notes) DevLog.Write(n);
+            return s;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

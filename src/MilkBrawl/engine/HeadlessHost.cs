@@ -7,7 +7,8 @@ namespace MilkBrawl.Engine;
 public sealed class HeadlessHost
 {
     public HeadlessHost(SceneRegistry scenes, int seed = 1, double frameDuration = 1.0 / 60.0,
-        IPreferenceStore? prefs = null, IInputSource? input = null, bool isMobile = false)
+        IPreferenceStore? prefs = null, IInputSource? input = null, bool isMobile = false,
+        Language? language = null, GameSettings? settings = null)
     {
         FrameDuration = frameDuration;
         Script = input as ScriptedInput ?? new ScriptedInput();
@@ -19,6 +20,8 @@ public sealed class HeadlessHost
             Platform = Platform,
             Scenes = scenes,
             IsMobile = isMobile,
+            Language = language,
+            Settings = settings,
         });
         Runtime.Faults.Caught = (who, call, e) =>
         {

@@ -10,6 +10,8 @@ public enum Key
     Digit1, Digit2, Digit3,
     Up, Down, Left, Right,
     F3, F11, Q, E, R, F1,
+    /// <summary>Back in a menu only (gamepad B, which crouches in play); Escape goes back too.</summary>
+    Back,
 }
 
 /// <summary>What the player plays with; the help shows the controls of the one used last.</summary>
@@ -33,6 +35,8 @@ public sealed class InputFrame
     public bool PointerHeld;
     /// <summary>The named button the pointer's press also reports (the left mouse button is "Fire1" on a desktop), or null.</summary>
     public string? PointerButton;
+    /// <summary>The keys and mouse buttons held, by name (<see cref="PhysicalControls"/>), whatever they are bound to.</summary>
+    public readonly HashSet<string> Physical = new(StringComparer.Ordinal);
     /// <summary>The device the player touched in this frame, if the source can tell.</summary>
     public InputDevice? Device;
 
@@ -52,6 +56,7 @@ public sealed class InputFrame
     public void Clear()
     {
         Held.Clear();
+        Physical.Clear();
         Buttons.Clear();
         Axes.Clear();
         Touches.Clear();
@@ -237,6 +242,8 @@ public sealed class Input
     internal void BeginFrame(Runtime runtime)
     {
         (_previous, _current) = (_current, _previous);
+        _consumed.Clear();
+        _consumedAll = false;
         _current.Clear();
         _current.Pointer = _previous.Pointer;
         // What joined the physics world last frame joins it now, before a source can look: a source that casts rays
@@ -279,11 +286,30 @@ public sealed class Input
     }
 
     public bool Key(Key k) => !IsHeld && !_takenKeys.Contains(k) && _current.Held.Contains(k);
-    public bool KeyDown(Key k) => Key(k) && !_previous.Held.Contains(k);
+    public bool KeyDown(Key k) => Key(k) && !_previous.Held.Contains(k) && !Consumed(k);
     public bool KeyUp(Key k) => !IsHeld && !_takenKeys.Contains(k) && !_current.Held.Contains(k) && _previous.Held.Contains(k);
 
     public bool Button(string name) => !IsHeld && !_takenButtons.Contains(name) && _current.Buttons.Contains(name);
-    public bool ButtonDown(string name) => Button(name) && !_previous.Buttons.Contains(name);
+    public bool ButtonDown(string name) => Button(name) && !_previous.Buttons.Contains(name) && !_consumedAll;
+
+    private readonly HashSet<Key> _consumed = new();
+    private bool _consumedAll;
+
+    private bool Consumed(Key k) => _consumedAll || _consumed.Contains(k);
+
+    /// <summary>A menu took this frame's press of the key: neither gameplay nor another menu sees it go down.</summary>
+    public void Consume(Key k) => _consumed.Add(k);
+
+    /// <summary>A menu took every press of this frame (the key a binding waited for).</summary>
+    public void ConsumeFrame() => _consumedAll = true;
+
+    /// <summary>A key or mouse button (by name) that went down this frame, whatever it is bound to; null when none did.</summary>
+    public string? PhysicalPressed()
+    {
+        foreach (var c in _current.Physical)
+            if (!_previous.Physical.Contains(c)) return c;
+        return null;
+    }
     public bool ButtonUp(string name) => !IsHeld && !_takenButtons.Contains(name) && !_current.Buttons.Contains(name) && _previous.Buttons.Contains(name);
 
     public float Axis(string name) =>
@@ -322,10 +348,10 @@ public sealed class Input
         internal MenuInput(Input input) => _input = input;
 
         public bool Key(Key k) => _input._current.Held.Contains(k);
-        public bool KeyDown(Key k) => _input._current.Held.Contains(k) && !_input._previous.Held.Contains(k);
+        public bool KeyDown(Key k) => _input._current.Held.Contains(k) && !_input._previous.Held.Contains(k) && !_input.Consumed(k);
         public bool KeyUp(Key k) => !_input._current.Held.Contains(k) && _input._previous.Held.Contains(k);
         public bool Button(string name) => _input._current.Buttons.Contains(name);
-        public bool ButtonDown(string name) => _input._current.Buttons.Contains(name) && !_input._previous.Buttons.Contains(name);
+        public bool ButtonDown(string name) => _input._current.Buttons.Contains(name) && !_input._previous.Buttons.Contains(name) && !_input._consumedAll;
         public IReadOnlyList<Touch> Touches => _input._current.Touches;
     }
 }

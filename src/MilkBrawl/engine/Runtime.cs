@@ -11,6 +11,10 @@ public sealed class RuntimeOptions
     public bool IsMobile { get; init; }
     /// <summary>True in a window (things are drawn), false headless.</summary>
     public bool HasDisplay { get; init; }
+    /// <summary>The settings of this machine (language, bindings, …); the defaults when none are given.</summary>
+    public GameSettings? Settings { get; init; }
+    /// <summary>The language of this run when it is not the settings' (a command-line choice).</summary>
+    public Language? Language { get; init; }
 }
 
 /// <summary>
@@ -33,6 +37,52 @@ public sealed class Runtime
         Platform = options.Platform ?? new RecordingPlatform();
         Scenes = options.Scenes ?? new SceneRegistry();
         HasDisplay = options.HasDisplay;
+        Settings = options.Settings ?? new GameSettings();
+        Texts = new StringTable(options.Language ?? Settings.Language);
+        Input.InvertY = Settings.InvertY;
+    }
+
+    /// <summary>Every text a player sees, in the language in force.</summary>
+    public StringTable Texts { get; }
+
+    public Language Language => Texts.Language;
+
+    /// <summary>The settings of this machine as they are now; the host keeps them and applies what is its own.</summary>
+    public GameSettings Settings { get; private set; }
+
+    /// <summary>Told after the settings changed (by the settings screen, or the host).</summary>
+    public event Action<GameSettings>? SettingsChanged;
+
+    /// <summary>Replaces the settings; a new language is put into force at once, on every label given by name.</summary>
+    public void ChangeSettings(GameSettings settings)
+    {
+        if (settings == Settings) return;
+        var before = Settings;
+        Settings = settings;
+        if (settings.InvertY != before.InvertY) Input.InvertY = settings.InvertY;
+        // A language chosen for this run (a command-line choice) stands until the player picks one.
+        if (settings.Language != before.Language) SetLanguage(settings.Language);
+        SettingsChanged?.Invoke(settings);
+    }
+
+    /// <summary>The player picks a language: it is in force at once and kept, whatever this run started in.</summary>
+    public void ChooseLanguage(Language language)
+    {
+        ChangeSettings(Settings with { Language = language });
+        SetLanguage(language);
+    }
+
+    private void SetLanguage(Language language)
+    {
+        if (language == Texts.Language) return;
+        Texts.Switch(language);
+        DevLog.Trace($"language {language.Code()}");
+        if (Scene is not { } scene) return;
+        foreach (var l in scene.FindComponents<Label>(liveOnly: false))
+            if (l.key != null) l.text = Texts[l.key];
+        foreach (var l in scene.FindComponents<WorldLabel>(liveOnly: false))
+            if (l.key != null) l.text = Texts[l.key];
+        scene.Broadcast<IOnLanguageChanged>(static c => c.OnLanguageChanged(), "language changed");
     }
 
     public GameTime Time { get; } = new();
@@ -48,6 +98,12 @@ public sealed class Runtime
     /// <summary>By-name calls that found no method, each told once in the development log.</summary>
     internal HashSet<string> UnansweredCalls { get; } = new(StringComparer.Ordinal);
     public bool HasDisplay { get; }
+
+    /// <summary>
+    /// Set by a host whose frames nobody looks at (the headless run, the benches): work done only for the picture,
+    /// such as turning labels to the camera, is skipped. Nothing the game decides depends on it.
+    /// </summary>
+    public bool Unseen { get; set; }
 
     /// <summary>The seed the runtime was made with.</summary>
     public int Seed => Random.Seed;
@@ -130,6 +186,7 @@ public sealed class Runtime
         builder(scene);
         scene.Begin();
         SceneLoads++;
+        DevLog.Trace($"scene {name} loaded");
         SceneLoaded?.Invoke(scene);
         return scene;
     }

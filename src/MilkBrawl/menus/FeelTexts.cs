@@ -1,33 +1,34 @@
+using MilkBrawl.Engine;
+
 namespace MilkBrawl.Menus;
 
 /// <summary>
-/// The player texts of the feedback around the rules: refusals, the look setting, help and results. Kept together so
-/// they move into the game's text table as one piece.
+/// The string-table names of the feedback around the rules: refusals and the look setting.
 /// </summary>
 public static class FeelTexts
 {
     // Pause menu
-    public const string InvertY = "상하 반전";
-    public const string On = "켬";
-    public const string Off = "끔";
+    public const string InvertY = "settings.invert_y";
+    public const string On = "settings.on";
+    public const string Off = "settings.off";
 
-    // Controls help: one row per action, the binding by device (keyboard and mouse, gamepad, touch)
-    public const string HelpTitle = "Controls";
-    public const string HelpHint = "Hold F1 to see these again";
-    public static readonly string[] HelpActions =
-        ["Move", "Look", "Throw", "Switch weapon", "Jump", "Run", "Crouch", "Heal 1 (+60)", "Heal 2 (+1/s)", "Pause"];
-    public static readonly string[] HelpKeyboard =
-        ["W A S D", "Mouse", "Left click", "Tab", "Space", "Left Shift", "C", "1", "2", "Esc"];
-    public static readonly string[] HelpGamepad =
-        ["Left stick", "Right stick", "RT", "LB / RB", "A", "Left stick press", "B", "X", "Y", "Start"];
-    public static readonly string[] HelpTouch =
-        ["Stick, bottom left", "Drag free space", "Hold Fire", "Swap", "Jump", "Run", "-", "+60 button", "+1/s button", "Pause, top right"];
+    // Controls help: one row per action, the binding by device (keyboard and mouse from the bindings in force,
+    // gamepad and touch fixed)
+    public const string HelpTitle = "help.title";
+    public const string HelpHint = "help.hint";
+    public static readonly string[] HelpRows = ["move", "look", "throw", "switch", "jump", "run", "crouch", "heal1", "heal2", "pause"];
+    public static readonly string[] HelpActions = HelpRows.Select(r => "help.action." + r).ToArray();
+    public static readonly string[] HelpGamepad = HelpRows.Select(r => "help.pad." + r).ToArray();
+    public static readonly string[] HelpTouch = HelpRows.Select(r => "help.touch." + r).ToArray();
+    /// <summary>The inputs behind the keyboard rows; the move row shows all four, the look row the mouse.</summary>
+    public static readonly InputAction?[] HelpKeyboard =
+        [null, null, InputAction.Throw, InputAction.SwitchWeapon, InputAction.Jump, InputAction.Run, InputAction.Crouch, InputAction.Heal1, InputAction.Heal2, InputAction.Pause];
 
     /// <summary>The one-line goal the training range shows at its start.</summary>
-    public const string TrainingGoal = "과녁과 바구니를 맞히며 던지기를 연습해요!";
+    public const string TrainingGoal = "training.goal";
 
     // Refused actions
-    public const string NotEnoughGold = "Not enough gold";
-    public const string BuyFirst = "Buy this character first";
-    public const string NotEnoughSp = "Not enough SP";
+    public const string NotEnoughGold = "refuse.gold";
+    public const string BuyFirst = "refuse.buy_first";
+    public const string NotEnoughSp = "refuse.sp";
 }

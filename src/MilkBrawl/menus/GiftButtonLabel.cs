@@ -8,8 +8,9 @@ public sealed class GiftButtonLabel : Component, IOnFirstFrame, IOnFrame
 {
     public Label caption = null!;
     public Panel look = null!;
-    public string unclaimed_text = "";
-    public string claimed_text = "";
+    /// <summary>String-table names of the two captions.</summary>
+    public string unclaimed_key = "";
+    public string claimed_key = "";
     public Color unclaimed_color;
     public Color claimed_color;
 
@@ -22,7 +23,7 @@ public sealed class GiftButtonLabel : Component, IOnFirstFrame, IOnFrame
         int claimed = PrefsDatabase.instance.review_gift != 0 ? 1 : 0;
         if (claimed == _shown) return;
         _shown = claimed;
-        caption.text = claimed == 1 ? claimed_text : unclaimed_text;
+        caption.Say(claimed == 1 ? claimed_key : unclaimed_key);
         look.Color = claimed == 1 ? claimed_color : unclaimed_color;
     }
 }

@@ -23,12 +23,12 @@ public sealed class RefusalNote : Component, IOnFrame
     private float _restX;
     private float _shakeLeft;
 
-    /// <summary>Shows the reason on the button, if it carries a note; a press without one is refused quietly.</summary>
-    public static void Refuse(SceneObject? button, string reason) => button?.Get<RefusalNote>()?.Show(reason);
+    /// <summary>Shows the reason (its string-table name) on the button, if it carries a note; a press without one is refused quietly.</summary>
+    public static void Refuse(SceneObject? button, string reasonKey) => button?.Get<RefusalNote>()?.Show(reasonKey);
 
-    public void Show(string reason)
+    public void Show(string reasonKey)
     {
-        note.text = reason;
+        note.Say(reasonKey);
         Shown.SetActive(true);
         // Over the neighbours the note reaches into: the button, and the card it sits on, come to the front.
         Object.MoveToLast();

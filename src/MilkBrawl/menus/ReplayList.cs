@@ -9,7 +9,7 @@ namespace MilkBrawl.Menus;
 /// The main menu's list of replays, newest first, a page at a time: date, character, result, time and kills,
 /// and a button that asks the host to play it. A file that cannot be played says why; the list deletes nothing.
 /// </summary>
-public sealed class ReplayList : Component
+public sealed class ReplayList : Component, IOnLanguageChanged
 {
     public const int PerPage = 8;
 
@@ -35,6 +35,11 @@ public sealed class ReplayList : Component
     }
 
     public void Close() => popup.SetActive(false);
+
+    public void OnLanguageChanged()
+    {
+        if (popup.ActiveSelf) Fill();
+    }
 
     public void NextPage()
     {
@@ -73,7 +78,7 @@ public sealed class ReplayList : Component
             {
                 when[r].text = replay.StartedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", inv);
                 character[r].text = replay.Summary.Character;
-                result[r].text = replay.Summary.Result;
+                result[r].text = ReplayTexts.Show(Runtime.Texts, replay.Summary.Result);
                 int s = Math.Max(0, replay.Summary.Seconds);
                 time[r].text = (s / 60).ToString(inv) + ":" + (s % 60).ToString("00", inv);
                 kills[r].text = replay.Summary.Kills.ToString(inv);
@@ -82,7 +87,7 @@ public sealed class ReplayList : Component
             {
                 when[r].text = Path.GetFileNameWithoutExtension(e.Path);
                 character[r].text = "";
-                result[r].text = ReplayTexts.Unplayable + ": " + e.Problem;
+                result[r].text = ReplayTexts.Unplayable(Runtime.Texts, e.ProblemCode, e.Problem);
                 time[r].text = "";
                 kills[r].text = "";
             }

@@ -7,13 +7,16 @@ namespace MilkBrawl.Menus;
 /// The character shop: each character's button reads its price, "선택 가능" once owned or "사용중" when chosen;
 /// a press buys a character the player can afford, or chooses one already owned. Also switches the shop's two pages.
 /// </summary>
-public sealed class ShopManager : Component, IOnFirstFrame
+public sealed class ShopManager : Component, IOnFirstFrame, IOnLanguageChanged
 {
     public const int _TRUE = 1;
     public const int _FALSE = 0;
 
+    /// <summary>The Korean of the two state labels; the labels say them through the string table.</summary>
     public const string InUse = "사용중";
     public const string Selectable = "선택 가능";
+    public const string InUseKey = "shop.in_use";
+    public const string SelectableKey = "shop.selectable";
     public const string NoMoneyLog = "캐릭터 구매 - 돈없음";
     public const string PurchasedLog = "구매!";
 
@@ -27,6 +30,8 @@ public sealed class ShopManager : Component, IOnFirstFrame
     public MenuPicture sprite_inactive;
 
     public void OnFirstFrame() => InitCostText();
+
+    public void OnLanguageChanged() => InitCostText();
 
     /// <summary>Bound to the seven character buttons, tagged "Character01" … "Character07".</summary>
     public void OnClick()
@@ -76,8 +81,8 @@ public sealed class ShopManager : Component, IOnFirstFrame
         int n = Math.Min(Math.Min(item_price.Length, price_text.Length), p.character.Length);
         for (int i = 0; i < n; i++)
         {
-            price_text[i].text = p.character[i] == _TRUE ? Selectable : Utils.GoldText(item_price[i]);
-            if (i == p.select_character) price_text[i].text = InUse;
+            price_text[i].text = p.character[i] == _TRUE ? Runtime.Texts[SelectableKey] : Utils.GoldText(item_price[i]);
+            if (i == p.select_character) price_text[i].text = Runtime.Texts[InUseKey];
         }
     }
 }

@@ -10,7 +10,7 @@ namespace MilkBrawl.MiniGames;
 /// finish; a fall puts the character back on the last checkpoint it reached. At the finish the time and
 /// the best time of this session show, then the game goes back to the menu. The profile is never touched.
 /// </summary>
-public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFrame
+public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFrame, IOnLanguageChanged
 {
     public const float END_SECONDS = 6f;
     public const string GoToMainCall = nameof(GoToMain);
@@ -61,7 +61,7 @@ public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFram
         StartRoutine(Countdown());
     }
 
-    private IEnumerator<Wait?> Countdown() => PracticeCountdown.Run(starts_when_shown, info_text, "출발!", () => running = true);
+    private IEnumerator<Wait?> Countdown() => PracticeCountdown.Run(starts_when_shown, info_text, Runtime.Texts["jump.go"], () => running = true);
 
     public void OnFrame()
     {
@@ -90,7 +90,7 @@ public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFram
         _respawn = gate.Transform.Position;
         gate.Light();
         ShowCheckpoints();
-        info_text.text = "체크포인트!";
+        info_text.text = Runtime.Texts["jump.checkpoint_reached"];
         CancelCall(nameof(ClearInfo));
         CallLater(nameof(ClearInfo), 1.2f);
     }
@@ -121,8 +121,8 @@ public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFram
         finish.Light();
         // The result card says it.
         info_text.text = "";
-        result_time_text.text = "기록 " + TimeText(elapsed) + "  (떨어진 횟수 " + Num(falls) + ")";
-        result_best_text.text = "최고 기록 " + TimeText(session_best);
+        result_time_text.text = Runtime.Texts.Format("jump.result", TimeText(elapsed, Runtime.Texts), Num(falls));
+        result_best_text.text = Runtime.Texts.Format("jump.best", TimeText(session_best, Runtime.Texts));
         result_new_text.Object.SetActive(new_best);
         result_panel.SetActive(true);
         CallLater(GoToMainCall, END_SECONDS);
@@ -130,22 +130,32 @@ public sealed class JumpingCourse : Component, IOnCreate, IOnFirstFrame, IOnFram
 
     public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
 
-    private void ShowTime() => time_text.text = "시간 " + TimeText(elapsed);
+    // The settings screen of the pause menu can change the language mid-run.
+    public void OnLanguageChanged()
+    {
+        ShowTime();
+        ShowCheckpoints();
+    }
+
+    private void ShowTime() => time_text.text = Runtime.Texts.Format("jump.time", TimeText(elapsed, Runtime.Texts));
 
     private void ShowCheckpoints() =>
-        checkpoint_text.text = "체크포인트 " + Num(reached) + "/" + Num(checkpoints.Length);
+        checkpoint_text.text = Runtime.Texts.Format("jump.checkpoints", Num(reached), Num(checkpoints.Length));
 
-    /// <summary>"42.37초" under a minute, "1분 05.20초" above.</summary>
-    public static string TimeText(float seconds)
+    /// <summary>"42.37초" under a minute, "1분 05.20초" above (in Korean; the table's words otherwise).</summary>
+    public static string TimeText(float seconds, StringTable? texts = null)
     {
+        texts ??= s_korean;
         // A hair over, so 65.2 in single precision still reads 05.20.
         int hundredths = (int)Math.Floor(seconds * 100.0 + 1e-3);
         int minutes = hundredths / 6000;
         float rest = (hundredths % 6000) / 100f;
         return minutes > 0
-            ? Num(minutes) + "분 " + rest.ToString("00.00", CultureInfo.InvariantCulture) + "초"
-            : rest.ToString("0.00", CultureInfo.InvariantCulture) + "초";
+            ? Num(minutes) + texts["hud.minute_unit"] + rest.ToString("00.00", CultureInfo.InvariantCulture) + texts["hud.second_unit"]
+            : rest.ToString("0.00", CultureInfo.InvariantCulture) + texts["hud.second_unit"];
     }
+
+    private static readonly StringTable s_korean = new(Language.Korean);
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -13,7 +13,8 @@ namespace MilkBrawl.MiniGames;
 public sealed class MinigameManager : Component, IOnFirstFrame
 {
     public const int MAX_GAME = 3;
-    public const string ShortGoldText = "Not enough gold";
+    /// <summary>String-table name of the note shown when the gold is short.</summary>
+    public const string ShortGoldKey = "mini.short_gold";
     public const float SHORT_GOLD_SECONDS = 2f;
     public const string HideShortGoldCall = nameof(HideShortGold);
 
@@ -58,7 +59,7 @@ public sealed class MinigameManager : Component, IOnFirstFrame
     {
         HideShortGold();
         var note = short_gold_text[index];
-        note.text = ShortGoldText;
+        note.Say(ShortGoldKey);
         note.Object.SetActive(true);
         CancelCall(HideShortGoldCall);
         CallLater(HideShortGoldCall, SHORT_GOLD_SECONDS);

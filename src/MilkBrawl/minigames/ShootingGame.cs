@@ -9,7 +9,7 @@ namespace MilkBrawl.MiniGames;
 /// At the end the score and the best score of this session show, then the game goes back to the menu.
 /// It never touches the profile: practice leaves the battle records alone.
 /// </summary>
-public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame
+public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame, IOnLanguageChanged
 {
     public const float ROUND_SECONDS = 60f;
     public const float END_SECONDS = 6f;
@@ -58,7 +58,7 @@ public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame
         StartRoutine(Round());
     }
 
-    private IEnumerator<Wait?> Round() => PracticeCountdown.Run(starts_when_shown, info_text, "시작!", () =>
+    private IEnumerator<Wait?> Round() => PracticeCountdown.Run(starts_when_shown, info_text, Runtime.Texts["shoot.go"], () =>
     {
         playing = true;
         StartRoutine(Pops());
@@ -108,8 +108,8 @@ public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame
         if (new_best) session_best = score;
         // The result card says it is over.
         info_text.text = "";
-        result_score_text.text = "점수 " + Num(score) + "  (맞힌 과녁 " + Num(hits) + "개)";
-        result_best_text.text = "최고 점수 " + Num(session_best);
+        result_score_text.text = Runtime.Texts.Format("shoot.result", Num(score), Num(hits));
+        result_best_text.text = Runtime.Texts.Format("shoot.best", Num(session_best));
         result_new_text.Object.SetActive(new_best && score > 0);
         result_panel.SetActive(true);
         CallLater(GoToMainCall, END_SECONDS);
@@ -118,9 +118,16 @@ public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame
     /// <summary>Back to the main menu: at the end of the round, or from the result's button.</summary>
     public void GoToMain() => Runtime.LoadScene(SceneNames.Main);
 
-    private void ShowScore() => score_text.text = "점수 " + Num(score);
+    // The settings screen of the pause menu can change the language mid-round.
+    public void OnLanguageChanged()
+    {
+        ShowScore();
+        ShowTime();
+    }
 
-    private void ShowTime() => time_text.text = "남은 시간 " + Num((int)MathF.Ceiling(time_left)) + "초";
+    private void ShowScore() => score_text.text = Runtime.Texts.Format("shoot.score", Num(score));
+
+    private void ShowTime() => time_text.text = Runtime.Texts.Format("shoot.time_left", Num((int)MathF.Ceiling(time_left)));
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

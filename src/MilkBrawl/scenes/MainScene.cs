@@ -32,8 +32,10 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
-        var menu = MenuScreen.Create(scene, "MilkBrawl");
-        menu.HeaderButton("QuitButton", "Quit", Danger, nameof(UIButtonController.QuitButton));
+        var menu = MenuScreen.Create(scene, T("main.title"));
+        menu.HeaderButton("QuitButton", T("main.quit"), Danger, nameof(UIButtonController.QuitButton));
+        var settings = SettingsScreen.Build(scene, menu.Popups);
+        menu.HeaderButton(SettingsScreen.OpenButtonName, T("settings.open"), Shop).Bind(settings, nameof(SettingsMenu.Open));
 
         var manager = menu.Profile.Object.Add(new MainManager
         {
@@ -46,8 +48,8 @@ public static class MainScene
         card.Get<Panel>()!.HitTarget = false;
 
         // Tabs along the top of the card.
-        var tabRank = Button(scene, MenuNames.Category01, card, TopLeft(30, 24, 300, TabHeight), "Rank", TabActive);
-        var tabRecords = Button(scene, MenuNames.Category02, card, TopLeft(350, 24, 300, TabHeight), "Records", TabInactive);
+        var tabRank = Button(scene, MenuNames.Category01, card, TopLeft(30, 24, 300, TabHeight), T("main.tab.rank"), TabActive);
+        var tabRecords = Button(scene, MenuNames.Category02, card, TopLeft(350, 24, 300, TabHeight), T("main.tab.records"), TabInactive);
         tabRank.Bind(manager, nameof(MainManager.CategoryClick));
         tabRecords.Bind(manager, nameof(MainManager.CategoryClick));
         manager.category = [tabRank.Object, tabRecords.Object];
@@ -77,40 +79,40 @@ public static class MainScene
         scene.CreatePanel("Shine", emblem.Object, ScreenRect.At(Anchors.Center, new Vector2(-50, 60), new Vector2(90, 60)), new Color(1, 1, 1, 0.35f), Pictures.Circle).HitTarget = false;
         manager.rank_image = emblem;
         manager.rank_text = Text(scene, "RankName", page, TopLeft(0, 410, 400, 80), "", 60f, Ink, TextAlign.MiddleCenter);
-        Text(scene, "RankCaption", page, TopLeft(0, 490, 400, 50), "Your rank", SmallSize, InkSoft, TextAlign.MiddleCenter);
+        Text(scene, "RankCaption", page, TopLeft(0, 490, 400, 50), T("main.rank.caption"), SmallSize, InkSoft, TextAlign.MiddleCenter);
 
-        Text(scene, "ProgressTitle", page, TopLeft(440, 50, 560, 60), "Towards the next tier", 44f, Ink);
-        string[] rows = ["Kills", "Kill / death ratio", "Kills per minute"];
+        Text(scene, "ProgressTitle", page, TopLeft(440, 50, 560, 60), T("main.rank.progress"), 44f, Ink);
+        string[] rows = ["main.rank.kills", "main.rank.kd", "main.rank.kpm"];
         Color[] colors = [MenuStyle.Battle, MenuStyle.Shop, Mini];
         manager.rank_detail_image = new Panel[3];
         manager.rank_detail_text = new Label[3];
         for (int i = 0; i < 3; i++)
         {
             float y = 150 + i * 150;
-            Text(scene, "RowName" + i, page, TopLeft(440, y, 320, 50), rows[i], BodySize, InkSoft);
+            Text(scene, "RowName" + i, page, TopLeft(440, y, 320, 50), T(rows[i]), BodySize, InkSoft);
             manager.rank_detail_text[i] = Text(scene, "RowValue" + i, page, TopLeft(760, y, 240, 50), "", BodySize, Ink, TextAlign.MiddleRight);
             manager.rank_detail_image[i] = Bar(scene, "RowBar" + i, page, TopLeft(440, y + 60, 560, 36), colors[i]);
         }
-        Text(scene, "RankHint", page, TopLeft(440, 610, 600, 44), "A tier counts when all three are met.", SmallSize, InkSoft);
+        Text(scene, "RankHint", page, TopLeft(440, 610, 600, 44), T("main.rank.hint"), SmallSize, InkSoft);
     }
 
     private static void BuildRecordPage(Scene scene, SceneObject page, MainManager manager)
     {
-        Label Row(int column, int row, string caption)
+        Label Row(int column, int row, string captionKey)
         {
             float x = 30 + column * 520, y = 50 + row * 150;
             scene.CreatePanel("RecordBack" + column + row, page, TopLeft(x, y, 480, 120), new Color(0.13f, 0.19f, 0.29f, 0.06f), Pictures.Rounded).HitTarget = false;
-            Text(scene, "RecordName" + column + row, page, TopLeft(x + 24, y + 8, 440, 46), caption, SmallSize, InkSoft);
+            Text(scene, "RecordName" + column + row, page, TopLeft(x + 24, y + 8, 440, 46), T(captionKey), SmallSize, InkSoft);
             return Text(scene, "RecordValue" + column + row, page, TopLeft(x + 24, y + 58, 432, 54), "", 46f, Ink, TextAlign.MiddleRight);
         }
-        manager.total_kill_text = Row(0, 0, "Total kills");
-        manager.total_death_text = Row(0, 1, "Deaths");
-        manager.KD_text = Row(0, 2, "Kill / death ratio");
-        manager.most_kill_text = Row(0, 3, "Most kills in a battle");
-        manager.KPM_text = Row(1, 0, "Kills per minute");
-        manager.total_time_text = Row(1, 1, "Total battle time");
-        manager.aver_time_text = Row(1, 2, "Average time per death");
-        manager.most_time_text = Row(1, 3, "Longest battle");
+        manager.total_kill_text = Row(0, 0, "main.record.total_kills");
+        manager.total_death_text = Row(0, 1, "main.record.deaths");
+        manager.KD_text = Row(0, 2, "main.record.kd");
+        manager.most_kill_text = Row(0, 3, "main.record.most_kills");
+        manager.KPM_text = Row(1, 0, "main.record.kpm");
+        manager.total_time_text = Row(1, 1, "main.record.total_time");
+        manager.aver_time_text = Row(1, 2, "main.record.average_time");
+        manager.most_time_text = Row(1, 3, "main.record.longest");
     }
 
     private static void BuildMenuButtons(Scene scene, MenuScreen menu, ReplayList replays)
@@ -119,24 +121,25 @@ public static class MainScene
         var column = scene.CreateRect("MenuButtons", menu.Body, ScreenRect.At(Anchors.TopRight, Vector2.Zero, new Vector2(ColumnWidth, 880)));
         var b = menu.Buttons;
         const float third = (ColumnWidth - 40) / 3;
-        BigButton(scene, "BattleButton", column, TopLeft(0, 0, ColumnWidth, 260), "BATTLE", "Survive five minutes in the arena", MenuStyle.Battle, 80f)
+        var battle = BigButton(scene, "BattleButton", column, TopLeft(0, 0, ColumnWidth, 260), T("main.battle"), T("main.battle.sub"), MenuStyle.Battle, 80f)
             .Bind(b, nameof(UIButtonController.GameButton));
-        BigButton(scene, "ShopButton", column, TopLeft(0, 290, ColumnWidth, 170), "SHOP", "Characters, upgrades and SP", MenuStyle.Shop)
+        battle.Object.Add(new FirstFocus());
+        BigButton(scene, "ShopButton", column, TopLeft(0, 290, ColumnWidth, 170), T("main.shop"), T("main.shop.sub"), MenuStyle.Shop)
             .Bind(b, nameof(UIButtonController.ShopButton));
-        BigButton(scene, "MiniGameButton", column, TopLeft(0, 490, ColumnWidth, 170), "MINI GAMES", "Training games for gold", Mini)
+        BigButton(scene, "MiniGameButton", column, TopLeft(0, 490, ColumnWidth, 170), T("main.mini"), T("main.mini.sub"), Mini)
             .Bind(b, nameof(UIButtonController.MiniGameButton));
-        BigButton(scene, "RecordButton", column, TopLeft(0, 700, third, 180), "Ranks", "How tiers work", Neutral, 48f)
+        BigButton(scene, "RecordButton", column, TopLeft(0, 700, third, 180), T("main.ranks"), T("main.ranks.sub"), Neutral, 48f)
             .Bind(b, nameof(UIButtonController.RecordButton));
-        BigButton(scene, "ReplaysButton", column, TopLeft(third + 20, 700, third, 180), ReplayTexts.Button, ReplayTexts.ButtonLine, MenuStyle.Replays, 48f)
+        BigButton(scene, "ReplaysButton", column, TopLeft(third + 20, 700, third, 180), T("replays.button"), T("replays.button.sub"), MenuStyle.Replays, 48f)
             .Bind(replays.Open);
-        var gift = BigButton(scene, "GiftButton", column, TopLeft(2 * (third + 20), 700, third, 180), "Gift", "+50 SP", Sp, 48f);
+        var gift = BigButton(scene, "GiftButton", column, TopLeft(2 * (third + 20), 700, third, 180), T("main.gift"), T("main.gift.sub"), Sp, 48f);
         gift.Bind(b, nameof(UIButtonController.OpenGiftPopup));
         gift.Object.Add(new GiftButtonLabel
         {
             caption = gift.Object.FindChild("Subline")!.Get<Label>()!,
             look = gift.Object.Get<Panel>()!,
-            unclaimed_text = "+" + UIButtonController.GIFT_SP.ToString(CultureInfo.InvariantCulture) + " SP",
-            claimed_text = "Claimed",
+            unclaimed_key = "main.gift.sub",
+            claimed_key = "main.gift.claimed",
             unclaimed_color = Sp,
             claimed_color = Neutral,
         });
@@ -145,14 +148,14 @@ public static class MainScene
     /// <summary>The record popup: what each tier asks for, from the rank rules themselves.</summary>
     private static void BuildRankGuide(Scene scene, MenuScreen menu)
     {
-        var popup = Popup(scene, "RecordPopup", menu.Popups, new Vector2(1200, 820), "Rank tiers", out var card);
+        var popup = Popup(scene, "RecordPopup", menu.Popups, new Vector2(1200, 820), T("main.guide.title"), out var card);
         menu.Buttons.record_popup = popup;
         var rules = new RankManager();
         var inv = CultureInfo.InvariantCulture;
         float[] xs = [80, 420, 640, 860];
-        string[] heads = ["Tier", "Kills", "K / D", "Kills / min"];
+        string[] heads = ["main.guide.tier", "main.guide.kills", "main.guide.kd", "main.guide.kpm"];
         for (int c = 0; c < 4; c++)
-            Text(scene, "Head" + c, card, TopLeft(xs[c], 130, 260, 50), heads[c], SmallSize, InkSoft);
+            Text(scene, "Head" + c, card, TopLeft(xs[c], 130, 260, 50), T(heads[c]), SmallSize, InkSoft);
         for (int r = 0; r <= RankManager.MAX_RANK; r++)
         {
             float y = 190 + r * 74;
@@ -166,22 +169,22 @@ public static class MainScene
             Text(scene, "Kd" + r, card, TopLeft(xs[2], y, 200, 60), kd, BodySize);
             Text(scene, "Kpm" + r, card, TopLeft(xs[3], y, 240, 60), kpm, BodySize);
         }
-        Text(scene, "Note", card, TopLeft(80, 640, 1060, 44), "All three are needed. With no deaths yet, K / D counts as 0.", SmallSize, InkSoft);
-        Button(scene, "CloseButton", card, BottomCenter(0, 36, 300, 96), "Close", Neutral)
+        Text(scene, "Note", card, TopLeft(80, 640, 1060, 44), T("main.guide.note"), SmallSize, InkSoft);
+        popup.Get<FocusScope>()!.back = Button(scene, "CloseButton", card, BottomCenter(0, 36, 300, 96), T("menu.close"), Neutral)
             .Bind(menu.Buttons, nameof(UIButtonController.CloseButton));
     }
 
     /// <summary>The list of replays the menu's replays button opens.</summary>
     private static ReplayList BuildReplays(Scene scene, MenuScreen menu)
     {
-        var popup = Popup(scene, "ReplaysPopup", menu.Popups, new Vector2(1500, 900), ReplayTexts.Title, out var card);
+        var popup = Popup(scene, "ReplaysPopup", menu.Popups, new Vector2(1500, 900), T("replays.title"), out var card);
         // On an object active from the start: the popup itself starts hidden.
         var list = menu.Profile.Object.Add(new ReplayList { popup = popup });
 
-        string[] heads = [ReplayTexts.Date, ReplayTexts.Character, ReplayTexts.Result, ReplayTexts.Time, ReplayTexts.Kills];
+        string[] heads = ["replays.head.date", "replays.head.character", "replays.head.result", "replays.head.time", "replays.head.kills"];
         float[] xs = [40, 380, 620, 1020, 1160];
         for (int c = 0; c < heads.Length; c++)
-            Text(scene, "Head" + c, card, TopLeft(xs[c], 120, 300, 44), heads[c], SmallSize, InkSoft);
+            Text(scene, "Head" + c, card, TopLeft(xs[c], 120, 300, 44), T(heads[c]), SmallSize, InkSoft);
         int n = ReplayList.PerPage;
         list.rows = new SceneObject[n];
         list.when = new Label[n]; list.character = new Label[n]; list.result = new Label[n]; list.time = new Label[n]; list.kills = new Label[n];
@@ -197,33 +200,33 @@ public static class MainScene
             list.result[r] = Text(scene, "Result", row.Object, TopLeft(xs[2] - 20, 4, 560, 54), "", SmallSize);
             list.time[r] = Text(scene, "Time", row.Object, TopLeft(xs[3] - 20, 4, 140, 54), "", SmallSize);
             list.kills[r] = Text(scene, "Kills", row.Object, TopLeft(xs[4] - 20, 4, 100, 54), "", SmallSize);
-            var watch = Button(scene, "WatchButton", row.Object, TopRight(8, 5, 170, 52), ReplayTexts.Watch, Confirm, SmallSize);
+            var watch = Button(scene, "WatchButton", row.Object, TopRight(8, 5, 170, 52), T("replays.watch"), Confirm, SmallSize);
             watch.Bind(watch.Object.Add(new ReplayRow { list = list, row = r }).Watch);
             list.watch[r] = watch;
         }
-        list.empty = Text(scene, "Empty", card, TopCenter(0, 400, 1300, 60), ReplayTexts.Empty, BodySize, InkSoft, TextAlign.MiddleCenter);
+        list.empty = Text(scene, "Empty", card, TopCenter(0, 400, 1300, 60), T("replays.empty"), BodySize, InkSoft, TextAlign.MiddleCenter);
         list.page_text = Text(scene, "Page", card, ScreenRect.At(Anchors.Bottom, new Vector2(-340, 48), new Vector2(180, 80)), "", BodySize, Ink, TextAlign.MiddleCenter);
         var newer = Button(scene, "NewerButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-520, 40), new Vector2(160, 96)), "<", Neutral)
             .Bind(list.PreviousPage);
         var older = Button(scene, "OlderButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-160, 40), new Vector2(160, 96)), ">", Neutral)
             .Bind(list.NextPage);
         list.page_buttons = [newer.Object, older.Object];
-        Button(scene, "ReplaysClose", card, ScreenRect.At(Anchors.Bottom, new Vector2(300, 40), new Vector2(300, 96)), ReplayTexts.Back, Neutral)
+        Button(scene, "ReplaysClose", card, ScreenRect.At(Anchors.Bottom, new Vector2(300, 40), new Vector2(300, 96)), T("menu.close"), Neutral)
             .Bind(list.Close);
         return list;
     }
 
     private static void BuildGift(Scene scene, MenuScreen menu)
     {
-        var popup = Popup(scene, "GiftPopup", menu.Popups, new Vector2(1100, 600), "Review gift", out var card);
+        var popup = Popup(scene, "GiftPopup", menu.Popups, new Vector2(1100, 600), T("main.giftpopup.title"), out var card);
         menu.Buttons.gift_popup = popup;
-        Text(scene, "Line1", card, TopCenter(0, 150, 960, 56), "Rate MilkBrawl on its store page", BodySize, Ink, TextAlign.MiddleCenter);
-        Text(scene, "Line2", card, TopCenter(0, 214, 960, 56), "and receive 50 SP. Once per profile.", BodySize, Ink, TextAlign.MiddleCenter);
+        Text(scene, "Line1", card, TopCenter(0, 150, 960, 56), T("main.giftpopup.line1"), BodySize, Ink, TextAlign.MiddleCenter);
+        Text(scene, "Line2", card, TopCenter(0, 214, 960, 56), T("main.giftpopup.line2"), BodySize, Ink, TextAlign.MiddleCenter);
         scene.CreatePanel("SpMark", card, TopCenter(0, 290, 120, 120), Sp, Pictures.Circle).HitTarget = false;
         Text(scene, "SpMarkText", card, TopCenter(0, 290, 120, 120), "+50", 44f, Color.White, TextAlign.MiddleCenter);
-        Button(scene, "GiftConfirm", card, ScreenRect.At(Anchors.Bottom, new Vector2(-150, 40), new Vector2(520, 110)), "Open store  +50 SP", Confirm)
-            .Bind(menu.Buttons, nameof(UIButtonController.GiftButton));
-        Button(scene, "GiftLater", card, ScreenRect.At(Anchors.Bottom, new Vector2(300, 40), new Vector2(280, 110)), "Later", Neutral)
+        Button(scene, "GiftConfirm", card, ScreenRect.At(Anchors.Bottom, new Vector2(-150, 40), new Vector2(520, 110)), T("main.giftpopup.open"), Confirm)
+            .Bind(menu.Buttons, nameof(UIButtonController.GiftButton)).Object.Add(new FirstFocus());
+        popup.Get<FocusScope>()!.back = Button(scene, "GiftLater", card, ScreenRect.At(Anchors.Bottom, new Vector2(300, 40), new Vector2(280, 110)), T("main.giftpopup.later"), Neutral)
             .Bind(menu.Buttons, nameof(UIButtonController.CloseGiftPopup));
     }
 }

@@ -11,9 +11,13 @@ internal sealed class CommitLog : MemoryPreferenceStore
 {
     public Dictionary<string, int> Committed { get; private set; } = new();
 
+    /// <summary>Every commit's values, in order.</summary>
+    public List<Dictionary<string, int>> History { get; } = new();
+
     public override bool Commit()
     {
         Committed = Snapshot();
+        History.Add(Committed);
         return base.Commit();
     }
 }

@@ -242,13 +242,13 @@ public class BattleInputTests
         r.Press(Key.Escape);
         var button = r.Scene.Roots.Select(o => o.FindInSubtree(GameScene.InvertButtonName)).First(o => o != null)!;
         var text = button.FindChild("Text")!.Get<Label>()!;
-        Assert.Equal(FeelTexts.Off, text.text);
+        Assert.Equal(r.Host.Runtime.Texts[FeelTexts.Off], text.text);
         r.Click(r.WindowPointOf(GameScene.InvertButtonName));
         Assert.True(input.InvertY);
-        Assert.Equal(FeelTexts.On, text.text);
+        Assert.Equal(r.Host.Runtime.Texts[FeelTexts.On], text.text);
         Assert.True(r.Paused);
         r.Click(r.WindowPointOf(GameScene.InvertButtonName));
         Assert.False(input.InvertY);
-        Assert.Equal(FeelTexts.Off, text.text);
+        Assert.Equal(r.Host.Runtime.Texts[FeelTexts.Off], text.text);
     }
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
+using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Tests.Battle;
 
@@ -133,5 +135,60 @@ public class HitZoneTests
             Assert.Equal(before, b.Gm.player_hp);
         }
         Assert.False(b.Gm.is_damage_cool);
+    }
+
+    /// <summary>Where shots come from for each zone: from all round where nothing else of the body is in the way.</summary>
+    public static TheoryData<string, int, float[]> ExposedZones() => new()
+    {
+        { "Head", 20, [0, 45, 90, 135, 180, 225, 270, 315] },
+        { "Torso", 14, [0, 30, 150, 180, 210, 330] },
+        { "ArmR", 8, [45, 90, 135] },
+        { "ArmL", 8, [225, 270, 315] },
+        { "LegR", 6, [0, 45, 90, 135, 180] },
+        { "LegL", 6, [0, 180, 225, 270, 315] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExposedZones))]
+    public void Real_enemy_milk_flown_from_outside_the_body_registers_on_each_zone_with_its_damage(string zoneName, int damage, float[] bearings)
+    {
+        SceneObject? milk = null;
+        var b = BattleHarness.Start(tweak: refs => milk = MilkBrawl.Scenes.EnemyContent.BuildMilkShot(refs.Scene));
+        b.RunPastLoading();
+        b.Gm.player_hp_max = b.Gm.player_hp = 1000;
+        var hits = new List<GameEvent>();
+        b.Host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.PlayerHit) hits.Add(e); };
+        var player = b.Player;
+        var zone = player.FindChild(zoneName)!;
+        // The head is aimed at a little above its middle, clear of the shoulders.
+        var aim = zone.Transform.Position + new Vector3(0, zoneName == "Head" ? 0.08f : 0f, 0);
+        var expected = zone.Tag switch
+        {
+            BattleTags.Head => HitZone.Head,
+            BattleTags.Body => HitZone.Body,
+            BattleTags.Arm => HitZone.Arm,
+            _ => HitZone.Leg,
+        };
+        var axis = player.Transform.Position;
+        foreach (float bearing in bearings)
+        {
+            // From 3 m off, a throw's pace, curving down onto the zone under gravity.
+            const float distance = 3f, speed = 12f;
+            var flat = Vector3.Transform(Vector3.UnitZ, MathX.FromEuler(0, bearing, 0));
+            var from = new Vector3(aim.X, 0, aim.Z) + flat * distance + new Vector3(0, aim.Y, 0);
+            float t = distance / speed;
+            var velocity = -flat * speed + new Vector3(0, 0.5f * 9.81f * t, 0);
+            var shot = b.Scene.Copy(milk!, from, Quaternion.Identity);
+            shot.Get<Body>()!.Velocity = velocity;
+            Assert.True(new Vector2(from.X - axis.X, from.Z - axis.Z).Length() > CharacterFactory.CapsuleRadius + 1f);
+            int before = hits.Count;
+            Assert.True(b.Host.RunUntil(() => hits.Count > before || shot.IsRemoved, 60), $"{zoneName} from {bearing}°: the shot is still flying");
+            var hit = Assert.Single(hits.Skip(before));
+            Assert.Equal((expected, damage, Weapon.EnemyMilk), (hit.Zone, hit.Amount, hit.Weapon));
+            b.Host.Step(2);
+            Assert.True(shot.IsRemoved, "the shot splashed where it met the zone");
+            b.Host.RunSeconds(0.15);
+        }
+        b.AssertNoFaults();
     }
 }

@@ -9,7 +9,7 @@ public class AgentTickTests
 {
     public enum Expect { Wander, Notice, Still, Chase, Attack, Drop }
 
-    // Template 0: sight 25, range 10, stopping distance 1.5, chase speed 3.5.
+    // Template 0: sight 25, range 8.5, stopping distance 1.5, chase speed 3.5.
     [Theory]
     [InlineData(false, false, false, 40f, Expect.Wander)]
     [InlineData(false, false, false, 15f, Expect.Notice)]
@@ -175,8 +175,8 @@ public class AgentTickTests
     {
         var h = Start();
         var target = h.Target(-13f);
-        // Aim 4 at 7 units, over half the range of 10: forward 510–600, up 52–109, sideways −28–20.
-        var ai = h.Spawn(-20f, a => { a.level = 0; a.ai_aim = 4; a.trace = true; a.target = target.Transform; });
+        // Aim 4 at 7 units, over half the range: forward 510–600, up 52–109, sideways −28–20; a throw a second.
+        var ai = h.Spawn(-20f, a => { a.level = 0; a.ai_aim = 4; a.trace = true; a.target = target.Transform; a.fire_rate = 1f; });
         var throws = new List<(float F, float U, float H)>();
         float fired = 0f;
         for (int i = 0; i < 60 * 12; i++)

@@ -7,22 +7,55 @@ using MilkBrawl.Tests.Battle;
 
 namespace MilkBrawl.Tests.Enemies;
 
-/// <summary>Whole battles of the real "Game" scene under the autopilot, from a fresh profile, on the fixed clock.</summary>
-public class BattleEndToEndTests
+/// <summary>
+/// Whole battles of the real "Game" scene under the autopilot, from a fresh profile, on the fixed clock: seeds
+/// <see cref="Seeds"/>, each played once for all the tests of this class.
+/// </summary>
+public sealed class SeededBattles
 {
-    private const int Seed = 4;
+    public const string Collection = "seeded battles";
 
-    private sealed record Outcome(Dictionary<string, int> Saved, List<string> Log, int EnemiesAt3s, int KillsSeen,
-        int ItemsTaken, int Throws, string SceneAtEnd, double EndedAt, int ClockAtEnd, bool Won, List<GameEvent> Events);
+    /// <summary>Fresh-profile seeds the autopilot wins (they also meet a hit on every zone).</summary>
+    public static readonly int[] Seeds = [3, 5, 7];
 
-    private static Outcome Play(int seed)
+    private readonly Dictionary<int, BattleOutcome> _played = new();
+
+    public BattleOutcome this[int seed]
+    {
+        get
+        {
+            lock (_played)
+            {
+                if (!_played.TryGetValue(seed, out var o)) _played[seed] = o = BattleOutcome.Play(seed);
+                return o;
+            }
+        }
+    }
+}
+
+public sealed record BattleOutcome(Dictionary<string, int> Saved, List<Dictionary<string, int>> Commits, List<string> Log, int EnemiesAt3s,
+    int KillsSeen, int ItemsTaken, int Throws, string SceneAtEnd, double EndedAt, int ClockAtEnd, string Banner, List<GameEvent> Events,
+    BattleReport Report, List<SceneObject> SplashedOnPlayer)
+{
+    public static BattleOutcome Play(int seed)
     {
         var store = new CommitLog();
         var pilot = new Autopilot();
         var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: seed, prefs: store, input: pilot);
         using var log = DevLog.StartCapture();
+        using var reporter = new BattleReporter(host.Runtime);
         var events = new List<GameEvent>();
         host.Runtime.Events.Published += events.Add;
+        // Enemy milk that burst inside the space of the player's body, above its shoes: a shot that visibly struck the player.
+        var onPlayer = new List<SceneObject>();
+        host.Runtime.Events.Published += e =>
+        {
+            if (e.Kind != GameEventKind.Splash || e.Weapon != Weapon.EnemyMilk || e.Object == null) return;
+            if (host.Scene.FindByTag(BattleTags.Player) is not { } player || player.Get<CapsuleCollider>() is not { } body) return;
+            float reach = body.Radius + (e.Object.Get<SphereCollider>()?.Radius ?? 0f) + 0.02f;
+            var at = e.Position - player.Transform.Position;
+            if (new System.Numerics.Vector2(at.X, at.Z).Length() <= reach && at.Y >= 0.3f && at.Y <= body.Height) onPlayer.Add(e.Object);
+        };
         host.Load(GameScene.Name);
         var gm = GameManager.instance;
         var dropAI = host.Scene.Roots.First(r => r.Name == EnemyContent.DropAIName);
@@ -36,25 +69,43 @@ public class BattleEndToEndTests
 
         double endedAt = -1;
         int clock = 0;
+        string banner = "";
         Assert.True(host.RunUntil(() =>
         {
-            if (endedAt < 0 && gm.game_over) { endedAt = host.Time.NowPrecise; clock = gm.time_second; }
+            if (endedAt < 0 && gm.game_over)
+            {
+                endedAt = host.Time.NowPrecise;
+                clock = gm.time_second;
+                banner = gm.game_result_text.text;
+            }
             return host.Runtime.Scene?.Name != GameScene.Name;
         }, 60 * 320), "the battle returned to the menu");
         var kills = PrefsDatabase.instance;
-        return new Outcome(store.Committed, log.Lines.ToList(), at3, kills.total_kill, pilot.ItemsTaken, pilot.Throws,
-            host.Runtime.Scene!.Name, endedAt, clock, gm.player_hp > 0, events);
+        return new BattleOutcome(store.Committed, store.History, log.Lines.ToList(), at3, kills.total_kill, pilot.ItemsTaken, pilot.Throws,
+            host.Runtime.Scene!.Name, endedAt, clock, banner, events, reporter.Current!, onPlayer);
     }
+}
+
+[CollectionDefinition(SeededBattles.Collection)]
+public sealed class SeededBattlesCollection : ICollectionFixture<SeededBattles>;
+
+[Collection(SeededBattles.Collection)]
+public class BattleEndToEndTests(SeededBattles battles)
+{
+    private static readonly int Seed = SeededBattles.Seeds[0];
 
     [Fact]
     public void A_whole_battle_under_the_autopilot_ends_once_with_its_records_saved_and_repeats_exactly()
     {
-        var a = Play(Seed);
+        var a = battles[Seed];
 
         Assert.Equal(30, a.EnemiesAt3s);
         Assert.Equal("Main", a.SceneAtEnd);
-        Assert.True(a.Won, "the autopilot lasts the five minutes");
+        Assert.Equal("Game Clear !!", a.Banner);
         Assert.Equal(300, a.ClockAtEnd);
+        // The records went into the store once, at the end: one commit raised the play time, to the whole battle.
+        var timeRaised = a.Commits.Where((c, i) => c[PrefKeys.total_time] != (i == 0 ? 0 : a.Commits[i - 1][PrefKeys.total_time])).ToList();
+        Assert.Equal(300, Assert.Single(timeRaised)[PrefKeys.total_time]);
         Assert.Single(a.Log, l => l.EndsWith(" 내랭크", StringComparison.Ordinal));
         Assert.DoesNotContain(a.Log, l => l.Contains(" has no method ", StringComparison.Ordinal));
 
@@ -76,17 +127,18 @@ public class BattleEndToEndTests
 
         AssertEventsTellTheBattle(a);
 
-        var b = Play(Seed);
+        var b = BattleOutcome.Play(Seed);
         Assert.Equal(a.Saved, b.Saved);
         Assert.Equal(a.EndedAt, b.EndedAt);
         Assert.Equal(a.Events.Select(Told), b.Events.Select(Told));
+        Assert.Equal(a.Report.ToJson(), b.Report.ToJson());
     }
 
     // What a replay or a report would keep of an event: the object by its number.
     private static string Told(GameEvent e) =>
         $"{e.Kind} {e.Weapon} {e.Zone} {e.Result} {e.Kill} {e.Amount} {e.Index} {e.Position} {e.Direction} {e.Object?.Id}";
 
-    private static void AssertEventsTellTheBattle(Outcome a)
+    private static void AssertEventsTellTheBattle(BattleOutcome a)
     {
         var saved = a.Saved;
         var ev = a.Events;

@@ -34,9 +34,10 @@ public class EnemyContentTests
             Assert.True(stats[k].Size >= stats[k - 1].Size);
         }
         Assert.True(stats[^1].Motor > stats[0].Motor && stats[^1].Size > stats[0].Size);
-        // Throw cadence by kind of throw: the strong ones throw more often.
-        Assert.True(stats[60].Ai.fire_rate < stats[0].Ai.fire_rate);
-        Assert.True(stats[63].Ai.fire_rate < stats[3].Ai.fire_rate);
+        // Throw cadence by kind of throw: the strong ones, which aim truer and hit harder, throw less often.
+        Assert.True(stats[60].Ai.fire_rate > stats[0].Ai.fire_rate);
+        Assert.True(stats[63].Ai.fire_rate > stats[3].Ai.fire_rate);
+        Assert.True(stats[3].Ai.fire_rate > stats[0].Ai.fire_rate, "grenades come less often than milk");
         // Milk and banana throwers both appear, in every tier.
         for (int tier = 0; tier * 10 < list.Length; tier++)
         {

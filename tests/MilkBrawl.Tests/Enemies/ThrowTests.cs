@@ -98,12 +98,13 @@ public class ThrowTests
         Assert.Equal(ai.shotspawn!.Position, shot.Transform.Position);
         var body = shot.Get<Body>()!;
         h.Host.Step();
-        // One step of each force on a 0.5 kg shot: force × 0.02 / 0.5, plus gravity.
+        // One step of each force on the shot: force × 0.02 / mass, plus gravity.
+        float perNewton = 0.02f / body.Mass;
         var v = body.Velocity;
         var right = ai.Transform.Right;
-        Assert.Equal(22f, Vector3.Dot(v, ai.Transform.Forward), 1);
-        Assert.Equal(-2f, Vector3.Dot(v, right), 1);
-        float up = Vector3.Dot(v, MathX.Up);
-        Assert.InRange(up, (low ? -4f : 4f) - 9.81f * 0.02f * 2f, (low ? -4f : 4f) + 0.01f);
+        Assert.Equal(550f * perNewton, Vector3.Dot(v, ai.Transform.Forward), 0.05f);
+        Assert.Equal(-50f * perNewton, Vector3.Dot(v, right), 0.05f);
+        float up = Vector3.Dot(v, MathX.Up), lift = 100f * perNewton;
+        Assert.InRange(up, (low ? -lift : lift) - 9.81f * 0.02f * 2f, (low ? -lift : lift) + 0.01f);
     }
 }

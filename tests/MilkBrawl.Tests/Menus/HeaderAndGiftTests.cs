@@ -92,7 +92,7 @@ public class GiftTests
         Assert.Equal((54, 1), (store.GetInt("SP"), store.GetInt("review_gift")));
         host.Step();
         Assert.Equal("SP +54", Text(scene, "SP"));
-        Assert.Equal("Claimed", scene.FindByName("GiftButton")!.FindChild("Subline")!.Get<Label>()!.text);
+        Assert.Equal(host.Runtime.Texts["main.gift.claimed"], scene.FindByName("GiftButton")!.FindChild("Subline")!.Get<Label>()!.text);
 
         // Claimed: the popup no longer opens, in this visit or after restarting the game.
         Click(host, "GiftButton");

@@ -50,7 +50,7 @@ public class RefusalTests
         using var log = DevLog.StartCapture();
         Click(host, button);
         Assert.True(note.Showing);
-        Assert.Equal(reason, note.note.text);
+        Assert.Equal(host.Runtime.Texts[reason], note.note.text);
         if (logLine != null) Assert.Contains(logLine, log.Lines);
         Assert.Equal((gold, sp), (Db.gold, Db.sp));
 

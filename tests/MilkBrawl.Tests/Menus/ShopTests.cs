@@ -114,7 +114,7 @@ public class ShopTests
 
         Click(host, "UpgradeButton", Key(2));
         host.Step();
-        Assert.Equal("Upgrade  Berry", Find(scene, "UpgradePopup").FindInSubtree("Title")!.Get<Label>()!.text);
+        Assert.Equal("업그레이드  Berry", Find(scene, "UpgradePopup").FindInSubtree("Title")!.Get<Label>()!.text);
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public class MinigameShopTests
 
         var notes = Manager(host).short_gold_text;
         Assert.True(notes[2].Object.ActiveInHierarchy);
-        Assert.Equal(MinigameManager.ShortGoldText, notes[2].text);
+        Assert.Equal(host.Runtime.Texts[MinigameManager.ShortGoldKey], notes[2].text);
         Assert.False(notes[0].Object.ActiveSelf);
         Assert.False(notes[1].Object.ActiveSelf);
 

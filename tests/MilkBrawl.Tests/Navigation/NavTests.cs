@@ -182,4 +182,33 @@ public class NavTests
         Assert.True(host.RunUntil(() => agents.All(a => a.HasArrived), 60 * 30));
         Assert.All(agents, a => Assert.False(InsideWall(a.Transform.Position)));
     }
+
+    [Fact]
+    public void A_walker_held_up_by_something_that_is_not_scenery_plans_again_and_steps_round_it()
+    {
+        NavAgent? agent = null;
+        float worst = 0f;
+        var host = Start(s =>
+        {
+            Ground(s, 30);
+            // A heavy crate that is not part of the baked scenery stands right on the straight way.
+            var crate = Box(s, "crate", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+            crate.Add(new Body { Mass = 5000f, Locks = BodyLocks.Turn, Friction = 1f });
+            var o = s.Create("enemy");
+            o.Transform.Position = new Vector3(0, 1, -6);
+            o.Add(new CapsuleCollider { Radius = 0.4f, Height = 1.8f });
+            o.Add(new Body { Mass = 40f, Locks = BodyLocks.Turn, Friction = 0 });
+            o.Add(new CharacterMotor { MoveSpeed = 3 });
+            agent = o.Add(new NavAgent { Speed = 3.5f, StoppingDistance = 0.5f, BaseOffset = 0.9f, RotationUpdates = false });
+            o.Add(new Chaser());
+        });
+        agent!.Destination = new Vector3(0, 0, 6);
+        Assert.True(host.RunUntil(() =>
+        {
+            worst = MathF.Max(worst, agent.NoProgressSeconds);
+            return agent.HasArrived;
+        }, 50 * 20), $"still at {MathX.Format(agent.Transform.Position)}, {agent.RemainingPathDistance:F1} to go");
+        Assert.True(worst >= NavAgent.ReplanAfter, "the crate held it up");
+        Assert.True(worst < 2f * NavAgent.StuckAfter, $"without headway for {worst:F2} s");
+    }
 }

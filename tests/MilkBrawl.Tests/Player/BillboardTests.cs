@@ -32,18 +32,27 @@ public class BillboardTests
         }
     }
 
-    [Fact]
-    public void Without_a_camera_it_leaves_the_object_alone()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Without_a_camera_or_anyone_looking_it_leaves_the_object_alone(bool camera, bool unseen)
     {
         SceneObject? label = null;
         var turn = MathX.FromEuler(10, 20, 0);
         var reg = new SceneRegistry().Register("t", s =>
         {
+            if (camera)
+            {
+                var cam = s.Create("Main Camera");
+                cam.Transform.Position = new Vector3(0, 1, -5);
+                cam.Add(new Camera());
+            }
             label = s.Create("Level");
             label.Transform.Rotation = turn;
             label.Add(new Billboard());
         });
         var host = new HeadlessHost(reg);
+        host.Runtime.Unseen = unseen;
         host.Load("t");
         host.Step(3);
         Assert.Equal(turn, label!.Transform.Rotation);

@@ -47,7 +47,7 @@ public class ControlsHelpTests
     [InlineData(InputDevice.Touch, "Stick, bottom left", "Swap", "Pause, top right")]
     public void The_help_lists_every_action_for_the_device_used_last(InputDevice device, string move, string swap, string pause)
     {
-        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, prefs: new MemoryPreferenceStore());
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, prefs: new MemoryPreferenceStore(), language: Language.English);
         host.Load(GameScene.Name);
         PastLoading(host);
         host.Runtime.Input.LastDevice = device;
@@ -66,6 +66,27 @@ public class ControlsHelpTests
     }
 
     [Fact]
+    public void The_keyboard_rows_are_the_bindings_in_force_in_the_language_in_force()
+    {
+        var settings = new GameSettings { Bindings = KeyBindings.Default.Bind(InputAction.Jump, "F").Bind(InputAction.Throw, PhysicalControls.MouseRight).Bind(InputAction.Forward, "Up") };
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, prefs: new MemoryPreferenceStore(), settings: settings);
+        host.Load(GameScene.Name);
+        PastLoading(host);
+        host.Runtime.Input.LastDevice = InputDevice.KeyboardMouse;
+        host.Step();
+        var texts = Help(host).keys.Select(k => k.text).ToArray();
+        Assert.Equal(("Up A S D", "마우스 오른쪽", "F"), (texts[0], texts[2], texts[4]));
+
+        // A binding changed in the pause menu's settings shows at once, and so does a language.
+        host.Runtime.ChangeSettings(host.Runtime.Settings with { Bindings = host.Runtime.Settings.Bindings.Bind(InputAction.Jump, "G") });
+        host.Runtime.ChooseLanguage(Language.English);
+        host.Step();
+        texts = Help(host).keys.Select(k => k.text).ToArray();
+        Assert.Equal(("Right mouse", "G"), (texts[2], texts[4]));
+        Assert.Equal("Controls", Help(host).panel.FindChild("Title")!.Get<Label>()!.text);
+    }
+
+    [Fact]
     public void Training_shows_its_goal_at_the_start_and_no_help_by_itself()
     {
         var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, prefs: new MemoryPreferenceStore());
@@ -74,7 +95,7 @@ public class ControlsHelpTests
         host.Step();
         var goal = host.Scene.FindIncludingInactive(GameScene.CanvasName + "/" + GameScene.HudName + "/" + TrainingScene.GoalName)!;
         Assert.True(goal.ActiveInHierarchy);
-        Assert.Equal(FeelTexts.TrainingGoal, goal.Get<Label>()!.text);
+        Assert.Equal("과녁과 바구니를 맞히며 던지기를 연습해요!", goal.Get<Label>()!.text);
         Assert.False(Help(host).Showing);
         Assert.Equal(0, host.Runtime.HelpBattles);
         host.RunSeconds(TrainingScene.GoalSeconds + 0.1);

@@ -55,7 +55,8 @@ public sealed class FeelWindowTests : IDisposable
         Directory.CreateDirectory(data);
         if (settings != null) File.WriteAllText(GameSettings.PathIn(data), settings);
         var shot = Path.Combine(_dir, name + ".png");
-        var run = DesktopProcess.Run(["--scene", GameScene.Name, "--seed", "3", "--data-dir", data, "--screenshot", shot,
+        // In English: the corner sampled below is clear of the hint's first letters.
+        var run = DesktopProcess.Run(["--scene", GameScene.Name, "--seed", "3", "--lang", "en", "--data-dir", data, "--screenshot", shot,
             "--frames", "330"]);
         _output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);

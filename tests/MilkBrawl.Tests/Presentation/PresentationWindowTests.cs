@@ -53,6 +53,10 @@ public sealed class PresentationWindowTests : IDisposable
         // The damaged file read as the defaults and was left as it was: nothing was changed to write back.
         Assert.Equal(new GameSettings { HelpBattles = 3 }, GameSettings.Load(_data));
         Assert.Contains("volume=loud", File.ReadAllText(GameSettings.PathIn(_data)), StringComparison.Ordinal);
+        // The battle's report is kept beside the profile, as far as the battle got.
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "last-battle.json")));
+        Assert.Equal(GameScene.Name, report.RootElement.GetProperty("scene").GetString());
+        Assert.True(report.RootElement.GetProperty("duration_s").GetDouble() >= 3);
     }
 
     [Fact]

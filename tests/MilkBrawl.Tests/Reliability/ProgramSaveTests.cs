@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
@@ -52,7 +53,9 @@ public sealed class ProgramSaveTests : IDisposable
         Assert.StartsWith(Path.Combine(Data, "profile.unreadable-"), kept);
         Assert.True(File.Exists(kept), $"{what}: {kept} is gone");
         Assert.Equal(content, File.ReadAllBytes(kept));
-        Assert.Contains(File.ReadAllLines(Path.Combine(Data, "milkbrawl.log")), l => l == line);
+        // The file has the same line behind the time it was written.
+        Assert.Contains(File.ReadAllLines(Path.Combine(Data, "milkbrawl.log")),
+            l => l.EndsWith(" " + line, StringComparison.Ordinal) && DateTime.TryParseExact(l[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
     }
 
     [Fact]
@@ -148,20 +151,24 @@ public sealed class ProgramSaveTests : IDisposable
             return Assert.Single(game.Lines, l => l.StartsWith($"profile {ProfilePath}", StringComparison.Ordinal));
         }
 
+        // The profile's lines of a log file, without the time each was written.
+        static string[] ProfileLines(string path) => File.ReadAllLines(path)
+            .Where(l => l.Length > 24 && DateTime.TryParseExact(l[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+            .Select(l => l[24..]).Where(l => l.StartsWith("profile ", StringComparison.Ordinal)).ToArray();
+
         var first = RunOnDamagedProfile();
         Assert.Equal("not the game's\n", File.ReadAllText(elsewhere));
         Assert.Null(new FileInfo(log).LinkTarget);
-        Assert.Equal([first], File.ReadAllLines(log));
+        Assert.Equal([first], ProfileLines(log));
 
         var second = RunOnDamagedProfile();
-        Assert.Equal([first, second], File.ReadAllLines(log));
+        Assert.Equal([first, second], ProfileLines(log));
 
         File.AppendAllText(log, string.Concat(Enumerable.Repeat(new string('x', 99) + "\n", 11_000)));
         var third = RunOnDamagedProfile();
-        Assert.Equal([third], File.ReadAllLines(log));
-        var old = File.ReadAllLines(log + ".1");
-        Assert.Equal([first, second], old.Take(2));
-        Assert.Equal(11_002, old.Length);
+        Assert.Equal([third], ProfileLines(log));
+        Assert.Equal([first, second], ProfileLines(log + ".1"));
+        Assert.Equal(11_000, File.ReadAllLines(log + ".1").Count(l => l == new string('x', 99)));
         Assert.Equal(2, Directory.GetFiles(Data, "milkbrawl.log*").Length);
     }
 

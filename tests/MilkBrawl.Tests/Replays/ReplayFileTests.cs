@@ -85,12 +85,13 @@ public class ReplayFileTests
 
             var rows = Enumerable.Range(0, 2).Select(i => host.Scene.FindByName("ReplayRow" + i)!).ToArray();
             Assert.Null(host.Scene.FindByName("ReplayRow2"));
-            Assert.Equal(ReplayTexts.Unplayable + ": cut short", rows[0].FindChild("Result")!.Get<Label>()!.text);
+            var texts = host.Runtime.Texts;
+            Assert.Equal(texts.Format("replays.unplayable", texts["replays.reason.cut_short"]), rows[0].FindChild("Result")!.Get<Label>()!.text);
             Assert.False(rows[0].FindChild("WatchButton")!.ActiveSelf);
             Assert.True(rows[1].FindChild("WatchButton")!.ActiveSelf);
             var summary = Replay.FromBytes(ShortReplay()).Summary;
             Assert.Equal("Milky", rows[1].FindChild("Character")!.Get<Label>()!.text);
-            Assert.Equal(ReplayTexts.Left, rows[1].FindChild("Result")!.Get<Label>()!.text);
+            Assert.Equal(texts["replays.result.left"], rows[1].FindChild("Result")!.Get<Label>()!.text);
             Assert.Equal($"0:{summary.Seconds:00}", rows[1].FindChild("Time")!.Get<Label>()!.text);
 
             MenuHarness.Click(host, rows[1].FindChild("WatchButton")!);

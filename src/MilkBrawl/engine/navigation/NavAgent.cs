@@ -46,6 +46,20 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
     private int _steps;
     private int _quietUntil;
 
+    // Watching for headway while the agent presses on towards its destination.
+    private bool _pressing;
+    private Vector3 _lastFoot;
+    private Vector3 _lastDirection;
+    private float _headway;
+    private float _sinceProgress;
+    private float _replanAt;
+    private int _detourSide = 1;
+    private Vector3 _detour;
+    private int _detourSteps;
+
+    /// <summary>How far aside a stuck agent steps when a fresh plan sends it the same way (blocked by other walkers).</summary>
+    public const float DetourDistance = 1.5f;
+
     /// <summary>Spreads the agents' occasional checks over steps.</summary>
     internal int Slot;
 
@@ -72,6 +86,24 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
 
     public bool HasArrived => _arrived;
 
+    /// <summary>Speeds below this are an agent standing (turning to face), not pressing on.</summary>
+    public const float PressingSpeed = 0.5f;
+    /// <summary>Headway that counts as progress: this far walked along the way the path asked for.</summary>
+    public const float ProgressStep = 0.25f;
+    /// <summary>Seconds without headway after which the agent counts as stuck.</summary>
+    public const float StuckAfter = 1f;
+    /// <summary>Seconds without headway after which the agent plans its way afresh, and again each time as long again.</summary>
+    public const float ReplanAfter = 0.5f;
+
+    /// <summary>
+    /// Seconds the agent has been pressing on towards its destination, beyond its stopping distance, without walking
+    /// <see cref="ProgressStep"/> along its path (0 while it makes headway or stands).
+    /// </summary>
+    public float NoProgressSeconds => _pressing ? _sinceProgress : 0f;
+
+    /// <summary>Whether the agent has made no headway for <see cref="StuckAfter"/> seconds or more.</summary>
+    public bool IsStuck => NoProgressSeconds >= StuckAfter;
+
     /// <summary>The corners still ahead, the end point last.</summary>
     public IReadOnlyList<Vector3> Corners => _corners.Count == 0 ? Array.Empty<Vector3>() : _corners.GetRange(_corner, _corners.Count - _corner);
 
@@ -96,7 +128,11 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
         if (_hasDestination) SetDestination(_destination);
     }
 
-    public void OnDeactivated() => _nav?.Remove(this);
+    public void OnDeactivated()
+    {
+        EndStretch(RawFoot());
+        _nav?.Remove(this);
+    }
 
     protected internal override void OnCopied(Component original)
     {
@@ -106,6 +142,8 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
         _goalKey = int.MinValue;
         _version = -1;
         _waiting = false;
+        _pressing = false;
+        _detourSteps = 0;
     }
 
     private Vector3 RawFoot() => Transform.Position - new Vector3(0, BaseOffset, 0);
@@ -166,7 +204,24 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
         Refresh(grid, foot);
     }
 
+    /// <summary>Physics steps a detour is kept for at most.</summary>
+    private const int DetourSteps = 75;
+
     private void Plan(NavGrid grid, Vector3 foot, int start)
+    {
+        PlanPath(grid, foot, start);
+        KeepDetour();
+    }
+
+    /// <summary>A detour still under way stays the next corner whatever the new plan is.</summary>
+    private void KeepDetour()
+    {
+        if (_detourSteps <= 0 || _corners.Count == 0) return;
+        if (_corner < _corners.Count - 1 && _corners[_corner] == _detour) return;
+        _corners.Insert(_corner, _detour);
+    }
+
+    private void PlanPath(NavGrid grid, Vector3 foot, int start)
     {
         _quietUntil = _steps + 2 * BlockCheckInterval;
         if (start < 0 || _goalNode < 0)
@@ -246,6 +301,8 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
             SetDestination(_destination);
         }
         var foot = Foot(grid, out int node);
+        if (_detourSteps > 0 && (--_detourSteps == 0 || Flat(_detour - foot).Length() <= MathF.Max(0.15f, grid.Cell * 0.5f)))
+            _detourSteps = 0;
         Refresh(grid, foot);
         // Checked now and then, staggered: being pushed off the path, or scenery that changed under it.
         if (!_arrived && !_waiting && node >= 0 && _steps >= _quietUntil && (_steps + Slot) % BlockCheckInterval == 0
@@ -254,9 +311,91 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
             Plan(grid, foot, node);
             Refresh(grid, foot);
         }
-        bool motor = Object.Get<CharacterMotor>() is { IsLive: true };
-        if (PositionUpdates && !motor) Walk(grid, foot, dt);
+        var motor = Object.Get<CharacterMotor>() is { IsLive: true } m ? m : null;
+        WatchProgress(grid, foot, motor, dt);
+        if (PositionUpdates && motor == null) Walk(grid, foot, dt);
         if (RotationUpdates && _direction != Vector3.Zero && !_arrived) Turn(dt);
+    }
+
+    /// <summary>
+    /// Keeps track of headway (the distance walked along the way the path asked for) while the agent presses on (at a
+    /// walking speed, and, when a motor drives it, with the motor following the agent). With none for <see cref="StuckAfter"/> seconds it plans afresh, and again every
+    /// further second: waiting behind an obstacle never gets it there.
+    /// </summary>
+    private void WatchProgress(NavGrid grid, Vector3 foot, CharacterMotor? motor, float dt)
+    {
+        var wanted = DesiredVelocity;
+        bool pressing = !_arrived && !_waiting && Speed >= PressingSpeed && wanted != Vector3.Zero
+            && (motor == null || Vector3.Dot(motor.MoveVector, wanted) >= 0.5f * motor.MoveVector.Length() * wanted.Length());
+        if (!pressing)
+        {
+            EndStretch(foot);
+            return;
+        }
+        if (_pressing) _headway += Vector3.Dot(Flat(foot - _lastFoot), _lastDirection);
+        _lastFoot = foot;
+        _lastDirection = _direction;
+        if (!_pressing || _headway >= ProgressStep)
+        {
+            EndStretch(foot);
+            _pressing = true;
+            _headway = 0f;
+            _sinceProgress = 0f;
+            _replanAt = ReplanAfter;
+            return;
+        }
+        _sinceProgress += dt;
+        if (_sinceProgress < _replanAt) return;
+        _replanAt += ReplanAfter;
+        // Plan from where the agent really stands, with a full search rather than the cached path.
+        var before = _direction;
+        _goalKey = int.MinValue;
+        _corners.Clear();
+        _detourSteps = 0;
+        SetDestination(_destination);
+        // The same way again: something that is not scenery (other walkers) is in the way, so step round it, to the
+        // other side than last time when the last step aside did not help.
+        if (Vector3.Dot(before, _direction) > 0.7f)
+        {
+            if (_sinceProgress > ReplanAfter * 1.5f) _detourSide = -_detourSide;
+            Detour(grid, foot);
+        }
+        _lastDirection = _direction;
+    }
+
+    /// <summary>A stretch without headway that counted as stuck is told when it ends.</summary>
+    private void EndStretch(Vector3 foot)
+    {
+        if (_pressing && _sinceProgress >= StuckAfter)
+            Scene.Runtime.Events.Publish(new GameEvent
+            {
+                Kind = GameEventKind.NoHeadway, Amount = (int)(_sinceProgress * 1000f), Position = foot, Object = Object,
+            });
+        _pressing = false;
+        _sinceProgress = 0f;
+    }
+
+    /// <summary>
+    /// Puts a corner beside the agent where a straight walk can reach, on the side it stepped to last (keeping to one
+    /// side gets round a standing obstacle; a walker coming the other way does the same from its own side).
+    /// </summary>
+    private void Detour(NavGrid grid, Vector3 foot)
+    {
+        int node = grid.NearestNode(foot);
+        if (node < 0 || _corners.Count == 0) return;
+        var side = new Vector3(_direction.Z, 0, -_direction.X);
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            if (attempt == 2) _detourSide = -_detourSide;
+            float reach = attempt % 2 == 0 ? DetourDistance : DetourDistance * 0.5f;
+            var aside = foot + (side * _detourSide + _direction * 0.3f) * reach;
+            if (!grid.Walkable(node, foot, aside, out int end)) continue;
+            _detour = new Vector3(aside.X, grid.NodeY[end], aside.Z);
+            _detourSteps = DetourSteps;
+            KeepDetour();
+            Refresh(grid, foot);
+            return;
+        }
     }
 
     private void Walk(NavGrid grid, Vector3 foot, float dt)

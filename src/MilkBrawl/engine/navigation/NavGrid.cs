@@ -211,19 +211,19 @@ internal sealed class NavGrid
         return (uint)cx < (uint)Width && (uint)cz < (uint)Depth;
     }
 
-    /// <summary>The surface node a point stands on (or hovers over): the highest node not above it by more than a step.</summary>
+    /// <summary>The surface node a point stands on (or hovers over): the highest node not above it by more than a step; -1 if none.</summary>
     private int NodeInCell(int cell, float y)
     {
-        int best = -1, lowest = -1;
         for (int k = _cellFirst[cell]; k < _cellFirst[cell + 1]; k++)
-        {
-            if (NodeY[k] <= y + StepHeight) { best = k; break; }
-            lowest = k;
-        }
-        return best >= 0 ? best : lowest;
+            if (NodeY[k] <= y + StepHeight) return k;
+        return -1;
     }
 
-    /// <summary>The node under a point, or the nearest one within <paramref name="rings"/> cells; -1 if none.</summary>
+    /// <summary>
+    /// The node under a point, or the nearest one within <paramref name="rings"/> cells; -1 if none. Nodes at the
+    /// point's own height or below come first: under the high end of a ramp or beside a turned crate the nearest
+    /// surface may be a rail or a crate top overhead, which a walker there cannot reach.
+    /// </summary>
     public int NearestNode(Vector3 p, int rings = 3)
     {
         CellOf(p, out int cx, out int cz);
@@ -232,17 +232,18 @@ internal sealed class NavGrid
             int n = NodeInCell(cz * Width + cx, p.Y);
             if (n >= 0) return n;
         }
-        return Nearest(p, cx, cz, rings, -1);
+        int below = Nearest(p, cx, cz, rings, -1, p.Y + StepHeight);
+        return below >= 0 ? below : Nearest(p, cx, cz, rings, -1, float.PositiveInfinity);
     }
 
     /// <summary>The node of a region nearest to a point (searching outward ring by ring); -1 if the region is empty.</summary>
     public int NearestInRegion(Vector3 p, int region)
     {
         CellOf(p, out int cx, out int cz);
-        return Nearest(p, cx, cz, Math.Max(Width, Depth) + Math.Max(Math.Abs(cx), Math.Abs(cz)), region);
+        return Nearest(p, cx, cz, Math.Max(Width, Depth) + Math.Max(Math.Abs(cx), Math.Abs(cz)), region, float.PositiveInfinity);
     }
 
-    private int Nearest(Vector3 p, int cx, int cz, int rings, int region)
+    private int Nearest(Vector3 p, int cx, int cz, int rings, int region, float maxY)
     {
         int best = -1;
         float bestD = float.MaxValue;
@@ -258,7 +259,7 @@ internal sealed class NavGrid
                     int cell = z * Width + x;
                     for (int k = _cellFirst[cell]; k < _cellFirst[cell + 1]; k++)
                     {
-                        if (region >= 0 && Region[k] != region) continue;
+                        if ((region >= 0 && Region[k] != region) || NodeY[k] > maxY) continue;
                         float d = Vector3.DistanceSquared(NodePosition(k), p);
                         if (d < bestD) { bestD = d; best = k; }
                     }

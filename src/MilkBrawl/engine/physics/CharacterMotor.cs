@@ -35,6 +35,9 @@ public sealed class CharacterMotor : Component, IOnPhysicsStep, IOnActivate
     private float _fall;
     private readonly List<Collider> _near = new();
     private readonly List<Collider> _scenery = new();
+    // Looked up once: the motor runs every physics step for every character.
+    private Body? _body;
+    private Collider? _capsule;
 
     /// <summary>The vector given last.</summary>
     public Vector3 MoveVector => _move;
@@ -75,7 +78,7 @@ public sealed class CharacterMotor : Component, IOnPhysicsStep, IOnActivate
         var move = _move;
         float length = move.Length();
         if (length > 1f) move /= length;
-        var body = Get<Body>();
+        var body = _body ??= Get<Body>();
         var rotation = body?.Rotation ?? Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         forward = MathX.NormalizedOrZero(new Vector3(forward.X, 0, forward.Z));
@@ -104,8 +107,14 @@ public sealed class CharacterMotor : Component, IOnPhysicsStep, IOnActivate
             var old = body.Velocity;
             body.Velocity = new Vector3(v.X, old.Y, v.Z);
         }
-        else if (body.InWorld && dt > 0f && body.World is { } world && FindCapsule(body) is { } capsule) Walk(world, body, capsule, v, dt);
+        else if (body.InWorld && dt > 0f && body.World is { } world && CapsuleOf(body) is { } capsule) Walk(world, body, capsule, v, dt);
         else body.Velocity = v;
+    }
+
+    private Collider? CapsuleOf(Body body)
+    {
+        if (_capsule is { } known && known.Binding?.Body == body && !known.IsTrigger) return known;
+        return _capsule = FindCapsule(body);
     }
 
     private static Collider? FindCapsule(Body body)

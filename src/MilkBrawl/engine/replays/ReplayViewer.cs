@@ -13,11 +13,14 @@ public sealed class ReplayViewer
     private readonly SceneRegistry _scenes;
     private double _clock;
 
-    public ReplayViewer(Replay replay, SceneRegistry scenes)
+    private readonly GameSettings? _shownWith;
+
+    public ReplayViewer(Replay replay, SceneRegistry scenes, GameSettings? shownWith = null)
     {
         _replay = replay;
         _scenes = scenes;
-        Player = new ReplayPlayer(replay, scenes);
+        _shownWith = shownWith;
+        Player = new ReplayPlayer(replay, scenes, shownWith);
     }
 
     public Replay Replay => _replay;
@@ -58,7 +61,7 @@ public sealed class ReplayViewer
         double target = Math.Clamp(Player.Seconds + seconds, 0, Duration);
         if (target < Player.Seconds)
         {
-            Player = new ReplayPlayer(_replay, _scenes);
+            Player = new ReplayPlayer(_replay, _scenes, _shownWith);
             Restarted?.Invoke();
         }
         while (!Ended && Player.Seconds + NextDuration() <= target + 1e-9) Player.StepFrame();

@@ -21,8 +21,12 @@ public sealed class FrameChecker : Component, IOnCreate, IOnFrame, IOnScreenDraw
     public float worstFps = WORST_START;
     public string text = "";
 
-    /// <summary>Whether the line is drawn; F3 flips it on a desktop.</summary>
-    public bool Shown;
+    /// <summary>Whether the line is drawn; F3 flips it on a desktop. A setting of the machine, so it outlives the scene.</summary>
+    public bool Shown
+    {
+        get => Runtime.Settings.ShowFrameTime;
+        set => Runtime.ChangeSettings(Runtime.Settings with { ShowFrameTime = value });
+    }
 
     /// <summary>Puts an overlay, hidden, into a scene. Every scene builder calls this once.</summary>
     public static FrameChecker AddTo(Scene scene) => scene.Create(ObjectName).Add(new FrameChecker());

@@ -48,6 +48,7 @@ public sealed class Overlay : Component, IOnCreate, IOnRemove
     public void OnCreate()
     {
         var controls = Scene.Controls();
+        Scene.System<MenuFocus>();
         controls.Register(this);
         controls.LayoutOverlay(this);
     }

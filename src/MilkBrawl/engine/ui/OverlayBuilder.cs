@@ -34,6 +34,18 @@ public static class OverlayBuilder
         return o.Add(new Label { text = text, FontSize = fontSize, Color = color, Align = align });
     }
 
+    public static Label CreateLabel(this Scene scene, string name, SceneObject parent, ScreenRect rect, Phrase text,
+        float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter) =>
+        scene.CreateLabel(name, parent, rect, "", fontSize, color, align).Say(text.Key);
+
+    public static TapButton CreateButton(this Scene scene, string name, SceneObject parent, ScreenRect rect, Color color,
+        Phrase caption, float fontSize = 40f, Color? captionColor = null, string? picture = Pictures.Rounded)
+    {
+        var b = scene.CreateButton(name, parent, rect, color, "", fontSize, captionColor, picture);
+        b.Object.FindChild("Text")!.Get<Label>()!.Say(caption.Key);
+        return b;
+    }
+
     /// <summary>A button: a panel to press, with its caption as a child label named "Text" (when given).</summary>
     public static TapButton CreateButton(this Scene scene, string name, SceneObject parent, ScreenRect rect, Color color,
         string? caption = null, float fontSize = 40f, Color? captionColor = null, string? picture = Pictures.Rounded)

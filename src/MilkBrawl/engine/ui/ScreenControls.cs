@@ -180,6 +180,9 @@ public sealed class ScreenControls : SceneSystem
         _scratch.Clear();
     }
 
+    /// <summary>Tells the listeners that a control was pressed another way (the keyboard's focus).</summary>
+    internal void TellClicked(SceneObject control) => Clicked?.Invoke(control);
+
     /// <summary>The topmost hit target at a screen position (pixels, origin bottom-left), as of this frame's layout.</summary>
     public SceneObject? ControlAt(Vector2 screenPoint)
     {
@@ -218,8 +221,9 @@ public sealed class ScreenControls : SceneSystem
             bool up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             Handle(t.FingerId, t.Position, down, !up, up && t.Phase == TouchPhase.Ended);
         }
-        // A locked cursor is hidden and held still: its clicks are throws, not presses on controls.
-        if (!input.IsMobile && !input.CursorLocked)
+        // A locked cursor is hidden and held still: its clicks are throws, not presses on controls. While a
+        // binding waits for its key, the mouse button pressed is that key, not a press.
+        if (!input.IsMobile && !input.CursorLocked && Scene.FindSystem<MenuFocus>() is not { Capturing: true })
         {
             var mouse = new Vector2(input.Pointer.X, input.ScreenSize.Y - input.Pointer.Y);
             _seen.Add(MousePointerId);

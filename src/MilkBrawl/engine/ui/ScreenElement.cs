@@ -94,6 +94,8 @@ public enum TextAlign
 public sealed class Label : ScreenElement
 {
     public string text = "";
+    /// <summary>The string-table name of the text, when it is a fixed one: a change of language rewrites it.</summary>
+    public string? key;
     public float FontSize = 36f;
     public Color Color = Color.White;
     public TextAlign Align = TextAlign.MiddleCenter;

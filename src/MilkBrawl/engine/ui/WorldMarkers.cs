@@ -10,6 +10,8 @@ namespace MilkBrawl.Engine;
 public sealed class WorldLabel : Component
 {
     public string text = "";
+    /// <summary>The string-table name of the text, when it is a fixed one: a change of language rewrites it.</summary>
+    public string? key;
     public float Height = 0.35f;
     public Color Color = Color.White;
     public Color Shadow = new(0, 0, 0, 0.6f);

@@ -70,11 +70,11 @@ public static class CharacterFactory
             string s = side > 0 ? "R" : "L";
             var arm = Zone(scene, root, "Arm" + s, BattleTags.Arm, new Vector3(side * 0.38f, torsoY + 0.02f * h, 0));
             arm.Add(new Model { Shape = Shape.Capsule, Size = new Vector3(0.16f, armH, 0.16f), Color = accent });
-            arm.Add(new CapsuleCollider { Radius = 0.1f, Height = armH, IsTrigger = true });
+            arm.Add(new CapsuleCollider { Radius = 0.08f, Height = armH, IsTrigger = true });
 
             var leg = Zone(scene, root, "Leg" + s, BattleTags.Leg, new Vector3(side * 0.14f, legH / 2f, 0));
             leg.Add(new Model { Shape = Shape.Capsule, Size = new Vector3(0.2f, legH, 0.2f), Color = limb });
-            leg.Add(new CapsuleCollider { Radius = 0.11f, Height = legH, IsTrigger = true });
+            leg.Add(new CapsuleCollider { Radius = 0.1f, Height = legH, IsTrigger = true });
             Part(scene, leg, "Shoe", Shape.Box, new Vector3(0, -legH / 2f + 0.05f, 0.04f), new Vector3(0.2f, 0.1f, 0.3f), ShoeColor);
         }
 

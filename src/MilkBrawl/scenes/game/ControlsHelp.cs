@@ -20,6 +20,8 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
     public bool auto_shown;
 
     private InputDevice? _shownFor;
+    private GameSettings? _shownWith;
+    private Language _shownIn;
 
     public void OnFirstFrame()
     {
@@ -45,17 +47,27 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
         if (panel.ActiveSelf != show) panel.SetActive(show);
         if (!show) return;
         var device = Input.LastDevice;
-        if (_shownFor == device) return;
+        // Shown again when the device, the bindings or the language change.
+        if (_shownFor == device && ReferenceEquals(_shownWith, Runtime.Settings) && _shownIn == Runtime.Language) return;
         _shownFor = device;
-        var rows = BindingsOf(device);
+        _shownWith = Runtime.Settings;
+        _shownIn = Runtime.Language;
+        var rows = BindingsOf(device, Runtime.Settings.Bindings, Runtime.Texts);
         for (int i = 0; i < keys.Length && i < rows.Length; i++) keys[i].text = rows[i];
-        if (hint != null) hint.text = device == InputDevice.KeyboardMouse ? FeelTexts.HelpHint : "";
+        if (hint != null) hint.text = device == InputDevice.KeyboardMouse ? Runtime.Texts[FeelTexts.HelpHint] : "";
     }
 
-    public static string[] BindingsOf(InputDevice device) => device switch
+    /// <summary>What each row says for a device: the keyboard's from the bindings in force.</summary>
+    public static string[] BindingsOf(InputDevice device, KeyBindings bindings, StringTable texts)
     {
-        InputDevice.Gamepad => FeelTexts.HelpGamepad,
-        InputDevice.Touch => FeelTexts.HelpTouch,
-        _ => FeelTexts.HelpKeyboard,
-    };
+        string Key(InputAction a) => SettingsMenu.ControlName(bindings[a], texts);
+        return device switch
+        {
+            InputDevice.Gamepad => FeelTexts.HelpGamepad.Select(k => texts[k]).ToArray(),
+            InputDevice.Touch => FeelTexts.HelpTouch.Select(k => texts[k]).ToArray(),
+            _ => FeelTexts.HelpKeyboard.Select((a, i) => a is { } action ? Key(action)
+                : i == 0 ? string.Join(" ", new[] { InputAction.Forward, InputAction.Left, InputAction.Back, InputAction.Right }.Select(Key))
+                : texts["help.key.look"]).ToArray(),
+        };
+    }
 }

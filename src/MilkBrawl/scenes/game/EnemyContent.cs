@@ -166,8 +166,11 @@ public static class EnemyContent
         {
             level = level,
             AISight = 25f,
-            range = 10f + 0.4f * tier,
-            fire_rate = (bananas ? 1.6f : 1f) * MathF.Max(0.9f, 2.2f - 0.2f * tier),
+            // Where the slow milk still reaches a character's legs (see the shot's mass below).
+            range = 8.5f + 0.4f * tier,
+            // Stronger tiers aim truer and hit for more (the rank raises every zone's damage), so they throw less often;
+            // grenades, which also blast, less often still.
+            fire_rate = (bananas ? 2.5f : 1f) * 3.6f * (2.2f + 0.6f * tier),
             AIBullet = shot,
             shotspawn = spawn.Transform,
             hp_bar = bar.Transform,
@@ -228,9 +231,11 @@ public static class EnemyContent
         var shot = scene.CreateTemplate("AI_Milk");
         shot.Tag = BattleTags.AI_Bullet;
         shot.Layer = ProjectileLayer;
-        shot.Add(new Body { Mass = 0.5f, Continuous = true, Drag = 0f });
-        shot.Add(new SphereCollider { Radius = 0.16f });
-        shot.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.32f), Color = new Color(0.98f, 0.97f, 0.92f), Emissive = new Color(0.15f, 0.15f, 0.15f) });
+        // Heavy enough to fly slowly (about 14 m/s from a throw), so a player on the move is missed and one who stands is
+        // not; a small drop, so what looks like a hit is one.
+        shot.Add(new Body { Mass = 0.8f, Continuous = true, Drag = 0f });
+        shot.Add(new SphereCollider { Radius = 0.11f });
+        shot.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.22f), Color = new Color(0.98f, 0.97f, 0.92f), Emissive = new Color(0.15f, 0.15f, 0.15f) });
         shot.Add(new AI_MilkInActive { Effect = splash });
         shot.Add(new PlayOnStart { Clip = Sounds.EnemyThrow, Volume = 0.55f });
         return shot;

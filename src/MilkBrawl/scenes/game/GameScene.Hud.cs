@@ -2,6 +2,7 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
+using MilkBrawl.Scenes.Ui;
 
 namespace MilkBrawl.Scenes;
 
@@ -65,10 +66,10 @@ public static partial class GameScene
 
         // Clock and kills, top centre.
         var clock = scene.CreatePanel("Clock", root, ScreenRect.At(Anchors.Top, new Vector2(0, -24), new Vector2(320, 90)), Glass, Pictures.Rounded).Object;
-        var time = scene.CreateLabel("Time", clock, ScreenRect.Stretch(), "0분 00초", 54, Milk);
+        var time = scene.CreateLabel("Time", clock, ScreenRect.Stretch(), new Phrase("hud.time_zero"), 54, Milk);
         time.Shadow = TextShadow;
         var killPill = scene.CreatePanel("KillPill", root, ScreenRect.At(Anchors.Top, new Vector2(0, -124), new Vector2(200, 56)), Glass, Pictures.Rounded).Object;
-        var kills = scene.CreateLabel("Kill", killPill, ScreenRect.Stretch(), "0 킬", 40, Gold);
+        var kills = scene.CreateLabel("Kill", killPill, ScreenRect.Stretch(), new Phrase("hud.kills_zero"), 40, Gold);
 
         // Pause button and the ammunition counters, top right.
         var open = scene.CreateButton("SettingButton", root, ScreenRect.At(Anchors.TopRight, new Vector2(-28, -24), new Vector2(110, 110)), Glass);
@@ -83,8 +84,8 @@ public static partial class GameScene
         var bananaCount = scene.CreateLabel("BananaCount", ammo, ScreenRect.At(Anchors.Left, new Vector2(252, 0), new Vector2(100, 60)), "x0", 40, Milk, TextAlign.MiddleLeft);
 
         // The two heal items, right side above the action buttons, each with its cool-down gauge and count.
-        var heal1 = HealButton(scene, root, "Item_Button01", BattleTags.Item_Button01, new Vector2(-240, 140), ExpColor, "+60", out var gage1, out var count1);
-        var heal2 = HealButton(scene, root, "Item_Button02", BattleTags.Item_Button02, new Vector2(-60, 140), Color.FromRgb(0xE85A8A), "+1/s", out var gage2, out var count2, drop: true);
+        var heal1 = HealButton(scene, root, "Item_Button01", BattleTags.Item_Button01, new Vector2(-240, 140), ExpColor, "hud.heal1", out var gage1, out var count1);
+        var heal2 = HealButton(scene, root, "Item_Button02", BattleTags.Item_Button02, new Vector2(-60, 140), Color.FromRgb(0xE85A8A), "hud.heal2", out var gage2, out var count2, drop: true);
 
         BuildControlsHelp(scene, root);
 
@@ -99,27 +100,34 @@ public static partial class GameScene
         var menu = scene.CreatePanel(SettingMenuName, setting, ScreenRect.Stretch(), new Color(0f, 0f, 0f, 0.6f)).Object;
         menu.SetActive(false);
         var window = scene.CreatePanel("Window", menu, ScreenRect.At(Anchors.Center, Vector2.Zero, new Vector2(900, 700)), new Color(0.12f, 0.15f, 0.24f, 0.96f), Pictures.Rounded).Object;
-        scene.CreateLabel("Title", window, ScreenRect.At(Anchors.Top, new Vector2(0, -40), new Vector2(700, 80)), "일시정지", 64, Milk);
-        scene.CreateLabel("SenseCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -130), new Vector2(400, 50)), "카메라 감도", 40, ExpColor);
+        scene.CreateLabel("Title", window, ScreenRect.At(Anchors.Top, new Vector2(0, -40), new Vector2(700, 80)), new Phrase("pause.title"), 64, Milk);
+        scene.CreateLabel("SenseCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -130), new Vector2(400, 50)), new Phrase("pause.sensitivity"), 40, ExpColor);
         var senseValue = scene.CreateLabel("SenseValue", window, ScreenRect.At(Anchors.Top, new Vector2(150, -130), new Vector2(90, 50)), "5", 44, Gold);
         var sense = scene.CreateFader("SenseSlider", window, ScreenRect.At(Anchors.Top, new Vector2(0, -205), new Vector2(600, 36)), 1f, 10f, 5f, wholeNumbers: false);
         senseValue.Object.Add(new FaderReadout { fader = sense, label = senseValue });
         scene.CreateLabel("SenseMin", window, ScreenRect.At(Anchors.Top, new Vector2(-350, -205), new Vector2(60, 50)), "1", 36, Milk);
         scene.CreateLabel("SenseMax", window, ScreenRect.At(Anchors.Top, new Vector2(350, -205), new Vector2(70, 50)), "10", 36, Milk);
         // Sound volume, kept by the desktop beside the save rather than in the profile.
-        scene.CreateLabel("VolumeCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -270), new Vector2(400, 50)), "음량", 40, ExpColor);
+        scene.CreateLabel("VolumeCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -270), new Vector2(400, 50)), new Phrase("pause.volume"), 40, ExpColor);
         var volumeValue = scene.CreateLabel("VolumeValue", window, ScreenRect.At(Anchors.Top, new Vector2(150, -270), new Vector2(90, 50)), "10", 44, Gold);
         var volume = scene.CreateFader("VolumeSlider", window, ScreenRect.At(Anchors.Top, new Vector2(0, -345), new Vector2(600, 36)), 0f, 10f, 10f, wholeNumbers: false);
         volume.Object.Add(new VolumeFader { fader = volume, label = volumeValue });
         scene.CreateLabel("VolumeMin", window, ScreenRect.At(Anchors.Top, new Vector2(-350, -345), new Vector2(60, 50)), "0", 36, Milk);
         scene.CreateLabel("VolumeMax", window, ScreenRect.At(Anchors.Top, new Vector2(350, -345), new Vector2(70, 50)), "10", 36, Milk);
         // Up and down of the look, kept by the desktop beside the volume.
-        scene.CreateLabel("InvertCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-110, -418), new Vector2(300, 56)), FeelTexts.InvertY, 40, ExpColor);
-        var invert = scene.CreateButton(InvertButtonName, window, ScreenRect.At(Anchors.Top, new Vector2(130, -418), new Vector2(150, 62)), Sky, FeelTexts.Off, 38);
+        scene.CreateLabel("InvertCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-110, -418), new Vector2(300, 56)), new Phrase(FeelTexts.InvertY), 40, ExpColor);
+        var invert = scene.CreateButton(InvertButtonName, window, ScreenRect.At(Anchors.Top, new Vector2(130, -418), new Vector2(150, 62)), Sky, new Phrase(FeelTexts.Off), 38);
         invert.Bind(invert.Object.Add(new InvertYToggle { label = invert.Object.FindChild("Text")!.Get<Label>()!, panel = invert.Object.Get<Panel>() }),
             nameof(InvertYToggle.Toggle));
-        var resume = scene.CreateButton("ResumeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(-200, 60), new Vector2(340, 120)), Sky, "계속하기", 48);
-        var home = scene.CreateButton("HomeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(200, 60), new Vector2(340, 120)), HpColor, "홈으로", 48);
+        var resume = scene.CreateButton("ResumeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(-290, 60), new Vector2(260, 120)), Sky, new Phrase("pause.resume"), 46);
+        var settingsButton = scene.CreateButton(SettingsScreen.OpenButtonName, window, ScreenRect.At(Anchors.Bottom, new Vector2(0, 60), new Vector2(260, 120)),
+            Color.FromRgb(0x7C8798), new Phrase("settings.open"), 46);
+        var home = scene.CreateButton("HomeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(290, 60), new Vector2(260, 120)), HpColor, new Phrase("pause.home"), 46);
+        resume.Object.Add(new FirstFocus());
+        menu.Add(new FocusScope { back = resume });
+        // The settings screen opens over the pause menu, and its own back returns there.
+        var settings = SettingsScreen.Build(scene, setting);
+        settingsButton.Bind(settings, nameof(SettingsMenu.Open));
 
         // ---- loading screen, on top of everything ----
         var loading = scene.CreatePanel(LoadingName, canvas, ScreenRect.Stretch(), Color.FromRgb(0x2B4C7E)).Object;
@@ -164,13 +172,13 @@ public static partial class GameScene
             ScreenRect.At(Anchors.TopLeft, new Vector2(28, -252), new Vector2(560, top + rows * rowHeight + 52)), Glass, Pictures.Rounded);
         panel.HitTarget = false;
         var p = panel.Object;
-        scene.CreateLabel("Title", p, ScreenRect.At(Anchors.TopLeft, new Vector2(22, -10), new Vector2(500, 48)), FeelTexts.HelpTitle, 36, Gold, TextAlign.MiddleLeft);
+        scene.CreateLabel("Title", p, ScreenRect.At(Anchors.TopLeft, new Vector2(22, -10), new Vector2(500, 48)), new Phrase(FeelTexts.HelpTitle), 36, Gold, TextAlign.MiddleLeft);
         var keys = new Label[rows];
         for (int i = 0; i < rows; i++)
         {
             float y = -(top + i * rowHeight);
             scene.CreateLabel("Action" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(22, y), new Vector2(250, rowHeight)),
-                FeelTexts.HelpActions[i], 30, Milk, TextAlign.MiddleLeft);
+                new Phrase(FeelTexts.HelpActions[i]), 30, Milk, TextAlign.MiddleLeft);
             keys[i] = scene.CreateLabel("Key" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(268, y), new Vector2(272, rowHeight)),
                 "", 30, ExpColor, TextAlign.MiddleRight);
         }
@@ -204,7 +212,7 @@ public static partial class GameScene
             scene.CreatePanel("CrossV", o, ScreenRect.At(Anchors.Center, new Vector2(0, 12), new Vector2(22, 64)), Milk).HitTarget = false;
             scene.CreatePanel("CrossH", o, ScreenRect.At(Anchors.Center, new Vector2(0, 12), new Vector2(64, 22)), Milk).HitTarget = false;
         }
-        scene.CreateLabel("Caption", o, ScreenRect.At(Anchors.Bottom, new Vector2(0, 18), new Vector2(130, 36)), caption, 28, Ink);
+        scene.CreateLabel("Caption", o, ScreenRect.At(Anchors.Bottom, new Vector2(0, 18), new Vector2(130, 36)), new Phrase(caption), 28, Ink);
         // Drains from full to empty while the item cools down.
         gage = scene.CreatePanel("Gage", o, ScreenRect.Stretch(), new Color(0f, 0f, 0f, 0.55f), Pictures.Circle);
         gage.Fill = FillMethod.Radial;

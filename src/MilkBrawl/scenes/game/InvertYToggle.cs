@@ -7,7 +7,7 @@ namespace MilkBrawl.Scenes;
 /// The pause menu's up-and-down inversion of the look: a press flips it and the label says which way it is. The
 /// desktop keeps the choice in its settings file.
 /// </summary>
-public sealed class InvertYToggle : Component, IOnFirstFrame
+public sealed class InvertYToggle : Component, IOnFirstFrame, IOnFrame
 {
     public Label label = null!;
     public Panel? panel;
@@ -23,9 +23,18 @@ public sealed class InvertYToggle : Component, IOnFirstFrame
         Show();
     }
 
+    // The settings screen flips it too.
+    public void OnFrame()
+    {
+        if (Input.InvertY != _shown) Show();
+    }
+
+    private bool? _shown;
+
     private void Show()
     {
-        label.text = Input.InvertY ? FeelTexts.On : FeelTexts.Off;
+        _shown = Input.InvertY;
+        label.Say(Input.InvertY ? FeelTexts.On : FeelTexts.Off);
         if (panel != null) panel.Color = Input.InvertY ? OnColor : OffColor;
     }
 }

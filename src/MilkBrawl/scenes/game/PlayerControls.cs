@@ -61,16 +61,16 @@ public static class PlayerControls
             new ScreenRect { Anchor = Anchors.BottomRight, Pivot = Anchors.Center, Position = new Vector2(-260, 250), Size = new Vector2(230, 230) },
             AttackColor, Pictures.Circle).Object;
         attack.Tag = ButtonTags.Attack_Button;
-        scene.CreateLabel("Text", attack, ScreenRect.Stretch(), "Fire", 46, Color.White);
+        scene.CreateLabel("Text", attack, ScreenRect.Stretch(), new Phrase("hud.touch.fire"), 46, Color.White);
         attack.Add(new PointerRelay
         {
             PressCalls = { new BoundCall(hold, nameof(AttackButton.PointerPressed)) },
             ReleaseCalls = { new BoundCall(hold, nameof(AttackButton.PointerReleased)) },
         });
 
-        TapButton(scene, touch, buttons, "JumpButton", ButtonTags.Jump_Button, "Jump", new Vector2(-520, 170), 160);
-        TapButton(scene, touch, buttons, "RunButton", ButtonTags.Run_Button, "Run", new Vector2(-500, 400), 140);
-        TapButton(scene, touch, buttons, "ChangeButton", ButtonTags.Change_Button, "Swap", new Vector2(-260, 500), 140);
+        TapButton(scene, touch, buttons, "JumpButton", ButtonTags.Jump_Button, "hud.touch.jump", new Vector2(-520, 170), 160);
+        TapButton(scene, touch, buttons, "RunButton", ButtonTags.Run_Button, "hud.touch.run", new Vector2(-500, 400), 140);
+        TapButton(scene, touch, buttons, "ChangeButton", ButtonTags.Change_Button, "hud.touch.swap", new Vector2(-260, 500), 140);
 
         // The heal buttons the battle screen carries go through the same click handler.
         foreach (var heal in refs.HealButtons)
@@ -104,11 +104,11 @@ public static class PlayerControls
     }
 
     private static void TapButton(Scene scene, SceneObject parent, GameButtonController handler, string name, string tag,
-        string caption, Vector2 position, float size)
+        string captionKey, Vector2 position, float size)
     {
         var b = scene.CreateButton(name, parent,
             new ScreenRect { Anchor = Anchors.BottomRight, Pivot = Anchors.Center, Position = position, Size = new Vector2(size, size) },
-            ActionColor, caption, 36, Color.White, Pictures.Circle);
+            ActionColor, new Phrase(captionKey), 36, Color.White, Pictures.Circle);
         b.Object.Tag = tag;
         b.Bind(handler, nameof(GameButtonController.OnClick));
     }

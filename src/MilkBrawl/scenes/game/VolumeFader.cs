@@ -12,16 +12,22 @@ public sealed class VolumeFader : Component, IOnFirstFrame, IOnFrame
     public Fader fader = null!;
     public Label? label;
 
+    private float _last;
+
     public void OnFirstFrame()
     {
         fader.NormalizedValue = Runtime.Audio.Volume;
+        _last = fader.NormalizedValue;
         Show();
     }
 
     public void OnFrame()
     {
+        // The fader moved: it sets the volume. Another fader (the settings screen's) set it: follow.
         float v = fader.NormalizedValue;
-        if (v != Runtime.Audio.Volume) Runtime.Audio.Volume = v;
+        if (v != _last) Runtime.Audio.Volume = v;
+        else if (Runtime.Audio.Volume != v) fader.NormalizedValue = Runtime.Audio.Volume;
+        _last = fader.NormalizedValue;
         Show();
     }
 

@@ -28,25 +28,25 @@ public static class JumpingScene
     /// <summary>The course in the order it is run. Gaps stay within what the slowest jumper clears at a walk.</summary>
     public static readonly Pad[] Course =
     {
-        new(Kind.Start, new(0f, 12f, -30f), 6f, 6f, "출발"),
+        new(Kind.Start, new(0f, 12f, -30f), 6f, 6f, "jump.sign.start"),
         new(Kind.Step, new(0f, 12.3f, -24.5f), 3f, 3f),
         new(Kind.Step, new(0f, 12.6f, -20f), 3f, 3f),
         new(Kind.Step, new(3f, 13f, -15.5f), 2.5f, 2.5f),
         new(Kind.Checkpoint, new(6f, 13.3f, -11f), 4f, 4f),
-        new(Kind.Step, new(6f, 13.3f, -5.5f), 0.9f, 6f, "조심조심"),
+        new(Kind.Step, new(6f, 13.3f, -5.5f), 0.9f, 6f, "jump.sign.careful"),
         new(Kind.Step, new(6f, 13.6f, 0.5f), 3f, 3f),
         new(Kind.Step, new(3f, 14f, 4f), 2f, 2f),
         new(Kind.Step, new(0f, 14.4f, 6.5f), 2f, 2f),
         new(Kind.Step, new(-3f, 14.8f, 9f), 2f, 2f),
         new(Kind.Checkpoint, new(-8f, 15.1f, 9f), 4f, 4f),
         new(Kind.Step, new(-8f, 15.6f, 3.5f), 2.5f, 2.5f),
-        new(Kind.Step, new(-8f, 16.1f, -1f), 2.5f, 2.5f, "달려서 점프!"),
+        new(Kind.Step, new(-8f, 16.1f, -1f), 2.5f, 2.5f, "jump.sign.run_jump"),
         new(Kind.Step, new(-8f, 16.1f, -6.75f), 3f, 3f),
         new(Kind.Checkpoint, new(-3f, 16.4f, -11f), 4f, 4f),
         new(Kind.Step, new(1.5f, 16.8f, -13f), 1.6f, 1.6f),
         new(Kind.Step, new(4.5f, 17.2f, -15.5f), 1.6f, 1.6f),
         new(Kind.Step, new(7.5f, 17.6f, -18f), 1.6f, 1.6f),
-        new(Kind.Finish, new(8f, 18f, -23.5f), 5f, 5f, "결승점"),
+        new(Kind.Finish, new(8f, 18f, -23.5f), 5f, 5f, "jump.sign.finish"),
     };
 
     private static readonly Color[] PadColors =
@@ -64,8 +64,8 @@ public static class JumpingScene
         var start = Course[0].Top;
         foreach (var c in refs.Characters) c.Transform.Position = start + new Vector3(0, 0.05f, -1f);
 
-        var hud = PracticeHud.Build(scene, refs, "발판을 건너 결승점까지!");
-        hud.ResultTitle.text = "도착!";
+        var hud = PracticeHud.Build(scene, refs, "jump.title");
+        hud.ResultTitle.Say("jump.result_title");
         var course = new JumpingCourse
         {
             starts_when_shown = refs.HudRoot,
@@ -103,7 +103,7 @@ public static class JumpingScene
                 // The start's sign stands at its far edge, clear of the character at the start.
                 float along = pad.Kind == Kind.Start ? pad.Depth / 2f : 0f;
                 sign.Transform.Position = pad.Top + new Vector3(0, 2.4f, along);
-                sign.Add(new WorldLabel { text = pad.Sign, Height = 0.5f });
+                sign.Add(new WorldLabel { Height = 0.5f }).Say(pad.Sign);
             }
             if (pad.Kind is Kind.Checkpoint or Kind.Finish)
             {

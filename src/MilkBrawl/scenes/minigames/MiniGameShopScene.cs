@@ -19,21 +19,16 @@ public static class MiniGameShopScene
     /// <summary>Prices in gold of "Training", "Shooting" and "Jumping".</summary>
     public static readonly int[] Prices = { 300, 1000, 1500 };
 
-    private static readonly string[] Titles = { "TRAINING", "TARGETS", "JUMPING" };
-    private static readonly string[] Sublines =
-    {
-        "Targets and baskets,\n999 of every item",
-        "Pop-up targets for 60 s:\nhow many can you hit?",
-        "Jump across the platforms\nto the finish line",
-    };
+    private static readonly string[] Titles = { "mini.training", "mini.targets", "mini.jumping" };
+    private static readonly string[] Sublines = { "mini.training.sub", "mini.targets.sub", "mini.jumping.sub" };
     private static readonly Color[] CardColors = { Mini, MenuStyle.Battle, MenuStyle.Shop };
 
     private const float CardWidth = 560f, CardHeight = 560f, CardGap = 60f;
 
     public static void Build(Scene scene)
     {
-        var menu = MenuScreen.Create(scene, "Mini games");
-        menu.HeaderButton("HomeButton", "Home", Neutral, nameof(UIButtonController.HomeButton));
+        var menu = MenuScreen.Create(scene, T("mini.title"));
+        menu.HeaderButton("HomeButton", T("menu.home"), Neutral, nameof(UIButtonController.HomeButton));
 
         var manager = menu.Profile.Object.Add(new MinigameManager { minigame_price = (int[])Prices.Clone() });
         var row = scene.CreateRect("Games", menu.Body, ScreenRect.At(Anchors.Top, Vector2.Zero, new Vector2(3 * CardWidth + 2 * CardGap, 880)));
@@ -44,12 +39,13 @@ public static class MiniGameShopScene
             var button = scene.CreateButton("MiniGame" + (i + 1), row, TopLeft(x, 20, CardWidth, CardHeight), CardColors[i]);
             button.Object.Tag = MinigameManager.ButtonTags[i];
             button.Bind(manager, nameof(MinigameManager.OnClick));
+            if (i == 0) button.Object.Add(new FirstFocus());
 
             var icon = scene.CreateRect("Icon", button.Object, TopCenter(0, 40, 220, 220));
             Icon(scene, icon, i);
-            Text(scene, "Title", button.Object, TopCenter(0, 290, CardWidth - 40, 90), Titles[i], 72f, Color.White, TextAlign.MiddleCenter)
+            Text(scene, "Title", button.Object, TopCenter(0, 290, CardWidth - 40, 90), T(Titles[i]), 72f, Color.White, TextAlign.MiddleCenter)
                 .Shadow = new Color(0, 0, 0, 0.25f);
-            Text(scene, "Subline", button.Object, TopCenter(0, 390, CardWidth - 60, 130), Sublines[i], SmallSize, new Color(1, 1, 1, 0.95f), TextAlign.MiddleCenter);
+            Text(scene, "Subline", button.Object, TopCenter(0, 390, CardWidth - 60, 130), T(Sublines[i]), SmallSize, new Color(1, 1, 1, 0.95f), TextAlign.MiddleCenter);
 
             var pill = scene.CreatePanel("PricePill", row, TopLeft(x + (CardWidth - 320) / 2f, CardHeight + 50, 320, 96), Paper, Pictures.Rounded);
             pill.HitTarget = false;
@@ -60,7 +56,7 @@ public static class MiniGameShopScene
                 new ScreenRect { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.TopRight, Position = new Vector2(44, 0), Size = new Vector2(-110, 0) },
                 "", 52f, Ink, TextAlign.MiddleCenter);
 
-            var note = Text(scene, "ShortGold", row, TopLeft(x, CardHeight + 160, CardWidth, 60), MinigameManager.ShortGoldText, BodySize, Danger, TextAlign.MiddleCenter);
+            var note = Text(scene, "ShortGold", row, TopLeft(x, CardHeight + 160, CardWidth, 60), T(MinigameManager.ShortGoldKey), BodySize, Danger, TextAlign.MiddleCenter);
             manager.short_gold_text[i] = note;
         }
 

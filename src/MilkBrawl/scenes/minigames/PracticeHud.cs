@@ -32,7 +32,7 @@ public sealed class PracticeHud
     /// Builds it under the battle screen (so it shows once loading ends) and hides the battle's clock and
     /// kill count, which mean nothing in practice.
     /// </summary>
-    public static PracticeHud Build(Scene scene, BattleSceneRefs refs, string title)
+    public static PracticeHud Build(Scene scene, BattleSceneRefs refs, string titleKey)
     {
         var gm = refs.Controller!.Get<GameManager>()!;
         gm.time_text.Object.Parent!.SetActive(false);
@@ -46,7 +46,7 @@ public sealed class PracticeHud
         var right = scene.CreateLabel("Right", bar, new ScreenRect { AnchorMin = new Vector2(0.5f, 0f), AnchorMax = Anchors.TopRight, Size = Vector2.Zero },
             "", 46, Milk);
         right.Shadow = Shadow;
-        scene.CreateLabel("Title", root, ScreenRect.At(Anchors.Top, new Vector2(0, -124), new Vector2(620, 50)), title, 34, Mint).Shadow = Shadow;
+        scene.CreateLabel("Title", root, ScreenRect.At(Anchors.Top, new Vector2(0, -124), new Vector2(620, 50)), new Phrase(titleKey), 34, Mint).Shadow = Shadow;
 
         var info = scene.CreateLabel("Info", root, ScreenRect.At(Anchors.Center, new Vector2(0, 160), new Vector2(1200, 200)), "", 150, Gold);
         info.Shadow = Shadow;
@@ -57,9 +57,9 @@ public sealed class PracticeHud
         resultTitle.Shadow = Shadow;
         var line = scene.CreateLabel("Line", result, ScreenRect.At(Anchors.Top, new Vector2(0, -170), new Vector2(900, 70)), "", 52, Milk);
         var best = scene.CreateLabel("Best", result, ScreenRect.At(Anchors.Top, new Vector2(0, -250), new Vector2(900, 60)), "", 44, Mint);
-        var isNew = scene.CreateLabel("New", result, ScreenRect.At(Anchors.Top, new Vector2(0, -320), new Vector2(900, 60)), "새 기록!", 48, Gold);
+        var isNew = scene.CreateLabel("New", result, ScreenRect.At(Anchors.Top, new Vector2(0, -320), new Vector2(900, 60)), new Phrase("practice.new_record"), 48, Gold);
         var home = scene.CreateButton("HomeButton", result, ScreenRect.At(Anchors.Bottom, new Vector2(0, 50), new Vector2(380, 110)),
-            Color.FromRgb(0x4A90D9), "메인으로", 48);
+            Color.FromRgb(0x4A90D9), new Phrase("practice.to_main"), 48);
         result.SetActive(false);
 
         return new PracticeHud

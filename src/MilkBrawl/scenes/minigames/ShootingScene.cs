@@ -28,8 +28,8 @@ public static class ShootingScene
         // As much milk as a minute of throwing can use.
         refs.Controller!.Add(new TrainingManager());
 
-        var hud = PracticeHud.Build(scene, refs, "튀어나오는 과녁을 우유로 맞혀요!");
-        hud.ResultTitle.text = "과녁 맞히기 끝!";
+        var hud = PracticeHud.Build(scene, refs, "shoot.title");
+        hud.ResultTitle.Say("shoot.result_title");
         var game = new ShootingGame
         {
             starts_when_shown = refs.HudRoot,

@@ -28,7 +28,7 @@ public static class TrainingScene
         refs.Controller!.Add(new TrainingManager());
         // The goal, under the clock, for the first seconds of play.
         var goal = scene.CreateLabel(GoalName, refs.HudRoot!, ScreenRect.At(Anchors.Top, new Vector2(0, -196), new Vector2(1200, 56)),
-            FeelTexts.TrainingGoal, 40, Color.FromRgb(0x7FD6B5));
+            new Phrase(FeelTexts.TrainingGoal), 40, Color.FromRgb(0x7FD6B5));
         goal.Shadow = new Color(0f, 0f, 0f, 0.6f);
         goal.Object.Add(new ShowForSeconds { seconds = GoalSeconds });
         BuildRange(scene);

@@ -29,9 +29,11 @@ public sealed class MenuScreen
     /// <summary>Scene changes, quitting, the record and gift popups.</summary>
     public required UIButtonController Buttons { get; init; }
 
+    public required Label Title { get; init; }
+
     public const float Margin = 40f;
 
-    public static MenuScreen Create(Scene scene, string title, Color? background = null)
+    public static MenuScreen Create(Scene scene, Phrase title, Color? background = null)
     {
         var profileHolder = scene.Create("Database");
         var profile = profileHolder.Add(new PrefsDatabase());
@@ -44,8 +46,9 @@ public sealed class MenuScreen
         var overlay = scene.CreateOverlay(OverlayName);
         var header = StatusHeader.Build(scene, overlay);
         var bar = header.Object;
-        Text(scene, "Title", bar, ScreenRect.At(Anchors.Left, new Vector2(StatusHeader.FreeFrom, 0), new Vector2(330, 90)),
-            title, 50f, Color.White, TextAlign.MiddleLeft).Shadow = new Color(0, 0, 0, 0.3f);
+        var titleLabel = Text(scene, "Title", bar, ScreenRect.At(Anchors.Left, new Vector2(StatusHeader.FreeFrom, 0), new Vector2(330, 90)),
+            title, 50f, Color.White, TextAlign.MiddleLeft);
+        titleLabel.Shadow = new Color(0, 0, 0, 0.3f);
 
         var body = scene.CreateRect("Body", overlay, new ScreenRect
         {
@@ -56,6 +59,7 @@ public sealed class MenuScreen
             Size = new Vector2(-2 * Margin, -(StatusHeader.Height + 2 * Margin)),
         });
 
+        overlay.Add(new FocusScope());
         var popups = scene.CreateOverlay(PopupOverlayName, sortOrder: 10);
         var buttons = profileHolder.Add(new UIButtonController());
         FrameChecker.AddTo(scene);
@@ -70,14 +74,27 @@ public sealed class MenuScreen
             HeaderBar = bar,
             Header = header,
             Buttons = buttons,
+            Title = titleLabel,
         };
     }
 
     /// <summary>A button in the header's right corner (home, quit).</summary>
-    public TapButton HeaderButton(string name, string caption, Color color, string method)
+    public TapButton HeaderButton(string name, Phrase caption, Color color, string method) =>
+        HeaderButton(name, caption, color).Bind(Buttons, method);
+
+    /// <summary>A button in the header's right corner; a second one sits to the left of the first.</summary>
+    public TapButton HeaderButton(string name, Phrase caption, Color color)
     {
-        var b = Button(Scene, name, HeaderBar, ScreenRect.At(Anchors.Right, new Vector2(-30, 0), new Vector2(240, 86)), caption, color, 40f);
-        b.Bind(Buttons, method);
-        return b;
+        float x = -30 - _headerButtons * 220;
+        _headerButtons++;
+        if (_headerButtons == 2)
+        {
+            // Two buttons leave the title less room.
+            Title.FontSize = 40f;
+            Title.Rect!.Size = new Vector2(150, 90);
+        }
+        return Button(Scene, name, HeaderBar, ScreenRect.At(Anchors.Right, new Vector2(x, 0), new Vector2(200, 86)), caption, color, 38f);
     }
+
+    private int _headerButtons;
 }

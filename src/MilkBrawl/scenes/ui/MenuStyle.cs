@@ -38,6 +38,37 @@ public static class MenuStyle
     public const float BodySize = 38f;
     public const float SmallSize = 32f;
 
+    /// <summary>A text by its name in the string table.</summary>
+    public static Phrase T(string key) => new(key);
+
+    public static TapButton Button(Scene scene, string name, SceneObject parent, ScreenRect rect, Phrase caption,
+        Color color, float fontSize = ButtonSize)
+    {
+        var b = Button(scene, name, parent, rect, "", color, fontSize);
+        Caption(b).Say(caption.Key);
+        return b;
+    }
+
+    public static TapButton BigButton(Scene scene, string name, SceneObject parent, ScreenRect rect, Phrase caption,
+        Phrase subline, Color color, float fontSize = 64f)
+    {
+        var b = BigButton(scene, name, parent, rect, "", "", color, fontSize);
+        Caption(b).Say(caption.Key);
+        b.Object.FindChild("Subline")!.Get<Label>()!.Say(subline.Key);
+        return b;
+    }
+
+    public static Label Text(Scene scene, string name, SceneObject parent, ScreenRect rect, Phrase text,
+        float size = BodySize, Color? color = null, TextAlign align = TextAlign.MiddleLeft) =>
+        scene.CreateLabel(name, parent, rect, text, size, color ?? Ink, align);
+
+    public static SceneObject Popup(Scene scene, string name, SceneObject overlay, Vector2 size, Phrase title, out SceneObject card)
+    {
+        var layer = Popup(scene, name, overlay, size, "", out card);
+        card.FindChild("Title")!.Get<Label>()!.Say(title.Key);
+        return layer;
+    }
+
     /// <summary>A rounded button with a white caption (the caption is its child "Text").</summary>
     public static TapButton Button(Scene scene, string name, SceneObject parent, ScreenRect rect, string caption,
         Color color, float fontSize = ButtonSize)
@@ -94,6 +125,8 @@ public static class MenuStyle
         card = Card(scene, "Card", layer, new ScreenRect { Size = size }).Object;
         Text(scene, "Title", card, ScreenRect.At(Anchors.Top, new Vector2(0, -36), new Vector2(size.X - 80, 70)),
             title, TitleSize, Ink, TextAlign.MiddleCenter);
+        // Its own buttons take the keyboard's focus while it is open; Escape presses the scope's back button.
+        layer.Add(new FocusScope());
         layer.SetActive(false);
         return layer;
     }

@@ -30,11 +30,12 @@ public sealed class CharacterButtonLook : Component, IOnFrame
 }
 
 /// <summary>Names the character the upgrade screen describes in the screen's title.</summary>
-public sealed class UpgradeNameLabel : Component, IOnFrame
+public sealed class UpgradeNameLabel : Component, IOnFrame, IOnLanguageChanged
 {
     public ShopItemInfo info = null!;
     public Label label = null!;
-    public string prefix = "";
+    /// <summary>String-table name of the title, "{0}" standing for the character's name.</summary>
+    public string prefix_key = "";
 
     private SceneObject? _shown;
 
@@ -43,8 +44,10 @@ public sealed class UpgradeNameLabel : Component, IOnFrame
         var c = info.select_character;
         if (c == _shown) return;
         _shown = c;
-        label.text = prefix + (CharacterCatalog.All.FirstOrDefault(d => d.Key == c?.Name)?.DisplayName ?? "");
+        label.text = Runtime.Texts.Format(prefix_key, CharacterCatalog.All.FirstOrDefault(d => d.Key == c?.Name)?.DisplayName ?? "");
     }
+
+    public void OnLanguageChanged() => _shown = null;
 }
 
 /// <summary>

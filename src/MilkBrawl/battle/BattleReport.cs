@@ -1,0 +1,329 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using MilkBrawl.Engine;
+using MilkBrawl.Profile;
+
+namespace MilkBrawl.Battle;
+
+/// <summary>
+/// What happened in one battle or practice game, counted from the game's events as they are published: how it
+/// ended, the player's throws and what they hit, the enemies' shots and where they met the player, damage and
+/// healing, pick-ups, what the profile gained, and how long enemies spent pressing on without headway.
+/// </summary>
+public sealed class BattleReport
+{
+    public static readonly string[] Zones = ["head", "body", "arm", "leg", "skill"];
+    public static readonly string[] DamageSources = ["head", "body", "arm", "leg", "skill", "blast", "fall"];
+    public static readonly string[] PlayerWeapons = ["milk", "banana", "mini_banana", "multi_banana", "mega_banana"];
+    public static readonly string[] ItemKinds = ["heal_1", "heal_2", "milk", "banana"];
+
+    public string Scene = "";
+    public bool Practice;
+    public string Result = "none";
+    public double DurationSeconds;
+    public int Kills;
+    public int Deaths;
+    public readonly int[] PlayerShotsFired = new int[5];
+    public readonly int[] PlayerShotsLanded = new int[5];
+    public int EnemyShotsFired;
+    public int EnemyShotsStruckPlayer;
+    /// <summary>Hits that took hit points, by zone ("skill" for any skill shot).</summary>
+    public readonly int[] HitsByZone = new int[5];
+    /// <summary>Shots that met the player only while a hit cool-down ran.</summary>
+    public int HitsSwallowedByCooldown;
+    public readonly int[] DamageByZone = new int[7];
+    public readonly int[] HealedByItem = new int[2];
+    public readonly int[] ItemsPicked = new int[4];
+    public int ExpGained;
+    public int GoldGained;
+    public int SpGained;
+    public int LevelBefore;
+    public int LevelAfter;
+    public int RankBefore;
+    public int RankAfter;
+    /// <summary>Enemy-seconds spent pressing on towards the player without headway, once past the second it takes to count.</summary>
+    public double EnemyStuckSeconds;
+    /// <summary>The longest single such stretch, whole (seconds).</summary>
+    public double EnemyStuckLongestSeconds;
+
+    /// <summary>Shots that met the player and took hit points at least once.</summary>
+    public int ShotsRegistered;
+
+    /// <summary>Of the shots that met the player outside a cool-down, the share that took hit points.</summary>
+    public double RegisteredShare
+    {
+        get
+        {
+            int counted = EnemyShotsStruckPlayer - HitsSwallowedByCooldown;
+            return counted <= 0 ? 1.0 : (double)ShotsRegistered / counted;
+        }
+    }
+
+    public int HitsOn(string zone) => HitsByZone[Array.IndexOf(Zones, zone)];
+
+    public int DamageTaken
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var d in DamageByZone) sum += d;
+            return sum;
+        }
+    }
+
+    /// <summary>The report as one JSON object with snake_case keys, in a fixed order.</summary>
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", Scene);
+            w.WriteBoolean("practice", Practice);
+            w.WriteString("result", Result);
+            w.WriteNumber("duration_s", Math.Round(DurationSeconds, 2));
+            w.WriteNumber("kills", Kills);
+            w.WriteNumber("deaths", Deaths);
+            Group(w, "player_shots_fired", PlayerWeapons, PlayerShotsFired);
+            Group(w, "player_shots_landed", PlayerWeapons, PlayerShotsLanded);
+            w.WriteNumber("enemy_shots_fired", EnemyShotsFired);
+            w.WriteNumber("enemy_shots_struck_player", EnemyShotsStruckPlayer);
+            Group(w, "hits_by_zone", Zones, HitsByZone);
+            w.WriteNumber("hits_swallowed_by_cooldown", HitsSwallowedByCooldown);
+            w.WriteNumber("registered_share", Math.Round(RegisteredShare, 3));
+            Group(w, "damage_by_zone", DamageSources, DamageByZone);
+            Group(w, "healed_by_item", ["heal_1", "heal_2"], HealedByItem);
+            Group(w, "items_picked", ItemKinds, ItemsPicked);
+            w.WriteNumber("exp_gained", ExpGained);
+            w.WriteNumber("gold_gained", GoldGained);
+            w.WriteNumber("sp_gained", SpGained);
+            w.WriteNumber("level_before", LevelBefore);
+            w.WriteNumber("level_after", LevelAfter);
+            w.WriteNumber("rank_before", RankBefore);
+            w.WriteNumber("rank_after", RankAfter);
+            w.WriteNumber("enemy_stuck_seconds", Math.Round(EnemyStuckSeconds, 2));
+            w.WriteNumber("enemy_stuck_longest_s", Math.Round(EnemyStuckLongestSeconds, 2));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    private static void Group(Utf8JsonWriter w, string name, string[] keys, int[] values)
+    {
+        w.WriteStartObject(name);
+        for (int i = 0; i < keys.Length; i++) w.WriteNumber(keys[i], values[i]);
+        w.WriteEndObject();
+    }
+
+    /// <summary>Writes the JSON next to where it belongs, then moves it into place, so a reader never sees half a report.</summary>
+    public void WriteTo(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        var temp = full + ".tmp";
+        File.WriteAllText(temp, ToJson());
+        File.Move(temp, full, overwrite: true);
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{Scene} {Result} at {DurationSeconds:F0} s, kills {Kills}, hits {string.Join("/", HitsByZone)}, struck {EnemyShotsStruckPlayer}, stuck {EnemyStuckSeconds:F1} s");
+}
+
+/// <summary>
+/// Keeps a <see cref="BattleReport"/> for every scene that holds a battle controller (battles and practice games):
+/// starts one when such a scene loads, counts the game's events into it until the battle ends, and closes it when
+/// it ends or its scene goes. Costs a switch per event; nothing per frame.
+/// </summary>
+public sealed class BattleReporter : IDisposable
+{
+    private readonly Runtime _runtime;
+    private BattleReport? _open;
+    private GameManager? _battle;
+    private LevelManager? _levels;
+    private int _expBefore, _goldBefore, _spBefore;
+    // Shots already counted as having met the player, and whether each took hit points.
+    private readonly Dictionary<SceneObject, bool> _struck = new(ReferenceEqualityComparer.Instance);
+    // The last grenade that went off, until an enemy it hurt counts it as landed.
+    private Weapon _blastWeapon;
+    private bool _blastLanded = true;
+
+    public BattleReporter(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.SceneLoaded += OnSceneLoaded;
+        runtime.Events.Published += OnEvent;
+        if (runtime.Scene is { } scene) OnSceneLoaded(scene);
+    }
+
+    /// <summary>The report of the battle under way, or of the last one.</summary>
+    public BattleReport? Current { get; private set; }
+
+    /// <summary>Told once per report, when its battle ended (or its scene went without an end).</summary>
+    public event Action<BattleReport>? Finished;
+
+    public void Dispose()
+    {
+        _runtime.SceneLoaded -= OnSceneLoaded;
+        _runtime.Events.Published -= OnEvent;
+    }
+
+    /// <summary>Closes the open report where it stands (a run that stops mid-battle) and returns the current one.</summary>
+    public BattleReport? Close()
+    {
+        if (_open != null) Finish();
+        return Current;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_open != null) Finish();
+        if (GameManager.instance is not { } gm || !ReferenceEquals(gm.Scene, scene) || PrefsDatabase.instance is not { } p) return;
+        _battle = gm;
+        _levels ??= new LevelManager();
+        _struck.Clear();
+        _blastLanded = true;
+        _expBefore = p.exp;
+        _goldBefore = p.gold;
+        _spBefore = p.sp;
+        _open = new BattleReport
+        {
+            Scene = scene.Name, Practice = gm.is_practice, LevelBefore = p.level, LevelAfter = p.level, RankBefore = p.rank, RankAfter = p.rank,
+        };
+        Current = _open;
+    }
+
+    private void Finish()
+    {
+        var r = _open!;
+        _open = null;
+        if (PrefsDatabase.instance is { } p)
+        {
+            r.LevelAfter = p.level;
+            r.RankAfter = p.rank;
+            r.GoldGained = p.gold - _goldBefore;
+            r.SpGained = p.sp - _spBefore;
+            // Experience spent on the levels gained, plus what is held now.
+            long exp = p.exp - (long)_expBefore;
+            for (int level = r.LevelBefore; level < p.level; level++) exp += _levels!.getNeedExp(level);
+            r.ExpGained = (int)Math.Clamp(exp, int.MinValue, int.MaxValue);
+        }
+        if (r.Result == "none" && _battle != null) r.DurationSeconds = _battle.time_second;
+        _battle = null;
+        _struck.Clear();
+        Finished?.Invoke(r);
+    }
+
+    private void OnEvent(GameEvent e)
+    {
+        var r = _open;
+        if (r == null) return;
+        switch (e.Kind)
+        {
+            case GameEventKind.Throw:
+                if (PlayerIndex(e.Weapon) is int i and >= 0) r.PlayerShotsFired[i]++;
+                else if (e.Weapon is Weapon.EnemyMilk or Weapon.EnemySkill or Weapon.EnemyBanana) r.EnemyShotsFired++;
+                break;
+            case GameEventKind.Blast:
+                _blastWeapon = e.Weapon;
+                _blastLanded = false;
+                break;
+            case GameEventKind.EnemyHit:
+                if (PlayerIndex(e.Weapon) is int w and >= 0)
+                {
+                    // A milk shot lands once per hit; a grenade once per blast, however many it caught.
+                    if (e.Weapon == Weapon.Milk) r.PlayerShotsLanded[w]++;
+                    else if (!_blastLanded && e.Weapon == _blastWeapon)
+                    {
+                        r.PlayerShotsLanded[w]++;
+                        _blastLanded = true;
+                    }
+                }
+                if (e.Kill) r.Kills++;
+                break;
+            case GameEventKind.PlayerStruck:
+                Struck(r, e);
+                break;
+            case GameEventKind.PlayerHit:
+                r.DamageByZone[DamageIndex(e)] += e.Amount;
+                break;
+            case GameEventKind.Heal:
+                if (e.Index is 0 or 1) r.HealedByItem[e.Index] += e.Amount;
+                break;
+            case GameEventKind.Pickup:
+                if ((uint)e.Index < (uint)r.ItemsPicked.Length) r.ItemsPicked[e.Index]++;
+                break;
+            case GameEventKind.NoHeadway:
+                double s = e.Amount / 1000.0;
+                r.EnemyStuckSeconds += Math.Max(0, s - NavAgent.StuckAfter);
+                r.EnemyStuckLongestSeconds = Math.Max(r.EnemyStuckLongestSeconds, s);
+                break;
+            case GameEventKind.BattleEnded:
+                r.Result = e.Result switch
+                {
+                    BattleResult.Cleared => "cleared",
+                    BattleResult.Died => "died",
+                    BattleResult.Left => "left",
+                    _ => "none",
+                };
+                if (e.Result == BattleResult.Died) r.Deaths++;
+                r.DurationSeconds = e.Amount;
+                Finish();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Every hit that took hit points counts by its zone; a shot counts once as having struck the player, and as
+    /// swallowed when every zone it met was cooling down.
+    /// </summary>
+    private void Struck(BattleReport r, in GameEvent e)
+    {
+        if (e.Object is not { } shot) return;
+        bool took = e.Amount > 0;
+        if (_struck.TryGetValue(shot, out bool before))
+        {
+            if (took && !before) r.HitsSwallowedByCooldown--;
+        }
+        else
+        {
+            r.EnemyShotsStruckPlayer++;
+            if (!took) r.HitsSwallowedByCooldown++;
+        }
+        if (took) r.ShotsRegistered += before ? 0 : 1;
+        _struck[shot] = before || took;
+        if (!took) return;
+        int zone = e.Weapon == Weapon.EnemySkill ? 4 : e.Zone switch
+        {
+            HitZone.Head => 0,
+            HitZone.Body => 1,
+            HitZone.Arm => 2,
+            _ => 3,
+        };
+        r.HitsByZone[zone]++;
+    }
+
+    private static int PlayerIndex(Weapon w) => w switch
+    {
+        Weapon.Milk => 0,
+        Weapon.Banana => 1,
+        Weapon.MiniBanana => 2,
+        Weapon.MultiBanana => 3,
+        Weapon.MegaBanana => 4,
+        _ => -1,
+    };
+
+    private static int DamageIndex(in GameEvent e) => e.Weapon switch
+    {
+        Weapon.Fall => 6,
+        Weapon.EnemySkill => 4,
+        _ => e.Zone switch
+        {
+            HitZone.Head => 0,
+            HitZone.Body => 1,
+            HitZone.Arm => 2,
+            HitZone.Leg => 3,
+            _ => 5,
+        },
+    };
+}
