@@ -64,7 +64,8 @@ internal static class ReplayHarness
         // Through the file bytes, as the command line reads it.
         var again = Replay.FromBytes(replay.ToBytes());
         var player = new ReplayPlayer(again, GameScenes.CreateRegistry());
-        return (player, player.Check());
+        // Same state hashes and the same battle report.
+        return (player, GameReplays.Check(player));
     }
 
     /// <summary>Walks forward (turning, throwing), then leaves through the pause menu's home button.</summary>

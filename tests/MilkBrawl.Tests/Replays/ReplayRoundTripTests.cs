@@ -37,6 +37,12 @@ public class ReplayRoundTripTests
         Assert.Equal(ended.Amount, replay.Summary.Seconds);
         Assert.Equal(ended.Index, replay.Summary.Kills);
         Assert.Equal("Milky", replay.Summary.Character);
+        // The battle report rides along in the replay.
+        using (var report = System.Text.Json.JsonDocument.Parse(replay.Report))
+        {
+            Assert.Equal(GameScene.Name, report.RootElement.GetProperty("scene").GetString());
+            Assert.Equal(ended.Index, report.RootElement.GetProperty("kills").GetInt32());
+        }
         Assert.Equal((int)Math.Floor(replay.Duration), replay.Checkpoints.Count);
         // Well under a megabyte for five minutes.
         int size = replay.ToBytes().Length;
