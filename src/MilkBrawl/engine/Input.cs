@@ -112,6 +112,12 @@ public sealed class Input
 
     public IInputSource Source { get; set; } = NoInput.Instance;
 
+    /// <summary>
+    /// True while the source fills the frame. A source that looks at the world (the autopilot casts rays) must leave
+    /// it as it found it, or the replay of its input, with no one looking, would play another game.
+    /// </summary>
+    public bool Polling { get; private set; }
+
     /// <summary>Told of every frame's input as the source reported it (a replay being recorded).</summary>
     public event Action<InputFrame>? Polled;
 
@@ -246,10 +252,7 @@ public sealed class Input
         _consumedAll = false;
         _current.Clear();
         _current.Pointer = _previous.Pointer;
-        // What joined the physics world last frame joins it now, before a source can look: a source that casts rays
-        // (the autopilot) would otherwise join it earlier than one that does not, and a replay of its input, without
-        // those rays, would play another game.
-        runtime.Scene?.FindSystem<PhysicsWorld>()?.Flush();
+        Polling = true;
         try { Source.Poll(_current, runtime); }
         catch (Exception e) when (!Faults.IsFatal(e))
         {
@@ -257,6 +260,7 @@ public sealed class Input
             _current.Clear();
             runtime.Faults.Report(Source.GetType().Name, "input", e);
         }
+        finally { Polling = false; }
         Polled?.Invoke(_current);
         _axesTaken = false;
         _gameTouchesFresh = false;
