@@ -46,7 +46,7 @@ public sealed class DesktopHost : IDisposable
         {
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
-            Input = input ?? (options.Autoplay ? new Autopilot() : Input),
+            Input = input ?? (options.Autoplay ? new AutoplayInput(new Autopilot(), Input) : Input),
             Platform = new SystemLinkOpener(),
             Settings = _settings,
             Language = options.Language,
@@ -124,7 +124,9 @@ public sealed class DesktopHost : IDisposable
         // While the window opens and the first scenes load, the game's code is compiled on the side.
         CodeWarmup.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Anti-aliasing is a property of the window: the preset in force at the start decides it.
+        var startPreset = _options.Graphics ?? _settings.Graphics;
+        SetConfigFlags(ConfigFlags.ResizableWindow | (startPreset >= GraphicsPreset.Medium ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(_options.Width, _options.Height, GameVersion.Title);
         if (!IsWindowReady())
         {
@@ -146,8 +148,18 @@ public sealed class DesktopHost : IDisposable
                 _modeChangedHere = true;
             }
             Runtime.Audio.Volume = s.Volume;
+            // A preset chosen in the settings screen replaces the one given for this run.
+            if (s.Graphics is { } g && _renderer != null && g != _renderer.Preset)
+            {
+                _graphicsForRun = null;
+                _renderer.Preset = g;
+            }
         };
         _renderer = new SceneRenderer();
+        _graphicsForRun = _options.Graphics;
+        _warmUp = _graphicsForRun == null && _settings.Graphics == null && _options.Screenshot == null && !Unthrottled
+            ? new GraphicsWarmUp() : null;
+        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? GraphicsWarmUp.TriedPreset;
         _ui = new UiRenderer();
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
@@ -167,7 +179,7 @@ public sealed class DesktopHost : IDisposable
             }
             _closeAfterReplay = true;
         }
-        _fps = Unthrottled ? 0 : Runtime.TargetFrameRate;
+        _fps = Unthrottled || _warmUp != null ? 0 : Runtime.TargetFrameRate;
         SetTargetFPS(_fps);
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -209,8 +221,8 @@ public sealed class DesktopHost : IDisposable
             {
                 Runtime.Step(dt);
                 if (Runtime.HasQuit) break;
-                if (Runtime.TakeReplayRequest() is { } chosen && !StartWatching(chosen, out var why))
-                    DevLog.Write(ReplayTexts.Refused(chosen, why));
+                if (Runtime.TakeReplayRequest() is { } replayPath && !StartWatching(replayPath, out var why))
+                    DevLog.Write(ReplayTexts.Refused(replayPath, why));
             }
             var shown = _viewer?.Runtime ?? Runtime;
             if (shown.Scene is { } stepped) _cues.Update(stepped);
@@ -257,6 +269,13 @@ public sealed class DesktopHost : IDisposable
             EndDrawing();
             var t2 = Stopwatch.GetTimestamp();
             if (frames == 1) FirstFrameShown?.Invoke();
+            if (_warmUp != null && _warmUp.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds) is { } chosen)
+            {
+                _warmUp = null;
+                DevLog.Write($"graphics: the first frames measured, {chosen.Code()} chosen");
+                _renderer.Preset = chosen;
+                Runtime.ChangeSettings(Runtime.Settings with { Graphics = chosen });
+            }
             Measured?.Invoke(new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                 _renderer.DrawCalls, _renderer.Instances));
             if (FrameLimit is { } limit && frames >= limit) break;
@@ -391,10 +410,13 @@ public sealed class DesktopHost : IDisposable
     }
 
     private int _fps = 60;
+    private GraphicsPreset? _graphicsForRun;
+    private GraphicsWarmUp? _warmUp;
 
     private void SetTargetFpsIfChanged()
     {
-        int want = Unthrottled ? 0 : Runtime.TargetFrameRate;
+        // The warm-up measures frames as fast as they come, not the wait for the next one.
+        int want = Unthrottled || _warmUp != null ? 0 : Runtime.TargetFrameRate;
         if (want == _fps) return;
         _fps = want;
         SetTargetFPS(_fps);

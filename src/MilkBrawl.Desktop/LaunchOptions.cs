@@ -33,6 +33,8 @@ public sealed class LaunchOptions
     public bool Version;
     /// <summary>The language of this run, over the saved one.</summary>
     public MilkBrawl.Engine.Language? Language;
+    /// <summary>The graphics preset of this run, over the saved one.</summary>
+    public MilkBrawl.Engine.GraphicsPreset? Graphics;
 
     public const string Usage = """
         MilkBrawl — a third-person milk-and-banana brawler.
@@ -51,6 +53,7 @@ public sealed class LaunchOptions
           --screenshot-every S     with --screenshot: run at real time, save PATH-000.png, PATH-001.png ...
                                    every S seconds, exit after --frames frames
           --lang ko|en             play this run in Korean or English (the settings keep their own)
+          --graphics low|medium|high  draw this run at this preset (the settings keep their own)
           --headless               run without a window (with --scene, --seconds, --seed)
           --seconds S              game seconds to run headless (default 10)
           --replay FILE            watch a replay; with --headless, play it as fast as possible and
@@ -140,6 +143,13 @@ public sealed class LaunchOptions
                     var v = Next();
                     if (!MilkBrawl.Engine.Languages.TryParse(v, out var lang)) return $"--lang wants ko or en, got \"{v}\"";
                     o.Language = lang;
+                    break;
+                }
+                case "--graphics":
+                {
+                    var v = Next();
+                    if (!MilkBrawl.Engine.GraphicsPresets.TryParse(v, out var g)) return $"--graphics wants low, medium or high, got \"{v}\"";
+                    o.Graphics = g;
                     break;
                 }
                 case "--report": o.Report = Next(); if (string.IsNullOrWhiteSpace(o.Report)) return "--report wants a file path"; break;

@@ -35,7 +35,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<int, int> _capsules = new();
     private readonly Mesh _skyMesh;
     private readonly int _locSun, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEdges, _locShadow;
-    private readonly int _locZenith, _locHorizon, _locBelow, _locSkySun;
+    private readonly int _locZenith, _locHorizon, _locBelow, _locSkySun, _locSkyGrade;
+    private readonly int _locSunShadow, _locLightVP, _locShadowTexel, _locGrade;
+    private SunShadow? _sunShadow;
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly List<List<Matrix4x4>> _opaque = new();
@@ -58,6 +60,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public Vector3 SkyAmbient = new(0.42f, 0.47f, 0.57f);
     public Vector3 GroundAmbient = new(0.3f, 0.28f, 0.26f);
 
+    /// <summary>How much the drawing does; changed between frames as the settings change.</summary>
+    public GraphicsPreset Preset { get; set; } = GraphicsPreset.Low;
+
     internal ActorPoses Poses { get; } = new();
     internal Particles Particles { get; } = new();
 
@@ -78,6 +83,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locFogRange = GetShaderLocation(_lit, "fogRange");
         _locEdges = GetShaderLocation(_lit, "edges");
         _locShadow = GetShaderLocation(_lit, "shadowPass");
+        _locSunShadow = GetShaderLocation(_lit, "sunShadow");
+        _locLightVP = GetShaderLocation(_lit, "lightVP");
+        _locShadowTexel = GetShaderLocation(_lit, "shadowTexel");
+        _locGrade = GetShaderLocation(_lit, "grade");
+        // The sun's depth map rides in the material's second texture slot.
+        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(_lit, "shadowMap");
         _material = LoadMaterialDefault();
         _material.Shader = _lit;
 
@@ -86,6 +97,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locHorizon = GetShaderLocation(_skyShader, "horizon");
         _locBelow = GetShaderLocation(_skyShader, "below");
         _locSkySun = GetShaderLocation(_skyShader, "sunDir");
+        _locSkyGrade = GetShaderLocation(_skyShader, "grade");
         _skyMaterial = LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
         _skyMesh = Meshes.Sphere(8, 12);
@@ -164,13 +176,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        // The projection is built when the 3D mode begins, so the planes go first.
-        Rlgl.SetClipPlanes(cam.Near, cam.Far);
-        BeginMode3D(camera);
-
         var bg = cam.Background;
         var horizon = new Vector3(bg.R, bg.G, bg.B);
         var sun = Mirror(SunDirection);
+
+        Collect(scene, now, dt);
+        bool sunShadow = DrawSunShadow(eye, t.Forward, sun);
+        SetShaderValue(_lit, _locSunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
+        float grade = Preset >= GraphicsPreset.Medium ? 1f : 0f;
+        SetShaderValue(_lit, _locGrade, grade, ShaderUniformDataType.Float);
+        SetShaderValue(_skyShader, _locSkyGrade, grade, ShaderUniformDataType.Float);
+
+        // The projection is built when the 3D mode begins, so the planes go first.
+        Rlgl.SetClipPlanes(cam.Near, cam.Far);
+        BeginMode3D(camera);
 
         SetShaderValue(_lit, _locSun, sun, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _locSunColor, SunColor, ShaderUniformDataType.Vec3);
@@ -181,7 +200,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_lit, _locFog, fogColour, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _locFogRange, new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f), ShaderUniformDataType.Vec2);
 
-        Collect(scene, now, dt);
         FlushSolid();
         // The sky goes behind everything, after it, so only the pixels left open are shaded.
         DrawSky(eye, horizon, sun);
@@ -287,7 +305,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <param name="tall">How many units high the unit mesh is (a capsule's height ratio).</param>
     /// <param name="effect">An effect (unlit shapes, particles): it fades out right at the lens.</param>
-    private void Add(int mesh, Matrix4x4 world, EColor colour, float glow, bool unlit, float tall = 1f, bool effect = false)
+    private void Add(int mesh, Matrix4x4 world, EColor colour, float glow, bool unlit, float tall = 1f, bool effect = false, bool halo = false)
     {
         float reach = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared() * tall * tall, new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
@@ -316,6 +334,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             _opaqueKeys[mesh].Add(Vector3.DistanceSquared(world.Translation, _eye) + (reach > 400f ? 1e9f : 0f));
         }
         else _clear.Add((Vector3.DistanceSquared(world.Translation, _eye), mesh, gpu));
+        // High: what glows (pick-ups, splashes, blasts) gets a soft, larger shell of its own light.
+        if (Preset == GraphicsPreset.High && !halo && (glow > 0.05f || unlit) && mesh != (int)MeshKind.Plane && radius < 6f)
+        {
+            var shell = Matrix4x4.CreateTranslation(-world.Translation) * Matrix4x4.CreateScale(1.7f) * Matrix4x4.CreateTranslation(world.Translation);
+            Add(mesh, world * shell, colour.WithAlpha(a * (unlit ? 0.22f : 0.3f)), glow + 0.6f, unlit: true, tall, effect: true, halo: true);
+        }
     }
 
     /// <summary>Whether a sphere can be seen by the camera drawn (the sides of its view, nearer than its far plane).</summary>
@@ -330,10 +354,41 @@ public sealed unsafe class SceneRenderer : IDisposable
         return x - z * _tanHalfWide <= radius * _sideWide && y - z * _tanHalfHigh <= radius * _sideHigh;
     }
 
+    /// <summary>Medium and up: draws the solid instances into the sun's depth map and hands it to the lit shader.</summary>
+    private bool DrawSunShadow(Vector3 eye, Vector3 forward, Vector3 sunMirrored)
+    {
+        int size = Preset switch { GraphicsPreset.High => 2048, GraphicsPreset.Medium => 1024, _ => 0 };
+        if (size == 0)
+        {
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+            return false;
+        }
+        if (_sunShadow == null || _sunShadow.Size != size)
+        {
+            _sunShadow?.Dispose();
+            _sunShadow = new SunShadow(size);
+        }
+        if (!_sunShadow.Ready) return false;
+        // The square covers what is in front of the camera, where the eye looks.
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        var centre = eye + (flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.Zero) * (SunShadow.HalfSize * 0.6f);
+        _sunShadow.Begin(Mirror(centre), sunMirrored);
+        Rlgl.DisableBackfaceCulling();
+        foreach (int kind in SolidOrder()) SubmitWith(kind, _opaque[kind], _sunShadow.DepthMaterial);
+        Rlgl.EnableBackfaceCulling();
+        _sunShadow.End();
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _sunShadow.Map;
+        SetShaderValueMatrix(_lit, _locLightVP, _sunShadow.LightViewProjection);
+        SetShaderValue(_lit, _locShadowTexel, new Vector2(1f / size, 1f / size), ShaderUniformDataType.Vec2);
+        return true;
+    }
+
     // ---- shadows ------------------------------------------------------------------------------------
 
     private void CollectShadows(Scene scene)
     {
+        // With the sun's depth map, things cast their own shadows.
+        if (Preset >= GraphicsPreset.Medium && _sunShadow is not { Ready: false }) return;
         var physics = scene.FindSystem<PhysicsWorld>();
         if (physics == null) return;
         foreach (var body in scene.FindComponents<Body>())
@@ -451,13 +506,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetColour(EColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
 
-    private void Submit(int kind, List<Matrix4x4> list)
+    private void Submit(int kind, List<Matrix4x4> list) => SubmitWith(kind, list, _material);
+
+    private void SubmitWith(int kind, List<Matrix4x4> list, Material material)
     {
         int n = list.Count;
         if (n == 0) return;
         if (_upload.Length < n) _upload = new Matrix4x4[Math.Max(n, _upload.Length * 2)];
         list.CopyTo(_upload);
-        fixed (Matrix4x4* p = _upload) DrawMeshInstanced(_meshes[kind], _material, p, n);
+        fixed (Matrix4x4* p = _upload) DrawMeshInstanced(_meshes[kind], material, p, n);
         DrawCalls++;
         Instances += n;
     }
@@ -472,6 +529,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in _meshes) UnloadMesh(m);
         UnloadMesh(_skyMesh);
+        _sunShadow?.Dispose();
         UnloadShader(_lit);
         UnloadShader(_skyShader);
     }
