@@ -145,7 +145,8 @@ public sealed class DesktopHost : IDisposable
         _graphicsForRun = _options.Graphics;
         _warmUp = _graphicsForRun == null && _settings.Graphics == null && _options.Screenshot == null && !Unthrottled
             ? new GraphicsWarmUp() : null;
-        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? GraphicsWarmUp.TriedPreset;
+        // A screenshot or bench without a preset draws Low: the same picture on every machine.
+        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? (_warmUp != null ? GraphicsWarmUp.TriedPreset : GraphicsPreset.Low);
         _ui = new UiRenderer();
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
