@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         {
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
-            Input = input ?? (options.Autoplay ? new Autopilot() : Input),
+            Input = input ?? (options.Autoplay ? new AutoplayInput(new Autopilot(), Input) : Input),
             Platform = new SystemLinkOpener(),
             Settings = _settings,
             Language = options.Language,

@@ -51,6 +51,7 @@ public sealed class InputFrame
         to.PointerHeld = PointerHeld;
         to.PointerButton = PointerButton;
         to.Device = Device;
+        to.Physical.UnionWith(Physical);
     }
 
     public void Clear()

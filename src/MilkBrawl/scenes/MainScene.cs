@@ -65,6 +65,8 @@ public static class MainScene
         BuildMenuButtons(scene, menu);
         BuildRankGuide(scene, menu);
         BuildGift(scene, menu);
+        // Last, so it lies over everything else when a battle has just ended.
+        BuildResultsCard(scene, menu);
         MilkFountain.AddTo(scene, FountainPosition);
     }
 
@@ -169,6 +171,37 @@ public static class MainScene
         Text(scene, "Note", card, TopLeft(80, 640, 1060, 44), T("main.guide.note"), SmallSize, InkSoft);
         popup.Get<FocusScope>()!.back = Button(scene, "CloseButton", card, BottomCenter(0, 36, 300, 96), T("menu.close"), Neutral)
             .Bind(menu.Buttons, nameof(UIButtonController.CloseButton));
+    }
+
+    public const string ResultsPopupName = "ResultsPopup";
+
+    /// <summary>The results card after a battle, over the page; a click anywhere, Enter, Escape or A closes it.</summary>
+    private static void BuildResultsCard(Scene scene, MenuScreen menu)
+    {
+        var popup = Popup(scene, ResultsPopupName, menu.Popups, new Vector2(1100, 760), T("results.title"), out var card);
+        // The card lets clicks through to the dimmed screen, which closes it.
+        card.Get<Panel>()!.HitTarget = false;
+        var result = Text(scene, "Result", card, TopCenter(0, 120, 1000, 90), "", 76f, MenuStyle.Gold, TextAlign.MiddleCenter);
+        result.Shadow = new Color(0, 0, 0, 0.25f);
+        var time = Text(scene, "Time", card, TopLeft(90, 240, 460, 60), "", BodySize);
+        var kills = Text(scene, "Kills", card, TopLeft(580, 240, 430, 60), "", BodySize);
+        var exp = Text(scene, "Exp", card, TopLeft(90, 320, 300, 60), "", BodySize, MenuStyle.Exp);
+        var gold = Text(scene, "Gold", card, TopLeft(400, 320, 330, 60), "", BodySize, MenuStyle.Gold);
+        var sp = Text(scene, "Sp", card, TopLeft(760, 320, 260, 60), "", BodySize, Sp);
+        var level = Text(scene, "Level", card, TopLeft(90, 400, 460, 60), "", BodySize);
+        var emblem = scene.CreatePanel("RankEmblem", card, TopLeft(580, 408, 44, 44), TierColors[0], Pictures.Circle);
+        emblem.HitTarget = false;
+        var rank = Text(scene, "Rank", card, TopLeft(640, 400, 420, 60), "", BodySize);
+        var records = Text(scene, "Records", card, TopCenter(0, 490, 1000, 60), "", BodySize, Danger, TextAlign.MiddleCenter);
+        var resultsCard = menu.Profile.Object.Add(new ResultsCard
+        {
+            popup = popup, result_text = result, time_text = time, kill_text = kills, exp_text = exp, gold_text = gold, sp_text = sp,
+            level_text = level, rank_text = rank, rank_emblem = emblem, records_text = records, tier_colors = TierColors,
+        });
+        var close = Button(scene, "CloseButton", card, BottomCenter(0, 40, 320, 100), T("menu.close"), Confirm).Bind(resultsCard, nameof(ResultsCard.Close));
+        close.Object.Add(new FirstFocus());
+        popup.Get<FocusScope>()!.back = close;
+        popup.Add(new TapButton()).Bind(resultsCard, nameof(ResultsCard.Close));
     }
 
     private static void BuildGift(Scene scene, MenuScreen menu)

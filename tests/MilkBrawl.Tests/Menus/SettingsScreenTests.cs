@@ -283,6 +283,21 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void A_practice_games_result_card_takes_the_focus_on_its_way_home()
+    {
+        var pad = new ScriptedDevice();
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 6, input: pad);
+        host.Load(ShootingScene.Name);
+        var game = host.Scene.FindComponent<MilkBrawl.MiniGames.ShootingGame>()!;
+        Assert.True(host.RunUntil(() => game.finished, 80 * 60));
+        host.Step();
+        Assert.Equal("HomeButton", Focus(host).Focused!.Name);
+        Assert.Equal(host.Runtime.Texts["practice.to_main"], Caption(host, "HomeButton"));
+        Tap(host, pad, PhysicalControls.Pad.A);
+        Assert.Equal(MainScene.Name, host.Scene.Name);
+    }
+
+    [Fact]
     public void A_scene_says_when_it_has_loaded()
     {
         using var log = DevLog.StartCapture(withTraces: true);

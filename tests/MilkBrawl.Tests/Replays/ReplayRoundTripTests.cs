@@ -151,6 +151,47 @@ public class ReplayRoundTripTests
     }
 
     [Fact]
+    public void A_battle_with_a_key_rebound_in_its_pause_menu_plays_again()
+    {
+        // The keyboard alone: pause, settings, jump onto F (the binding waits for the key), back, resume, jump, leave.
+        var keys = new ScriptedDevice();
+        var r = Record(4, keys, "BattleButton", host =>
+        {
+            void Tap(string control)
+            {
+                keys.Hold(control);
+                host.Step();
+                keys.Release(control);
+                host.Step(3);
+            }
+            host.RunSeconds(5);
+            Tap(PhysicalControls.Escape);
+            Tap("Right");
+            Tap(PhysicalControls.Enter);
+            foreach (var k in new[] { "Right", "Right", "Down", "Down", "Down", "Down" }) Tap(k);
+            Assert.Equal("Bind" + (int)InputAction.Jump, host.Scene.System<MenuFocus>().Focused!.Name);
+            Tap(PhysicalControls.Enter);
+            Tap("F");
+            Assert.Equal("F", host.Runtime.Settings.Bindings[InputAction.Jump]);
+            Tap(PhysicalControls.Escape);
+            Tap(PhysicalControls.Escape);
+            Assert.Equal(1f, host.Time.Scale);
+            Tap("F");
+            host.RunSeconds(1);
+            // The pause menu opens on Resume again; its home button is two to the right.
+            Tap(PhysicalControls.Escape);
+            Assert.Equal("ResumeButton", host.Scene.System<MenuFocus>().Focused!.Name);
+            Tap("Right");
+            Tap("Right");
+            Tap(PhysicalControls.Enter);
+        });
+        Assert.Equal(ReplayTexts.Left, r.Replay.Summary.Result);
+        var (player, differs) = Check(r.Replay);
+        Assert.Null(differs);
+        Assert.Equal(r.Replay.FinalHash, player.FinalHash);
+    }
+
+    [Fact]
     public void A_replay_that_went_another_way_names_the_first_differing_frame()
     {
         var r = Record(2, null, "BattleButton", host => LeaveAfter(host, 4));
