@@ -207,6 +207,7 @@ public sealed class DesktopHost : IDisposable
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
                 _feedback!.DrawOverUi(scene, w, h);
+                _fade.Draw(scene, dt, w, h);
             }
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
@@ -297,6 +298,7 @@ public sealed class DesktopHost : IDisposable
     private int _fps = 60;
     private GraphicsPreset? _graphicsForRun;
     private GraphicsWarmUp? _warmUp;
+    private readonly SceneFade _fade = new();
 
     private void SetTargetFpsIfChanged()
     {
