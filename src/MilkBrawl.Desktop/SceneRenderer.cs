@@ -350,7 +350,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (Preset == GraphicsPreset.High && !halo && (glow > 0.05f || unlit) && mesh != (int)MeshKind.Plane && radius < 6f)
         {
             var shell = Matrix4x4.CreateTranslation(-world.Translation) * Matrix4x4.CreateScale(1.7f) * Matrix4x4.CreateTranslation(world.Translation);
-            Add(mesh, world * shell, colour.WithAlpha(a * (unlit ? 0.22f : 0.3f)), glow + 0.6f, unlit: true, tall, effect: true, halo: true);
+            // Always a ball, whatever the shape: a glow has no corners.
+            int ball = mesh == (int)MeshKind.Box ? (int)MeshKind.Sphere : mesh;
+            var size = ball == mesh ? world * shell : Matrix4x4.CreateScale(1.25f) * world * shell;
+            Add(ball, size, colour.WithAlpha(a * (unlit ? 0.22f : 0.28f)), glow + 0.6f, unlit: true, tall, effect: true, halo: true);
         }
     }
 

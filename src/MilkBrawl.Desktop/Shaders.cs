@@ -64,13 +64,12 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform float edges;
         uniform float shadowPass;
+        out vec4 finalColor;
         #ifdef FANCY
         uniform float sunShadow;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform vec2 shadowTexel;
-        out vec4 finalColor;
-        #ifdef FANCY
         uniform float grade;
         // The game's one look: a filmic curve that keeps highlights from clipping, warm lights, slightly cool shade.
         vec3 graded(vec3 c) {
