@@ -236,8 +236,9 @@ public sealed class DesktopHost : IDisposable
             if (frames == 1) FirstFrameShown?.Invoke();
             if (_warmUp != null && _warmUp.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds) is { } chosen)
             {
+                DevLog.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"graphics: the first frames took {_warmUp.MedianMs:F1} ms (median) at {GraphicsWarmUp.TriedPreset.Code()}; {chosen.Code()} chosen"));
                 _warmUp = null;
-                DevLog.Write($"graphics: the first frames measured, {chosen.Code()} chosen");
                 _renderer.Preset = chosen;
                 Runtime.ChangeSettings(Runtime.Settings with { Graphics = chosen });
             }
