@@ -260,6 +260,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
             AddModel(m, look.Delta, colour, glowColour);
         }
+        // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box).
+        if (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name)
+            foreach (var d in ArenaDressing.Pieces) Add(d.Mesh, d.World, d.Colour, 0f, false);
         Poses.EmitGhosts(this, now);
         Particles.Emit(this, now);
         CollectShadows(scene);
