@@ -134,7 +134,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.Audio.Volume = s.Volume;
         };
         _renderer = new SceneRenderer();
-        _ui = new UiRenderer();
+        _ui = new UiRenderer { Previews = new CharacterPreviews(_renderer) };
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
         Runtime.Audio.Output = _audio;
