@@ -161,7 +161,7 @@ public sealed class DesktopHost : IDisposable
             ? new GraphicsWarmUp() : null;
         // A screenshot or bench without a preset draws Low: the same picture on every machine.
         _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? (_warmUp != null ? GraphicsWarmUp.TriedPreset : GraphicsPreset.Low);
-        _ui = new UiRenderer();
+        _ui = new UiRenderer { Previews = new CharacterPreviews(_renderer) };
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
         Runtime.Audio.Output = _audio;

@@ -20,7 +20,7 @@ internal enum MeshKind { Box, Sphere, SphereLow, Cylinder, CylinderLow, Cone, Pl
 /// The game's world is left-handed (z forward); the drawing library is right-handed, so every placement
 /// is mirrored through z on the way in (the primitives are symmetric, so nothing looks different).
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int MeshCount = 7;
     /// <summary>Below this size-to-distance ratio a sphere or cylinder is drawn from the coarse mesh.</summary>
