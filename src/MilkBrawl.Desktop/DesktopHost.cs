@@ -159,8 +159,9 @@ public sealed class DesktopHost : IDisposable
         _graphicsForRun = _options.Graphics;
         _warmUp = _graphicsForRun == null && _settings.Graphics == null && _options.Screenshot == null && !Unthrottled
             ? new GraphicsWarmUp() : null;
-        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? GraphicsWarmUp.TriedPreset;
-        _ui = new UiRenderer();
+        // A screenshot or bench without a preset draws Low: the same picture on every machine.
+        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? (_warmUp != null ? GraphicsWarmUp.TriedPreset : GraphicsPreset.Low);
+        _ui = new UiRenderer { Previews = new CharacterPreviews(_renderer) };
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
         Runtime.Audio.Output = _audio;
@@ -242,6 +243,7 @@ public sealed class DesktopHost : IDisposable
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
                 _feedback!.DrawOverUi(scene, w, h);
+                _fade.Draw(scene, dt, w, h);
             }
             if (_viewer != null) DrawWatchBar(_viewer, w, h);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -271,8 +273,9 @@ public sealed class DesktopHost : IDisposable
             if (frames == 1) FirstFrameShown?.Invoke();
             if (_warmUp != null && _warmUp.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds) is { } chosen)
             {
+                DevLog.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"graphics: the first frames took {_warmUp.MedianMs:F1} ms (median) at {GraphicsWarmUp.TriedPreset.Code()}; {chosen.Code()} chosen"));
                 _warmUp = null;
-                DevLog.Write($"graphics: the first frames measured, {chosen.Code()} chosen");
                 _renderer.Preset = chosen;
                 Runtime.ChangeSettings(Runtime.Settings with { Graphics = chosen });
             }
@@ -412,6 +415,7 @@ public sealed class DesktopHost : IDisposable
     private int _fps = 60;
     private GraphicsPreset? _graphicsForRun;
     private GraphicsWarmUp? _warmUp;
+    private readonly SceneFade _fade = new();
 
     private void SetTargetFpsIfChanged()
     {
