@@ -25,6 +25,10 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private readonly List<Sound> _owned = new();
     private bool _loaded;
 
+    /// <summary>Environment variable naming a file that gets one line per sound played: clip, wall clock in ms, volume, pan.</summary>
+    public const string TraceVariable = "MILKBRAWL_SOUND_TRACE";
+    private readonly StreamWriter? _trace;
+
     public Vector3 ListenerPosition;
     public Vector3 ListenerRight = Vector3.UnitX;
 
@@ -43,6 +47,12 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             return;
         }
         _building = Task.Run(() => Sounds.All.Select(c => (c, Sounds.Wav(c)!)).ToList());
+        // What was played and when, for checking a recording of the sound card against it.
+        if (Environment.GetEnvironmentVariable(TraceVariable) is { Length: > 0 } tracePath)
+        {
+            try { _trace = new StreamWriter(tracePath, append: false) { AutoFlush = true }; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { DevLog.Write($"sound: no trace at {tracePath}: {e.Message}"); }
+        }
     }
 
     public bool DeviceReady => _ready;
@@ -115,6 +125,8 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         SetSoundVolume(s, v);
         SetSoundPan(s, pan);
         PlaySound(s);
+        _trace?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{clip} {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} {v:F4} {pan:F3}"));
     }
 
     /// <summary>Loudness from distance and the pan (0.5 centre; the drawing library puts 1 on the left).</summary>
@@ -132,6 +144,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        _trace?.Dispose();
         if (!_ready) return;
         foreach (var voices in _voices.Values)
             for (int i = 1; i < voices.Length; i++) UnloadSoundAlias(voices[i]);

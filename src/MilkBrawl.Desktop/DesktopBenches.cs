@@ -1,3 +1,5 @@
+using MilkBrawl.Engine;
+
 namespace MilkBrawl.Desktop;
 
 /// <summary>Benchmarks that need the window (drawing); the headless ones live in the library.</summary>
@@ -6,7 +8,7 @@ public static class DesktopBenches
     // Each gets the launch options too: the render bench draws at the --resolution given.
     private static readonly Dictionary<string, Func<TextWriter, LaunchOptions, int>> s_benches = new(StringComparer.Ordinal)
     {
-        ["render"] = static (output, options) => RenderBench.Run(output, options.Width, options.Height),
+        ["render"] = static (output, options) => RenderBench.Run(output, options.Width, options.Height, options.Graphics ?? GraphicsPreset.Low),
         ["menus"] = static (output, options) => MenuBench.Run(output, options.Width, options.Height),
     };
 

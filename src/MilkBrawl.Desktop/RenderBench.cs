@@ -24,14 +24,14 @@ public static class RenderBench
 
     public static int Run(TextWriter output) => Run(output, DefaultWidth, DefaultHeight);
 
-    public static int Run(TextWriter output, int width, int height)
+    public static int Run(TextWriter output, int width, int height, GraphicsPreset preset = GraphicsPreset.Low)
     {
         if (!DesktopHost.HasDisplay(out var why))
         {
             output.WriteLine($"render bench: needs a display ({why}); run it under xvfb-run");
             return 2;
         }
-        var options = new LaunchOptions { Width = width, Height = height, Seed = Seed, WindowModeGiven = true };
+        var options = new LaunchOptions { Width = width, Height = height, Seed = Seed, WindowModeGiven = true, Graphics = preset };
         var store = new MemoryPreferenceStore();
         var update = new List<double>();
         var draw = new List<double>();
@@ -89,7 +89,7 @@ public static class RenderBench
         }
         int n = total.Count;
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"render: seed {Seed}, {width}x{height}, {n} frames measured after {WarmUpSeconds:F0} s of game time ({wall.Elapsed.TotalSeconds:F1} s wall), the autopilot threw {pilot.Throws} times ({pilot.BananaThrows} bananas)"));
+        output.WriteLine(string.Create(inv, $"render: seed {Seed}, {width}x{height}, graphics {preset.Code()}, {n} frames measured after {WarmUpSeconds:F0} s of game time ({wall.Elapsed.TotalSeconds:F1} s wall), the autopilot threw {pilot.Throws} times ({pilot.BananaThrows} bananas)"));
         output.WriteLine(Line("update+physics", update));
         output.WriteLine(Line("drawing", draw));
         output.WriteLine(Line("total", total));

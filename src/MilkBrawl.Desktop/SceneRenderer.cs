@@ -26,16 +26,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Below this size-to-distance ratio a sphere or cylinder is drawn from the coarse mesh.</summary>
     private const float CoarseBelow = 0.045f;
 
-    private readonly Shader _lit;
-    private readonly Shader _skyShader;
+    private Shader _lit, _skyShader;
+    private readonly Shader _litPlain, _litFancy, _skyPlain, _skyFancy;
+    private bool _fancy;
     private Material _material;
     private Material _skyMaterial;
     /// <summary>The fixed shapes by <see cref="MeshKind"/>, then capsules of each height made as they are met.</summary>
     private readonly List<Mesh> _meshes = new();
     private readonly Dictionary<int, int> _capsules = new();
     private readonly Mesh _skyMesh;
-    private readonly int _locSun, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEdges, _locShadow;
-    private readonly int _locZenith, _locHorizon, _locBelow, _locSkySun;
+    private int _locSun, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEdges, _locShadow;
+    private int _locZenith, _locHorizon, _locBelow, _locSkySun, _locSkyGrade;
+    private int _locSunShadow, _locLightVP, _locShadowTexel, _locGrade;
+    private SunShadow? _sunShadow;
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly List<List<Matrix4x4>> _opaque = new();
@@ -58,6 +61,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public Vector3 SkyAmbient = new(0.42f, 0.47f, 0.57f);
     public Vector3 GroundAmbient = new(0.3f, 0.28f, 0.26f);
 
+    /// <summary>How much the drawing does; changed between frames as the settings change.</summary>
+    public GraphicsPreset Preset { get; set; } = GraphicsPreset.Low;
+
     internal ActorPoses Poses { get; } = new();
     internal Particles Particles { get; } = new();
 
@@ -66,7 +72,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litPlain = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litFancy = LoadShaderFromMemory(Shaders.LitVertex, Shaders.Fancy(Shaders.LitFragment));
+        _skyPlain = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyFancy = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.Fancy(Shaders.SkyFragment));
+        _material = LoadMaterialDefault();
+        _skyMaterial = LoadMaterialDefault();
+        UseShaders(false);
+        _skyMesh = Meshes.Sphere(8, 12);
+
+        AddMesh(GenMeshCube(1, 1, 1));
+        AddMesh(Meshes.Sphere(10, 16));
+        AddMesh(Meshes.Sphere(6, 8));
+        AddMesh(Meshes.Cylinder(16));
+        AddMesh(Meshes.Cylinder(8));
+        AddMesh(Meshes.Cone(12));
+        AddMesh(GenMeshPlane(1, 1, 1, 1));
+        Poses.Attach(Particles);
+    }
+
+    /// <summary>Low draws with the plain shaders, Medium and up with the ones that shade the sun's shadows and grade.</summary>
+    private void UseShaders(bool fancy)
+    {
+        _fancy = fancy;
+        _lit = fancy ? _litFancy : _litPlain;
         // The drawing library takes the instance matrices at the model-matrix slot.
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_lit, "instanceTransform");
         _locSun = GetShaderLocation(_lit, "sunDir");
@@ -78,26 +107,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _locFogRange = GetShaderLocation(_lit, "fogRange");
         _locEdges = GetShaderLocation(_lit, "edges");
         _locShadow = GetShaderLocation(_lit, "shadowPass");
-        _material = LoadMaterialDefault();
+        _locSunShadow = GetShaderLocation(_lit, "sunShadow");
+        _locLightVP = GetShaderLocation(_lit, "lightVP");
+        _locShadowTexel = GetShaderLocation(_lit, "shadowTexel");
+        _locGrade = GetShaderLocation(_lit, "grade");
+        // The sun's depth map rides in the material's second texture slot.
+        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(_lit, "shadowMap");
         _material.Shader = _lit;
-
-        _skyShader = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyShader = fancy ? _skyFancy : _skyPlain;
         _locZenith = GetShaderLocation(_skyShader, "zenith");
         _locHorizon = GetShaderLocation(_skyShader, "horizon");
         _locBelow = GetShaderLocation(_skyShader, "below");
         _locSkySun = GetShaderLocation(_skyShader, "sunDir");
-        _skyMaterial = LoadMaterialDefault();
+        _locSkyGrade = GetShaderLocation(_skyShader, "grade");
         _skyMaterial.Shader = _skyShader;
-        _skyMesh = Meshes.Sphere(8, 12);
-
-        AddMesh(GenMeshCube(1, 1, 1));
-        AddMesh(Meshes.Sphere(10, 16));
-        AddMesh(Meshes.Sphere(6, 8));
-        AddMesh(Meshes.Cylinder(16));
-        AddMesh(Meshes.Cylinder(8));
-        AddMesh(Meshes.Cone(12));
-        AddMesh(GenMeshPlane(1, 1, 1, 1));
-        Poses.Attach(Particles);
     }
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -164,13 +187,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        // The projection is built when the 3D mode begins, so the planes go first.
-        Rlgl.SetClipPlanes(cam.Near, cam.Far);
-        BeginMode3D(camera);
-
         var bg = cam.Background;
         var horizon = new Vector3(bg.R, bg.G, bg.B);
         var sun = Mirror(SunDirection);
+
+        if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
+        Collect(scene, now, dt);
+        bool sunShadow = DrawSunShadow(eye, t.Forward, sun);
+        SetShaderValue(_lit, _locSunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
+        float grade = Preset >= GraphicsPreset.Medium ? 1f : 0f;
+        SetShaderValue(_lit, _locGrade, grade, ShaderUniformDataType.Float);
+        SetShaderValue(_skyShader, _locSkyGrade, grade, ShaderUniformDataType.Float);
+
+        // The projection is built when the 3D mode begins, so the planes go first.
+        Rlgl.SetClipPlanes(cam.Near, cam.Far);
+        BeginMode3D(camera);
 
         SetShaderValue(_lit, _locSun, sun, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _locSunColor, SunColor, ShaderUniformDataType.Vec3);
@@ -181,7 +212,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetShaderValue(_lit, _locFog, fogColour, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _locFogRange, new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f), ShaderUniformDataType.Vec2);
 
-        Collect(scene, now, dt);
         FlushSolid();
         // The sky goes behind everything, after it, so only the pixels left open are shaded.
         DrawSky(eye, horizon, sun);
@@ -230,6 +260,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
             AddModel(m, look.Delta, colour, glowColour);
         }
+        // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box).
+        if (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name)
+            foreach (var d in ArenaDressing.Pieces) Add(d.Mesh, d.World, d.Colour, 0f, false);
         Poses.EmitGhosts(this, now);
         Particles.Emit(this, now);
         CollectShadows(scene);
@@ -287,7 +320,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <param name="tall">How many units high the unit mesh is (a capsule's height ratio).</param>
     /// <param name="effect">An effect (unlit shapes, particles): it fades out right at the lens.</param>
-    private void Add(int mesh, Matrix4x4 world, EColor colour, float glow, bool unlit, float tall = 1f, bool effect = false)
+    private void Add(int mesh, Matrix4x4 world, EColor colour, float glow, bool unlit, float tall = 1f, bool effect = false, bool halo = false)
     {
         float reach = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared() * tall * tall, new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
@@ -316,6 +349,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _opaqueKeys[mesh].Add(Vector3.DistanceSquared(world.Translation, _eye) + (reach > 400f ? 1e9f : 0f));
         }
         else _clear.Add((Vector3.DistanceSquared(world.Translation, _eye), mesh, gpu));
+        // High: what glows (pick-ups, splashes, blasts) gets a soft, larger shell of its own light.
+        if (Preset == GraphicsPreset.High && !halo && (glow > 0.05f || unlit) && mesh != (int)MeshKind.Plane && radius < 6f)
+        {
+            var shell = Matrix4x4.CreateTranslation(-world.Translation) * Matrix4x4.CreateScale(1.7f) * Matrix4x4.CreateTranslation(world.Translation);
+            // Always a ball, whatever the shape: a glow has no corners.
+            int ball = mesh == (int)MeshKind.Box ? (int)MeshKind.Sphere : mesh;
+            var size = ball == mesh ? world * shell : Matrix4x4.CreateScale(1.25f) * world * shell;
+            Add(ball, size, colour.WithAlpha(a * (unlit ? 0.22f : 0.28f)), glow + 0.6f, unlit: true, tall, effect: true, halo: true);
+        }
     }
 
     /// <summary>Whether a sphere can be seen by the camera drawn (the sides of its view, nearer than its far plane).</summary>
@@ -330,10 +372,41 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return x - z * _tanHalfWide <= radius * _sideWide && y - z * _tanHalfHigh <= radius * _sideHigh;
     }
 
+    /// <summary>Medium and up: draws the solid instances into the sun's depth map and hands it to the lit shader.</summary>
+    private bool DrawSunShadow(Vector3 eye, Vector3 forward, Vector3 sunMirrored)
+    {
+        int size = Preset switch { GraphicsPreset.High => 2048, GraphicsPreset.Medium => 1024, _ => 0 };
+        if (size == 0)
+        {
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+            return false;
+        }
+        if (_sunShadow == null || _sunShadow.Size != size)
+        {
+            _sunShadow?.Dispose();
+            _sunShadow = new SunShadow(size);
+        }
+        if (!_sunShadow.Ready) return false;
+        // The square covers what is in front of the camera, where the eye looks.
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        var centre = eye + (flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.Zero) * (SunShadow.HalfSize * 0.6f);
+        _sunShadow.Begin(Mirror(centre), sunMirrored);
+        Rlgl.DisableBackfaceCulling();
+        foreach (int kind in SolidOrder()) SubmitWith(kind, _opaque[kind], _sunShadow.DepthMaterial);
+        Rlgl.EnableBackfaceCulling();
+        _sunShadow.End();
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _sunShadow.Map;
+        SetShaderValueMatrix(_lit, _locLightVP, _sunShadow.LightViewProjection);
+        SetShaderValue(_lit, _locShadowTexel, new Vector2(1f / size, 1f / size), ShaderUniformDataType.Vec2);
+        return true;
+    }
+
     // ---- shadows ------------------------------------------------------------------------------------
 
     private void CollectShadows(Scene scene)
     {
+        // With the sun's depth map, things cast their own shadows.
+        if (Preset >= GraphicsPreset.Medium && _sunShadow is not { Ready: false }) return;
         var physics = scene.FindSystem<PhysicsWorld>();
         if (physics == null) return;
         foreach (var body in scene.FindComponents<Body>())
@@ -451,13 +524,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetColour(EColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
 
-    private void Submit(int kind, List<Matrix4x4> list)
+    private void Submit(int kind, List<Matrix4x4> list) => SubmitWith(kind, list, _material);
+
+    private void SubmitWith(int kind, List<Matrix4x4> list, Material material)
     {
         int n = list.Count;
         if (n == 0) return;
         if (_upload.Length < n) _upload = new Matrix4x4[Math.Max(n, _upload.Length * 2)];
         list.CopyTo(_upload);
-        fixed (Matrix4x4* p = _upload) DrawMeshInstanced(_meshes[kind], _material, p, n);
+        fixed (Matrix4x4* p = _upload) DrawMeshInstanced(_meshes[kind], material, p, n);
         DrawCalls++;
         Instances += n;
     }
@@ -472,7 +547,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (var m in _meshes) UnloadMesh(m);
         UnloadMesh(_skyMesh);
-        UnloadShader(_lit);
-        UnloadShader(_skyShader);
+        _sunShadow?.Dispose();
+        UnloadShader(_litPlain);
+        UnloadShader(_litFancy);
+        UnloadShader(_skyPlain);
+        UnloadShader(_skyFancy);
     }
 }

@@ -7,6 +7,9 @@ namespace MilkBrawl.Desktop;
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>A shader with its Medium-and-up parts (sun shadows, the grade) compiled in; Low keeps the plain one.</summary>
+    public static string Fancy(string source) => source.Replace("#version 330\n", "#version 330\n#define FANCY\n");
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -62,6 +65,39 @@ internal static class Shaders
         uniform float edges;
         uniform float shadowPass;
         out vec4 finalColor;
+        #ifdef FANCY
+        uniform float sunShadow;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;
+        uniform float grade;
+        // The game's one look: a filmic curve that keeps highlights from clipping, warm lights, slightly cool shade.
+        vec3 graded(vec3 c) {
+            // Straight up to 0.8, then a soft shoulder towards white.
+            vec3 over = max(c - 0.8, 0.0);
+            c = min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(l), c, 1.15);
+            c = mix(c, c * c * (3.0 - 2.0 * c), 0.25);
+            c *= mix(vec3(0.96, 0.99, 1.05), vec3(1.04, 1.0, 0.94), smoothstep(0.2, 0.8, l));
+            return clamp(c, 0.0, 1.0);
+        }
+        // How much of the sun reaches this point: four taps of the sun's depth map, blended across the texel.
+        float sunReach(float facing) {
+            vec4 ls = lightVP * vec4(fragPos, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0008 + 0.0025 * (1.0 - facing);
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 c0 = (floor(t) + 0.5) * shadowTexel;
+            float a = step(p.z - bias, texture(shadowMap, c0).r);
+            float b = step(p.z - bias, texture(shadowMap, c0 + vec2(shadowTexel.x, 0.0)).r);
+            float c = step(p.z - bias, texture(shadowMap, c0 + vec2(0.0, shadowTexel.y)).r);
+            float d = step(p.z - bias, texture(shadowMap, c0 + shadowTexel).r);
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+        #endif
         void main() {
             vec3 base = tint.rgb * colDiffuse.rgb;
             float alpha = tint.a * colDiffuse.a;
@@ -83,6 +119,9 @@ internal static class Shaders
             } else {
                 vec3 n = normalize(fragNormal);
                 float diff = max(dot(n, -sunDir), 0.0);
+                #ifdef FANCY
+                if (sunShadow > 0.5 && diff > 0.0) diff *= sunReach(diff);
+                #endif
                 vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 vec3 h = normalize(v - sunDir);
                 float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, diff);
@@ -105,7 +144,11 @@ internal static class Shaders
                 }
             }
             float fog = clamp((dist - fogRange.x) / fogRange.y, 0.0, 0.8);
-            finalColor = vec4(mix(c, fogColor, fog), alpha);
+            c = mix(c, fogColor, fog);
+            #ifdef FANCY
+            if (grade > 0.5) c = graded(c);
+            #endif
+            finalColor = vec4(c, alpha);
         }
         """;
 
@@ -129,13 +172,42 @@ internal static class Shaders
         uniform vec3 below;
         uniform vec3 sunDir;
         out vec4 finalColor;
+        #ifdef FANCY
+        uniform float grade;
+        // The game's one look: a filmic curve that keeps highlights from clipping, warm lights, slightly cool shade.
+        vec3 graded(vec3 c) {
+            // Straight up to 0.8, then a soft shoulder towards white.
+            vec3 over = max(c - 0.8, 0.0);
+            c = min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(l), c, 1.15);
+            c = mix(c, c * c * (3.0 - 2.0 * c), 0.25);
+            c *= mix(vec3(0.96, 0.99, 1.05), vec3(1.04, 1.0, 0.94), smoothstep(0.2, 0.8, l));
+            return clamp(c, 0.0, 1.0);
+        }
+        #endif
         void main() {
             vec3 d = normalize(dir);
             float up = d.y;
             vec3 c = up >= 0.0 ? mix(horizon, zenith, pow(up, 0.55)) : mix(horizon, below, clamp(-up * 4.0, 0.0, 1.0));
             float s = max(dot(d, -sunDir), 0.0);
             c += vec3(1.0, 0.95, 0.8) * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.18);
+            #ifdef FANCY
+            if (grade > 0.5) c = graded(c);
+            #endif
             finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>The sun's depth pass: only solid, lit things cast shadows.</summary>
+    public const string DepthFragment = """
+        #version 330
+        flat in float unlit;
+        flat in vec4 tint;
+        out vec4 finalColor;
+        void main() {
+            if (unlit > 0.5) discard;
+            finalColor = vec4(1.0);
         }
         """;
 }

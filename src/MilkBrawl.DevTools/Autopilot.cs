@@ -28,8 +28,8 @@ public sealed class Autopilot : IInputSource
     public float ItemDetour = 16f;
     public float StrafePeriod = 1.6f;
     /// <summary>Hit-point shares below which the first (late, large) and the second (dripping) heal item go in.</summary>
-    public float HealEarly = 0.7f;
-    public float HealDrip = 0.85f;
+    public float HealEarly = 0.8f;
+    public float HealDrip = 0.9f;
 
     // Figures of a run.
     /// <summary>Milk and bananas that left the hand (what the weapon spent).</summary>
@@ -291,7 +291,7 @@ public sealed class Autopilot : IInputSource
         if (_items == null) return null;
         float hpShare = gm.player_hp_max > 0 ? (float)gm.player_hp / gm.player_hp_max : 1f;
         int milk = profile.item[PlayerAttack.MILK_ITEM], bananas = profile.item[PlayerAttack.BANANA_ITEM];
-        bool needHeal = hpShare < 0.6f && profile.item[0] + profile.item[1] < 2;
+        bool needHeal = hpShare < 0.7f && profile.item[0] + profile.item[1] < 2;
         bool needMilk = milk < 12;
         bool needBanana = bananas < 2;
         // With nothing left to throw, ammunition anywhere is worth the walk.

@@ -47,6 +47,15 @@ public sealed class BattleReport
     /// <summary>The longest single such stretch, whole (seconds).</summary>
     public double EnemyStuckLongestSeconds;
 
+    /// <summary>The profile's best kills and longest battle (seconds) before and after this battle, for its new records.</summary>
+    public int BestKillsBefore, BestKillsAfter, LongestBefore, LongestAfter;
+
+    /// <summary>Whether the main menu has shown this report's results card.</summary>
+    public bool Shown;
+
+    public bool NewBestKills => BestKillsAfter > BestKillsBefore;
+    public bool NewLongest => LongestAfter > LongestBefore;
+
     /// <summary>Shots that met the player and took hit points at least once.</summary>
     public int ShotsRegistered;
 
@@ -148,9 +157,23 @@ public sealed class BattleReporter : IDisposable
     private Weapon _blastWeapon;
     private bool _blastLanded = true;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, BattleReporter> s_of = new();
+
+    /// <summary>The reporter that watches a runtime, if its host keeps one (the menus read the last report through it).</summary>
+    public static BattleReporter? For(Runtime runtime) => s_of.TryGetValue(runtime, out var r) ? r : null;
+
+    /// <summary>The last finished battle's report (not a practice game's) if nobody has shown it yet; marks it shown.</summary>
+    public BattleReport? TakeUnshown()
+    {
+        if (Current is not { } r || r == _open || r.Shown || r.Practice) return null;
+        r.Shown = true;
+        return r;
+    }
+
     public BattleReporter(Runtime runtime)
     {
         _runtime = runtime;
+        s_of.AddOrUpdate(runtime, this);
         runtime.SceneLoaded += OnSceneLoaded;
         runtime.Events.Published += OnEvent;
         if (runtime.Scene is { } scene) OnSceneLoaded(scene);
@@ -166,6 +189,7 @@ public sealed class BattleReporter : IDisposable
     {
         _runtime.SceneLoaded -= OnSceneLoaded;
         _runtime.Events.Published -= OnEvent;
+        if (For(_runtime) == this) s_of.Remove(_runtime);
     }
 
     /// <summary>Closes the open report where it stands (a run that stops mid-battle) and returns the current one.</summary>
@@ -189,6 +213,7 @@ public sealed class BattleReporter : IDisposable
         _open = new BattleReport
         {
             Scene = scene.Name, Practice = gm.is_practice, LevelBefore = p.level, LevelAfter = p.level, RankBefore = p.rank, RankAfter = p.rank,
+            BestKillsBefore = p.most_kill, BestKillsAfter = p.most_kill, LongestBefore = p.most_time, LongestAfter = p.most_time,
         };
         Current = _open;
     }
@@ -201,6 +226,8 @@ public sealed class BattleReporter : IDisposable
         {
             r.LevelAfter = p.level;
             r.RankAfter = p.rank;
+            r.BestKillsAfter = p.most_kill;
+            r.LongestAfter = p.most_time;
             r.GoldGained = p.gold - _goldBefore;
             r.SpGained = p.sp - _spBefore;
             // Experience spent on the levels gained, plus what is held now.

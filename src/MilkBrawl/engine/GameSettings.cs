@@ -21,6 +21,7 @@ public sealed record GameSettings
     private const string InvertYKey = "invert_y";
     private const string FrameTimeKey = "frame_time";
     private const string HelpBattlesKey = "help_battles";
+    private const string GraphicsKey = "graphics";
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
@@ -33,6 +34,8 @@ public sealed record GameSettings
     public KeyBindings Bindings { get; init; } = KeyBindings.Default;
     /// <summary>How many battles have shown the controls help by themselves.</summary>
     public int HelpBattles { get; init; }
+    /// <summary>How much the drawing does; none until the first start has measured the machine.</summary>
+    public GraphicsPreset? Graphics { get; init; }
 
     /// <param name="notes">Gets one line for each binding that names no key the game knows (the default is kept).</param>
     public static GameSettings Parse(string text, List<string>? notes = null)
@@ -71,6 +74,9 @@ public sealed record GameSettings
                         else notes?.Add($"settings: {key}={value} names no key the game knows; {KeyBindings.Default[action]} is used");
                     }
                     break;
+                case GraphicsKey:
+                    if (GraphicsPresets.TryParse(value, out var g)) s = s with { Graphics = g };
+                    break;
                 case HelpBattlesKey:
                     if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) s = s with { HelpBattles = Math.Min(n, 1000) };
                     break;
@@ -88,6 +94,7 @@ public sealed record GameSettings
         b.Append(InvertYKey).Append('=').Append(InvertY ? '1' : '0').Append('\n');
         b.Append(FrameTimeKey).Append('=').Append(ShowFrameTime ? '1' : '0').Append('\n');
         b.Append(string.Create(CultureInfo.InvariantCulture, $"{HelpBattlesKey}={HelpBattles}\n"));
+        if (Graphics is { } graphics) b.Append(GraphicsKey).Append('=').Append(graphics.Code()).Append('\n');
         foreach (var a in KeyBindings.Actions) b.Append(KeyBindings.SettingName(a)).Append('=').Append(Bindings[a]).Append('\n');
         return b.ToString();
     }

@@ -4,14 +4,14 @@ namespace MilkBrawl.Menus;
 
 /// <summary>
 /// The settings screen, over the main menu or the pause menu: language, master volume, full screen, invert Y,
-/// the frame-time line and the key bindings. Everything it changes is a setting of the machine
+/// the frame-time line, the graphics preset and the key bindings. Everything it changes is a setting of the machine
 /// (<see cref="Runtime.Settings"/>), which the host keeps in its settings file. A binding button waits for the
 /// next key or mouse button (Escape cancels); a key that another input already has asks before they swap.
 /// </summary>
 public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
 {
     public SceneObject panel = null!;
-    public Label fullscreen_text = null!, invert_text = null!, frame_time_text = null!;
+    public Label fullscreen_text = null!, invert_text = null!, frame_time_text = null!, graphics_text = null!;
     public Panel korean_look = null!, english_look = null!;
     public Color chosen_color, other_color;
     /// <summary>The caption of each input's binding button, by <see cref="InputAction"/>.</summary>
@@ -72,6 +72,8 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
         Change(Settings with { InvertY = Input.InvertY });
     }
     public void FrameTimeButton() => Change(Settings with { ShowFrameTime = !Settings.ShowFrameTime });
+    /// <summary>Low, Medium, High and round again; the window draws the next frame with it.</summary>
+    public void GraphicsButton() => Change(Settings with { Graphics = (Settings.Graphics ?? GraphicsPreset.Low).Next() });
 
     /// <summary>A binding button: wait for the key to put its input on.</summary>
     public void BindButton()
@@ -155,6 +157,7 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
         fullscreen_text.text = OnOff(s.Fullscreen);
         invert_text.text = OnOff(Input.InvertY);
         frame_time_text.text = OnOff(s.ShowFrameTime);
+        graphics_text.text = t["settings.graphics." + (s.Graphics ?? GraphicsPreset.Low).Code()];
         korean_look.Color = t.Language == Language.Korean ? chosen_color : other_color;
         english_look.Color = t.Language == Language.English ? chosen_color : other_color;
         for (int i = 0; i < binding_text.Length; i++)

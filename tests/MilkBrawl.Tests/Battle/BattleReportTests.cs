@@ -24,7 +24,9 @@ public class BattleReportTests(SeededBattles battles)
         Assert.Equal("cleared", r.Result);
         Assert.Equal(300, r.DurationSeconds);
         Assert.Equal(ev.Count(e => e.Kind == GameEventKind.EnemyHit && e.Kill), r.Kills);
-        Assert.Equal(a.KillsSeen, r.Kills);
+        // Grenades still in the air when the battle ends may kill after it; those count for the profile, not the battle.
+        Assert.Equal(a.Events.Single(e => e.Kind == GameEventKind.BattleEnded).Index, r.Kills);
+        Assert.InRange(r.Kills, 1, a.KillsSeen);
         Assert.Equal(0, r.Deaths);
         Assert.Equal(a.Throws, r.PlayerShotsFired.Sum());
         Assert.InRange(r.PlayerShotsLanded[0], 1, r.PlayerShotsFired[0]);
@@ -34,10 +36,13 @@ public class BattleReportTests(SeededBattles battles)
         Assert.Equal(ev.Where(e => e.Kind == GameEventKind.PlayerHit).Sum(e => e.Amount), r.DamageTaken);
         Assert.Equal(ev.Where(e => e.Kind == GameEventKind.Heal).Sum(e => e.Amount), r.HealedByItem.Sum());
         Assert.Equal(ev.Count(e => e.Kind == GameEventKind.Pickup), r.ItemsPicked.Sum());
+        // The profile as the battle's end saved it.
+        var end = a.Commits.First(c => c["total_time"] == 300);
         Assert.Equal(1, r.LevelBefore);
-        Assert.Equal(a.Saved["Level"], r.LevelAfter);
+        Assert.Equal(end["Level"], r.LevelAfter);
         Assert.Equal(4 * (r.LevelAfter - 1), r.SpGained);
-        Assert.Equal(a.Saved["Gold"] - 1000, r.GoldGained);
+        Assert.Equal(end["Gold"] - 1000, r.GoldGained);
+        Assert.Equal((0, end["Rank"]), (r.RankBefore, r.RankAfter));
         Assert.True(r.ExpGained > 0);
     }
 

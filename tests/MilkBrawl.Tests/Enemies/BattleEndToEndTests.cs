@@ -16,7 +16,7 @@ public sealed class SeededBattles
     public const string Collection = "seeded battles";
 
     /// <summary>Fresh-profile seeds the autopilot wins (they also meet a hit on every zone).</summary>
-    public static readonly int[] Seeds = [3, 5, 7];
+    public static readonly int[] Seeds = [3, 4, 5];
 
     private readonly Dictionary<int, BattleOutcome> _played = new();
 
@@ -111,7 +111,9 @@ public class BattleEndToEndTests(SeededBattles battles)
 
         var saved = a.Saved;
         Assert.True(saved[PrefKeys.total_kill] >= 20, $"kills: {saved[PrefKeys.total_kill]}");
-        Assert.Equal(saved[PrefKeys.total_kill], saved[PrefKeys.most_kill]);
+        // The battle's best is its kills when it ended; a grenade in the air may still kill before the menu.
+        Assert.Equal(a.Report.Kills, saved[PrefKeys.most_kill]);
+        Assert.InRange(saved[PrefKeys.total_kill] - saved[PrefKeys.most_kill], 0, 10);
         Assert.Equal(300, saved[PrefKeys.total_time]);
         Assert.Equal(300, saved[PrefKeys.most_time]);
         Assert.Equal(0, saved[PrefKeys.total_death]);
@@ -167,7 +169,7 @@ public class BattleEndToEndTests(SeededBattles battles)
         var end = Assert.Single(ev, e => e.Kind == GameEventKind.BattleEnded);
         Assert.Equal(BattleResult.Cleared, end.Result);
         Assert.Equal(300, end.Amount);
-        Assert.Equal(kills.Count, end.Index);
+        Assert.Equal(kills.Count(k => ev.IndexOf(k) < ev.IndexOf(end)), end.Index);
         Assert.Equal(saved[PrefKeys.Rank] != 0 ? 1 : 0, ev.Count(e => e.Kind == GameEventKind.RankChange));
     }
 }

@@ -94,6 +94,21 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void The_graphics_button_goes_round_low_medium_high_and_shows_the_preset_in_force()
+    {
+        var (host, pad) = OpenMain(new GameSettings { Graphics = GraphicsPreset.Medium });
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        Assert.Equal("보통", Caption(host, "GraphicsButton"));
+        var seen = new List<string?>();
+        for (int i = 0; i < 3; i++)
+        {
+            PressOn(host, pad, "GraphicsButton");
+            seen.Add(host.Runtime.Settings.Graphics?.Code() + " " + Caption(host, "GraphicsButton"));
+        }
+        Assert.Equal(["high 높음", "low 낮음", "medium 보통"], seen);
+    }
+
+    [Fact]
     public void A_binding_takes_the_next_key_escape_cancels_and_a_taken_key_asks_before_swapping()
     {
         var (host, pad) = OpenMain();
@@ -265,6 +280,21 @@ public sealed class SettingsScreenTests
         Assert.Null(host.Runtime.PendingScene);
         Tap(host, pad, "Enter");
         Assert.Equal(GameScene.Name, host.Scene.Name);
+    }
+
+    [Fact]
+    public void A_practice_games_result_card_takes_the_focus_on_its_way_home()
+    {
+        var pad = new ScriptedDevice();
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 6, input: pad);
+        host.Load(ShootingScene.Name);
+        var game = host.Scene.FindComponent<MilkBrawl.MiniGames.ShootingGame>()!;
+        Assert.True(host.RunUntil(() => game.finished, 80 * 60));
+        host.Step();
+        Assert.Equal("HomeButton", Focus(host).Focused!.Name);
+        Assert.Equal(host.Runtime.Texts["practice.to_main"], Caption(host, "HomeButton"));
+        Tap(host, pad, PhysicalControls.Pad.A);
+        Assert.Equal(MainScene.Name, host.Scene.Name);
     }
 
     [Fact]

@@ -83,4 +83,56 @@ public sealed class FeelWindowTests : IDisposable
         Assert.True(Brightness(first) < Brightness(fourth) - 10, $"{Brightness(first)} vs {Brightness(fourth)}");
         Assert.Contains("help_battles=1", File.ReadAllText(GameSettings.PathIn(Path.Combine(_dir, "first"))), StringComparison.Ordinal);
     }
+
+    /// <summary>Where the main menu lays out a named part of its results card at 1280x720.</summary>
+    private static Area ResultsArea(string name)
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Runtime.Input.ScreenSize = new Vector2(W, H);
+        host.Load(MainScene.Name);
+        host.Step();
+        var popup = host.Scene.Roots.Select(r => r.FindInSubtree(MainScene.ResultsPopupName)).First(f => f != null)!;
+        popup.SetActive(true);
+        host.Step();
+        return popup.FindInSubtree(name)!.Get<ScreenRect>()!.ScreenArea;
+    }
+
+    private static Area PauseMenuArea(string name)
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Runtime.Input.ScreenSize = new Vector2(W, H);
+        host.Load(GameScene.Name);
+        host.Step();
+        var menu = host.Scene.FindComponent<UISettingController>()!.setting_menu;
+        menu.SetActive(true);
+        host.Step();
+        return menu.FindInSubtree(name)!.Get<ScreenRect>()!.ScreenArea;
+    }
+
+    [Fact]
+    public void Leaving_a_battle_opens_Main_with_the_results_card_where_the_layout_puts_it()
+    {
+        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        var home = PauseMenuArea("HomeButton");
+        var close = ResultsArea("CloseButton");
+        var records = ResultsArea("Records");
+        var data = Path.Combine(_dir, "results");
+        var shot = Path.Combine(_dir, "results.png");
+        var drive = $"""
+            sleep 6
+            xdotool keydown Escape; sleep 0.05; xdotool keyup Escape; sleep 0.6
+            move {(int)home.Center.X} {H - (int)home.Center.Y}; sleep 0.2
+            xdotool mousedown 1; sleep 0.05; xdotool mouseup 1
+            """;
+        var run = DesktopProcess.RunWithInput(["--scene", GameScene.Name, "--seed", "3", "--data-dir", data, "--screenshot", shot, "--frames", "720"], drive);
+        _output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        var png = PngImage.Load(shot);
+        // The close button's green in its middle, and the card's paper where the records line has no text.
+        var (r, g, b, _) = png.AtScreen(close.Center.X, close.Center.Y - close.Height * 0.3f);
+        Assert.True(g > r + 40 && g > b + 40, $"close button at {close}: {r},{g},{b}");
+        var (pr, pg, pb, _) = png.AtScreen(records.X + 6, records.Center.Y);
+        Assert.True(pr > 230 && pg > 230 && pb > 220, $"card at {records}: {pr},{pg},{pb}");
+        Assert.True(File.Exists(Path.Combine(data, "last-battle.json")));
+    }
 }

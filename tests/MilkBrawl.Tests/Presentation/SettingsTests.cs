@@ -58,6 +58,21 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(invertY ? "invert_y=1" : "invert_y=0", new GameSettings { InvertY = invertY }.Format());
     }
 
+    [Theory]
+    [InlineData("graphics=low\n", "low")]
+    [InlineData(" graphics = High \r\n", "high")]
+    [InlineData("graphics=medium\ngraphics=ultra\n", "medium")]
+    [InlineData("graphics=2\ngraphics=\n", null)]
+    [InlineData("volume=0.5\n", null)]
+    public void The_graphics_preset_is_a_word_and_none_until_the_first_start_chose_one(string text, string? preset)
+    {
+        var s = GameSettings.Parse(text);
+        Assert.Equal(preset, s.Graphics?.Code());
+        // Kept as it was read: a file without the line stays without it, so the next start still measures.
+        Assert.Equal(s, GameSettings.Parse(s.Format()));
+        Assert.Equal(preset != null, s.Format().Contains("graphics="));
+    }
+
     [Fact]
     public void A_missing_oversized_binary_or_folder_shaped_file_gives_the_defaults()
     {

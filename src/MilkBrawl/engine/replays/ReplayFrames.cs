@@ -24,6 +24,8 @@ public static class ReplayFrames
     {
         Duration = 1, Focus = 2, FocusValue = 4, Screen = 8, Keys = 16, Buttons = 32, Axes = 64, Pointer = 128,
         PointerHeld = 256, PointerButton = 512, Device = 1024, Touches = 2048,
+        // The keys by name, for a binding that waits for the next key (older replays never set it).
+        Physical = 4096,
     }
 
     public sealed class Writer
@@ -55,6 +57,7 @@ public static class ReplayFrames
             if (Count == 0 || input.PointerButton != _last.Input.PointerButton) has |= Has.PointerButton;
             if (input.Device != null) has |= Has.Device;
             if (input.Touches.Count > 0) has |= Has.Touches;
+            if (!input.Physical.SetEquals(_last.Input.Physical)) has |= Has.Physical;
 
             _w.Write7BitEncodedInt((int)has);
             if ((has & Has.Duration) != 0) _w.Write(duration);
@@ -85,6 +88,11 @@ public static class ReplayFrames
                     _w.Write(t.DeltaPosition.X); _w.Write(t.DeltaPosition.Y);
                     _w.Write((byte)t.Phase);
                 }
+            }
+            if ((has & Has.Physical) != 0)
+            {
+                _w.Write7BitEncodedInt(input.Physical.Count);
+                foreach (var c in input.Physical.Order(StringComparer.Ordinal)) Name(c);
             }
             _last.Duration = duration;
             _last.ScreenSize = screen;
@@ -124,7 +132,7 @@ public static class ReplayFrames
             try { Read(); }
             catch (Exception e) when (e is EndOfStreamException or FormatException or ArgumentException or InvalidDataException)
             {
-                throw new ReplayRefusedException($"damaged at frame {Index + 1}");
+                throw new ReplayRefusedException("damaged", $"damaged at frame {Index + 1}");
             }
             Index++;
             return true;
@@ -172,6 +180,12 @@ public static class ReplayFrames
                     var delta = new Vector2(_r.ReadSingle(), _r.ReadSingle());
                     i.Touches.Add(new Touch(id, pos, delta, (TouchPhase)_r.ReadByte()));
                 }
+            }
+            if ((has & Has.Physical) != 0)
+            {
+                i.Physical.Clear();
+                int n = Small(_r.Read7BitEncodedInt());
+                for (int c = 0; c < n; c++) i.Physical.Add(Name());
             }
         }
 

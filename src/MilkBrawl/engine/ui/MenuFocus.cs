@@ -81,6 +81,12 @@ public sealed class MenuFocus : SceneSystem
     public override void BeforeFrame()
     {
         var input = Scene.Runtime.Input;
+        // A phone has no keys to move a focus with: no ring until a key (a connected keyboard or pad) asks.
+        if (input.IsMobile && _pointerFrames == 0)
+        {
+            RingVisible = false;
+            _pointerFrames = 3;
+        }
         if (_capture != null)
         {
             var pressed = input.PhysicalPressed();
@@ -104,8 +110,12 @@ public sealed class MenuFocus : SceneSystem
         var top = TopScope();
         if (top != _top)
         {
-            // Back in a scope left for a popup: the focus is where it was.
-            if (_top != null && Focused != null) _lastFocus[_top] = Focused;
+            // Back in a scope left for a popup: the focus is where it was. A scope that closed starts afresh.
+            if (_top != null && Focused != null)
+            {
+                if (_top.IsLive && _top.Object.ActiveInHierarchy) _lastFocus[_top] = Focused;
+                else _lastFocus.Remove(_top);
+            }
             _top = top;
             Focused = top == null ? null
                 : _lastFocus.Remove(top, out var was) && IsFocusable(was) && ScopeOf(was) == top ? was : StartOf(top);

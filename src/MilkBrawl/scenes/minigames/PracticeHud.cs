@@ -60,6 +60,9 @@ public sealed class PracticeHud
         var isNew = scene.CreateLabel("New", result, ScreenRect.At(Anchors.Top, new Vector2(0, -320), new Vector2(900, 60)), new Phrase("practice.new_record"), 48, Gold);
         var home = scene.CreateButton("HomeButton", result, ScreenRect.At(Anchors.Bottom, new Vector2(0, 50), new Vector2(380, 110)),
             Color.FromRgb(0x4A90D9), new Phrase("practice.to_main"), 48);
+        // The way home is the card's main action, for the keyboard and the gamepad too.
+        home.Object.Add(new FirstFocus());
+        result.Add(new FocusScope { back = home });
         result.SetActive(false);
 
         return new PracticeHud

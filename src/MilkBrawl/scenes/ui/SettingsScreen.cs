@@ -46,6 +46,8 @@ public static class SettingsScreen
         menu.invert_text = Toggle(scene, card, "InvertY", y, "settings.invert_y", menu, nameof(SettingsMenu.InvertYButton));
         y += 110;
         menu.frame_time_text = Toggle(scene, card, "FrameTime", y, "settings.frame_time", menu, nameof(SettingsMenu.FrameTimeButton));
+        y += 110;
+        menu.graphics_text = Toggle(scene, card, "Graphics", y, "settings.graphics", menu, nameof(SettingsMenu.GraphicsButton));
 
         // ---- the key bindings, right ----
         Text(scene, "BindingsTitle", card, TopLeft(940, 120, 760, 56), T("settings.bindings"), 40f, Ink);

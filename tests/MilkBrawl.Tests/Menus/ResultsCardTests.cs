@@ -1,0 +1,105 @@
+using MilkBrawl.Battle;
+using MilkBrawl.Engine;
+using MilkBrawl.Menus;
+using MilkBrawl.Profile;
+using MilkBrawl.Scenes;
+
+namespace MilkBrawl.Tests.Menus;
+
+/// <summary>The results card "Main" shows after a battle, from the battle's report, in the assembled game.</summary>
+public class ResultsCardTests
+{
+    private static (HeadlessHost Host, BattleReporter Reporter) Lost(int seed = 3)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.most_kill, 0);
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: seed, prefs: store);
+        var reporter = new BattleReporter(host.Runtime);
+        host.Load(GameScene.Name);
+        Assert.True(host.RunUntil(() => GameManager.instance.game_ui_folder.ActiveSelf && GameManager.instance.current_ai_count > 0, 900));
+        // A kill, then the end: the battle is lost, and "Main" opens 4 s later.
+        var ai = host.Scene.FindComponents<MilkBrawl.Enemies.AI_System>().First();
+        GameManager.instance.Player_Banana_Damage = 100_000;
+        ai.Object.Send("ExplodeDamage");
+        host.Step();
+        GameManager.instance.SettingHP(-1_000_000);
+        Assert.True(host.RunUntil(() => host.Runtime.Scene!.Name == MainScene.Name, 600));
+        host.Step();
+        return (host, reporter);
+    }
+
+    private static ResultsCard Card(HeadlessHost host) => host.Scene.FindComponent<ResultsCard>()!;
+
+    [Fact]
+    public void After_a_battle_Main_shows_the_report_s_figures_counting_up_and_Enter_closes_the_card()
+    {
+        var (host, reporter) = Lost();
+        var card = Card(host);
+        var report = card.Report!;
+        Assert.Same(reporter.Current, report);
+        Assert.True(card.Showing);
+        Assert.Equal("Game Over ..", card.result_text.text);
+        Assert.Equal(host.Runtime.Texts.Format("results.kills", report.Kills.ToString()), card.kill_text.text);
+        Assert.Equal(1, report.Kills);
+        Assert.Contains(report.LevelBefore + " -> " + report.LevelAfter, card.level_text.text);
+        Assert.True(report.NewBestKills);
+        Assert.NotEqual("", card.records_text.text);
+
+        // Counting up: part way after a moment, the report's figures once done.
+        Assert.True(report.GoldGained > 0);
+        host.RunSeconds(ResultsCard.COUNT_SECONDS + 0.1);
+        Assert.Equal(host.Runtime.Texts.Format("results.gold", Utils.GoldText(report.GoldGained)), card.gold_text.text);
+        Assert.Equal(host.Runtime.Texts.Format("results.exp", report.ExpGained.ToString()), card.exp_text.text);
+        Assert.Equal(host.Runtime.Texts.Format("results.sp", report.SpGained.ToString()), card.sp_text.text);
+
+        host.Script.Hold(Key.Enter);
+        host.Step(2);
+        host.Script.Release(Key.Enter);
+        host.Step();
+        Assert.False(card.Showing);
+        // Shown once: coming back to "Main" later brings no card.
+        host.Load(MainScene.Name);
+        host.Step();
+        Assert.False(Card(host).Showing);
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("click")]
+    public void Escape_or_a_click_anywhere_closes_the_card(string how)
+    {
+        var (host, _) = Lost();
+        var card = Card(host);
+        Assert.True(card.Showing);
+        if (how == "escape")
+        {
+            host.Script.Hold(Key.Escape);
+            host.Step(2);
+            host.Script.Release(Key.Escape);
+        }
+        else
+        {
+            // Near a corner, on the dimmed screen around the card.
+            host.Script.Pointer = new System.Numerics.Vector2(40, 1040);
+            host.Step();
+            host.Script.PointerHeld = true;
+            host.Step(2);
+            host.Script.PointerHeld = false;
+        }
+        host.Step(2);
+        Assert.False(card.Showing);
+    }
+
+    [Fact]
+    public void Practice_brings_no_card()
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, prefs: new MemoryPreferenceStore());
+        var reporter = new BattleReporter(host.Runtime);
+        host.Load(TrainingScene.Name);
+        host.RunSeconds(5);
+        host.Load(MainScene.Name);
+        host.Step(2);
+        Assert.NotNull(reporter.Current);
+        Assert.False(Card(host).Showing);
+    }
+}
