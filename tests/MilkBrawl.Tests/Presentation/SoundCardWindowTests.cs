@@ -113,13 +113,14 @@ public sealed class SoundCardWindowTests : IDisposable
         var trace = Path.Combine(_dir, "played.txt");
         var slider = VolumeSliderArea();
         int x = (int)(slider.X + slider.Width * 0.4f), y = H - (int)slider.Center.Y;
-        // Fourteen seconds of play at full volume, then the pause menu's volume at 4 of 10, then more play.
+        // Fourteen seconds of play at full volume, then the pause menu's volume at 4 of 10, then more play. Keys and
+        // the button are held a while: on a busy machine a frame can outlast a quick press.
         var drive = $"""
             sleep 14
-            xdotool keydown Escape; sleep 0.05; xdotool keyup Escape; sleep 0.5
-            move {x} {y}; sleep 0.2
-            xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.3
-            xdotool keydown Escape; sleep 0.05; xdotool keyup Escape
+            xdotool keydown Escape; sleep 0.25; xdotool keyup Escape; sleep 0.8
+            move {x} {y}; sleep 0.3
+            xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.5
+            xdotool keydown Escape; sleep 0.25; xdotool keyup Escape
             """;
         var game = DesktopProcess.RunWithInput(["--scene", GameScene.Name, "--seed", "7", "--autoplay", "--data-dir", Path.Combine(_dir, "data"),
             "--screenshot", Path.Combine(_dir, "end.png"), "--frames", "1500"], drive,
