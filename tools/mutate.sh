@@ -27,7 +27,8 @@ if [[ "$areas" != *"*"* ]]; then
   for a in $(tr ' ' '\n' <<<"$areas" | sort -u); do only+="${only:+|}FullyQualifiedName~MilkBrawl.Tests.$a."; done
 fi
 # Window and child-process tests need a display or start the executable: they add minutes, not kills.
-skip='FullyQualifiedName!~WindowTests&FullyQualifiedName!~Desktop&FullyQualifiedName!~CrashConsistency&FullyQualifiedName!~ProgramSave&FullyQualifiedName!~Soak&FullyQualifiedName!~InputFuzz'
+# Whole seeded battles take minutes each once instrumented; the folder tests above cover what they reach.
+skip='FullyQualifiedName!~BattleEndToEnd&FullyQualifiedName!~EnemyMovement&FullyQualifiedName!~BattleReport&FullyQualifiedName!~WindowTests&FullyQualifiedName!~Desktop&FullyQualifiedName!~CrashConsistency&FullyQualifiedName!~ProgramSave&FullyQualifiedName!~Soak&FullyQualifiedName!~InputFuzz'
 
 # Some mutants allocate without bound: cap each test host's heap so one cannot take the machine.
 export DOTNET_GCHeapHardLimit=${DOTNET_GCHeapHardLimit:-0xC0000000}   # 3 GiB

@@ -39,6 +39,9 @@ internal sealed class ActorPoses
         public bool WasGrounded = true;
         public int? Health;
         public long Seen;
+        /// <summary>The eyes and pupils, which blink and squeeze shut when hit.</summary>
+        public List<SceneObject> Eyes = new();
+        public float BlinkBeat;
     }
 
     private sealed class Ghost
@@ -150,7 +153,30 @@ internal sealed class ActorPoses
         a.LegHinge = TopOf(a.LegL);
         a.LegFoot = -a.LegHinge;
         a.Health = pose.Health;
+        foreach (var name in s_eyeNames)
+            if (root.FindInSubtree(name) is { } eye) a.Eyes.Add(eye);
+        // Each on its own beat, so a crowd never blinks together.
+        a.BlinkBeat = (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root) % 1000 / 1000f;
         return a;
+    }
+
+    private static readonly string[] s_eyeNames = ["EyeL", "EyeR", "PupilL", "PupilR"];
+    private const float BlinkEvery = 3.7f, BlinkTime = 0.13f;
+
+    /// <summary>A blink every few seconds (a quick double now and then) and the eyes squeezed shut while a hit flashes.</summary>
+    private void Blink(Actor a, float now)
+    {
+        if (a.Eyes.Count == 0) return;
+        float t = (now / BlinkEvery + a.BlinkBeat) % 1f * BlinkEvery;
+        float shut = t < BlinkTime ? MathF.Sin(t / BlinkTime * MathF.PI) : 0f;
+        if (a.BlinkBeat > 0.7f && t > 0.25f && t < 0.25f + BlinkTime) shut = MathF.Sin((t - 0.25f) / BlinkTime * MathF.PI);
+        shut = MathF.Max(shut, MathF.Min(1f, a.Flash * 2.5f) * 0.8f);
+        if (shut <= 0.01f) return;
+        foreach (var eye in a.Eyes)
+        {
+            var c = eye.Get<Model>()?.Offset ?? Vector3.Zero;
+            SetLocalPose(eye, Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(1f + shut * 0.15f, 1f - shut * 0.85f, 1f) * Matrix4x4.CreateTranslation(c));
+        }
     }
 
     /// <summary>A limb turns about its top end: the top of its own model, or its origin when the model hangs below it.</summary>
@@ -219,6 +245,7 @@ internal sealed class ActorPoses
         float stretch = a.Air * (v.Y > 0.5f ? 0.06f : 0f);
         float sy = 1f - squash + stretch + breathe, sxz = 1f + squash * 0.5f - stretch * 0.5f;
 
+        Blink(a, now);
         if (!a.IsPlayer)
         {
             // Enemies: a waddling round body, arms swinging, the throwing arm over the top.

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
+using MilkBrawl.Engine.Replays;
+using MilkBrawl.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -26,6 +28,11 @@ public sealed class DesktopHost : IDisposable
     // The window mode is kept only when the player changed it here (F11, the settings screen): a command-line
     // choice is for one run.
     private bool _modeChangedHere;
+    private readonly SceneRegistry _registry;
+    private readonly ReplayRecorder? _recorder;
+    // A replay being watched: drawn instead of the game, which waits where it was (the replays list).
+    private ReplayViewer? _viewer;
+    private bool _closeAfterReplay;
 
     /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
     /// <param name="input">Input other than the keyboard, mouse and gamepad (an autopilot).</param>
@@ -52,6 +59,13 @@ public sealed class DesktopHost : IDisposable
         Runtime.HelpBattles = _settings.HelpBattles;
         _reporter = new BattleReporter(Runtime);
         if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
+        _registry = registry;
+        // Watching a replay from the command line plays no game of its own, so records none.
+        if (settingsFolder != null && options.Replay == null)
+        {
+            _recorder = GameReplays.Record(Runtime, settingsFolder);
+            Runtime.ReplayFolder = ReplayFolder.In(settingsFolder);
+        }
     }
 
     /// <summary>The last battle's report, kept in the data folder for the player to look back at.</summary>
@@ -145,8 +159,9 @@ public sealed class DesktopHost : IDisposable
         _graphicsForRun = _options.Graphics;
         _warmUp = _graphicsForRun == null && _settings.Graphics == null && _options.Screenshot == null && !Unthrottled
             ? new GraphicsWarmUp() : null;
-        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? GraphicsWarmUp.TriedPreset;
-        _ui = new UiRenderer();
+        // A screenshot or bench without a preset draws Low: the same picture on every machine.
+        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? (_warmUp != null ? GraphicsWarmUp.TriedPreset : GraphicsPreset.Low);
+        _ui = new UiRenderer { Previews = new CharacterPreviews(_renderer) };
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
         Runtime.Audio.Output = _audio;
@@ -156,6 +171,15 @@ public sealed class DesktopHost : IDisposable
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
         Runtime.LoadSceneNow(firstScene);
+        if (_options.Replay != null)
+        {
+            if (!StartWatching(_options.Replay, out var why))
+            {
+                Console.Error.WriteLine(ReplayTexts.Refused(_options.Replay, why));
+                return ReplayCheck.Unplayable;
+            }
+            _closeAfterReplay = true;
+        }
         _fps = Unthrottled || _warmUp != null ? 0 : Runtime.TargetFrameRate;
         SetTargetFPS(_fps);
         var clock = Stopwatch.StartNew();
@@ -183,19 +207,32 @@ public sealed class DesktopHost : IDisposable
                 focused = f;
                 Runtime.SetFocus(f);
             }
-            if (Runtime.Input.CursorLocked && !IsCursorHidden()) DisableCursor();
-            else if (!Runtime.Input.CursorLocked && IsCursorHidden()) EnableCursor();
+            bool locked = _viewer == null && Runtime.Input.CursorLocked;
+            if (locked && !IsCursorHidden()) DisableCursor();
+            else if (!locked && IsCursorHidden()) EnableCursor();
 
             var t0 = Stopwatch.GetTimestamp();
-            Runtime.Step(dt);
-            if (Runtime.HasQuit) break;
-            if (Runtime.Scene is { } stepped) _cues.Update(stepped);
+            if (_viewer != null)
+            {
+                WatchControls();
+                if (_viewer == null && _closeAfterReplay) break;
+                _viewer?.Update(dt);
+            }
+            else
+            {
+                Runtime.Step(dt);
+                if (Runtime.HasQuit) break;
+                if (Runtime.TakeReplayRequest() is { } replayPath && !StartWatching(replayPath, out var why))
+                    DevLog.Write(ReplayTexts.Refused(replayPath, why));
+            }
+            var shown = _viewer?.Runtime ?? Runtime;
+            if (shown.Scene is { } stepped) _cues.Update(stepped);
             var t1 = Stopwatch.GetTimestamp();
 
             BeginDrawing();
             ClearBackground(Raylib_cs.Color.Black);
             int w = GetScreenWidth(), h = GetScreenHeight();
-            if (Runtime.Scene is { } scene)
+            if (shown.Scene is { } scene)
             {
                 if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
                 else
@@ -206,7 +243,9 @@ public sealed class DesktopHost : IDisposable
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
                 _feedback!.DrawOverUi(scene, w, h);
+                _fade.Draw(scene, dt, w, h);
             }
+            if (_viewer != null) DrawWatchBar(_viewer, w, h);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
             if (Runtime.Settings.ShowFrameTime)
@@ -234,8 +273,9 @@ public sealed class DesktopHost : IDisposable
             if (frames == 1) FirstFrameShown?.Invoke();
             if (_warmUp != null && _warmUp.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds) is { } chosen)
             {
+                DevLog.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"graphics: the first frames took {_warmUp.MedianMs:F1} ms (median) at {GraphicsWarmUp.TriedPreset.Code()}; {chosen.Code()} chosen"));
                 _warmUp = null;
-                DevLog.Write($"graphics: the first frames measured, {chosen.Code()} chosen");
                 _renderer.Preset = chosen;
                 Runtime.ChangeSettings(Runtime.Settings with { Graphics = chosen });
             }
@@ -246,8 +286,87 @@ public sealed class DesktopHost : IDisposable
             if (frames % 60 == 0) KeepSettings();
         }
         KeepSettings();
+        StopWatching(reloadGame: false);
         Runtime.Shutdown();
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Opens a replay on a runtime of its own; false with the reason when it cannot be played.</summary>
+    private bool StartWatching(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            _viewer = new ReplayViewer(Replay.Load(path), _registry, Runtime.Settings);
+        }
+        catch (ReplayRefusedException e)
+        {
+            why = e.Reason;
+            return false;
+        }
+        HearReplay(_viewer.Runtime);
+        _viewer.Restarted += () => HearReplay(_viewer.Runtime);
+        return true;
+    }
+
+    private void HearReplay(Runtime replay)
+    {
+        replay.Audio.Volume = Runtime.Audio.Volume;
+        replay.Audio.Output = (IAudioOutput?)_audio ?? SilentAudioOutput.Instance;
+    }
+
+    /// <summary>Space pauses, 1 to 4 choose the speed, the arrows jump 10 s, Escape goes back.</summary>
+    private void WatchControls()
+    {
+        var v = _viewer!;
+        if (IsKeyPressed(KeyboardKey.Escape)) { StopWatching(reloadGame: !_closeAfterReplay); return; }
+        if (IsKeyPressed(KeyboardKey.Space)) v.Paused = !v.Paused;
+        KeyboardKey[] speedKeys = [KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four];
+        for (int i = 0; i < speedKeys.Length; i++)
+            if (IsKeyPressed(speedKeys[i])) v.Speed = ReplayViewer.Speeds[i];
+        int jump = (IsKeyPressed(KeyboardKey.Right) ? 1 : 0) - (IsKeyPressed(KeyboardKey.Left) ? 1 : 0);
+        if (jump != 0)
+        {
+            // Played through without drawing: its sounds are not heard.
+            v.Runtime.Audio.Output = SilentAudioOutput.Instance;
+            v.Jump(jump * ReplayViewer.JumpSeconds);
+            HearReplay(v.Runtime);
+        }
+    }
+
+    private void StopWatching(bool reloadGame)
+    {
+        if (_viewer == null) return;
+        _viewer.Runtime.Audio.Output = SilentAudioOutput.Instance;
+        _viewer = null;
+        // The replay's scenes took the process-wide instances (the profile, the battle); the menu takes them back.
+        if (reloadGame && Runtime.Scene is { } waiting) Runtime.LoadSceneNow(waiting.Name);
+    }
+
+    private static string Clock(double seconds)
+    {
+        int s = (int)Math.Floor(seconds);
+        return $"{s / 60}:{s % 60:00}";
+    }
+
+    private void DrawWatchBar(ReplayViewer v, int w, int h)
+    {
+        int size = Math.Max(18, h / 32);
+        int bar = size * 3 + 12;
+        DrawRectangle(0, h - bar, w, bar, new Raylib_cs.Color(10, 16, 28, 190));
+        var r = v.Replay;
+        var texts = Runtime.Texts;
+        string state = v.Ended ? texts["replays.bar.ended"] : v.Paused ? texts["replays.bar.paused"] : "";
+        string line = $"{texts["replays.bar.title"]}  {r.Summary.Character}  {ReplayTexts.Show(texts, r.Summary.Result)}   {Clock(v.Seconds)} / {Clock(v.Duration)}   x{v.Speed:0.#}   {state}";
+        string controls = texts["replays.bar.controls"];
+        _ui!.Fonts.Glyphs.Add(line);
+        _ui.Fonts.Glyphs.Add(controls);
+        var font = _ui.Fonts.For(size);
+        DrawTextEx(font, line, new System.Numerics.Vector2(size, h - bar + 6), size, 0, Raylib_cs.Color.White);
+        DrawTextEx(font, controls, new System.Numerics.Vector2(size, h - bar + 6 + size * 1.5f), size * 0.8f, 0, new Raylib_cs.Color(210, 220, 235, 255));
+        // Progress along the top edge of the bar.
+        float done = v.Duration > 0 ? (float)(v.Seconds / v.Duration) : 0;
+        DrawRectangle(0, h - bar - 4, (int)(w * Math.Clamp(done, 0, 1)), 4, new Raylib_cs.Color(242, 107, 29, 255));
     }
 
     /// <summary>The game's icon on the window and in the task bar (macOS takes it from the application bundle).</summary>
@@ -296,6 +415,7 @@ public sealed class DesktopHost : IDisposable
     private int _fps = 60;
     private GraphicsPreset? _graphicsForRun;
     private GraphicsWarmUp? _warmUp;
+    private readonly SceneFade _fade = new();
 
     private void SetTargetFpsIfChanged()
     {
@@ -343,6 +463,7 @@ public sealed class DesktopHost : IDisposable
         _audio?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();
+        _recorder?.Dispose();
         if (_windowOpen) CloseWindow();
         _windowOpen = false;
     }

@@ -16,6 +16,9 @@ internal sealed class GraphicsWarmUp
     public const double HighBelowMs = 5.0, MediumBelowMs = 9.0;
 
     private readonly List<double> _ms = new();
+
+    /// <summary>The median of the frames measured, once they are in.</summary>
+    public double MedianMs { get; private set; }
     private int _seen;
 
     /// <summary>Takes one frame's drawing time; gives the choice once enough frames are in.</summary>
@@ -24,7 +27,8 @@ internal sealed class GraphicsWarmUp
         if (++_seen <= Skip) return null;
         _ms.Add(drawMs);
         if (_ms.Count < Measure) return null;
-        return Choose(RenderBench.Percentile(_ms, 50));
+        MedianMs = RenderBench.Percentile(_ms, 50);
+        return Choose(MedianMs);
     }
 
     public static GraphicsPreset Choose(double medianMs) =>

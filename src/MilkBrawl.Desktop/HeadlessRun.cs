@@ -2,6 +2,8 @@ using System.Globalization;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Engine;
+using MilkBrawl.Engine.Replays;
+using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Desktop;
 
@@ -9,12 +11,15 @@ namespace MilkBrawl.Desktop;
 public static class HeadlessRun
 {
     /// <param name="stop">Asked before every frame: true ends the run there, as a quit does (a signal, say).</param>
-    public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store, Func<bool>? stop = null)
+    /// <param name="dataFolder">Where the battles' replays go; none records nothing.</param>
+    public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store, Func<bool>? stop = null, string? dataFolder = null)
     {
         int seed = o.Seed ?? 1;
         var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null, language: o.Language) { FailOnFault = false };
         using var reporter = new BattleReporter(host.Runtime);
         host.Runtime.Unseen = true;
+        using var recorder = dataFolder != null ? GameReplays.Record(host.Runtime, dataFolder) : null;
+        host.Runtime.ReplayFolder = dataFolder != null ? ReplayFolder.In(dataFolder) : null;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Load(scene);
         int frames = (int)Math.Ceiling(o.Seconds / host.FrameDuration - 1e-9);
@@ -22,6 +27,7 @@ public static class HeadlessRun
         host.Runtime.Shutdown();
         sw.Stop();
         var rt = host.Runtime;
+        if (recorder?.LastPath is { } replay) Console.WriteLine($"replay: {replay}");
         var report = reporter.Close();
         string written = "";
         if (o.Report != null)

@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public double? ScreenshotEvery;
     public double Seconds = 10;
     public string? Bench;
+    /// <summary>A replay file to watch in the window, or with --headless to check.</summary>
+    public string? Replay;
     /// <summary>With --headless: write the battle report (JSON) here at the end of the run.</summary>
     public string? Report;
     public bool Touch;
@@ -54,6 +56,9 @@ public sealed class LaunchOptions
           --graphics low|medium|high  draw this run at this preset (the settings keep their own)
           --headless               run without a window (with --scene, --seconds, --seed)
           --seconds S              game seconds to run headless (default 10)
+          --replay FILE            watch a replay; with --headless, play it as fast as possible and
+                                   check it ends in the recorded state ("replay ok", exit 0;
+                                   "replay differs at frame N", exit 1; not a playable replay, exit 2)
           --report PATH            with --headless: write the battle's report to PATH as JSON
           --bench NAME             run a benchmark program and print its figures
           --startup-time           print the time from start to the first frame drawn
@@ -132,6 +137,7 @@ public sealed class LaunchOptions
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !double.IsFinite(o.Seconds) || o.Seconds < 0 || o.Seconds > 1e6) return $"--seconds wants a number of seconds, got \"{v}\"";
                     break;
                 }
+                case "--replay": o.Replay = Next(); if (string.IsNullOrWhiteSpace(o.Replay)) return "--replay wants a replay file"; break;
                 case "--lang":
                 {
                     var v = Next();

@@ -37,6 +37,8 @@ if (options.Bench != null)
 }
 
 var registry = DevScenes.CreateRegistry();
+if (options.Replay != null && options.Headless) return ReplayCheck.Run(options.Replay, registry, Console.Out, Console.Error);
+
 string sceneName = options.Scene ?? GameScenes.StartScene(registry);
 if (!registry.Contains(sceneName))
 {
@@ -73,7 +75,7 @@ using var _ = store;
 
 if (options.Headless)
 {
-    int ran = HeadlessRun.Run(options, registry, sceneName, store, () => signals.StopRequested);
+    int ran = HeadlessRun.Run(options, registry, sceneName, store, () => signals.StopRequested, dataDir);
     return signals.StopRequested ? signals.ExitCode : ran;
 }
 

@@ -20,23 +20,24 @@ internal enum MeshKind { Box, Sphere, SphereLow, Cylinder, CylinderLow, Cone, Pl
 /// The game's world is left-handed (z forward); the drawing library is right-handed, so every placement
 /// is mirrored through z on the way in (the primitives are symmetric, so nothing looks different).
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int MeshCount = 7;
     /// <summary>Below this size-to-distance ratio a sphere or cylinder is drawn from the coarse mesh.</summary>
     private const float CoarseBelow = 0.045f;
 
-    private readonly Shader _lit;
-    private readonly Shader _skyShader;
+    private Shader _lit, _skyShader;
+    private readonly Shader _litPlain, _litFancy, _skyPlain, _skyFancy;
+    private bool _fancy;
     private Material _material;
     private Material _skyMaterial;
     /// <summary>The fixed shapes by <see cref="MeshKind"/>, then capsules of each height made as they are met.</summary>
     private readonly List<Mesh> _meshes = new();
     private readonly Dictionary<int, int> _capsules = new();
     private readonly Mesh _skyMesh;
-    private readonly int _locSun, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEdges, _locShadow;
-    private readonly int _locZenith, _locHorizon, _locBelow, _locSkySun, _locSkyGrade;
-    private readonly int _locSunShadow, _locLightVP, _locShadowTexel, _locGrade;
+    private int _locSun, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEdges, _locShadow;
+    private int _locZenith, _locHorizon, _locBelow, _locSkySun, _locSkyGrade;
+    private int _locSunShadow, _locLightVP, _locShadowTexel, _locGrade;
     private SunShadow? _sunShadow;
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -71,7 +72,30 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litPlain = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litFancy = LoadShaderFromMemory(Shaders.LitVertex, Shaders.Fancy(Shaders.LitFragment));
+        _skyPlain = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyFancy = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.Fancy(Shaders.SkyFragment));
+        _material = LoadMaterialDefault();
+        _skyMaterial = LoadMaterialDefault();
+        UseShaders(false);
+        _skyMesh = Meshes.Sphere(8, 12);
+
+        AddMesh(GenMeshCube(1, 1, 1));
+        AddMesh(Meshes.Sphere(10, 16));
+        AddMesh(Meshes.Sphere(6, 8));
+        AddMesh(Meshes.Cylinder(16));
+        AddMesh(Meshes.Cylinder(8));
+        AddMesh(Meshes.Cone(12));
+        AddMesh(GenMeshPlane(1, 1, 1, 1));
+        Poses.Attach(Particles);
+    }
+
+    /// <summary>Low draws with the plain shaders, Medium and up with the ones that shade the sun's shadows and grade.</summary>
+    private void UseShaders(bool fancy)
+    {
+        _fancy = fancy;
+        _lit = fancy ? _litFancy : _litPlain;
         // The drawing library takes the instance matrices at the model-matrix slot.
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_lit, "instanceTransform");
         _locSun = GetShaderLocation(_lit, "sunDir");
@@ -89,27 +113,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locGrade = GetShaderLocation(_lit, "grade");
         // The sun's depth map rides in the material's second texture slot.
         _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(_lit, "shadowMap");
-        _material = LoadMaterialDefault();
         _material.Shader = _lit;
-
-        _skyShader = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyShader = fancy ? _skyFancy : _skyPlain;
         _locZenith = GetShaderLocation(_skyShader, "zenith");
         _locHorizon = GetShaderLocation(_skyShader, "horizon");
         _locBelow = GetShaderLocation(_skyShader, "below");
         _locSkySun = GetShaderLocation(_skyShader, "sunDir");
         _locSkyGrade = GetShaderLocation(_skyShader, "grade");
-        _skyMaterial = LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
-        _skyMesh = Meshes.Sphere(8, 12);
-
-        AddMesh(GenMeshCube(1, 1, 1));
-        AddMesh(Meshes.Sphere(10, 16));
-        AddMesh(Meshes.Sphere(6, 8));
-        AddMesh(Meshes.Cylinder(16));
-        AddMesh(Meshes.Cylinder(8));
-        AddMesh(Meshes.Cone(12));
-        AddMesh(GenMeshPlane(1, 1, 1, 1));
-        Poses.Attach(Particles);
     }
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -180,6 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var horizon = new Vector3(bg.R, bg.G, bg.B);
         var sun = Mirror(SunDirection);
 
+        if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
         Collect(scene, now, dt);
         bool sunShadow = DrawSunShadow(eye, t.Forward, sun);
         SetShaderValue(_lit, _locSunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
@@ -248,6 +260,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
             AddModel(m, look.Delta, colour, glowColour);
         }
+        // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box).
+        if (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name)
+            foreach (var d in ArenaDressing.Pieces) Add(d.Mesh, d.World, d.Colour, 0f, false);
         Poses.EmitGhosts(this, now);
         Particles.Emit(this, now);
         CollectShadows(scene);
@@ -338,7 +353,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (Preset == GraphicsPreset.High && !halo && (glow > 0.05f || unlit) && mesh != (int)MeshKind.Plane && radius < 6f)
         {
             var shell = Matrix4x4.CreateTranslation(-world.Translation) * Matrix4x4.CreateScale(1.7f) * Matrix4x4.CreateTranslation(world.Translation);
-            Add(mesh, world * shell, colour.WithAlpha(a * (unlit ? 0.22f : 0.3f)), glow + 0.6f, unlit: true, tall, effect: true, halo: true);
+            // Always a ball, whatever the shape: a glow has no corners.
+            int ball = mesh == (int)MeshKind.Box ? (int)MeshKind.Sphere : mesh;
+            var size = ball == mesh ? world * shell : Matrix4x4.CreateScale(1.25f) * world * shell;
+            Add(ball, size, colour.WithAlpha(a * (unlit ? 0.22f : 0.28f)), glow + 0.6f, unlit: true, tall, effect: true, halo: true);
         }
     }
 
@@ -530,7 +548,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _meshes) UnloadMesh(m);
         UnloadMesh(_skyMesh);
         _sunShadow?.Dispose();
-        UnloadShader(_lit);
-        UnloadShader(_skyShader);
+        UnloadShader(_litPlain);
+        UnloadShader(_litFancy);
+        UnloadShader(_skyPlain);
+        UnloadShader(_skyFancy);
     }
 }

@@ -7,6 +7,9 @@ namespace MilkBrawl.Desktop;
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>A shader with its Medium-and-up parts (sun shadows, the grade) compiled in; Low keeps the plain one.</summary>
+    public static string Fancy(string source) => source.Replace("#version 330\n", "#version 330\n#define FANCY\n");
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -61,12 +64,13 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform float edges;
         uniform float shadowPass;
+        out vec4 finalColor;
+        #ifdef FANCY
         uniform float sunShadow;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform vec2 shadowTexel;
         uniform float grade;
-        out vec4 finalColor;
         // The game's one look: a filmic curve that keeps highlights from clipping, warm lights, slightly cool shade.
         vec3 graded(vec3 c) {
             // Straight up to 0.8, then a soft shoulder towards white.
@@ -93,6 +97,7 @@ internal static class Shaders
             float d = step(p.z - bias, texture(shadowMap, c0 + shadowTexel).r);
             return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
+        #endif
         void main() {
             vec3 base = tint.rgb * colDiffuse.rgb;
             float alpha = tint.a * colDiffuse.a;
@@ -114,7 +119,9 @@ internal static class Shaders
             } else {
                 vec3 n = normalize(fragNormal);
                 float diff = max(dot(n, -sunDir), 0.0);
+                #ifdef FANCY
                 if (sunShadow > 0.5 && diff > 0.0) diff *= sunReach(diff);
+                #endif
                 vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 vec3 h = normalize(v - sunDir);
                 float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, diff);
@@ -138,7 +145,9 @@ internal static class Shaders
             }
             float fog = clamp((dist - fogRange.x) / fogRange.y, 0.0, 0.8);
             c = mix(c, fogColor, fog);
+            #ifdef FANCY
             if (grade > 0.5) c = graded(c);
+            #endif
             finalColor = vec4(c, alpha);
         }
         """;
@@ -162,8 +171,9 @@ internal static class Shaders
         uniform vec3 horizon;
         uniform vec3 below;
         uniform vec3 sunDir;
-        uniform float grade;
         out vec4 finalColor;
+        #ifdef FANCY
+        uniform float grade;
         // The game's one look: a filmic curve that keeps highlights from clipping, warm lights, slightly cool shade.
         vec3 graded(vec3 c) {
             // Straight up to 0.8, then a soft shoulder towards white.
@@ -175,13 +185,16 @@ internal static class Shaders
             c *= mix(vec3(0.96, 0.99, 1.05), vec3(1.04, 1.0, 0.94), smoothstep(0.2, 0.8, l));
             return clamp(c, 0.0, 1.0);
         }
+        #endif
         void main() {
             vec3 d = normalize(dir);
             float up = d.y;
             vec3 c = up >= 0.0 ? mix(horizon, zenith, pow(up, 0.55)) : mix(horizon, below, clamp(-up * 4.0, 0.0, 1.0));
             float s = max(dot(d, -sunDir), 0.0);
             c += vec3(1.0, 0.95, 0.8) * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.18);
+            #ifdef FANCY
             if (grade > 0.5) c = graded(c);
+            #endif
             finalColor = vec4(c, 1.0);
         }
         """;

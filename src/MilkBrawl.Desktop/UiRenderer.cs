@@ -25,9 +25,15 @@ public sealed class UiRenderer : IDisposable
 
     public FontBank Fonts => _fonts;
 
+    /// <summary>Paints model pictures (characters in the shop); without it they draw as plain rectangles.</summary>
+    internal CharacterPreviews? Previews { get; set; }
+
+    private Scene? _drawing;
+
     public void Draw(Scene scene, int width, int height)
     {
         _height = height;
+        _drawing = scene;
         var controls = scene.Controls();
         controls.Layout();
         controls.RunScreenDraw();
@@ -151,6 +157,7 @@ public sealed class UiRenderer : IDisposable
         var r = ToWindow(rect.ScreenArea);
         if (r.Width <= 0 || r.Height <= 0) return;
         var c = SceneRenderer.ToRl(colour);
+        if (Previews != null && _drawing != null && Previews.TryDraw(_drawing, p, r, c)) return;
         if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded or Pictures.Banana or Pictures.Drop) && _unknownPictures.Add(p.Picture))
             DevLog.Write($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
 
@@ -317,5 +324,9 @@ public sealed class UiRenderer : IDisposable
         DrawTextEx(font, text, pos, px, 0, SceneRenderer.ToRl(colour));
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        Previews?.Dispose();
+        _fonts.Dispose();
+    }
 }

@@ -113,6 +113,12 @@ public sealed class Input
 
     public IInputSource Source { get; set; } = NoInput.Instance;
 
+    /// <summary>
+    /// True while the source fills the frame. A source that looks at the world (the autopilot casts rays) must leave
+    /// it as it found it, or the replay of its input, with no one looking, would play another game.
+    /// </summary>
+    public bool Polling { get; private set; }
+
     /// <summary>Told of every frame's input as the source reported it (a replay being recorded).</summary>
     public event Action<InputFrame>? Polled;
 
@@ -247,6 +253,7 @@ public sealed class Input
         _consumedAll = false;
         _current.Clear();
         _current.Pointer = _previous.Pointer;
+        Polling = true;
         try { Source.Poll(_current, runtime); }
         catch (Exception e) when (!Faults.IsFatal(e))
         {
@@ -254,6 +261,7 @@ public sealed class Input
             _current.Clear();
             runtime.Faults.Report(Source.GetType().Name, "input", e);
         }
+        finally { Polling = false; }
         Polled?.Invoke(_current);
         _axesTaken = false;
         _gameTouchesFresh = false;

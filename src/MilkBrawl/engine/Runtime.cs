@@ -121,6 +121,22 @@ public sealed class Runtime
     /// </summary>
     public int HelpBattles { get; set; }
 
+    /// <summary>Where this game's replays are kept (the host knows the data folder); none lists nothing.</summary>
+    public string? ReplayFolder { get; set; }
+
+    /// <summary>A replay the player chose to watch, for the host to play after this frame.</summary>
+    public string? ReplayRequested { get; private set; }
+
+    public void RequestReplay(string path) => ReplayRequested = path;
+
+    /// <summary>The host takes the request it is going to play.</summary>
+    public string? TakeReplayRequest()
+    {
+        var r = ReplayRequested;
+        ReplayRequested = null;
+        return r;
+    }
+
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
 

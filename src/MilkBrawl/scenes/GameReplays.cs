@@ -1,4 +1,5 @@
 using System.Reflection;
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Engine.Replays;
 using MilkBrawl.Profile;
@@ -10,7 +11,7 @@ public static class GameReplays
 {
     /// <summary>The battle and the three practice games.</summary>
     public static bool Records(string scene) =>
-        scene is SceneNames.Game or SceneNames.Training or SceneNames.Shooting or SceneNames.Jumping;
+        scene is GameScene.Name or SceneNames.Training or SceneNames.Shooting or SceneNames.Jumping;
 
     /// <summary>The version the library was built as ("0.1.0"), the same one the window's title shows.</summary>
     public static string GameVersion { get; } = ReadVersion();
@@ -22,20 +23,34 @@ public static class GameReplays
         return plus >= 0 ? v[..plus] : v;
     }
 
-    /// <summary>Recording options for the game's scenes; a null folder keeps the last replay in memory only.</summary>
-    public static ReplayOptions Options(string? folder, Func<Scene, string>? report = null) => new()
+    /// <summary>Starts recording the runtime's battles and practice games (with their reports) into the data folder's replays; none keeps the last in memory.</summary>
+    public static ReplayRecorder Record(Runtime runtime, string? dataFolder)
     {
-        Folder = folder,
-        GameVersion = GameVersion,
-        Records = Records,
-        SettingKeys = [PrefKeys.sensitivity],
-        Summarize = Summarize,
-        Report = report,
-    };
+        var reporter = new BattleReporter(runtime);
+        return new ReplayRecorder(runtime, new ReplayOptions
+        {
+            Folder = dataFolder == null ? null : ReplayFolder.In(dataFolder),
+            GameVersion = GameVersion,
+            Records = Records,
+            SettingKeys = [PrefKeys.sensitivity],
+            Summarize = Summarize,
+            Report = _ => reporter.Close()?.ToJson() ?? "",
+            Owned = [reporter],
+        });
+    }
 
-    /// <summary>Starts recording the runtime's battles and practice games into the data folder's replays.</summary>
-    public static ReplayRecorder Record(Runtime runtime, string? dataFolder) =>
-        new(runtime, Options(dataFolder == null ? null : ReplayFolder.In(dataFolder)));
+    /// <summary>
+    /// Plays a replay through and compares it with the recording: null when the state hashes and the battle
+    /// report are the same, else the first frame that differs.
+    /// </summary>
+    public static int? Check(ReplayPlayer player)
+    {
+        using var reporter = new BattleReporter(player.Runtime);
+        var differs = player.Check();
+        if (differs != null) return differs;
+        var report = reporter.Close()?.ToJson() ?? "";
+        return report == player.Replay.Report ? null : Math.Max(1, player.FrameCount);
+    }
 
     public static ReplaySummary Summarize(ReplayEnding e)
     {
@@ -47,32 +62,25 @@ public static class GameReplays
         if (e.Scene != GameScene.Name)
             return new ReplaySummary(character, ReplayTexts.Practice(e.Scene), e.BattleEnded?.Amount ?? seconds, e.BattleEnded?.Index ?? 0);
         if (e.BattleEnded is { } b)
-            return new ReplaySummary(character, ReplayTexts.Result(b.Result), b.Amount, b.Index);
+            return new ReplaySummary(character, ReplayTexts.ResultOf(b.Result), b.Amount, b.Index);
         return new ReplaySummary(character, ReplayTexts.Quit, seconds, 0);
     }
 }
 
-/// <summary>Every text of the replays: the list, the player's controls, the messages.</summary>
+/// <summary>
+/// The replays' words: the language-free result codes a replay keeps (shown through the string table,
+/// "replays.result.*"), and the command line's own lines.
+/// </summary>
 public static class ReplayTexts
 {
-    public const string Title = "Replays";
-    public const string Button = "Replays";
-    public const string ButtonLine = "Watch your last battles";
-    public const string Empty = "No replays yet. Every battle and practice game is recorded when it ends.";
-    public const string Back = "Back";
-    public const string Watch = "Watch";
-    public const string Unplayable = "Unplayable";
-    public const string Won = "Won";
-    public const string Lost = "Lost";
-    public const string Left = "Left";
-    public const string Quit = "Quit";
-    public const string PracticeWord = "Practice";
-    public const string Paused = "Paused";
-    public const string Ended = "End of the replay";
-    public const string Controls = "Space pause   1-4 speed x0.5 x1 x2 x4   Left / Right 10 s   Esc back";
+    public const string Won = "won";
+    public const string Lost = "lost";
+    public const string Left = "left";
+    public const string Quit = "quit";
+    public const string PracticeCode = "practice";
     public const string Ok = "replay ok";
 
-    public static string Result(BattleResult r) => r switch
+    public static string ResultOf(BattleResult r) => r switch
     {
         BattleResult.Cleared => Won,
         BattleResult.Died => Lost,
@@ -80,7 +88,24 @@ public static class ReplayTexts
         _ => Quit,
     };
 
-    public static string Practice(string scene) => PracticeWord + " " + scene;
+    /// <summary>"practice:Training": the practice game by its scene.</summary>
+    public static string Practice(string scene) => PracticeCode + ":" + scene;
+
+    /// <summary>A result code in the player's language: "Won", "Practice: TRAINING" ...</summary>
+    public static string Show(StringTable texts, string result)
+    {
+        if (result.StartsWith(PracticeCode + ":", StringComparison.Ordinal))
+        {
+            string scene = result[(PracticeCode.Length + 1)..];
+            string key = "mini." + scene.ToLowerInvariant();
+            return texts.Format("replays.result.practice", texts.Has(key) ? texts[key] : scene);
+        }
+        return texts.Has("replays.result." + result) ? texts["replays.result." + result] : result;
+    }
+
+    /// <summary>Why a file cannot be played, in the player's language.</summary>
+    public static string Unplayable(StringTable texts, string? code, string? reason) =>
+        texts.Format("replays.unplayable", code != null && texts.Has("replays.reason." + code) ? texts["replays.reason." + code] : reason ?? "");
 
     public static string DiffersAt(int frame) => "replay differs at frame " + frame.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -62,7 +62,8 @@ public static class MainScene
 
         BuildRankPage(scene, rankPage, manager);
         BuildRecordPage(scene, recordPage, manager);
-        BuildMenuButtons(scene, menu);
+        var replays = BuildReplays(scene, menu);
+        BuildMenuButtons(scene, menu, replays);
         BuildRankGuide(scene, menu);
         BuildGift(scene, menu);
         // Last, so it lies over everything else when a battle has just ended.
@@ -116,12 +117,12 @@ public static class MainScene
         manager.most_time_text = Row(1, 3, "main.record.longest");
     }
 
-    private static void BuildMenuButtons(Scene scene, MenuScreen menu)
+    private static void BuildMenuButtons(Scene scene, MenuScreen menu, ReplayList replays)
     {
         // Narrow enough to leave a window onto the fountain between the page card and the buttons.
         var column = scene.CreateRect("MenuButtons", menu.Body, ScreenRect.At(Anchors.TopRight, Vector2.Zero, new Vector2(ColumnWidth, 880)));
         var b = menu.Buttons;
-        const float half = (ColumnWidth - 20) / 2;
+        const float third = (ColumnWidth - 40) / 3;
         var battle = BigButton(scene, "BattleButton", column, TopLeft(0, 0, ColumnWidth, 260), T("main.battle"), T("main.battle.sub"), MenuStyle.Battle, 80f)
             .Bind(b, nameof(UIButtonController.GameButton));
         battle.Object.Add(new FirstFocus());
@@ -129,9 +130,11 @@ public static class MainScene
             .Bind(b, nameof(UIButtonController.ShopButton));
         BigButton(scene, "MiniGameButton", column, TopLeft(0, 490, ColumnWidth, 170), T("main.mini"), T("main.mini.sub"), Mini)
             .Bind(b, nameof(UIButtonController.MiniGameButton));
-        BigButton(scene, "RecordButton", column, TopLeft(0, 700, half, 180), T("main.ranks"), T("main.ranks.sub"), Neutral, 52f)
+        BigButton(scene, "RecordButton", column, TopLeft(0, 700, third, 180), T("main.ranks"), T("main.ranks.sub"), Neutral, 48f)
             .Bind(b, nameof(UIButtonController.RecordButton));
-        var gift = BigButton(scene, "GiftButton", column, TopLeft(half + 20, 700, half, 180), T("main.gift"), T("main.gift.sub"), Sp, 52f);
+        BigButton(scene, "ReplaysButton", column, TopLeft(third + 20, 700, third, 180), T("replays.button"), T("replays.button.sub"), MenuStyle.Replays, 48f)
+            .Bind(replays.Open);
+        var gift = BigButton(scene, "GiftButton", column, TopLeft(2 * (third + 20), 700, third, 180), T("main.gift"), T("main.gift.sub"), Sp, 48f);
         gift.Bind(b, nameof(UIButtonController.OpenGiftPopup));
         gift.Object.Add(new GiftButtonLabel
         {
@@ -171,6 +174,48 @@ public static class MainScene
         Text(scene, "Note", card, TopLeft(80, 640, 1060, 44), T("main.guide.note"), SmallSize, InkSoft);
         popup.Get<FocusScope>()!.back = Button(scene, "CloseButton", card, BottomCenter(0, 36, 300, 96), T("menu.close"), Neutral)
             .Bind(menu.Buttons, nameof(UIButtonController.CloseButton));
+    }
+
+    /// <summary>The list of replays the menu's replays button opens.</summary>
+    private static ReplayList BuildReplays(Scene scene, MenuScreen menu)
+    {
+        var popup = Popup(scene, "ReplaysPopup", menu.Popups, new Vector2(1500, 900), T("replays.title"), out var card);
+        // On an object active from the start: the popup itself starts hidden.
+        var list = menu.Profile.Object.Add(new ReplayList { popup = popup });
+
+        string[] heads = ["replays.head.date", "replays.head.character", "replays.head.result", "replays.head.time", "replays.head.kills"];
+        float[] xs = [40, 380, 620, 1020, 1160];
+        for (int c = 0; c < heads.Length; c++)
+            Text(scene, "Head" + c, card, TopLeft(xs[c], 120, 300, 44), T(heads[c]), SmallSize, InkSoft);
+        int n = ReplayList.PerPage;
+        list.rows = new SceneObject[n];
+        list.when = new Label[n]; list.character = new Label[n]; list.result = new Label[n]; list.time = new Label[n]; list.kills = new Label[n];
+        list.watch = new TapButton[n];
+        for (int r = 0; r < n; r++)
+        {
+            float y = 170 + r * 70;
+            var row = scene.CreatePanel("ReplayRow" + r, card, TopLeft(20, y, 1460, 62), new Color(0.13f, 0.19f, 0.29f, r % 2 == 0 ? 0.06f : 0.02f), Pictures.Rounded);
+            row.HitTarget = false;
+            list.rows[r] = row.Object;
+            list.when[r] = Text(scene, "Date", row.Object, TopLeft(xs[0] - 20, 4, 340, 54), "", SmallSize);
+            list.character[r] = Text(scene, "Character", row.Object, TopLeft(xs[1] - 20, 4, 240, 54), "", SmallSize);
+            list.result[r] = Text(scene, "Result", row.Object, TopLeft(xs[2] - 20, 4, 560, 54), "", SmallSize);
+            list.time[r] = Text(scene, "Time", row.Object, TopLeft(xs[3] - 20, 4, 140, 54), "", SmallSize);
+            list.kills[r] = Text(scene, "Kills", row.Object, TopLeft(xs[4] - 20, 4, 100, 54), "", SmallSize);
+            var watch = Button(scene, "WatchButton", row.Object, TopRight(8, 5, 170, 52), T("replays.watch"), Confirm, SmallSize);
+            watch.Bind(watch.Object.Add(new ReplayRow { list = list, row = r }).Watch);
+            list.watch[r] = watch;
+        }
+        list.empty = Text(scene, "Empty", card, TopCenter(0, 400, 1300, 60), T("replays.empty"), BodySize, InkSoft, TextAlign.MiddleCenter);
+        list.page_text = Text(scene, "Page", card, ScreenRect.At(Anchors.Bottom, new Vector2(-340, 48), new Vector2(180, 80)), "", BodySize, Ink, TextAlign.MiddleCenter);
+        var newer = Button(scene, "NewerButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-520, 40), new Vector2(160, 96)), "<", Neutral)
+            .Bind(list.PreviousPage);
+        var older = Button(scene, "OlderButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-160, 40), new Vector2(160, 96)), ">", Neutral)
+            .Bind(list.NextPage);
+        list.page_buttons = [newer.Object, older.Object];
+        Button(scene, "ReplaysClose", card, ScreenRect.At(Anchors.Bottom, new Vector2(300, 40), new Vector2(300, 96)), T("menu.close"), Neutral)
+            .Bind(list.Close);
+        return list;
     }
 
     public const string ResultsPopupName = "ResultsPopup";

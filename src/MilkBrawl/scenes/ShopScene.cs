@@ -63,7 +63,8 @@ public static class ShopScene
         return list;
     }
 
-    private static MenuPicture Portrait(CharacterDef def) => new(Pictures.Circle, Color.FromRgb(def.BodyColor));
+    /// <summary>The character's own model, as the battle builds it, on a disc of its colour.</summary>
+    private static MenuPicture Portrait(CharacterDef def) => new(Pictures.Model(def.Key), Color.FromRgb(def.BodyColor));
 
     private static string GrenadeKey(GrenadeKind kind) => kind switch
     {
@@ -83,7 +84,7 @@ public static class ShopScene
             var card = Card(scene, "Card" + def.Key, page, TopLeft(i * (CardWidth + CardGap), 0, CardWidth, 770)).Object;
             card.Get<Panel>()!.HitTarget = false;
 
-            var face = scene.CreatePanel("Face", card, TopCenter(0, 40, 170, 170), Color.FromRgb(def.BodyColor), Pictures.Circle);
+            var face = scene.CreatePanel("Face", card, TopCenter(0, 40, 170, 170), Color.FromRgb(def.BodyColor), Pictures.Model(def.Key));
             face.HitTarget = false;
             scene.CreatePanel("Ring", face.Object, ScreenRect.Stretch(-4), Color.FromRgb(def.AccentColor), Pictures.Ring).HitTarget = false;
             Text(scene, "Name", card, TopCenter(0, 232, 240, 56), def.DisplayName, 40f, Ink, TextAlign.MiddleCenter);

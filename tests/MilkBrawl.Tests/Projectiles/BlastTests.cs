@@ -29,8 +29,14 @@ public class BlastTests
         var player = r.Target(BattleTags.Player, BlastRange.Centre + new Vector3(-d, 0, 0));
         r.H.Gm.Player_Banana_Damage = 37;
         int hp = r.H.Gm.player_hp;
+        var heard = new List<GameEvent>();
+        r.H.Host.Runtime.Events.Published += heard.Add;
         Timed(r);
         r.H.Host.RunSeconds(0.6);
+        var blast = Assert.Single(heard, e => e.Kind == GameEventKind.Blast);
+        Assert.Equal((Weapon.Banana, BlastRange.Centre), (blast.Weapon, blast.Position));
+        var hit = Assert.Single(heard, e => e.Kind == GameEventKind.PlayerHit);
+        Assert.Equal(near ? HitZone.BlastNear : HitZone.BlastFar, hit.Zone);
 
         Assert.Equal(new[] { near ? "ExplodeDamage" : "ExplodeLowDamage" }, enemy.Get<BlastLog>()!.Heard);
         Assert.Equal(hp - (near ? 7 : 3), r.H.Gm.player_hp);

@@ -47,7 +47,7 @@ public class EffectPuffTests
     public void A_puff_with_no_lifetime_shows_its_end_state_from_the_first_frame_on()
     {
         var (host, puff, core, _) = Show(0f);
-        host.Step(2);
+        host.Step();
         Assert.Equal(new Vector3(2.5f), puff.Transform.LocalScale);
         Assert.Equal(0f, core.Color.A);
     }

@@ -27,6 +27,8 @@ public class MilkInActiveTests
     {
         var r = BlastRange.Start();
         if (enemy) r.Target(BattleTags.Enemy, BlastRange.Centre + new Vector3(0, 0, 3f));
+        var heard = new List<GameEvent>();
+        r.H.Host.Runtime.Events.Published += heard.Add;
         var milk = Launch(r, 0, BlastRange.Centre + new Vector3(0, enemy ? 0f : 2f, 0), enemy ? new Vector3(0, 0, 15f) : new Vector3(0, -10f, 0));
         Assert.True(r.H.StepUntil(() => !milk.ActiveSelf, 120), "no contact");
         Assert.False(milk.IsRemoved);
@@ -36,6 +38,9 @@ public class MilkInActiveTests
         var splash = Assert.Single(r.Scene.Roots, o => o.Name == CharacterControls.MilkSplashTemplate);
         Assert.True(Vector3.Distance(milk.Transform.Position, splash.Transform.Position) < 1e-3f);
         Assert.Equal(Quaternion.Identity, splash.Transform.Rotation);
+        // The sound and the report hear of it: milk splashing where the splash shows.
+        var told = Assert.Single(heard, e => e.Kind == GameEventKind.Splash);
+        Assert.Equal((Weapon.Milk, splash.Transform.Position, milk), (told.Weapon, told.Position, told.Object));
         r.H.Host.RunSeconds(MilkInActive.EFFECT_LIFETIME + 0.05);
         Assert.True(splash.IsRemoved);
     }

@@ -3,88 +3,50 @@ using MilkBrawl.Engine;
 using MilkBrawl.Engine.Replays;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
-using MilkBrawl.Tests.Menus;
 
 namespace MilkBrawl.Tests.Replays;
 
 /// <summary>Battles and practice games recorded through the real loop and played again on a runtime of their own.</summary>
 public class ReplayRoundTripTests
 {
-    private sealed record Recorded(Replay Replay, HeadlessHost Host, List<GameEvent> Events);
+    private static ReplayHarness.Recorded Record(int seed, IInputSource? input, string button, Action<HeadlessHost>? play = null, int maxSeconds = 330) =>
+        ReplayHarness.Record(seed, input, button, play, maxSeconds);
 
-    /// <summary>Starts in the main menu, clicks into the scene, and records until it hands back to the menu.</summary>
-    private static Recorded Record(int seed, IInputSource? input, string button, Action<HeadlessHost>? play = null,
-        int maxSeconds = 330, MemoryPreferenceStore? store = null)
-    {
-        var script = new ScriptedInput();
-        // The menus are clicked by one script; in the scene, the given source plays (the autopilot), or a second script.
-        var source = new MenuThenPlay(script, input ?? new ScriptedInput());
-        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: seed, prefs: store ?? new MemoryPreferenceStore(), input: source);
-        using var recorder = GameReplays.Record(host.Runtime, null);
-        var events = new List<GameEvent>();
-        host.Runtime.Events.Published += events.Add;
-        host.Load(MainScene.Name);
-        host.Step(5);
-        if (button == SceneNames.Training)
-        {
-            Click(host, script, "MiniGameButton");
-            host.Step(3);
-            Click(host, script, "MiniGame1");
-        }
-        else Click(host, script, button);
-        host.Step();
-        Assert.True(recorder.IsRecording, $"recording in {host.Runtime.Scene?.Name}");
-        play?.Invoke(host);
-        Assert.True(host.RunUntil(() => host.Runtime.Scene?.Name == MainScene.Name || host.Runtime.Scene?.Name == SceneNames.MiniGameShop, 60 * maxSeconds),
-            "the scene ended");
-        return new Recorded(recorder.Last!, host, events);
-    }
+    private static (ReplayPlayer Player, int? Differs) Check(Replay replay) => ReplayHarness.Check(replay);
 
-    private static void Click(HeadlessHost host, ScriptedInput script, string name)
-    {
-        var centre = MenuHarness.Find(host.Scene, name).Get<ScreenRect>()!.ScreenArea.Center;
-        script.Pointer = new System.Numerics.Vector2(centre.X, host.Runtime.Input.ScreenSize.Y - centre.Y);
-        script.PointerHeld = true;
-        host.Step();
-        script.PointerHeld = false;
-        host.Step();
-    }
-
-    private sealed class MenuThenPlay(ScriptedInput menus, IInputSource play) : IInputSource
-    {
-        public IInputSource Play => play;
-
-        public void Poll(InputFrame frame, Runtime runtime)
-        {
-            if (runtime.Scene?.Name is MainScene.Name or SceneNames.MiniGameShop) menus.Poll(frame, runtime);
-            else play.Poll(frame, runtime);
-        }
-    }
-
-    private static (ReplayPlayer Player, int? Differs) Check(Replay replay)
-    {
-        // Through the file bytes, as the command line reads it.
-        var again = Replay.FromBytes(replay.ToBytes());
-        var player = new ReplayPlayer(again, GameScenes.CreateRegistry());
-        return (player, player.Check());
-    }
+    private static void LeaveAfter(HeadlessHost host, double seconds, bool fire = false) => ReplayHarness.LeaveAfter(host, seconds, fire);
 
     [Fact]
     public void A_seeded_autopilot_battle_plays_again_to_the_same_state_and_is_small()
     {
-        var r = Record(3, new Autopilot(), "BattleButton");
+        // Started straight into the battle, as the command line's headless run does. Seed 2 once played another game
+        // on replay: the autopilot's rays joined new bodies to the physics world earlier than the battle itself would.
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, input: new Autopilot());
+        var events = new List<GameEvent>();
+        host.Runtime.Events.Published += events.Add;
+        using var recorder = GameReplays.Record(host.Runtime, null);
+        host.Load(GameScene.Name);
+        Assert.True(host.RunUntil(() => host.Runtime.Scene?.Name != GameScene.Name, 60 * 330));
+        var r = new ReplayHarness.Recorded(recorder.Last!, host, events);
         var replay = r.Replay;
         Assert.Equal(GameScene.Name, replay.Scene);
         Assert.Equal(ReplayEnd.SceneChanged, replay.End);
-        Assert.True(replay.Duration > 299, $"{replay.Duration} s");
+        Assert.True(replay.Duration > 60, $"{replay.Duration} s");
         var ended = Assert.Single(r.Events, e => e.Kind == GameEventKind.BattleEnded);
-        Assert.Equal(ReplayTexts.Result(ended.Result), replay.Summary.Result);
+        Assert.Equal(ReplayTexts.ResultOf(ended.Result), replay.Summary.Result);
         Assert.Equal(ended.Amount, replay.Summary.Seconds);
         Assert.Equal(ended.Index, replay.Summary.Kills);
         Assert.Equal("Milky", replay.Summary.Character);
-        Assert.InRange(replay.Checkpoints.Count, 295, 320);
+        // The battle report rides along in the replay.
+        using (var report = System.Text.Json.JsonDocument.Parse(replay.Report))
+        {
+            Assert.Equal(GameScene.Name, report.RootElement.GetProperty("scene").GetString());
+            Assert.Equal(ended.Index, report.RootElement.GetProperty("kills").GetInt32());
+        }
+        Assert.Equal((int)Math.Floor(replay.Duration), replay.Checkpoints.Count);
+        // Well under a megabyte for five minutes.
         int size = replay.ToBytes().Length;
-        Assert.True(size < 1 << 20, $"{size} bytes");
+        Assert.True(size < (1 << 20) / 5 * replay.Duration / 60, $"{size} bytes for {replay.Duration:F0} s");
 
         var (player, differs) = Check(replay);
         Assert.Null(differs);
@@ -128,26 +90,6 @@ public class ReplayRoundTripTests
         var (player, differs) = Check(r.Replay);
         Assert.Null(differs);
         Assert.Equal(r.Replay.FinalHash, player.FinalHash);
-    }
-
-    /// <summary>Walks forward (turning, throwing), then leaves through the pause menu's home button.</summary>
-    private static void LeaveAfter(HeadlessHost host, double seconds, bool fire = false)
-    {
-        var script = (ScriptedInput)((MenuThenPlay)host.Runtime.Input.Source).Play;
-        script.Hold(Key.W);
-        if (fire) script.HoldButton(Input.Fire1);
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            script.SetAxis(Input.MouseX, 3f);
-            host.Step();
-        }
-        script.Release(Key.W);
-        script.ReleaseButton(Input.Fire1);
-        script.Hold(Key.Escape);
-        host.Step();
-        script.Release(Key.Escape);
-        host.Step(2);
-        Click(host, script, "HomeButton");
     }
 
     [Fact]

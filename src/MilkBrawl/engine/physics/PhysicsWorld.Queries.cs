@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (_disposed) return false;
-        Flush();
+        FlushForQuery();
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(len)) return false;
         var dir = direction / len;
@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (_disposed || !float.IsFinite(radius) || radius < 0f) return 0;
-        Flush();
+        FlushForQuery();
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         var r = new Vector3(radius);
         var box = new JBoundingBox(centre - r, centre + r);
@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
     internal bool SceneryOverlapsBox(Vector3 centre, Vector3 halfExtents)
     {
         if (_disposed) return false;
-        Flush();
+        FlushForQuery();
         var prim = SupportPrimitives.CreateBox(halfExtents);
         var box = new JBoundingBox(centre - halfExtents, centre + halfExtents);
         _candidates.Clear();
@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The solid scenery colliders (static, not triggers) now in the world.</summary>
     internal IEnumerable<Collider> Scenery()
     {
-        Flush();
+        FlushForQuery();
         foreach (var c in _colliders)
             if (c.Binding is { IsStatic: true } && !c.IsTrigger) yield return c;
     }
@@ -292,4 +292,14 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<Collider> s_byId = static (a, b) => a.Id.CompareTo(b.Id);
 
     internal static JBoundingBox BoundsOf(Collider c) => c.Binding!.Shape.WorldBoundingBox;
+
+    /// <summary>
+    /// A query takes in what joined the world since the last step, except one made while the input is polled: the
+    /// bodies join at the game's own time whether or not an input source looked.
+    /// </summary>
+    private void FlushForQuery()
+    {
+        if (Scene.Runtime.Input.Polling) return;
+        Flush();
+    }
 }

@@ -147,7 +147,7 @@ public sealed class Replay
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayRefusedException($"cannot be read ({e.Message})");
+            throw new ReplayRefusedException("unreadable", $"cannot be read ({e.Message})");
         }
         return FromBytes(bytes);
     }
@@ -156,18 +156,18 @@ public sealed class Replay
     {
         const int headerSize = 8 + 2 + 4 + 8;
         if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
-            throw new ReplayRefusedException("not a replay");
-        if (bytes.Length < headerSize) throw new ReplayRefusedException("cut short");
+            throw new ReplayRefusedException("not_replay", "not a replay");
+        if (bytes.Length < headerSize) throw new ReplayRefusedException("cut_short", "cut short");
         int version = BitConverter.ToUInt16(bytes, 8);
         if (version != FormatVersion)
-            throw new ReplayRefusedException($"made by another version of the game (replay format {version}, this game plays {FormatVersion})");
+            throw new ReplayRefusedException("version", $"made by another version of the game (replay format {version}, this game plays {FormatVersion})");
         int length = BitConverter.ToInt32(bytes, 10);
         ulong sum = BitConverter.ToUInt64(bytes, 14);
-        if (length < 0 || length > MaxBody) throw new ReplayRefusedException("damaged");
-        if (bytes.Length - headerSize < length) throw new ReplayRefusedException("cut short");
-        if (bytes.Length - headerSize > length) throw new ReplayRefusedException("damaged");
+        if (length < 0 || length > MaxBody) throw new ReplayRefusedException("damaged", "damaged");
+        if (bytes.Length - headerSize < length) throw new ReplayRefusedException("cut_short", "cut short");
+        if (bytes.Length - headerSize > length) throw new ReplayRefusedException("damaged", "damaged");
         var body = bytes.AsSpan(headerSize, length);
-        if (StateHash.Of(body) != sum) throw new ReplayRefusedException("damaged");
+        if (StateHash.Of(body) != sum) throw new ReplayRefusedException("damaged", "damaged");
         try
         {
             using var z = new BrotliStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);
@@ -176,7 +176,7 @@ public sealed class Replay
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or ArgumentException or OverflowException or FormatException)
         {
-            throw new ReplayRefusedException("damaged");
+            throw new ReplayRefusedException("damaged", "damaged");
         }
     }
 
@@ -270,8 +270,12 @@ public sealed class Replay
     }
 }
 
-/// <summary>A file that cannot be played: the reason is one short phrase ("damaged", "cut short", ...).</summary>
-public sealed class ReplayRefusedException(string reason) : Exception(reason)
+/// <summary>
+/// A file that cannot be played: the reason is one short phrase ("damaged", "cut short", ...), and its
+/// <see cref="Code"/> names it for the player's language ("not_replay", "cut_short", "damaged", "version", "unreadable", "scene").
+/// </summary>
+public sealed class ReplayRefusedException(string code, string reason) : Exception(reason)
 {
+    public string Code { get; } = code;
     public string Reason { get; } = reason;
 }

@@ -1,7 +1,7 @@
 namespace MilkBrawl.Engine.Replays;
 
 /// <summary>One file of the replay folder: the replay, or why it cannot be played.</summary>
-public sealed record ReplayEntry(string Path, Replay? Replay, string? Problem)
+public sealed record ReplayEntry(string Path, Replay? Replay, string? Problem, string? ProblemCode = null)
 {
     public bool Playable => Replay != null;
 }
@@ -37,7 +37,7 @@ public static class ReplayFolder
         foreach (var f in Files(folder))
         {
             try { list.Add(new ReplayEntry(f, Replay.Load(f), null)); }
-            catch (ReplayRefusedException e) { list.Add(new ReplayEntry(f, null, e.Reason)); }
+            catch (ReplayRefusedException e) { list.Add(new ReplayEntry(f, null, e.Reason, e.Code)); }
         }
         return list;
     }

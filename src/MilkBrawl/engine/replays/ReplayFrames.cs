@@ -132,7 +132,7 @@ public static class ReplayFrames
             try { Read(); }
             catch (Exception e) when (e is EndOfStreamException or FormatException or ArgumentException or InvalidDataException)
             {
-                throw new ReplayRefusedException($"damaged at frame {Index + 1}");
+                throw new ReplayRefusedException("damaged", $"damaged at frame {Index + 1}");
             }
             Index++;
             return true;

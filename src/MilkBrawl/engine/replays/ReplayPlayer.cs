@@ -12,11 +12,12 @@ public sealed class ReplayPlayer : IInputSource
     private int _checkpoint;
     private long _second;
 
-    public ReplayPlayer(Replay replay, SceneRegistry scenes)
+    /// <param name="shownWith">The watcher's settings (language, key names in the help); the rules never read them.</param>
+    public ReplayPlayer(Replay replay, SceneRegistry scenes, GameSettings? shownWith = null)
     {
         _replay = replay;
         _frames = new ReplayFrames.Reader(replay);
-        if (!scenes.Contains(replay.Scene)) throw new ReplayRefusedException($"its scene \"{replay.Scene}\" is not in this game");
+        if (!scenes.Contains(replay.Scene)) throw new ReplayRefusedException("scene", $"its scene \"{replay.Scene}\" is not in this game");
         // The recorded scene is the only one played: where it hands over to another, the replay is over.
         var only = new SceneRegistry();
         foreach (var name in scenes.Names) only.Register(name, name == replay.Scene ? scenes.Get(name) : static _ => { });
@@ -32,6 +33,7 @@ public sealed class ReplayPlayer : IInputSource
             Scenes = only,
             IsMobile = replay.Start.Input.IsMobile,
             HasDisplay = replay.Start.HasDisplay,
+            Settings = shownWith,
         });
         Runtime.Random.State = replay.Start.Random;
         Runtime.Time.Restore(replay.Start.Clock);
@@ -54,6 +56,9 @@ public sealed class ReplayPlayer : IInputSource
     public int FrameCount => _replay.FrameCount;
     public bool AtEnd => _frames.Index >= _replay.FrameCount || Runtime.HasQuit;
 
+    /// <summary>The duration of the frame played last (the next one is most likely as long).</summary>
+    public double FrameDurationLast => _frames.Frame.Duration;
+
     /// <summary>Recorded seconds played so far.</summary>
     public double Seconds { get; private set; }
 
@@ -75,14 +80,6 @@ public sealed class ReplayPlayer : IInputSource
         if (AtEnd && FinalHash == null) FinalHash = StateHash.Of(Runtime);
         return true;
     }
-
-    /// <summary>Plays frames, without drawing, until this many seconds of the recording have passed (or it ends).</summary>
-    public void PlayUntil(double seconds)
-    {
-        while (!AtEnd && Seconds + PeekDuration() <= seconds + 1e-9) StepFrame();
-    }
-
-    private double PeekDuration() => _frames.Index == 0 ? 0 : _frames.Frame.Duration;
 
     /// <summary>Plays the whole replay and compares: null when it reproduced exactly, else the first differing frame.</summary>
     public int? Check()

@@ -19,6 +19,8 @@ public sealed class ReplayOptions
     /// <summary>How many replays the folder keeps; the oldest go first.</summary>
     public int Keep { get; init; } = 20;
     public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
+    /// <summary>What the recorder takes with it when it is disposed (the report's counter).</summary>
+    public IReadOnlyList<IDisposable> Owned { get; init; } = [];
 }
 
 /// <summary>What a summary is made from.</summary>
@@ -187,5 +189,6 @@ public sealed class ReplayRecorder : IDisposable
         _runtime.FocusChanged -= OnFocus;
         _runtime.Input.Polled -= OnPolled;
         _runtime.Events.Published -= OnEvent;
+        foreach (var d in _options.Owned) d.Dispose();
     }
 }

@@ -37,6 +37,14 @@ public static class Pictures
     public const string Banana = "Banana";
     /// <summary>A drop: round below, pointed at the top.</summary>
     public const string Drop = "Drop";
+    /// <summary>Names starting so show a character's model (the template of that name), lit and turning, on a soft disc of the panel's colour.</summary>
+    public const string ModelPrefix = "Model:";
+
+    public static string Model(string templateName) => ModelPrefix + templateName;
+
+    /// <summary>The template a model picture shows, or null for any other picture.</summary>
+    public static string? ModelOf(string? picture) =>
+        picture != null && picture.StartsWith(ModelPrefix, StringComparison.Ordinal) ? picture[ModelPrefix.Length..] : null;
 }
 
 /// <summary>

@@ -27,6 +27,7 @@ public static class MenuStyle
     public static readonly Color Neutral = Color.FromRgb(0x7C8798);
     public static readonly Color Gold = Color.FromRgb(0xF2B518);
     public static readonly Color Sp = Color.FromRgb(0x7B61FF);
+    public static readonly Color Replays = Color.FromRgb(0x3F4C63);
     public static readonly Color Exp = Color.FromRgb(0x4CC9F0);
 
     public static readonly Color TabActive = Color.FromRgb(0x3A6FE0);

@@ -1,0 +1,105 @@
+using System.Globalization;
+using MilkBrawl.Engine;
+using MilkBrawl.Engine.Replays;
+using MilkBrawl.Scenes;
+
+namespace MilkBrawl.Menus;
+
+/// <summary>
+/// The main menu's list of replays, newest first, a page at a time: date, character, result, time and kills,
+/// and a button that asks the host to play it. A file that cannot be played says why; the list deletes nothing.
+/// </summary>
+public sealed class ReplayList : Component, IOnLanguageChanged
+{
+    public const int PerPage = 8;
+
+    public SceneObject popup = null!;
+    public SceneObject[] rows = [];
+    public Label[] when = [], character = [], result = [], time = [], kills = [];
+    public TapButton[] watch = [];
+    public Label empty = null!;
+    public Label page_text = null!;
+    public SceneObject[] page_buttons = [];
+
+    private List<ReplayEntry> _entries = new();
+    private int _page;
+
+    public IReadOnlyList<ReplayEntry> Entries => _entries;
+
+    public void Open()
+    {
+        _entries = Runtime.ReplayFolder is { } folder ? ReplayFolder.List(folder) : new List<ReplayEntry>();
+        _page = 0;
+        Fill();
+        popup.SetActive(true);
+    }
+
+    public void Close() => popup.SetActive(false);
+
+    public void OnLanguageChanged()
+    {
+        if (popup.ActiveSelf) Fill();
+    }
+
+    public void NextPage()
+    {
+        if ((_page + 1) * PerPage < _entries.Count) _page++;
+        Fill();
+    }
+
+    public void PreviousPage()
+    {
+        if (_page > 0) _page--;
+        Fill();
+    }
+
+    /// <summary>Plays the replay on that row of the page shown.</summary>
+    public void Watch(int row)
+    {
+        int i = _page * PerPage + row;
+        if (i < _entries.Count && _entries[i].Playable) Runtime.RequestReplay(_entries[i].Path);
+    }
+
+    private void Fill()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        empty.Object.SetActive(_entries.Count == 0);
+        int pages = Math.Max(1, (_entries.Count + PerPage - 1) / PerPage);
+        page_text.text = pages == 1 ? "" : $"{_page + 1} / {pages}";
+        foreach (var b in page_buttons) b.SetActive(pages > 1);
+        for (int r = 0; r < rows.Length; r++)
+        {
+            int i = _page * PerPage + r;
+            rows[r].SetActive(i < _entries.Count);
+            if (i >= _entries.Count) continue;
+            var e = _entries[i];
+            watch[r].Object.SetActive(e.Playable);
+            if (e.Replay is { } replay)
+            {
+                when[r].text = replay.StartedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", inv);
+                character[r].text = replay.Summary.Character;
+                result[r].text = ReplayTexts.Show(Runtime.Texts, replay.Summary.Result);
+                int s = Math.Max(0, replay.Summary.Seconds);
+                time[r].text = (s / 60).ToString(inv) + ":" + (s % 60).ToString("00", inv);
+                kills[r].text = replay.Summary.Kills.ToString(inv);
+            }
+            else
+            {
+                when[r].text = Path.GetFileNameWithoutExtension(e.Path);
+                character[r].text = "";
+                result[r].text = ReplayTexts.Unplayable(Runtime.Texts, e.ProblemCode, e.Problem);
+                time[r].text = "";
+                kills[r].text = "";
+            }
+        }
+    }
+}
+
+/// <summary>A row's watch button: which row it is.</summary>
+public sealed class ReplayRow : Component
+{
+    public ReplayList list = null!;
+    public int row;
+
+    public void Watch() => list.Watch(row);
+}

@@ -1,0 +1,206 @@
+using MilkBrawl.Engine;
+using MilkBrawl.Engine.Replays;
+using MilkBrawl.Profile;
+using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Menus;
+using MilkBrawl.Tests.Support;
+
+namespace MilkBrawl.Tests.Replays;
+
+/// <summary>Replay files in the data folder: the ones that cannot be played, the list, the limit, and what watching leaves alone.</summary>
+public class ReplayFileTests
+{
+    private static readonly Lazy<byte[]> s_short = new(() =>
+        ReplayHarness.Record(1, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 2)).Replay.ToBytes());
+
+    /// <summary>A real recording of a battle left after two seconds.</summary>
+    private static byte[] ShortReplay() => (byte[])s_short.Value.Clone();
+
+    public static TheoryData<string, string> Spoilt => new()
+    {
+        { "text", "not a replay" },
+        { "empty", "not a replay" },
+        { "cut", "cut short" },
+        { "header-only", "cut short" },
+        { "flipped", "damaged" },
+        { "longer", "damaged" },
+        { "version", "made by another version of the game (replay format 99, this game plays 1)" },
+    };
+
+    private static byte[] Spoil(string how)
+    {
+        var b = ShortReplay();
+        switch (how)
+        {
+            case "text": return "profile.txt is not a replay\n"u8.ToArray();
+            case "empty": return [];
+            case "cut": return b[..(b.Length * 2 / 3)];
+            case "header-only": return b[..12];
+            case "flipped": b[b.Length / 2] ^= 0x10; return b;
+            case "longer": return [.. b, 0];
+            case "version": b[8] = 99; b[9] = 0; return b;
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Spoilt))]
+    public void A_file_that_is_no_whole_replay_of_this_version_is_refused_with_its_reason_and_listed_not_deleted(string how, string reason)
+    {
+        var e = Assert.Throws<ReplayRefusedException>(() => Replay.FromBytes(Spoil(how)));
+        Assert.Equal(reason, e.Reason);
+
+        var folder = Directory.CreateTempSubdirectory("replays-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, "20260101-000000-000-Game" + Replay.Extension), ShortReplay());
+            var bad = Path.Combine(folder, "20260102-000000-000-Game" + Replay.Extension);
+            File.WriteAllBytes(bad, Spoil(how));
+            var list = ReplayFolder.List(folder);
+            Assert.Equal(2, list.Count);
+            Assert.Equal(bad, list[0].Path);
+            Assert.False(list[0].Playable);
+            Assert.Equal(reason, list[0].Problem);
+            Assert.True(list[1].Playable);
+            Assert.True(File.Exists(bad));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void The_menu_lists_replays_newest_first_shows_the_unplayable_ones_and_asks_the_host_to_play_one()
+    {
+        var folder = Directory.CreateTempSubdirectory("replays-").FullName;
+        try
+        {
+            var good = Path.Combine(folder, "20260101-000000-000-Game" + Replay.Extension);
+            var bad = Path.Combine(folder, "20260102-000000-000-Game" + Replay.Extension);
+            File.WriteAllBytes(good, ShortReplay());
+            File.WriteAllBytes(bad, Spoil("cut"));
+            var host = MenuHarness.Host();
+            host.Runtime.ReplayFolder = folder;
+            MenuHarness.Open(host, MainScene.Name);
+            MenuHarness.Click(host, "ReplaysButton");
+            Assert.NotNull(host.Scene.FindByName("ReplaysPopup"));
+
+            var rows = Enumerable.Range(0, 2).Select(i => host.Scene.FindByName("ReplayRow" + i)!).ToArray();
+            Assert.Null(host.Scene.FindByName("ReplayRow2"));
+            var texts = host.Runtime.Texts;
+            Assert.Equal(texts.Format("replays.unplayable", texts["replays.reason.cut_short"]), rows[0].FindChild("Result")!.Get<Label>()!.text);
+            Assert.False(rows[0].FindChild("WatchButton")!.ActiveSelf);
+            Assert.True(rows[1].FindChild("WatchButton")!.ActiveSelf);
+            var summary = Replay.FromBytes(ShortReplay()).Summary;
+            Assert.Equal("Milky", rows[1].FindChild("Character")!.Get<Label>()!.text);
+            Assert.Equal(texts["replays.result.left"], rows[1].FindChild("Result")!.Get<Label>()!.text);
+            Assert.Equal($"0:{summary.Seconds:00}", rows[1].FindChild("Time")!.Get<Label>()!.text);
+
+            MenuHarness.Click(host, rows[1].FindChild("WatchButton")!);
+            Assert.Equal(good, host.Runtime.TakeReplayRequest());
+            Assert.True(File.Exists(bad));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_new_replay_keeps_the_newest_twenty_in_the_folder()
+    {
+        var data = Directory.CreateTempSubdirectory("data-").FullName;
+        try
+        {
+            var folder = ReplayFolder.In(data);
+            Directory.CreateDirectory(folder);
+            var old = Enumerable.Range(0, 22).Select(i => Path.Combine(folder, $"20200101-0000{i:00}-000-Game{Replay.Extension}")).ToArray();
+            foreach (var f in old) File.WriteAllBytes(f, ShortReplay());
+            File.WriteAllBytes(old[5], Spoil("flipped"));
+            var other = Path.Combine(folder, "notes.txt");
+            File.WriteAllText(other, "mine");
+
+            ReplayHarness.Record(2, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 1), dataFolder: data);
+
+            var left = Directory.GetFiles(folder, "*" + Replay.Extension).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(20, left.Length);
+            Assert.Equal(old[3..], left[..19]);
+            Assert.Equal(ReplayTexts.Left, Replay.Load(left[19]).Summary.Result);
+            Assert.True(File.Exists(other));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_replay_that_cannot_be_written_costs_one_log_line_and_not_the_battle()
+    {
+        var data = Directory.CreateTempSubdirectory("data-").FullName;
+        try
+        {
+            // A file where the folder should be.
+            File.WriteAllText(ReplayFolder.In(data), "in the way");
+            using var log = DevLog.StartCapture();
+            var r = ReplayHarness.Record(2, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 1), dataFolder: data);
+            Assert.Single(log.Lines, l => l.StartsWith("the replay of this Game could not be written", StringComparison.Ordinal));
+            Assert.Equal(MainScene.Name, r.Host.Runtime.Scene!.Name);
+            Assert.Equal(1, r.Host.Runtime.Prefs.GetInt(PrefKeys.total_death));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Watching_a_replay_with_jumps_changes_no_saved_profile_and_writes_nothing()
+    {
+        var data = Directory.CreateTempSubdirectory("data-").FullName;
+        try
+        {
+            FilePreferenceStore store = new(data);
+            ReplayHarness.Recorded r;
+            using (store)
+            {
+                store.SetInt(PrefKeys.Gold, 5000);
+                store.Commit();
+                r = ReplayHarness.Record(3, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 20, fire: true), store: store, dataFolder: data);
+            }
+            var files = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+                .Select(f => (f, File.ReadAllBytes(f))).ToArray();
+            var profile = File.ReadAllText(Path.Combine(data, FilePreferenceStore.FileName));
+
+            var viewer = new ReplayViewer(Replay.Load(Directory.GetFiles(ReplayFolder.In(data)).Single()), GameScenes.CreateRegistry());
+            viewer.Update(3);
+            viewer.Jump(ReplayViewer.JumpSeconds);
+            Assert.InRange(viewer.Seconds, 12.5, 13.5);
+            viewer.Jump(-ReplayViewer.JumpSeconds);
+            Assert.InRange(viewer.Seconds, 2.5, 3.5);
+            viewer.Speed = 4;
+            while (!viewer.Ended) viewer.Update(1.0 / 60);
+            Assert.Equal(r.Replay.FrameCount - 1, viewer.Player.Frame);
+
+            Assert.Equal(profile, File.ReadAllText(Path.Combine(data, FilePreferenceStore.FileName)));
+            var after = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+                .Select(f => (f, File.ReadAllBytes(f))).ToArray();
+            Assert.Equal(files.Select(f => f.f), after.Select(f => f.f));
+            Assert.All(files.Zip(after), p => Assert.Equal(p.First.Item2, p.Second.Item2));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void The_command_line_checks_a_replay_and_refuses_a_damaged_one_with_exit_code_2()
+    {
+        var folder = Directory.CreateTempSubdirectory("replays-").FullName;
+        try
+        {
+            var good = Path.Combine(folder, "good" + Replay.Extension);
+            var bad = Path.Combine(folder, "bad" + Replay.Extension);
+            File.WriteAllBytes(good, ShortReplay());
+            File.WriteAllBytes(bad, Spoil("flipped"));
+            using (var ok = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--replay", good))
+            {
+                Assert.Equal(0, ok.ExitCode);
+                Assert.Equal(ReplayTexts.Ok, ok.Lines[0]);
+            }
+            using (var no = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--replay", bad))
+            {
+                Assert.Equal(2, no.ExitCode);
+                Assert.Equal([ReplayTexts.Refused(bad, "damaged")], no.Errors);
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}

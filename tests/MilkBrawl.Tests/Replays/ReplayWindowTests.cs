@@ -1,0 +1,60 @@
+using System.Numerics;
+using MilkBrawl.Engine;
+using MilkBrawl.Engine.Replays;
+using MilkBrawl.Tests.Support;
+using Xunit.Abstractions;
+
+namespace MilkBrawl.Tests.Replays;
+
+/// <summary>A recorded battle watched in the real window from the main menu's list, under a virtual display.</summary>
+public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly TempFolder _dir = new("milkbrawl-replays", create: true);
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void A_battle_is_watched_from_the_main_menu_and_leaves_the_profile_and_the_replays_as_they_were()
+    {
+        if (!DesktopProcess.DisplayOrSkip(output, needsInputDriver: true)) return;
+        using (var store = new FilePreferenceStore(_dir))
+            ReplayHarness.Record(4, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 8, fire: true), store: store,
+                dataFolder: _dir, screen: new Vector2(1280, 720));
+        var before = Snapshot();
+
+        string shots = Path.Combine(_dir, "shots", "w.png");
+        // The replays button, the first row's watch button, x4, then back and quit (the header's quit button).
+        var drive = string.Join("\n",
+            "sleep 2",
+            "move 1080 633; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1",
+            "move 1118 207; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 2",
+            "xdotool keydown 4; sleep 0.06; xdotool keyup 4; sleep 2",
+            "xdotool keydown Escape; sleep 0.06; xdotool keyup Escape; sleep 1",
+            "move 1180 41; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1");
+        var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--screenshot", shots, "--screenshot-every", "0.5", "--frames", "100000"],
+            drive, timeout: TimeSpan.FromMinutes(2));
+        output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(run.TimedOut);
+
+        // Some picture shows the replay's bar along the bottom: dark, with the orange progress line over it.
+        var pictures = Directory.GetFiles(Path.GetDirectoryName(shots)!, "w-*.png").Order(StringComparer.Ordinal).Select(PngImage.Load).ToArray();
+        Assert.Contains(pictures, p => IsBar(p[640, p.Height - 5]) && IsProgress(p[2, ProgressRow(p.Height)]));
+        Assert.Equal(before, Snapshot());
+    }
+
+    private static bool IsBar((byte R, byte G, byte B, byte A) px) => px.R < 60 && px.G < 70 && px.B < 90;
+
+    private static bool IsProgress((byte R, byte G, byte B, byte A) px) => px.R > 200 && px.G is > 80 and < 140 && px.B < 80;
+
+    // The bar is three text lines of a 32nd of the height (at least 18 px) and 12 px tall; the line sits on top of it.
+    private static int ProgressRow(int height) => height - (Math.Max(18, height / 32) * 3 + 12) - 2;
+
+    // The profile and the replays, byte for byte (the settings and the log may change with any run).
+    private string[] Snapshot() =>
+        Directory.GetFiles(_dir, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(FilePreferenceStore.FileName, StringComparison.Ordinal) || f.EndsWith(Replay.Extension, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .Select(f => f + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))))
+            .ToArray();
+}
