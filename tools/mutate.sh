@@ -15,7 +15,7 @@ for folder in "$@"; do
   [ -d "src/MilkBrawl/$folder" ] || { echo "no folder src/MilkBrawl/$folder" >&2; exit 2; }
   mutate+=(--mutate "**/src/MilkBrawl/$folder/**/*.cs")
   case "$folder" in
-    profile)     areas+=" Profile" ;;
+    profile)     areas+=" Profile Reliability.HostileSaveTests Reliability.PlantedFileTests" ;;
     battle)      areas+=" Battle" ;;
     enemies)     areas+=" Enemies" ;;
     projectiles) areas+=" Projectiles Enemies" ;;

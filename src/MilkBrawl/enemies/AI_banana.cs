@@ -24,7 +24,6 @@ public sealed class AI_banana : Component, IOnCreate
     public RayHit hit;
     public SceneObject? Effect;
 
-    private static readonly List<Collider> s_found = new();
 
     public void OnCreate()
     {
@@ -42,9 +41,7 @@ public sealed class AI_banana : Component, IOnCreate
 
         Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.Blast, Weapon = Weapon.EnemyBanana, Position = p });
         var physics = Scene.System<PhysicsWorld>();
-        s_found.Clear();
-        physics.QuerySphere(p, r, s_found);
-        foreach (var c in s_found)
+        foreach (var c in physics.QuerySphere(p, r))
         {
             var owner = c.Object;
             var body = owner.Get<Body>();
@@ -63,6 +60,5 @@ public sealed class AI_banana : Component, IOnCreate
                     far ? HitZone.BlastFar : HitZone.BlastNear, p, Vector3.Zero);
             }
         }
-        s_found.Clear();
     }
 }

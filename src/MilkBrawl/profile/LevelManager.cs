@@ -49,7 +49,7 @@ public sealed class LevelManager
     }
 
     // Levels below 1 never come out of a loaded profile; read them as level 1 rather than fail.
-    private static int TableIndex(int current_level) => current_level < 1 ? 0 : current_level - 1;
+    private static int TableIndex(int current_level) => Math.Max(current_level, 1) - 1;
 
     /// <summary>
     /// After a reward was added to the profile's experience: gains at most one level (4 SP, the need of the

@@ -73,8 +73,6 @@ public sealed class PrefsDatabase : Component, IOnCreate
         for (int i = 1; i < MAX_CHARACTER; i++) character[i] = LoadDataTypeInt(PrefKeys.Character(i));
         for (int i = 0; i < MAX_CHARACTER; i++) upgrade_character[i] = LoadDataTypeInt(PrefKeys.UpgradeCharacter(i));
         for (int i = 0; i < MAX_SP_UPGRADE; i++) upgrade_sp[i] = LoadDataTypeInt(PrefKeys.UpgradeSp(i));
-        for (int i = 0; i < MAX_ITEM; i++) item[i] = LoadDataTypeInt(PrefKeys.Item(i));
-        current_kill = LoadDataTypeInt(PrefKeys.current_kill);
         total_kill = LoadDataTypeInt(PrefKeys.total_kill);
         most_kill = LoadDataTypeInt(PrefKeys.most_kill);
         total_death = LoadDataTypeInt(PrefKeys.total_death);
@@ -95,7 +93,7 @@ public sealed class PrefsDatabase : Component, IOnCreate
             DevLog.Write($"profile: a battle cut short ({kills} kills, {seconds} s) was counted as left, with a death (rank {r})");
         }
 
-        // Every scene starts with a fresh battle kit and no kills.
+        // Every scene starts with a fresh battle kit and no kills; the stored ones are never read.
         item[0] = 3;
         item[1] = 3;
         item[2] = 30;

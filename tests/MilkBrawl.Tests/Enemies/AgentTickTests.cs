@@ -59,7 +59,8 @@ public class AgentTickTests
                 break;
             case Expect.Attack:
                 Assert.Equal(follow ? 0.1f : 0.02f, agent.Speed);
-                Assert.InRange(move.Length(), 0f, agent.Speed + 1e-4f);
+                // Still edging closer while it throws.
+                Assert.Equal(agent.Speed, move.Length(), 3);
                 Assert.Equal(now + ai.fire_rate, ai.next_fire, 3);
                 break;
         }

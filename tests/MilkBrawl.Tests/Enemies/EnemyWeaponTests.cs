@@ -81,11 +81,17 @@ public class EnemyWeaponTests
     {
         var b = Ready(damage, range: 6f);
         int hp = b.H.Gm.player_hp;
+        var heard = new List<GameEvent>();
+        b.H.Host.Runtime.Events.Published += heard.Add;
         var g = Throw(b, dx);
         b.H.Host.RunSeconds(0.05);
         Assert.Equal(hp, b.H.Gm.player_hp);
         b.H.Host.RunSeconds(0.1);
         Assert.Equal(hp - loss, b.H.Gm.player_hp);
+        var blast = Assert.Single(heard, e => e.Kind == GameEventKind.Blast);
+        Assert.Equal((Weapon.EnemyBanana, new Vector3(dx, 1, -28)), (blast.Weapon, blast.Position));
+        if (loss > 0)
+            Assert.Equal(dx <= 3f ? HitZone.BlastNear : HitZone.BlastFar, Assert.Single(heard, e => e.Kind == GameEventKind.PlayerHit).Zone);
         Assert.False(g.IsRemoved);
         b.H.Host.RunSeconds(0.12);
         Assert.True(g.IsRemoved);

@@ -7,30 +7,30 @@ namespace MilkBrawl.Tests.Profile;
 public class PrefsRepairTests
 {
     [Theory]
-    [InlineData("Select_Character", 7, 0)]
-    [InlineData("Select_Character", -1, 0)]
-    [InlineData("Select_Character", int.MaxValue, 0)]
-    [InlineData("Rank", 6, 5)]
-    [InlineData("Rank", -2, 0)]
-    [InlineData("Level", 0, 1)]
-    [InlineData("Level", -40, 1)]
-    [InlineData("Level", 101, 100)]
-    [InlineData("Upgrade_Character01", 31, 30)]
-    [InlineData("Upgrade_Character05", -1, 0)]
-    [InlineData("Upgrade_SP02", 201, 200)]
-    [InlineData("Upgrade_SP03", int.MinValue, 0)]
-    [InlineData("Character02", 2, 0)]
-    [InlineData("Character07", -1, 0)]
-    [InlineData("Exp", -1, 0)]
-    [InlineData("SP", -10, 0)]
-    [InlineData("total_kill", -3, 0)]
-    [InlineData("most_kill", -3, 0)]
-    [InlineData("total_death", -3, 0)]
-    [InlineData("total_time", -3, 0)]
-    [InlineData("most_time", -3, 0)]
-    [InlineData("review_gift", -1, 0)]
-    [InlineData("Gold", -5, 0)]
-    public void Out_of_range_value_is_clamped_saved_and_logged_once(string key, int stored, int used)
+    [InlineData("Select_Character", 7, 0, "outside 0..6")]
+    [InlineData("Select_Character", -1, 0, "outside 0..6")]
+    [InlineData("Select_Character", int.MaxValue, 0, "outside 0..6")]
+    [InlineData("Rank", 6, 5, "outside 0..5")]
+    [InlineData("Rank", -2, 0, "outside 0..5")]
+    [InlineData("Level", 0, 1, "outside 1..100")]
+    [InlineData("Level", -40, 1, "outside 1..100")]
+    [InlineData("Level", 101, 100, "outside 1..100")]
+    [InlineData("Upgrade_Character01", 31, 30, "outside 0..30")]
+    [InlineData("Upgrade_Character05", -1, 0, "outside 0..30")]
+    [InlineData("Upgrade_SP02", 201, 200, "outside 0..200")]
+    [InlineData("Upgrade_SP03", int.MinValue, 0, "outside 0..200")]
+    [InlineData("Character02", 2, 0, "neither 0 nor 1")]
+    [InlineData("Character07", -1, 0, "neither 0 nor 1")]
+    [InlineData("Exp", -1, 0, "below 0")]
+    [InlineData("SP", -10, 0, "below 0")]
+    [InlineData("total_kill", -3, 0, "below 0")]
+    [InlineData("most_kill", -3, 0, "below 0")]
+    [InlineData("total_death", -3, 0, "below 0")]
+    [InlineData("total_time", -3, 0, "below 0")]
+    [InlineData("most_time", -3, 0, "below 0")]
+    [InlineData("review_gift", -1, 0, "below 0")]
+    [InlineData("Gold", -5, 0, "below 0")]
+    public void Out_of_range_value_is_clamped_saved_and_logged_once(string key, int stored, int used, string why)
     {
         var store = Store((key, stored));
         using var log = DevLog.StartCapture();
@@ -38,10 +38,7 @@ public class PrefsRepairTests
 
         Assert.Equal(used, Field(p, key));
         Assert.Equal(used, store.GetInt(key));
-        var line = Assert.Single(log.Lines);
-        Assert.Contains($"\"{key}\"", line, StringComparison.Ordinal);
-        Assert.Contains($"= {stored} ", line, StringComparison.Ordinal);
-        Assert.EndsWith($"using {used}", line, StringComparison.Ordinal);
+        Assert.Equal($"profile: stored \"{key}\" = {stored} is {why}; using {used}", Assert.Single(log.Lines));
     }
 
     [Fact]
