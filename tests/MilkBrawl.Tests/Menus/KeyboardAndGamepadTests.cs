@@ -1,3 +1,4 @@
+using MilkBrawl.Battle;
 using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
@@ -11,11 +12,15 @@ namespace MilkBrawl.Tests.Menus;
 /// Every screen with the keyboard alone or the gamepad alone: the devices are scripted by control name and go
 /// through the window's own mapping, the scenes are the real ones.
 /// </summary>
-public sealed class KeyboardAndGamepadTests
+public sealed class KeyboardAndGamepadTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
 
+    private BattleReporter? _reporter;
+
     public KeyboardAndGamepadTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => _reporter?.Dispose();
 
     /// <summary>A player with one kind of device: the names of its up, down, left, right, press and back.</summary>
     public sealed record Device(string Name, string Up, string Down, string Left, string Right, string Press, string Back)
@@ -72,6 +77,8 @@ public sealed class KeyboardAndGamepadTests
     {
         var pad = new ScriptedDevice();
         var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 5, prefs: store, input: pad);
+        // As the window does: the battle's report is what the main menu's results card shows.
+        _reporter = new BattleReporter(host.Runtime);
         host.Load(MainScene.Name);
         host.Step();
         return new Player { Host = host, Pad = pad, Device = device, Output = _output };
@@ -143,5 +150,13 @@ public sealed class KeyboardAndGamepadTests
         Assert.Equal(MainScene.Name, p.Scene.Name);
         Assert.Equal(deaths + 1, PrefsDatabase.instance.total_death);
         Assert.Equal(1f, p.Host.Time.Scale);
+
+        // The battle's results card is up, on its close button; back closes it and BATTLE has the focus again.
+        p.Host.Step();
+        Assert.NotNull(p.Scene.FindByName(MainScene.ResultsPopupName));
+        Assert.Equal("CloseButton", p.Focused);
+        p.Back();
+        Assert.Null(p.Scene.FindByName(MainScene.ResultsPopupName));
+        Assert.Equal("BattleButton", p.Focused);
     }
 }

@@ -23,8 +23,9 @@ public sealed class KeyboardWindowTests : IDisposable
         catch (IOException) { /* a straggling file is harmless in the temp folder */ }
     }
 
+    // Held for several frames and spaced out: a loaded machine draws slowly, and a press shorter than a frame is lost.
     private static string Keys(params string[] keys) =>
-        string.Join("\n", keys.Select(k => k.StartsWith("sleep", StringComparison.Ordinal) ? k : $"xdotool keydown {k}; sleep 0.06; xdotool keyup {k}; sleep 0.2"));
+        string.Join("\n", keys.Select(k => k.StartsWith("sleep", StringComparison.Ordinal) ? k : $"xdotool keydown {k}; sleep 0.12; xdotool keyup {k}; sleep 0.25"));
 
     [Fact]
     public void The_keyboard_alone_plays_the_loop_in_the_window_and_the_language_and_a_binding_outlive_the_run()
@@ -32,19 +33,19 @@ public sealed class KeyboardWindowTests : IDisposable
         if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
         File.WriteAllText(Path.Combine(_dir, FilePreferenceStore.FileName), "# MilkBrawl profile v1\nGold=100000\n# end\n");
         var drive = Keys(
-            "sleep 2",
-            "Down", "Return", "sleep 1",                 // the shop
+            "sleep 3",
+            "Down", "Return", "sleep 2",                 // the shop
             "Right", "Return", "Return",                  // buy the second character, then choose it
             "Down", "Return", "Return", "Escape",        // its upgrade screen: one level, and back
-            "Up", "Up", "Up", "Return", "sleep 1",        // home
-            "Return", "sleep 1.5",                        // a battle (its pause opens while it loads too)
+            "Up", "Up", "Up", "Return", "sleep 2",        // home
+            "Return", "sleep 3",                          // a battle (its pause opens while it loads too)
             "Escape", "Right", "Return",                  // pause, settings
             "Right", "Return",                            // English
             "Right", "Down", "Down", "Down", "Down", "Return", "f",   // jump on F
-            "Escape", "Right", "Return", "sleep 1",       // back to the pause menu, leave
-            "Return", "sleep 0.5",                        // close the results card
+            "Escape", "Right", "Return", "sleep 3",       // back to the pause menu, leave
+            "Escape",                                     // the battle's results card
             "Up", "Right", "Return");                     // quit from the main menu
-        var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--scene", "Main"], drive, timeout: TimeSpan.FromMinutes(2));
+        var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--scene", "Main"], drive, timeout: TimeSpan.FromMinutes(3));
         _output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);
         Assert.False(run.TimedOut);

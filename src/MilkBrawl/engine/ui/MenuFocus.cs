@@ -232,7 +232,8 @@ public sealed class MenuFocus : SceneSystem
     {
         if (!o.ActiveSelf) return;
         if (o != scope.Object && o.Get<FocusScope>() is { IsLive: true }) return;
-        if (IsFocusable(o)) _candidates.Add((o, o.Get<ScreenRect>()!.ScreenArea));
+        // A popup's own layer may close it when pressed; it is the backdrop, not one of its buttons.
+        if (o != scope.Object && IsFocusable(o)) _candidates.Add((o, o.Get<ScreenRect>()!.ScreenArea));
         foreach (var c in o.Children) Walk(c, scope);
     }
 
