@@ -8,8 +8,9 @@ namespace MilkBrawl.Desktop;
 
 /// <summary>
 /// Paints model pictures (<see cref="Pictures.Model"/>): the named template's own models, as the battle draws
-/// them, lit and slowly turning, drawn into a texture of their own each frame and laid on a soft disc of the
-/// panel's colour. The texture is drawn at twice the panel's size and scaled down, which smooths the edges.
+/// them, lit and slowly turning, drawn into a texture of their own and laid on a soft disc of the panel's colour.
+/// The texture is drawn at one and a half times the panel's size and scaled down, which smooths the edges; each is
+/// drawn again every other frame, half of them on each (a turn of under a degree between), which halves their cost.
 /// </summary>
 internal sealed class CharacterPreviews : IDisposable
 {
@@ -20,7 +21,10 @@ internal sealed class CharacterPreviews : IDisposable
     private const int MaxSize = 1024;
 
     private readonly SceneRenderer _renderer;
-    private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
+    private const float Supersample = 1.5f;
+
+    /// <summary>One texture per panel: a character may show in two panels of different sizes at once.</summary>
+    private readonly Dictionary<Panel, (RenderTexture2D Target, int Slot, long Drawn)> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private Scene? _scene;
 
@@ -28,6 +32,9 @@ internal sealed class CharacterPreviews : IDisposable
 
     /// <summary>Models drawn into textures since the count was last taken (for the menu bench).</summary>
     public int Drawn { get; set; }
+
+    /// <summary>Only the discs, no models: what the menu bench measures the models against.</summary>
+    public bool DiscsOnly { get; set; }
 
     /// <summary>Draws the panel when its picture is a model picture; false leaves it to the caller.</summary>
     public bool TryDraw(Scene scene, Panel panel, Rectangle r, RColor colour)
@@ -40,16 +47,32 @@ internal sealed class CharacterPreviews : IDisposable
         var deep = Mix(colour, new RColor(29, 53, 87, (int)colour.A), 0.25f);
         DrawEllipse((int)centre.X, (int)centre.Y, r.Width / 2, r.Height / 2, pale);
         DrawEllipse((int)centre.X, (int)centre.Y, r.Width * 0.36f, r.Height * 0.36f, Mix(pale, deep, 0.35f));
-        if (Template(scene, name) is not { } template || side < 8f) return true;
+        if (DiscsOnly || Template(scene, name) is not { } template || side < 8f) return true;
 
-        int size = Math.Clamp((int)MathF.Ceiling(side * 2f), 32, MaxSize);
-        var target = Target(name, size);
+        int size = Math.Clamp((int)MathF.Ceiling(side * Supersample), 32, MaxSize);
+        var (target, fresh) = Target(panel, size);
+        var entry = _targets[panel];
+        long frame = scene.Runtime.Time.FrameCount;
+        if (fresh || (frame + entry.Slot) % 2 == 0 && entry.Drawn != frame)
+        {
+            Render(scene, template, target, size);
+            _targets[panel] = entry with { Drawn = frame };
+        }
+
+        var source = new Rectangle(0, 0, size, -size);
+        var dest = new Rectangle(centre.X - side / 2, centre.Y - side / 2, side, side);
+        DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, new RColor(255, 255, 255, (int)colour.A));
+        return true;
+    }
+
+    private void Render(Scene scene, SceneObject template, RenderTexture2D target, int size)
+    {
         float h = template.Get<CapsuleCollider>()?.Height ?? 1.8f;
         float yaw = StartYaw + (float)scene.Runtime.Time.RealNow * TurnSpeed;
         var place = Matrix4x4.CreateRotationY(yaw);
-        // Framed so the tallest hat fits: about 1.15 heights top to bottom, seen from a little above.
-        float distance = 0.58f * h / MathF.Tan(FieldOfView * MathF.PI / 360f);
-        var look = new Vector3(0, 0.56f * h, 0);
+        // Framed so the tallest hat fits: about 1.4 heights top to bottom, seen from a little above.
+        float distance = 0.7f * h / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var look = new Vector3(0, 0.54f * h, 0);
         var eye = look + new Vector3(0, 0.12f * distance, distance);
 
         BeginTextureMode(target);
@@ -57,11 +80,6 @@ internal sealed class CharacterPreviews : IDisposable
         _renderer.DrawModelsAlone(template, place, eye, look, FieldOfView, 1f, size);
         EndTextureMode();
         Drawn++;
-
-        var source = new Rectangle(0, 0, size, -size);
-        var dest = new Rectangle(centre.X - side / 2, centre.Y - side / 2, side, side);
-        DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, new RColor(255, 255, 255, (int)colour.A));
-        return true;
     }
 
     private SceneObject? Template(Scene scene, string name)
@@ -70,6 +88,7 @@ internal sealed class CharacterPreviews : IDisposable
         {
             _scene = scene;
             _templates.Clear();
+            Dispose();
         }
         if (!_templates.TryGetValue(name, out var found))
         {
@@ -81,17 +100,20 @@ internal sealed class CharacterPreviews : IDisposable
         return found;
     }
 
-    private RenderTexture2D Target(string name, int size)
+    /// <summary>The texture of a picture at a size, and whether it was just made (so holds nothing yet).</summary>
+    private (RenderTexture2D Target, bool Fresh) Target(Panel panel, int size)
     {
-        if (_targets.TryGetValue(name, out var rt))
+        int slot = _targets.Count;
+        if (_targets.TryGetValue(panel, out var had))
         {
-            if (rt.Texture.Width == size) return rt;
-            UnloadRenderTexture(rt);
+            if (had.Target.Texture.Width == size) return (had.Target, false);
+            UnloadRenderTexture(had.Target);
+            slot = had.Slot;
         }
-        rt = LoadRenderTexture(size, size);
+        var rt = LoadRenderTexture(size, size);
         SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _targets[name] = rt;
-        return rt;
+        _targets[panel] = (rt, slot, -1);
+        return (rt, true);
     }
 
     private static RColor Mix(RColor a, RColor b, float t) => new(
@@ -99,7 +121,7 @@ internal sealed class CharacterPreviews : IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in _targets.Values) UnloadRenderTexture(rt);
+        foreach (var t in _targets.Values) UnloadRenderTexture(t.Target);
         _targets.Clear();
     }
 }

@@ -9,6 +9,7 @@ public static class DesktopBenches
     private static readonly Dictionary<string, Func<TextWriter, LaunchOptions, int>> s_benches = new(StringComparer.Ordinal)
     {
         ["render"] = static (output, options) => RenderBench.Run(output, options.Width, options.Height, options.Graphics ?? GraphicsPreset.Low),
+        ["menus"] = static (output, options) => MenuBench.Run(output, options.Width, options.Height),
     };
 
     public static void Register(string name, Func<TextWriter, LaunchOptions, int> run) => s_benches[name] = run;

@@ -108,6 +108,8 @@ public sealed class DesktopHost : IDisposable
 
     internal SceneRenderer? Renderer => _renderer;
 
+    internal UiRenderer? Ui => _ui;
+
     /// <summary>Whether a window can be opened here (opening one without a display crashes the process).</summary>
     public static bool HasDisplay(out string why)
     {

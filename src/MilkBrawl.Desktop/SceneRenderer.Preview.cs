@@ -60,6 +60,8 @@ public sealed unsafe partial class SceneRenderer
         SetShaderValue(_lit, _locSky, SkyAmbient, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _locGround, GroundAmbient, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, _locView, Mirror(eye), ShaderUniformDataType.Vec3);
+        // The battle's sun shadows belong to its own camera and scenery: none here.
+        SetShaderValue(_lit, _locSunShadow, 0f, ShaderUniformDataType.Float);
         // Fog that starts past the far plane: none.
         SetShaderValue(_lit, _locFogRange, new Vector2(1000f, 2000f), ShaderUniformDataType.Vec2);
         FlushSolid();

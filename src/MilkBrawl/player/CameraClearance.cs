@@ -53,7 +53,7 @@ public sealed class CameraClearance : Component, IOnFirstFrame, IOnFrame
         }
         var dir = toCamera / wanted;
         float free = wanted;
-        if (_physics.CastRayAtScenery(head, dir, wanted + MARGIN, out var hit))
+        if (_physics.CastRayAtSceneryForView(head, dir, wanted + MARGIN, out var hit))
             free = MathF.Max(MIN_DISTANCE, hit.Distance - MARGIN);
         free = MathF.Min(free, wanted);
         // In at once, out at a walk.

@@ -213,8 +213,10 @@ public static class MainScene
         var older = Button(scene, "OlderButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-160, 40), new Vector2(160, 96)), ">", Neutral)
             .Bind(list.NextPage);
         list.page_buttons = [newer.Object, older.Object];
-        Button(scene, "ReplaysClose", card, ScreenRect.At(Anchors.Bottom, new Vector2(300, 40), new Vector2(300, 96)), T("menu.close"), Neutral)
+        var close = Button(scene, "ReplaysClose", card, ScreenRect.At(Anchors.Bottom, new Vector2(300, 40), new Vector2(300, 96)), T("menu.close"), Neutral)
             .Bind(list.Close);
+        // Escape (or the pad's back) closes the list, as it does the other popups.
+        popup.Get<FocusScope>()!.back = close;
         return list;
     }
 

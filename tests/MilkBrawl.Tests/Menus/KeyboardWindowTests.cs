@@ -42,6 +42,7 @@ public sealed class KeyboardWindowTests : IDisposable
             "Right", "Return",                            // English
             "Right", "Down", "Down", "Down", "Down", "Return", "f",   // jump on F
             "Escape", "Right", "Return", "sleep 1",       // back to the pause menu, leave
+            "Return", "sleep 0.5",                        // close the results card
             "Up", "Right", "Return");                     // quit from the main menu
         var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--scene", "Main"], drive, timeout: TimeSpan.FromMinutes(2));
         _output.WriteLine(run.ToString());

@@ -80,7 +80,8 @@ public class EnemyMarkerTests
         wall.Transform.Position = Vector3.Lerp(cam.Eye, anchor, 0.5f);
         wall.Transform.LookAt(anchor);
         wall.Add(new BoxCollider { Size = new Vector3(3f, 3f, 0.3f) });
-        host.Step();
+        // Into the physics world at the next step.
+        host.Step(3);
         layout.Layout(host.Scene, cam, screen, BattleTags.Enemy, placed);
         Assert.DoesNotContain(placed, p => Owner(p) == owner);
     }

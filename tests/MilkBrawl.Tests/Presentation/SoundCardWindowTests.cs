@@ -113,9 +113,9 @@ public sealed class SoundCardWindowTests : IDisposable
         var trace = Path.Combine(_dir, "played.txt");
         var slider = VolumeSliderArea();
         int x = (int)(slider.X + slider.Width * 0.4f), y = H - (int)slider.Center.Y;
-        // Eleven seconds of play at full volume, then the pause menu's volume at 4 of 10, then more play.
+        // Fourteen seconds of play at full volume, then the pause menu's volume at 4 of 10, then more play.
         var drive = $"""
-            sleep 11
+            sleep 14
             xdotool keydown Escape; sleep 0.05; xdotool keyup Escape; sleep 0.5
             move {x} {y}; sleep 0.2
             xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.3
@@ -162,24 +162,24 @@ public sealed class SoundCardWindowTests : IDisposable
             Assert.True(heard >= 1 && heard >= of.Count * 0.6, $"{cue}: {heard} of {of.Count}");
         }
 
-        // The screen's own cues (hit markers, hits) play centred at the volume asked: after the menu's volume went
-        // from 10 to 4 they are asked for at 40 % and heard at 40 % of before.
-        var flat = found.Where(f => f.Play.Pan == 0.5f && f.Match.Correlation > 0.6f && f.Match.Gain > 0f).ToList();
-        int compared = 0;
-        foreach (var clip in flat.GroupBy(f => f.Play.Clip))
-        {
-            float loudest = clip.Max(f => f.Play.Volume);
-            var before = clip.Where(f => f.Play.Volume > 0.8f * loudest).ToList();
-            var after = clip.Where(f => f.Play.Volume < 0.55f * loudest).ToList();
-            if (before.Count < 2 || after.Count < 2) continue;
-            float asked = Median(after.Select(f => f.Play.Volume)) / Median(before.Select(f => f.Play.Volume));
-            float heard = Median(after.Select(f => f.Match.Gain)) / Median(before.Select(f => f.Match.Gain));
-            _output.WriteLine($"{clip.Key}: asked {asked:F2} of before, heard {heard:F2} ({before.Count} before, {after.Count} after)");
-            Assert.InRange(asked, 0.3f, 0.5f);
-            Assert.InRange(heard, asked * 0.7f, asked * 1.3f);
-            compared++;
-        }
-        Assert.True(compared >= 1, "centred cues were heard both before and after the volume changed");
+        // The screen's own cues (hit markers, hits, level-ups) play centred at a fixed share of the volume. The menu's
+        // volume went from 10 to 4: from then on each clip is asked for at 40 % of its loudest, and heard at the
+        // same share of what it was asked for as before (heard ÷ asked stays put).
+        string[] screenCues = [Sounds.HitMark, Sounds.KillMark, Sounds.Hit, Sounds.LevelUp];
+        var flat = found.Where(f => screenCues.Contains(f.Play.Clip) && f.Match.Correlation > 0.6f && f.Match.Gain > 0f).ToList();
+        var loudest = played.GroupBy(p => p.Clip).ToDictionary(g => g.Key, g => g.Max(p => p.Volume));
+        var turnedDown = played.Where(p => screenCues.Contains(p.Clip) && p.Volume < 0.55f * loudest[p.Clip]).Select(p => p.WallMs).DefaultIfEmpty(long.MaxValue).Min();
+        Assert.True(turnedDown < long.MaxValue, "a centred cue was asked for at the lower volume");
+        var before = flat.Where(f => f.Play.WallMs < turnedDown).ToList();
+        var after = flat.Where(f => f.Play.WallMs >= turnedDown).ToList();
+        Assert.True(before.Count >= 1 && after.Count >= 2, $"{before.Count} centred cues heard before the volume changed, {after.Count} after");
+        float askedBefore = Median(before.Select(f => f.Play.Volume / loudest[f.Play.Clip]));
+        float askedAfter = Median(after.Select(f => f.Play.Volume / loudest[f.Play.Clip]));
+        float perAskedBefore = Median(before.Select(f => f.Match.Gain / f.Play.Volume));
+        float perAskedAfter = Median(after.Select(f => f.Match.Gain / f.Play.Volume));
+        _output.WriteLine($"centred cues: asked at {askedBefore:F2} then {askedAfter:F2} of their loudest; heard per asked {perAskedBefore:F3} then {perAskedAfter:F3}");
+        Assert.InRange(askedAfter / askedBefore, 0.3f, 0.5f);
+        Assert.InRange(perAskedAfter / perAskedBefore, 0.75f, 1.33f);
     }
 
     /// <summary>The shift (in samples, at 10 ms steps, within 10 s) that best lines loud stretches up with the starts of sounds.</summary>

@@ -31,11 +31,19 @@ public sealed partial class PhysicsWorld
     public bool CastRayAtScenery(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
         Cast(origin, direction, maxDistance, ~0, triggers: false, staticOnly: true, out hit);
 
-    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, bool staticOnly, out RayHit hit)
+    /// <summary>
+    /// The same ray for the drawing's sake: it leaves objects waiting to join the world waiting, so a look that asks
+    /// every frame never changes when bodies join, nor a seeded battle's course. Scenery joined at the first step.
+    /// </summary>
+    public bool CastRayAtSceneryForView(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
+        Cast(origin, direction, maxDistance, ~0, triggers: false, staticOnly: true, out hit, settle: false);
+
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, bool staticOnly, out RayHit hit,
+        bool settle = true)
     {
         hit = default;
         if (_disposed) return false;
-        FlushForQuery();
+        if (settle) FlushForQuery();
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(len)) return false;
         var dir = direction / len;

@@ -67,7 +67,7 @@ public sealed class MarkerLayout
             if (!ScreenProjection.TryProject(camera, screen, g.Anchor, out var at, out float ppu, out _)) continue;
             // Scenery between the view and the owner hides its markers.
             var toOwner = g.Anchor - eye;
-            if (physics != null && g.Distance > 0.6f && physics.CastRayAtScenery(eye, toOwner, g.Distance - 0.5f, out _)) continue;
+            if (physics != null && g.Distance > 0.6f && physics.CastRayAtSceneryForView(eye, toOwner, g.Distance - 0.5f, out _)) continue;
 
             var barSize = Vector2.Zero;
             if (g.Bar is { } bar)
