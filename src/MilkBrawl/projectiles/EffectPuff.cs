@@ -17,8 +17,8 @@ public sealed class EffectPuff : Component, IOnFirstFrame, IOnFrame
     public void OnFirstFrame()
     {
         _born = Time.Now;
+        // Its frame call follows in the same frame and shows the start.
         _models = Object.GetAllInChildren<Model>().Select(m => (m, m.Color.A)).ToList();
-        Apply(0f);
     }
 
     public void OnFrame() => Apply(Lifetime > 0f ? (Time.Now - _born) / Lifetime : 1f);
