@@ -11,7 +11,9 @@ internal sealed class GraphicsWarmUp
 {
     public const GraphicsPreset TriedPreset = GraphicsPreset.Medium;
     /// <summary>Frames left out (the first ones load and compile), then frames measured.</summary>
-    public const int Skip = 30, Measure = 60;
+    public const int Skip = 10, Measure = 40;
+    /// <summary>After this many frames a machine far over the Medium line is told Low at once: it is not kept slow for long.</summary>
+    public const int EarlyAfter = 8;
     /// <summary>Median drawing time at Medium below which High fits, and below which Medium does.</summary>
     public const double HighBelowMs = 5.0, MediumBelowMs = 9.0;
 
@@ -26,6 +28,11 @@ internal sealed class GraphicsWarmUp
     {
         if (++_seen <= Skip) return null;
         _ms.Add(drawMs);
+        if (_ms.Count == EarlyAfter && RenderBench.Percentile(_ms, 50) > MediumBelowMs * 2)
+        {
+            MedianMs = RenderBench.Percentile(_ms, 50);
+            return GraphicsPreset.Low;
+        }
         if (_ms.Count < Measure) return null;
         MedianMs = RenderBench.Percentile(_ms, 50);
         return Choose(MedianMs);
