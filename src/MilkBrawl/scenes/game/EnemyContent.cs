@@ -169,8 +169,9 @@ public static class EnemyContent
             // Where the slow milk still reaches a character's legs (see the shot's mass below).
             range = 8.5f + 0.4f * tier,
             // Stronger tiers aim truer and hit for more (the rank raises every zone's damage), so they throw less often;
-            // grenades, which also blast, less often still.
-            fire_rate = (bananas ? 2.5f : 1f) * 3.6f * (2.2f + 0.6f * tier),
+            // grenades, which also blast, less often still. From tier 2 on it slows faster: a player meets those
+            // tiers at rank 2 with only a few upgrades bought, while every hit already lands harder.
+            fire_rate = (bananas ? 2.5f : 1f) * 3.6f * (2.2f + 0.6f * tier + 0.6f * Math.Max(0, tier - 1)),
             AIBullet = shot,
             shotspawn = spawn.Transform,
             hp_bar = bar.Transform,
