@@ -46,7 +46,7 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
     public int tmp_health;
     public bool follow;
     public AnimationController? m_Animator;
-    public LevelManager? l_manager;
+    public LevelManager l_manager = new();
     public SpManager sp_manager = new();
 
     // The death is handled once: a hit landing between it and the removal at the end of the frame
@@ -61,7 +61,6 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
 
     public void OnFirstFrame()
     {
-        l_manager = new LevelManager();
         m_Animator = Get<AnimationController>();
         tmp_health = health;
         if (level_text != null) level_text.text = "Lv." + level.ToString(CultureInfo.InvariantCulture);
@@ -69,9 +68,8 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
         character = Get<CharacterMotor>();
         if (agent != null)
         {
-            // The motor turns the character; the agent only plans and moves.
+            // The motor turns and moves the character; the agent only plans.
             agent.RotationUpdates = false;
-            agent.PositionUpdates = true;
             tempSpeed = agent.Speed;
         }
         CallLater(nameof(setEnemy), 3f);
@@ -281,7 +279,7 @@ public sealed class AI_System : Component, IOnCreate, IOnFirstFrame, IContactBeg
     {
         var profile = PrefsDatabase.instance;
         profile.exp = Counter.Raise(profile.exp, exp);
-        if ((l_manager ??= new LevelManager()).ApplyLevelUpStep(profile))
+        if (l_manager.ApplyLevelUpStep(profile))
             Runtime.Events.Publish(new GameEvent { Kind = GameEventKind.LevelUp, Amount = profile.level, Position = Transform.Position });
         profile.SaveDataTypeInt(PrefKeys.Level, profile.level);
         profile.SaveDataTypeInt(PrefKeys.Exp, profile.exp);

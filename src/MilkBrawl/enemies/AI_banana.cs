@@ -46,9 +46,8 @@ public sealed class AI_banana : Component, IOnCreate
             var owner = c.Object;
             var body = owner.Get<Body>();
             if (body == null) continue;
-            var to = owner.Transform.Position - p;
-            if (to.LengthSquared() < 1e-12f) continue;
-            var dir = Vector3.Normalize(to);
+            // The grenade's own body sits at the centre: no way to it, and a ray with no way finds nothing.
+            var dir = Vector3.Normalize(owner.Transform.Position - p);
             if (!physics.CastRay(p, dir, out hit, r + 1f, ~(1 << IGNORED_LAYER))) continue;
             if (hit.Object.Tag == BattleTags.Ground) continue;
             body.AddBlastForce(explosion_force, p, r, explosion_Upforce);
