@@ -129,7 +129,7 @@ public sealed class Scene
             var components = Scratch<Component>.Rent();
             foreach (var o in objects)
             {
-                components.AddRange(o.Components);
+                foreach (var c in o.Components) components.Add(c);
                 foreach (var c in components) UpdateLive(c);
                 components.Clear();
             }
