@@ -19,6 +19,7 @@ public static class BattleBench
 
     public static int Run(TextWriter output)
     {
+        using var sampler = new AllocationSampler();
         var pilot = new Autopilot();
         var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: Seed, input: pilot) { FailOnFault = false };
         host.Runtime.Unseen = true;
@@ -37,6 +38,7 @@ public static class BattleBench
         var frame = new Stopwatch();
         // Room for every steady frame before the loop, so the measuring itself allocates nothing while measured.
         var steadyMs = new double[400_000];
+        long searches = 0, libraryTicks = 0;
         // Until the battle is over and the menu has loaded.
         while (host.Runtime.SceneLoads < 2 && frames < 400_000)
         {
@@ -44,6 +46,7 @@ public static class BattleBench
             {
                 warm = true;
                 gcWarm = GC.CollectionCount(0);
+                sampler.Counting = true;
             }
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             frame.Restart();
@@ -51,6 +54,11 @@ public static class BattleBench
             double ms = frame.Elapsed.TotalMilliseconds;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             frames++;
+            if (host.Runtime.SceneLoads < 2 && host.Runtime.Scene is { } now)
+            {
+                searches = now.FindSystem<Navigation>()?.Searches ?? searches;
+                libraryTicks = now.FindSystem<PhysicsWorld>()?.LibraryTicks ?? libraryTicks;
+            }
             if (ms > worst) worst = ms;
             if (host.Time.Now <= FirstStretch) firstMs += ms;
             if (warm && host.Runtime.SceneLoads < 2)
@@ -66,6 +74,7 @@ public static class BattleBench
             }
         }
         wall.Stop();
+        sampler.Counting = false;
         Array.Sort(steadyMs, 0, (int)steadyFrames);
         double p99 = steadyFrames > 0 ? steadyMs[Math.Min(steadyFrames - 1, (long)(steadyFrames * 0.99))] : 0;
         double steadyPer30 = steadyEnd > steadyStart ? steadySum / (steadyEnd - steadyStart) * FirstStretch : 0;
@@ -79,9 +88,13 @@ public static class BattleBench
               frame cost       mean {steadySum / Math.Max(1, steadyFrames):F3} ms, p99 {p99:F3} ms, worst {steadyWorst:F2} ms over {steadyFrames} frames after {WarmUpSeconds:F0} s; worst of all {worst:F2} ms
               start-up         first {FirstStretch:F0} s of game time {firstMs:F0} ms of wall time, a steady {FirstStretch:F0} s {steadyPer30:F0} ms ({firstMs / Math.Max(1e-9, steadyPer30):F1}x)
               allocated        {(double)steadyAlloc / Math.Max(1, steadyFrames):F0} bytes per steady frame
+              inside           physics library {libraryTicks * 1000.0 / Stopwatch.Frequency:F0} ms, path searches {searches} ({searches / Math.Max(1.0, game):F1} per s)
               collections      gen0 {GC.CollectionCount(0) - gc0} ({gcSteady} after {WarmUpSeconds:F0} s), gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}
               battle           kills {profile.total_kill}, level {profile.level}, rank {profile.rank}, deaths {profile.total_death}, time {profile.total_time} s; throws {pilot.Throws} (bananas {pilot.BananaThrows}), heals {pilot.Heals}, items taken {pilot.ItemsTaken}, faults {host.Runtime.Faults.Count}
             """));
+        var top = sampler.Top(8).ToList();
+        if (top.Count > 0)
+            output.WriteLine("  garbage by type " + string.Join(", ", top.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Type} {t.Share:P0}"))));
         return host.Runtime.Faults.Count == 0 ? 0 : 1;
     }
 }

@@ -13,6 +13,8 @@ namespace MilkBrawl.Engine;
 internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    [ThreadStatic] private static Stack<Dictionary<object, object>>? t_maps;
+    private static Stack<Dictionary<object, object>> Maps => t_maps ??= new();
 
     private static FieldInfo[] FieldsOf(Type t) => s_fields.GetOrAdd(t, static type =>
     {
@@ -65,13 +67,23 @@ internal static class ObjectCopier
 
     public static SceneObject Copy(Scene scene, SceneObject source, SceneObject? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyObjects(scene, source, parent, map);
-        var pairs = new List<(Component src, Component dst)>();
-        CollectComponents(source, map, pairs);
-        foreach (var (src, dst) in pairs) CopierOf(src.GetType())(src, dst, map);
-        foreach (var (src, dst) in pairs) dst.OnCopied(src);
-        return root;
+        // Kept between copies (a copy's own resets may copy again, so each copy in progress takes its own).
+        var map = Maps.TryPop(out var m) ? m : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = Scratch<(Component, Component)>.Rent();
+        try
+        {
+            var root = CopyObjects(scene, source, parent, map);
+            CollectComponents(source, map, pairs);
+            foreach (var (src, dst) in pairs) CopierOf(src.GetType())(src, dst, map);
+            foreach (var (src, dst) in pairs) dst.OnCopied(src);
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+            Maps.Push(map);
+            Scratch<(Component, Component)>.Return(pairs);
+        }
     }
 
     private static SceneObject CopyObjects(Scene scene, SceneObject src, SceneObject? parent, Dictionary<object, object> map)

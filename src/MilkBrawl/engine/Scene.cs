@@ -116,7 +116,7 @@ public sealed class Scene
             copy.Transform.LocalPosition = position;
             copy.Transform.LocalRotation = rotation;
         }
-        var objects = new List<SceneObject>();
+        var objects = Scratch<SceneObject>.Rent();
         copy.CollectSubtree(objects);
         foreach (var o in objects)
         {
@@ -124,8 +124,18 @@ public sealed class Scene
             foreach (var c in o.Components) Register(c);
         }
         if (!IsBuilding)
+        {
+            // A creation call may add components or copy more objects: each object's own list is taken first.
+            var components = Scratch<Component>.Rent();
             foreach (var o in objects)
-                foreach (var c in o.Components.ToArray()) UpdateLive(c);
+            {
+                foreach (var c in o.Components) components.Add(c);
+                foreach (var c in components) UpdateLive(c);
+                components.Clear();
+            }
+            Scratch<Component>.Return(components);
+        }
+        Scratch<SceneObject>.Return(objects);
         return copy;
     }
 
@@ -175,7 +185,7 @@ public sealed class Scene
     private void RemoveNow(SceneObject obj)
     {
         if (obj.IsRemoved) return;
-        var objects = new List<SceneObject>();
+        var objects = Scratch<SceneObject>.Rent();
         obj.CollectSubtree(objects);
         foreach (var o in objects)
         {
@@ -211,6 +221,7 @@ public sealed class Scene
         }
         obj.DetachFromParent();
         foreach (var o in objects) o.IsRemoved = true;
+        Scratch<SceneObject>.Return(objects);
         _needsCompaction = true;
     }
 

@@ -37,6 +37,11 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
     internal int SyncedVersion;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    /// <summary>
+    /// A kinematic body whose every collider is round about its upright axis, and that physics never turns: a turn about that axis
+    /// changes nothing the world sees, so only the transform turns (the library's bounds and contacts stay).
+    /// </summary>
+    internal bool Round;
 
     /// <summary>Mass in kilograms (one unit is one metre); at least a tiny positive value.</summary>
     public float Mass
@@ -69,6 +74,7 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
                 var v = Handle.Velocity;
                 Handle.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 Handle.Velocity = v;
+                PhysicsWorld.UpdateRound(this);
             }
         }
     }
@@ -83,7 +89,13 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
     public BodyLocks Locks
     {
         get => _locks;
-        set { _locks = value; if (Handle != null) Handle.AllowedMotion = value.ToAllowed(); }
+        set
+        {
+            _locks = value;
+            if (Handle == null) return;
+            Handle.AllowedMotion = value.ToAllowed();
+            PhysicsWorld.UpdateRound(this);
+        }
     }
 
     /// <summary>Share of velocity lost per second, as an exponential rate (1/s).</summary>
@@ -156,11 +168,11 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
     /// <summary>World rotation. Setting it turns the body and its object at once (rotation locks do not stop this).</summary>
     public Quaternion Rotation
     {
-        get => Handle != null && !TransformMoved ? Handle.Orientation : Transform.Rotation;
+        get => Handle != null && !TransformMoved && !Round ? Handle.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
-            if (Handle != null) Handle.Orientation = Transform.Rotation;
+            if (Handle != null) PhysicsWorld.Orient(this, Transform.Rotation);
             MarkSynced();
         }
     }
@@ -250,6 +262,7 @@ public sealed class Body : Component, IOnActivate, IOnDeactivate
         PendingForce = Vector3.Zero;
         HasPendingForce = false;
         SyncedVersion = 0;
+        Round = false;
     }
 
     /// <summary>Takes the body's state back before it leaves the world, so a later return continues from it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace MilkBrawl.Engine;
 
@@ -59,26 +60,25 @@ public sealed partial class PhysicsWorld
     {
         var next = _overlapsNext;
         next.Clear();
+        // Scenery does not sense scenery: a still trigger (an item, the fall-out volume) only looks at the solids
+        // on bodies, which are few, instead of asking the world's tree, which is mostly scenery.
+        _movingSolids.Clear();
+        foreach (var c in _colliders)
+            if (!c.IsTrigger && c.Binding is { IsStatic: false }) _movingSolids.Add(c);
         foreach (var trigger in _triggers)
         {
             var tb = trigger.Binding!;
             var box = tb.Shape.WorldBoundingBox;
+            if (tb.IsStatic)
+            {
+                foreach (var other in _movingSolids)
+                    if (!JBoundingBox.Disjoint(box, other.Binding!.Shape.WorldBoundingBox)) Sense(trigger, tb, other, next);
+                continue;
+            }
             _candidates.Clear();
             Jitter.DynamicTree.Query(_candidates, box);
             foreach (var proxy in _candidates)
-            {
-                if (proxy is not IColliderShape { Collider: var other } || other == trigger || other.IsTrigger) continue;
-                var ob = other.Binding;
-                if (ob == null || ob.Handle == tb.Handle) continue;
-                // Scenery does not sense scenery.
-                if (tb.IsStatic && ob.IsStatic) continue;
-                long key = Key(trigger.Id, other.Id);
-                if (_ignored.Count > 0 && _ignored.Contains(key)) continue;
-                var tr = tb.Handle;
-                var or = ob.Handle;
-                if (!NarrowPhase.Overlap(tb.Shape, ob.Shape, tr.Orientation, or.Orientation, tr.Position, or.Position)) continue;
-                next[key] = new TriggerPair(trigger, other);
-            }
+                if (proxy is IColliderShape { Collider: var other } && !other.IsTrigger) Sense(trigger, tb, other, next);
         }
         _stepEvents.Clear();
         foreach (var (key, pair) in _overlaps)
@@ -91,6 +91,21 @@ public sealed partial class PhysicsWorld
         }
         (_overlaps, _overlapsNext) = (next, _overlaps);
         QueueStepEvents();
+    }
+
+    private readonly List<Collider> _movingSolids = new();
+
+    private void Sense(Collider trigger, ColliderBinding tb, Collider other, Dictionary<long, TriggerPair> next)
+    {
+        var ob = other.Binding;
+        if (other == trigger || ob == null || ob.Handle == tb.Handle) return;
+        if (tb.IsStatic && ob.IsStatic) return;
+        long key = Key(trigger.Id, other.Id);
+        if (_ignored.Count > 0 && _ignored.Contains(key)) return;
+        var tr = tb.Handle;
+        var or = ob.Handle;
+        if (!NarrowPhase.Overlap(tb.Shape, ob.Shape, tr.Orientation, or.Orientation, tr.Position, or.Position)) return;
+        next[key] = new TriggerPair(trigger, other);
     }
 
     // Compared as numbers: an enum's own CompareTo boxes.

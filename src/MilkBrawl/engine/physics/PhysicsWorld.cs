@@ -175,6 +175,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             if (c.WantsWorld && !_pendingColliders.Contains(c)) _pendingColliders.Add(c);
         }
         b.Colliders.Clear();
+        b.Round = false;
         Jitter.Remove(b.Handle!);
         b.Handle = null;
         _bodies.Remove(b);
@@ -202,6 +203,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             c.Binding = binding;
             body.Colliders.Add(c);
             ApplyMass(body);
+            UpdateRound(body);
         }
         else
         {
@@ -231,7 +233,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             if (bnd.Handle.IsValid) bnd.Handle.RemoveShape(bnd.Shape, MassInertiaUpdateMode.Preserve);
             bnd.Body.Colliders.Remove(c);
-            if (bnd.Body.Handle != null) ApplyMass(bnd.Body);
+            if (bnd.Body.Handle != null)
+            {
+                ApplyMass(bnd.Body);
+                UpdateRound(bnd.Body);
+            }
         }
         else if (bnd.Handle.IsValid)
         {
@@ -266,6 +272,31 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Changes of the transforms between a child collider and its body (the body's own moves cancel out).</summary>
     private static int RelativeVersion(Collider c, Body body) =>
         c.Object == body.Object ? 0 : c.Object.Transform.Version - body.Transform.Version;
+
+    /// <summary>Whether a turn changes nothing but the heading: about the upright axis only.</summary>
+    private static bool Upright(Quaternion r) => MathF.Abs(r.X) < 1e-6f && MathF.Abs(r.Z) < 1e-6f;
+
+    /// <summary>
+    /// Gives the library a body's rotation. A round body keeps the plain upright pose in the library while it only
+    /// changes heading: a new pose there redoes its bounds and drops its contacts, for a shape that looks the same.
+    /// </summary>
+    internal static void Orient(Body b, Quaternion r)
+    {
+        var rb = b.Handle!;
+        var wanted = b.Round && Upright(r) ? Quaternion.Identity : r;
+        if ((Quaternion)rb.Orientation != wanted) rb.Orientation = wanted;
+    }
+
+    /// <summary>Works out again whether a body is round about its upright axis, after its colliders or locks changed.</summary>
+    internal static void UpdateRound(Body b)
+    {
+        bool round = b.Kinematic && (b.Locks & BodyLocks.Turn) == BodyLocks.Turn && b.Colliders.Count > 0;
+        foreach (var c in b.Colliders)
+            round &= c.Object == b.Object && c is (CapsuleCollider or SphereCollider) && c.Center.X == 0f && c.Center.Z == 0f;
+        if (round == b.Round) return;
+        b.Round = round;
+        if (b.Handle != null) Orient(b, b.Transform.Rotation);
+    }
 
     internal static TimeSpan SleepDelay(bool canSleep) => canSleep ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
 
@@ -308,7 +339,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             var r = tf.Rotation;
             // Setting a body's pose drops its cached contacts, so only what really changed is set.
             if (p != b.SyncedPosition) b.Handle!.Position = p;
-            if (r != b.SyncedRotation) b.Handle!.Orientation = r;
+            if (r != b.SyncedRotation) Orient(b, r);
             b.SyncedVersion = v;
             b.SyncedPosition = p;
             b.SyncedRotation = r;
@@ -344,7 +375,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             var rb = b.Handle!;
             if (!rb.IsActive) continue;
-            b.Transform.SetPositionAndRotation(rb.Position, rb.Orientation);
+            if (b.Round) b.Transform.Position = rb.Position;
+            else b.Transform.SetPositionAndRotation(rb.Position, rb.Orientation);
             b.MarkSynced();
         }
     }
