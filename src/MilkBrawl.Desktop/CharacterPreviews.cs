@@ -10,9 +10,9 @@ namespace MilkBrawl.Desktop;
 /// Paints model pictures (<see cref="Pictures.Model"/>): the named template's own models, as the battle draws
 /// them, lit and slowly turning, drawn into a texture of their own and laid on a soft disc of the panel's colour.
 /// The texture is drawn at one and a half times the panel's size and scaled down, which smooths the edges. A new
-/// picture is drawn at once; after that a frame draws again only the <see cref="RedrawsPerFrame"/> pictures drawn
-/// longest ago, so the cost stays that of two models however many cards show (with the eight cards each turns on
-/// about every fourth frame, under two degrees at a time).
+/// picture is drawn at once; after that a frame draws again only the <see cref="RedrawsPerFrame"/> picture that has
+/// fallen furthest behind its turn, counted in pixels (the angle since its last drawing times its size), so the cost
+/// stays that of one model however many cards show, and a large portrait turns in finer steps than a small card.
 /// </summary>
 internal sealed class CharacterPreviews : IDisposable
 {
@@ -23,16 +23,16 @@ internal sealed class CharacterPreviews : IDisposable
     private const int MaxSize = 1024;
 
     /// <summary>Pictures already showing that one frame draws again.</summary>
-    public const int RedrawsPerFrame = 2;
+    public const int RedrawsPerFrame = 1;
 
     private readonly SceneRenderer _renderer;
     private const float Supersample = 1.5f;
 
     /// <summary>One texture per panel: a character may show in two panels of different sizes at once.</summary>
     private readonly Dictionary<Panel, Picture> _targets = new(ReferenceEqualityComparer.Instance);
-    /// <summary>The pictures this frame draws again: those shown last frame that were drawn longest ago.</summary>
+    /// <summary>The pictures this frame draws again: of those shown last frame, those furthest behind.</summary>
     private readonly HashSet<Panel> _due = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Picture> _oldest = new();
+    private readonly List<Picture> _shown = new();
     private long _frame = -1;
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private Scene? _scene;
@@ -60,7 +60,7 @@ internal sealed class CharacterPreviews : IDisposable
 
         int size = Math.Clamp((int)MathF.Ceiling(side * Supersample), 32, MaxSize);
         long frame = scene.Runtime.Time.FrameCount;
-        if (frame != _frame) ChooseDue(frame);
+        if (frame != _frame) ChooseDue(frame, scene.Runtime.Time.RealNow);
         var (picture, fresh) = Target(panel, size);
         picture.Seen = frame;
         if (fresh || _due.Remove(panel))
@@ -94,16 +94,18 @@ internal sealed class CharacterPreviews : IDisposable
     }
 
     /// <summary>At the first picture of a frame: which of those shown in the frame before are drawn again in this one.</summary>
-    private void ChooseDue(long frame)
+    private void ChooseDue(long frame, double now)
     {
         _due.Clear();
-        _oldest.Clear();
+        _shown.Clear();
         foreach (var p in _targets.Values)
-            if (p.Seen == _frame) _oldest.Add(p);
-        _oldest.Sort(static (a, b) => a.DrawnAt.CompareTo(b.DrawnAt));
-        for (int i = 0; i < _oldest.Count && i < RedrawsPerFrame; i++) _due.Add(_oldest[i].Panel);
+            if (p.Seen == _frame) _shown.Add(p);
+        _shown.Sort((a, b) => Behind(b, now).CompareTo(Behind(a, now)));
+        for (int i = 0; i < _shown.Count && i < RedrawsPerFrame; i++) _due.Add(_shown[i].Panel);
         _frame = frame;
     }
+
+    private static double Behind(Picture p, double now) => (now - p.DrawnAt) * p.Target.Texture.Width;
 
     private SceneObject? Template(Scene scene, string name)
     {
