@@ -9,8 +9,10 @@ namespace MilkBrawl.Desktop;
 /// <summary>
 /// Paints model pictures (<see cref="Pictures.Model"/>): the named template's own models, as the battle draws
 /// them, lit and slowly turning, drawn into a texture of their own and laid on a soft disc of the panel's colour.
-/// The texture is drawn at one and a half times the panel's size and scaled down, which smooths the edges; each is
-/// drawn again every other frame, half of them on each (a turn of under a degree between), which halves their cost.
+/// The texture is drawn at one and a half times the panel's size and scaled down, which smooths the edges. A new
+/// picture is drawn at once; after that a frame draws again only the <see cref="RedrawsPerFrame"/> picture that has
+/// fallen furthest behind its turn, counted in pixels (the angle since its last drawing times its size), so the cost
+/// stays that of one model however many cards show, and a large portrait turns in finer steps than a small card.
 /// </summary>
 internal sealed class CharacterPreviews : IDisposable
 {
@@ -20,11 +22,18 @@ internal sealed class CharacterPreviews : IDisposable
     private const float StartYaw = 0.45f;
     private const int MaxSize = 1024;
 
+    /// <summary>Pictures already showing that one frame draws again.</summary>
+    public const int RedrawsPerFrame = 1;
+
     private readonly SceneRenderer _renderer;
     private const float Supersample = 1.5f;
 
     /// <summary>One texture per panel: a character may show in two panels of different sizes at once.</summary>
-    private readonly Dictionary<Panel, (RenderTexture2D Target, int Slot, long Drawn)> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Panel, Picture> _targets = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The pictures this frame draws again: of those shown last frame, those furthest behind.</summary>
+    private readonly HashSet<Panel> _due = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> _shown = new();
+    private long _frame = -1;
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private Scene? _scene;
 
@@ -50,14 +59,16 @@ internal sealed class CharacterPreviews : IDisposable
         if (DiscsOnly || Template(scene, name) is not { } template || side < 8f) return true;
 
         int size = Math.Clamp((int)MathF.Ceiling(side * Supersample), 32, MaxSize);
-        var (target, fresh) = Target(panel, size);
-        var entry = _targets[panel];
         long frame = scene.Runtime.Time.FrameCount;
-        if (fresh || (frame + entry.Slot) % 2 == 0 && entry.Drawn != frame)
+        if (frame != _frame) ChooseDue(frame, scene.Runtime.Time.RealNow);
+        var (picture, fresh) = Target(panel, size);
+        picture.Seen = frame;
+        if (fresh || _due.Remove(panel))
         {
-            Render(scene, template, target, size);
-            _targets[panel] = entry with { Drawn = frame };
+            Render(scene, template, picture.Target, size);
+            picture.DrawnAt = scene.Runtime.Time.RealNow;
         }
+        var target = picture.Target;
 
         var source = new Rectangle(0, 0, size, -size);
         var dest = new Rectangle(centre.X - side / 2, centre.Y - side / 2, side, side);
@@ -82,6 +93,20 @@ internal sealed class CharacterPreviews : IDisposable
         Drawn++;
     }
 
+    /// <summary>At the first picture of a frame: which of those shown in the frame before are drawn again in this one.</summary>
+    private void ChooseDue(long frame, double now)
+    {
+        _due.Clear();
+        _shown.Clear();
+        foreach (var p in _targets.Values)
+            if (p.Seen == _frame) _shown.Add(p);
+        _shown.Sort((a, b) => Behind(b, now).CompareTo(Behind(a, now)));
+        for (int i = 0; i < _shown.Count && i < RedrawsPerFrame; i++) _due.Add(_shown[i].Panel);
+        _frame = frame;
+    }
+
+    private static double Behind(Picture p, double now) => (now - p.DrawnAt) * p.Target.Texture.Width;
+
     private SceneObject? Template(Scene scene, string name)
     {
         if (!ReferenceEquals(scene, _scene))
@@ -100,20 +125,28 @@ internal sealed class CharacterPreviews : IDisposable
         return found;
     }
 
-    /// <summary>The texture of a picture at a size, and whether it was just made (so holds nothing yet).</summary>
-    private (RenderTexture2D Target, bool Fresh) Target(Panel panel, int size)
+    /// <summary>The picture of a panel at a size, and whether its texture was just made (so holds nothing yet).</summary>
+    private (Picture Picture, bool Fresh) Target(Panel panel, int size)
     {
-        int slot = _targets.Count;
         if (_targets.TryGetValue(panel, out var had))
         {
-            if (had.Target.Texture.Width == size) return (had.Target, false);
+            if (had.Target.Texture.Width == size) return (had, false);
             UnloadRenderTexture(had.Target);
-            slot = had.Slot;
         }
         var rt = LoadRenderTexture(size, size);
         SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _targets[panel] = (rt, slot, -1);
-        return (rt, true);
+        var made = new Picture(panel, rt);
+        _targets[panel] = made;
+        return (made, true);
+    }
+
+    private sealed class Picture(Panel panel, RenderTexture2D target)
+    {
+        public readonly Panel Panel = panel;
+        public readonly RenderTexture2D Target = target;
+        /// <summary>Real time of its last drawing, and the frame it last showed in.</summary>
+        public double DrawnAt;
+        public long Seen = -1;
     }
 
     private static RColor Mix(RColor a, RColor b, float t) => new(
@@ -123,5 +156,6 @@ internal sealed class CharacterPreviews : IDisposable
     {
         foreach (var t in _targets.Values) UnloadRenderTexture(t.Target);
         _targets.Clear();
+        _due.Clear();
     }
 }

@@ -34,12 +34,16 @@ public sealed class DesktopHost : IDisposable
     private ReplayViewer? _viewer;
     private bool _closeAfterReplay;
 
+    // Compiled ahead with the game's own code: the assembly of an autopilot driving the run.
+    private readonly System.Reflection.Assembly? _warmAlso;
+
     /// <param name="settingsFolder">Where <see cref="GameSettings"/> are read and kept; none keeps nothing.</param>
     /// <param name="input">Input other than the keyboard, mouse and gamepad (an autopilot).</param>
     public DesktopHost(LaunchOptions options, SceneRegistry registry, IPreferenceStore store, string? settingsFolder = null, IInputSource? input = null)
     {
         _options = options;
         _settingsFolder = settingsFolder;
+        _warmAlso = input?.GetType().Assembly ?? (options.Autoplay ? typeof(Autopilot).Assembly : null);
         _settings = settingsFolder != null ? GameSettings.Load(settingsFolder) : new GameSettings();
         Input = new DesktopInput();
         Runtime = new Runtime(new RuntimeOptions
@@ -124,7 +128,7 @@ public sealed class DesktopHost : IDisposable
     public int Run(string firstScene)
     {
         // While the window opens and the first scenes load, the game's code is compiled on the side.
-        CodeWarmup.Start();
+        CodeWarmup.Start(_warmAlso);
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Anti-aliasing is a property of the window: the preset in force at the start decides it.
         var startPreset = _options.Graphics ?? _settings.Graphics;

@@ -7,7 +7,7 @@ namespace MilkBrawl.Desktop;
 /// <summary>
 /// The Korean font, loaded at a few pixel sizes with just the characters shown so far (ASCII from the
 /// start). A text at any size uses the nearest loaded size at or above it, scaled down with bilinear
-/// filtering, so it stays crisp. New characters make the sizes reload on their next use (about 10 ms each).
+/// filtering, so it stays crisp. New characters make the sizes reload on their next use (about 10 ms each); the texts of the language are all in from the first scene, and the smaller sizes are loaded ahead one a frame.
 /// </summary>
 public sealed class FontBank : IDisposable
 {
@@ -16,6 +16,7 @@ public sealed class FontBank : IDisposable
     private readonly string _path;
     private readonly bool _fileExists;
     private readonly Dictionary<int, (Font Font, int Version)> _loaded = new();
+    private readonly HashSet<int> _tried = new();
 
     public FontBank(string path)
     {
@@ -51,6 +52,27 @@ public sealed class FontBank : IDisposable
         _loaded[size] = (font, Glyphs.Version);
         Reloads++;
         return font;
+    }
+
+    /// <summary>Sizes loaded ahead: those of the HUD and the menus' texts; the big ones cost the most and show rarely.</summary>
+    public const int AheadUpTo = 64;
+
+    /// <summary>
+    /// Loads the smallest size up to <see cref="AheadUpTo"/> never loaded yet, so the first text at that size costs no
+    /// frame later (a battle's HUD after its loading screen); false once they are in. Sizes made stale by new
+    /// characters reload on use.
+    /// </summary>
+    public bool LoadUnused()
+    {
+        if (!_fileExists) return false;
+        foreach (var s in s_sizes)
+        {
+            if (s > AheadUpTo) break;
+            if (_loaded.ContainsKey(s) || !_tried.Add(s)) continue;
+            For(s);
+            return true;
+        }
+        return false;
     }
 
     public void Dispose()

@@ -62,7 +62,12 @@ public sealed class UiRenderer : IDisposable
                 foreach (var o in root.Subtree())
                     foreach (var c in o.Components)
                         g.Add(c switch { Label l => l.text, WorldLabel w => w.text, _ => null });
+            // And every text of the language: those a scene writes into its labels later (the controls help,
+            // the clock's units) then need no reload in the middle of play either.
+            foreach (var text in StringTable.For(scene.Runtime.Language).Values) g.Add(text);
         }
+        // A size not yet used is loaded ahead, one a frame, in the first frames of the first scene.
+        else _fonts.LoadUnused();
         foreach (var e in _elements)
             if (e is Label l) g.Add(l.text);
         foreach (var w in scene.FindComponents<WorldLabel>()) g.Add(w.text);

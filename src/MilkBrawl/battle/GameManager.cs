@@ -139,6 +139,10 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     {
         loading_count = 0f;
         yield return s_loadingWait;
+        // The walkable grid is baked now, behind the loading screen, from the same scenery the enemies' first chase
+        // would bake it from: otherwise that chase bakes it in the middle of play.
+        var nav = Scene.System<Navigation>();
+        if (!nav.IsBaked) nav.Bake();
         while (true)
         {
             loading_count += LOADING_STEP;

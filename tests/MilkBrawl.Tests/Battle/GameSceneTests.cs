@@ -93,4 +93,24 @@ public class GameSceneTests
         Assert.Equal(1f, host.Time.Scale);
         Assert.Equal(0, host.Runtime.Faults.Count);
     }
+
+    [Fact]
+    public void The_walkable_grid_is_baked_once_behind_the_loading_screen_and_the_first_chase_plans_on_it()
+    {
+        var host = Start();
+        var nav = host.Scene.System<MilkBrawl.Engine.Navigation>();
+        host.Step();
+        while (GameManager.instance.loading_ui_folder.ActiveSelf) host.Step();
+        Assert.True(nav.IsBaked, "baked before the HUD shows");
+        Assert.Equal(1, nav.Version);
+
+        // The enemies take the player as their target three seconds after they arrive, and chase.
+        host.RunSeconds(3);
+        var agents = host.Scene.FindComponents<NavAgent>();
+        Assert.NotEmpty(agents);
+        Assert.All(agents, a => Assert.True(a.HasDestination));
+        Assert.Contains(agents, a => a.RemainingPathDistance > 0f);
+        Assert.Equal(1, nav.Version);
+        Assert.Equal(0, host.Runtime.Faults.Count);
+    }
 }
