@@ -88,6 +88,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         AddMesh(Meshes.Cylinder(8));
         AddMesh(Meshes.Cone(12));
         AddMesh(GenMeshPlane(1, 1, 1, 1));
+        InitScenery();
         Poses.Attach(Particles);
     }
 
@@ -158,6 +159,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _scene = scene;
             Poses.Reset();
             Particles.Reset();
+            ResetScenery();
         }
         var time = scene.Runtime.Time;
         float now = time.Now, dt = time.FrameDelta;
@@ -192,8 +194,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var sun = Mirror(SunDirection);
 
         if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
-        Collect(scene, now, dt);
-        bool sunShadow = DrawSunShadow(eye, t.Forward, sun);
+        bool dressed = Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name;
+        Collect(scene, now, dt, dressed);
+        bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
         SetShaderValue(_lit, _locSunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
         float grade = Preset >= GraphicsPreset.Medium ? 1f : 0f;
         SetShaderValue(_lit, _locGrade, grade, ShaderUniformDataType.Float);
@@ -210,9 +213,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetShaderValue(_lit, _locView, Mirror(eye), ShaderUniformDataType.Vec3);
         var fogColour = Vector3.Lerp(horizon, Vector3.One, 0.25f);
         SetShaderValue(_lit, _locFog, fogColour, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locFogRange, new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f), ShaderUniformDataType.Vec2);
+        var fogRange = new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f);
+        SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
 
         FlushSolid();
+        DrawScenery(dressed, sun, eye, fogColour, fogRange, sunShadow, grade);
         // The sky goes behind everything, after it, so only the pixels left open are shaded.
         DrawSky(eye, horizon, sun);
         FlushSeeThrough();
@@ -239,7 +244,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- collecting -------------------------------------------------------------------------------
 
-    private void Collect(Scene scene, float now, float dt)
+    private void Collect(Scene scene, float now, float dt, bool dressed)
     {
         foreach (var l in _opaque) l.Clear();
         foreach (var l in _opaqueKeys) l.Clear();
@@ -249,6 +254,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Poses.Update(scene, now, dt);
         _models.Clear();
         _models.AddRange(scene.FindComponents<Model>());
+        BeginSceneryCollect();
         foreach (var m in _models)
         {
             if (!m.Visible || m.Color.A <= 0f) continue;
@@ -258,11 +264,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (look.Flash > 0f) colour = EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), look.Flash);
             if (look.Glow.R + look.Glow.G + look.Glow.B > 0f)
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
+            if (DrawnBaked(m, look, colour)) continue;
             AddModel(m, look.Delta, colour, glowColour);
         }
-        // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box).
-        if (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name)
-            foreach (var d in ArenaDressing.Pieces) Add(d.Mesh, d.World, d.Colour, 0f, false);
+        EndSceneryCollect(scene);
+        // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box). Its boxes are baked.
+        if (dressed)
+            foreach (var d in ArenaDressing.Pieces)
+                if (d.Mesh != MeshKind.Box) Add(d.Mesh, d.World, d.Colour, 0f, false);
         Poses.EmitGhosts(this, now);
         Particles.Emit(this, now);
         CollectShadows(scene);
@@ -373,7 +382,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Medium and up: draws the solid instances into the sun's depth map and hands it to the lit shader.</summary>
-    private bool DrawSunShadow(Vector3 eye, Vector3 forward, Vector3 sunMirrored)
+    private bool DrawSunShadow(Vector3 eye, Vector3 forward, Vector3 sunMirrored, bool dressed)
     {
         int size = Preset switch { GraphicsPreset.High => 2048, GraphicsPreset.Medium => 1024, _ => 0 };
         if (size == 0)
@@ -393,6 +402,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _sunShadow.Begin(Mirror(centre), sunMirrored);
         Rlgl.DisableBackfaceCulling();
         foreach (int kind in SolidOrder()) SubmitWith(kind, _opaque[kind], _sunShadow.DepthMaterial);
+        DrawSceneryDepth(dressed);
         Rlgl.EnableBackfaceCulling();
         _sunShadow.End();
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _sunShadow.Map;
@@ -548,6 +558,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var m in _meshes) UnloadMesh(m);
         UnloadMesh(_skyMesh);
         _sunShadow?.Dispose();
+        DisposeScenery();
         UnloadShader(_litPlain);
         UnloadShader(_litFancy);
         UnloadShader(_skyPlain);
