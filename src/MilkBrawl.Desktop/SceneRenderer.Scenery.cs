@@ -38,6 +38,9 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Times the scenery was baked in the current scene (for the benches and tests).</summary>
     public int SceneryBakes { get; private set; }
 
+    /// <summary>Triangles in the scene's baked scenery.</summary>
+    public int BakedTriangles { get; private set; }
+
     private void InitScenery()
     {
         _sceneryPlain = LoadShaderFromMemory(SceneryShaders.Vertex, SceneryShaders.Fragment);
@@ -169,13 +172,15 @@ public sealed unsafe partial class SceneRenderer
             if (m.Shape == Shape.Cylinder && m.Visible && !m.Unlit && Bodiless(m)) occluders.Add(m.DrawMatrix);
         foreach (var mesh in _bakedMeshes) UnloadMesh(mesh);
         _bakedMeshes.Clear();
-        _bakedMeshes.AddRange(SceneryBake.Upload(SceneryBake.Build(blocks, occluders)));
+        var geometry = SceneryBake.Build(blocks, occluders);
+        _bakedMeshes.AddRange(SceneryBake.Upload(geometry));
+        BakedTriangles = geometry.Indices.Count / 3;
         // What was queued as an instance this frame for a box now baked is taken back out.
         _opaque[(int)MeshKind.Box].Clear();
         _opaqueKeys[(int)MeshKind.Box].Clear();
         RequeueUnbakedBoxes();
         SceneryBakes++;
-        if (SceneryBakes > 1) DevLog.Write($"scenery baked again ({keep.Count} boxes, {_restless.Count} moving)");
+        DevLog.Write($"scenery baked: {keep.Count} boxes, {geometry.Vertices.Count} corners, {BakedTriangles} triangles, {_restless.Count} moving");
     }
 
     /// <summary>After a bake in the middle of collecting, the boxes still drawn as instances are queued again.</summary>

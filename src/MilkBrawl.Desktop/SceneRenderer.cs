@@ -160,6 +160,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Poses.Reset();
             Particles.Reset();
             ResetScenery();
+            _inked.Clear();
         }
         var time = scene.Runtime.Time;
         float now = time.Now, dt = time.FrameDelta;
@@ -218,6 +219,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         FlushSolid();
         DrawScenery(dressed, sun, eye, fogColour, fogRange, sunShadow, grade);
+        FlushInk();
         // The sky goes behind everything, after it, so only the pixels left open are shaded.
         DrawSky(eye, horizon, sun);
         FlushSeeThrough();
@@ -250,6 +252,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var l in _opaqueKeys) l.Clear();
         _clear.Clear();
         _shadows.Clear();
+        ClearInk();
 
         Poses.Update(scene, now, dt);
         _models.Clear();
@@ -265,7 +268,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (look.Glow.R + look.Glow.G + look.Glow.B > 0f)
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
             if (DrawnBaked(m, look, colour)) continue;
+            _inkNext = InkedPart(m);
             AddModel(m, look.Delta, colour, glowColour);
+            _inkNext = false;
         }
         EndSceneryCollect(scene);
         // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box). Its boxes are baked.
@@ -356,6 +361,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _opaque[mesh].Add(gpu);
             // Near to far; anything as big as a floor goes last.
             _opaqueKeys[mesh].Add(Vector3.DistanceSquared(world.Translation, _eye) + (reach > 400f ? 1e9f : 0f));
+            if (_inkNext && !unlit && !halo) QueueInk(mesh, world, tall);
         }
         else _clear.Add((Vector3.DistanceSquared(world.Translation, _eye), mesh, gpu));
         // High: what glows (pick-ups, splashes, blasts) gets a soft, larger shell of its own light.

@@ -23,10 +23,14 @@ internal static class SceneryBake
     /// <summary>How far round a corner the occlusion looks, in metres.</summary>
     public const float Reach = 2.6f;
     /// <summary>The grid step across a face, in metres, and the most cells along one side.</summary>
-    private const float Cell = 1.2f;
-    private const int MostCells = 40;
+    private const float Cell = 1.4f;
+    private const int MostCells = 32;
+    /// <summary>A face whose corners all come out within this of each other is one plain quad.</summary>
+    private const float EvenWithin = 0.03f;
     /// <summary>Rays per corner, spread over the half-sphere above it.</summary>
     private const int Rays = 14;
+    /// <summary>How open a corner inside another box counts as.</summary>
+    private const float CoveredOpenness = 0.25f;
 
     public struct Vertex
     {
@@ -69,7 +73,9 @@ internal static class SceneryBake
             if (Matrix4x4.Invert(o, out var inv)) boxes.Add(new Box(inv, Bounds(o).Min, Bounds(o).Max));
         var near = new List<Box>();
         var g = new Geometry();
-        foreach (var b in blocks)
+        // Small boxes first and the floors last, so what the near things hide of a floor is never shaded.
+        var order = blocks.OrderBy(static b => SizeOf(b.World)).ToList();
+        foreach (var b in order)
             for (int axis = 0; axis < 3; axis++)
                 for (int sign = -1; sign <= 1; sign += 2)
                     AddFace(g, b, axis, sign, boxes, near);
@@ -84,6 +90,8 @@ internal static class SceneryBake
             if (Matrix4x4.Invert(o, out var inv)) boxes.Add(new Box(inv, Bounds(o).Min, Bounds(o).Max));
         return Openness(p, n, boxes);
     }
+
+    private static float SizeOf(in Matrix4x4 w) => MathF.Max(Row(w, 0).LengthSquared(), MathF.Max(Row(w, 1).LengthSquared(), Row(w, 2).LengthSquared()));
 
     private static (Vector3 Min, Vector3 Max) Bounds(Matrix4x4 world)
     {
@@ -124,6 +132,11 @@ internal static class SceneryBake
             if (o.Max.X >= lo.X && o.Min.X <= hi.X && o.Max.Y >= lo.Y && o.Min.Y <= hi.Y && o.Max.Z >= lo.Z && o.Min.Z <= hi.Z)
                 near.Add(o);
 
+        // A face lying against another box (a crate's bottom on the floor, a tile's under it) is never seen.
+        if (Covered(centre, across, up, normal, boxes)) return;
+        // Under the ground nobody looks.
+        if (normal.Y < -0.9f && centre.Y <= 0.01f && Bounds(w).Max.Y <= 0.02f) return;
+
         int first = g.Vertices.Count;
         for (int j = 0; j <= nv; j++)
             for (int i = 0; i <= nu; i++)
@@ -141,6 +154,20 @@ internal static class SceneryBake
                     Surface = b.Surface,
                 });
             }
+        float least = 1f, most = 0f;
+        for (int k = first; k < g.Vertices.Count; k++)
+        {
+            least = MathF.Min(least, g.Vertices[k].Occlusion);
+            most = MathF.Max(most, g.Vertices[k].Occlusion);
+        }
+        if (most - least <= EvenWithin && (nu > 1 || nv > 1))
+        {
+            // Evenly open all over: the four corners are enough.
+            var corners = new[] { g.Vertices[first], g.Vertices[first + nu], g.Vertices[first + nv * (nu + 1)], g.Vertices[first + nv * (nu + 1) + nu] };
+            g.Vertices.RemoveRange(first, g.Vertices.Count - first);
+            foreach (var c in corners) g.Vertices.Add(c with { Occlusion = (least + most) * 0.5f });
+            nu = nv = 1;
+        }
         for (int j = 0; j < nv; j++)
             for (int i = 0; i < nu; i++)
             {
@@ -149,12 +176,37 @@ internal static class SceneryBake
             }
     }
 
+    /// <summary>Whether the face's four corners and centre all lie in (or on) one other box.</summary>
+    private static bool Covered(Vector3 centre, Vector3 across, Vector3 up, Vector3 normal, List<Box> boxes)
+    {
+        var probe = centre + normal * 0.005f;
+        foreach (var b in boxes)
+        {
+            if (!Inside(b, probe)) continue;
+            bool all = true;
+            for (int k = 0; k < 4 && all; k++)
+                all = Inside(b, probe + across * ((k & 1) == 0 ? -0.499f : 0.499f) + up * ((k & 2) == 0 ? -0.499f : 0.499f));
+            if (all) return true;
+        }
+        return false;
+    }
+
+    private static bool Inside(in Box b, Vector3 p, float margin = 1e-3f)
+    {
+        var l = Vector3.Transform(p, b.ToLocal);
+        float edge = 0.5f + margin;
+        return MathF.Abs(l.X) <= edge && MathF.Abs(l.Y) <= edge && MathF.Abs(l.Z) <= edge;
+    }
+
     private static float Openness(Vector3 p, Vector3 n, List<Box> boxes)
     {
         if (boxes.Count == 0) return 1f;
         var t1 = MathF.Abs(n.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
         var t2 = Vector3.Cross(n, t1);
         var origin = p + n * 0.02f;
+        // A corner under another box (a floor's under a crate) is dark, so the dark reaches out to where they meet.
+        foreach (var b in boxes)
+            if (Inside(b, origin, -1e-3f)) return CoveredOpenness;
         float hidden = 0f;
         foreach (var r in s_rays)
         {
