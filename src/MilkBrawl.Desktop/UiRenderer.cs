@@ -158,7 +158,7 @@ public sealed class UiRenderer : IDisposable
         if (r.Width <= 0 || r.Height <= 0) return;
         var c = SceneRenderer.ToRl(colour);
         if (Previews != null && _drawing != null && Previews.TryDraw(_drawing, p, r, c)) return;
-        if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded or Pictures.Banana or Pictures.Drop) && _unknownPictures.Add(p.Picture))
+        if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded or Pictures.Banana or Pictures.Drop or Pictures.Medal) && _unknownPictures.Add(p.Picture))
             DevLog.Write($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
 
         switch (p.Fill)
@@ -227,6 +227,9 @@ public sealed class UiRenderer : IDisposable
             }
             case Pictures.Rounded:
                 DrawRectangleRounded(r, 0.35f, 8, c);
+                break;
+            case Pictures.Medal:
+                MedalPicture.Draw(r, c);
                 break;
             case Pictures.Banana:
             {
