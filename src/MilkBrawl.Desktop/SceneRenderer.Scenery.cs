@@ -235,7 +235,7 @@ public sealed unsafe partial class SceneRenderer
 
     private void DrawScenery(bool dressing, Vector3 sun, Vector3 eye, Vector3 fogColour, Vector2 fogRange, bool sunShadow, float grade)
     {
-        if (_bakedMeshes.Count == 0 && !dressing) return;
+        if (_bakedMeshes.Count == 0 && !dressing && !_backdropNow) return;
         if ((_scenery.Id == _sceneryFancy.Id) != _fancy) UseSceneryShader(_fancy);
         SetShaderValue(_scenery, _sLocSun, sun, ShaderUniformDataType.Vec3);
         SetShaderValue(_scenery, _sLocSunColor, SunColor, ShaderUniformDataType.Vec3);
@@ -258,6 +258,8 @@ public sealed unsafe partial class SceneRenderer
         foreach (var mesh in _bakedMeshes) DrawBakedMesh(mesh, _sceneryMaterial);
         if (dressing)
             foreach (var mesh in DressingMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
+        if (_backdropNow)
+            foreach (var mesh in BackdropMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
     }
 
     /// <summary>The baked meshes into the sun's depth map (between its Begin and End).</summary>
@@ -266,6 +268,8 @@ public sealed unsafe partial class SceneRenderer
         foreach (var mesh in _bakedMeshes) DrawBakedMesh(mesh, _sceneryDepthMaterial);
         if (dressing)
             foreach (var mesh in DressingMeshes()) DrawBakedMesh(mesh, _sceneryDepthMaterial);
+        if (_backdropNow)
+            foreach (var mesh in BackdropMeshes()) DrawBakedMesh(mesh, _sceneryDepthMaterial);
     }
 
     private void DrawBakedMesh(Mesh mesh, Material material)
@@ -279,6 +283,8 @@ public sealed unsafe partial class SceneRenderer
         foreach (var m in _bakedMeshes) UnloadMesh(m);
         if (_dressingMeshes != null)
             foreach (var m in _dressingMeshes) UnloadMesh(m);
+        if (_backdropMeshes != null)
+            foreach (var m in _backdropMeshes) UnloadMesh(m);
         _surfaces?.Dispose();
         UnloadShader(_sceneryPlain);
         UnloadShader(_sceneryFancy);

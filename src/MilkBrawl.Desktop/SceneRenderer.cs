@@ -165,19 +165,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var time = scene.Runtime.Time;
         float now = time.Now, dt = time.FrameDelta;
 
-        var t = cam.Transform;
-        var pos = cam.Eye;
+        var t = ViewOf(scene, cam, now);
+        var pos = t.Eye;
         Particles.Update(scene, now, dt, pos);
         // A paused game holds the view still.
         ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) : Vector3.Zero;
         var eye = pos + ShakeOffset;
         _eye = eye;
-        _pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _pixelsPerUnit = height * 0.5f / MathF.Tan(t.Fov * MathF.PI / 360f);
         _viewForward = t.Forward;
         _viewRight = t.Right;
         _viewUp = t.Up;
         _viewFar = cam.Far;
-        _tanHalfHigh = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _tanHalfHigh = MathF.Tan(t.Fov * MathF.PI / 360f);
         _tanHalfWide = _tanHalfHigh * width / MathF.Max(1, height);
         _sideHigh = MathF.Sqrt(1f + _tanHalfHigh * _tanHalfHigh);
         _sideWide = MathF.Sqrt(1f + _tanHalfWide * _tanHalfWide);
@@ -187,7 +187,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Position = Mirror(eye),
             Target = Mirror(eye + t.Forward),
             Up = Mirror(t.Up),
-            FovY = cam.FieldOfView,
+            FovY = t.Fov,
             Projection = CameraProjection.Perspective,
         };
         var bg = cam.Background;
@@ -195,7 +195,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var sun = Mirror(SunDirection);
 
         if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
-        bool dressed = Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name;
+        bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name);
         Collect(scene, now, dt, dressed);
         bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
         SetShaderValue(_lit, _locSunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);

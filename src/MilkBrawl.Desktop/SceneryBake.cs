@@ -23,8 +23,8 @@ internal static class SceneryBake
     /// <summary>How far round a corner the occlusion looks, in metres.</summary>
     public const float Reach = 2.6f;
     /// <summary>The grid step across a face, in metres, and the most cells along one side.</summary>
-    private const float Cell = 1.4f;
-    private const int MostCells = 32;
+    private const float Cell = 2f;
+    private const int MostCells = 16;
     /// <summary>A face whose corners all come out within this of each other is one plain quad.</summary>
     private const float EvenWithin = 0.03f;
     /// <summary>Rays per corner, spread over the half-sphere above it.</summary>
