@@ -172,6 +172,7 @@ public sealed unsafe partial class SceneRenderer
             if (m.Shape == Shape.Cylinder && m.Visible && !m.Unlit && Bodiless(m)) occluders.Add(m.DrawMatrix);
         foreach (var mesh in _bakedMeshes) UnloadMesh(mesh);
         _bakedMeshes.Clear();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var geometry = SceneryBake.Build(blocks, occluders);
         _bakedMeshes.AddRange(SceneryBake.Upload(geometry));
         BakedTriangles = geometry.Indices.Count / 3;
@@ -180,7 +181,7 @@ public sealed unsafe partial class SceneRenderer
         _opaqueKeys[(int)MeshKind.Box].Clear();
         RequeueUnbakedBoxes();
         SceneryBakes++;
-        DevLog.Write($"scenery baked: {keep.Count} boxes, {geometry.Vertices.Count} corners, {BakedTriangles} triangles, {_restless.Count} moving");
+        DevLog.Write($"scenery baked: {keep.Count} boxes, {geometry.Vertices.Count} corners, {BakedTriangles} triangles, {_restless.Count} moving, {clock.ElapsedMilliseconds} ms");
     }
 
     /// <summary>After a bake in the middle of collecting, the boxes still drawn as instances are queued again.</summary>

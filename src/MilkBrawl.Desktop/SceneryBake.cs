@@ -198,8 +198,18 @@ internal static class SceneryBake
         return MathF.Abs(l.X) <= edge && MathF.Abs(l.Y) <= edge && MathF.Abs(l.Z) <= edge;
     }
 
-    private static float Openness(Vector3 p, Vector3 n, List<Box> boxes)
+    [ThreadStatic] private static List<Box>? t_close;
+
+    private static float Openness(Vector3 p, Vector3 n, List<Box> candidates)
     {
+        // Only the boxes within reach of this corner are tried; out in the open there are none.
+        var boxes = t_close ??= new List<Box>();
+        boxes.Clear();
+        foreach (var b in candidates)
+        {
+            var gap = Vector3.Max(Vector3.Max(b.Min - p, p - b.Max), Vector3.Zero);
+            if (gap.LengthSquared() <= Reach * Reach) boxes.Add(b);
+        }
         if (boxes.Count == 0) return 1f;
         var t1 = MathF.Abs(n.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
         var t2 = Vector3.Cross(n, t1);
