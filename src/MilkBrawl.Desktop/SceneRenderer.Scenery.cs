@@ -18,7 +18,9 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Frames a new still box waits before it joins the bake (so a box set up over a few frames is baked once).</summary>
     private const int SettleFrames = 60;
 
-    private Shader _sceneryPlain, _sceneryFancy, _scenery, _sceneryDepth;
+    private Shader _sceneryPlain, _scenery;
+    // Made on first use: Low never needs them, and a start that compiles less opens sooner.
+    private Shader? _sceneryFancy, _sceneryDepth;
     private Material _sceneryMaterial, _sceneryDepthMaterial;
     private SurfaceTextures? _surfaces;
     private int _sLocSun, _sLocSunColor, _sLocSky, _sLocGround, _sLocView, _sLocFog, _sLocFogRange;
@@ -44,18 +46,19 @@ public sealed unsafe partial class SceneRenderer
     private void InitScenery()
     {
         _sceneryPlain = LoadShaderFromMemory(SceneryShaders.Vertex, SceneryShaders.Fragment);
-        _sceneryFancy = LoadShaderFromMemory(SceneryShaders.Vertex, Shaders.Fancy(SceneryShaders.Fragment));
-        _sceneryDepth = LoadShaderFromMemory(SceneryShaders.Vertex, SceneryShaders.DepthFragment);
         _sceneryMaterial = LoadMaterialDefault();
         _sceneryDepthMaterial = LoadMaterialDefault();
-        _sceneryDepthMaterial.Shader = _sceneryDepth;
-        _surfaces = new SurfaceTextures();
         UseSceneryShader(false);
     }
 
     private void UseSceneryShader(bool fancy)
     {
-        _scenery = fancy ? _sceneryFancy : _sceneryPlain;
+        if (fancy)
+        {
+            _sceneryFancy ??= LoadShaderFromMemory(SceneryShaders.Vertex, Shaders.Fancy(SceneryShaders.Fragment));
+            _surfaces ??= new SurfaceTextures();
+        }
+        _scenery = fancy ? _sceneryFancy!.Value : _sceneryPlain;
         _sLocSun = GetShaderLocation(_scenery, "sunDir");
         _sLocSunColor = GetShaderLocation(_scenery, "sunColor");
         _sLocSky = GetShaderLocation(_scenery, "skyAmbient");
@@ -237,7 +240,7 @@ public sealed unsafe partial class SceneRenderer
     private void DrawScenery(bool dressing, Vector3 sun, Vector3 eye, Vector3 fogColour, Vector2 fogRange, bool sunShadow, float grade)
     {
         if (_bakedMeshes.Count == 0 && !dressing && !_backdropNow) return;
-        if ((_scenery.Id == _sceneryFancy.Id) != _fancy) UseSceneryShader(_fancy);
+        if ((_sceneryFancy is { } f && _scenery.Id == f.Id) != _fancy) UseSceneryShader(_fancy);
         SetShaderValue(_scenery, _sLocSun, sun, ShaderUniformDataType.Vec3);
         SetShaderValue(_scenery, _sLocSunColor, SunColor, ShaderUniformDataType.Vec3);
         SetShaderValue(_scenery, _sLocSky, SkyAmbient, ShaderUniformDataType.Vec3);
@@ -266,6 +269,11 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>The baked meshes into the sun's depth map (between its Begin and End).</summary>
     private void DrawSceneryDepth(bool dressing)
     {
+        if (_sceneryDepth == null)
+        {
+            _sceneryDepth = LoadShaderFromMemory(SceneryShaders.Vertex, SceneryShaders.DepthFragment);
+            _sceneryDepthMaterial.Shader = _sceneryDepth.Value;
+        }
         foreach (var mesh in _bakedMeshes) DrawBakedMesh(mesh, _sceneryDepthMaterial);
         if (dressing)
             foreach (var mesh in DressingMeshes()) DrawBakedMesh(mesh, _sceneryDepthMaterial);
@@ -288,7 +296,7 @@ public sealed unsafe partial class SceneRenderer
             foreach (var m in _backdropMeshes) UnloadMesh(m);
         _surfaces?.Dispose();
         UnloadShader(_sceneryPlain);
-        UnloadShader(_sceneryFancy);
-        UnloadShader(_sceneryDepth);
+        if (_sceneryFancy is { } fancy) UnloadShader(fancy);
+        if (_sceneryDepth is { } depth) UnloadShader(depth);
     }
 }
