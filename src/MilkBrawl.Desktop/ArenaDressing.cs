@@ -11,7 +11,12 @@ namespace MilkBrawl.Desktop;
 /// </summary>
 internal static class ArenaDressing
 {
-    public readonly record struct Piece(MeshKind Mesh, Matrix4x4 World, EColor Colour);
+    public readonly record struct Piece(MeshKind Mesh, Matrix4x4 World, EColor Colour)
+    {
+        /// <summary>What the piece is made of: the grass of the field, the wood of crates and fences, or paint.</summary>
+        public Surface Surface => Colour == Field || Colour == FieldDark ? Surface.Grass
+            : Colour == Wood || Colour == WoodDark ? Surface.Wood : Surface.Plain;
+    }
 
     private const float Half = 40f;
 

@@ -88,6 +88,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         AddMesh(Meshes.Cylinder(8));
         AddMesh(Meshes.Cone(12));
         AddMesh(GenMeshPlane(1, 1, 1, 1));
+        InitScenery();
         Poses.Attach(Particles);
     }
 
@@ -158,23 +159,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _scene = scene;
             Poses.Reset();
             Particles.Reset();
+            ResetScenery();
+            _inked.Clear();
         }
         var time = scene.Runtime.Time;
         float now = time.Now, dt = time.FrameDelta;
 
-        var t = cam.Transform;
-        var pos = cam.Eye;
+        var t = ViewOf(scene, cam, now);
+        var pos = t.Eye;
         Particles.Update(scene, now, dt, pos);
         // A paused game holds the view still.
         ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) : Vector3.Zero;
         var eye = pos + ShakeOffset;
         _eye = eye;
-        _pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _pixelsPerUnit = height * 0.5f / MathF.Tan(t.Fov * MathF.PI / 360f);
         _viewForward = t.Forward;
         _viewRight = t.Right;
         _viewUp = t.Up;
         _viewFar = cam.Far;
-        _tanHalfHigh = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _tanHalfHigh = MathF.Tan(t.Fov * MathF.PI / 360f);
         _tanHalfWide = _tanHalfHigh * width / MathF.Max(1, height);
         _sideHigh = MathF.Sqrt(1f + _tanHalfHigh * _tanHalfHigh);
         _sideWide = MathF.Sqrt(1f + _tanHalfWide * _tanHalfWide);
@@ -184,7 +187,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Position = Mirror(eye),
             Target = Mirror(eye + t.Forward),
             Up = Mirror(t.Up),
-            FovY = cam.FieldOfView,
+            FovY = t.Fov,
             Projection = CameraProjection.Perspective,
         };
         var bg = cam.Background;
@@ -192,8 +195,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var sun = Mirror(SunDirection);
 
         if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
-        Collect(scene, now, dt);
-        bool sunShadow = DrawSunShadow(eye, t.Forward, sun);
+        bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name);
+        Collect(scene, now, dt, dressed);
+        bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
         SetShaderValue(_lit, _locSunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
         float grade = Preset >= GraphicsPreset.Medium ? 1f : 0f;
         SetShaderValue(_lit, _locGrade, grade, ShaderUniformDataType.Float);
@@ -210,9 +214,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetShaderValue(_lit, _locView, Mirror(eye), ShaderUniformDataType.Vec3);
         var fogColour = Vector3.Lerp(horizon, Vector3.One, 0.25f);
         SetShaderValue(_lit, _locFog, fogColour, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locFogRange, new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f), ShaderUniformDataType.Vec2);
+        var fogRange = new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f);
+        SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
 
         FlushSolid();
+        DrawScenery(dressed, sun, eye, fogColour, fogRange, sunShadow, grade);
+        FlushInk();
         // The sky goes behind everything, after it, so only the pixels left open are shaded.
         DrawSky(eye, horizon, sun);
         FlushSeeThrough();
@@ -239,16 +246,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- collecting -------------------------------------------------------------------------------
 
-    private void Collect(Scene scene, float now, float dt)
+    private void Collect(Scene scene, float now, float dt, bool dressed)
     {
         foreach (var l in _opaque) l.Clear();
         foreach (var l in _opaqueKeys) l.Clear();
         _clear.Clear();
         _shadows.Clear();
+        ClearInk();
 
         Poses.Update(scene, now, dt);
         _models.Clear();
         _models.AddRange(scene.FindComponents<Model>());
+        BeginSceneryCollect();
         foreach (var m in _models)
         {
             if (!m.Visible || m.Color.A <= 0f) continue;
@@ -258,11 +267,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (look.Flash > 0f) colour = EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), look.Flash);
             if (look.Glow.R + look.Glow.G + look.Glow.B > 0f)
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
+            if (DrawnBaked(m, look, colour)) continue;
+            _inkNext = InkedPart(m);
             AddModel(m, look.Delta, colour, glowColour);
+            _inkNext = false;
         }
-        // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box).
-        if (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name)
-            foreach (var d in ArenaDressing.Pieces) Add(d.Mesh, d.World, d.Colour, 0f, false);
+        EndSceneryCollect(scene);
+        // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box). Its boxes are baked.
+        if (dressed)
+            foreach (var d in ArenaDressing.Pieces)
+                if (d.Mesh != MeshKind.Box) Add(d.Mesh, d.World, d.Colour, 0f, false);
         Poses.EmitGhosts(this, now);
         Particles.Emit(this, now);
         CollectShadows(scene);
@@ -347,6 +361,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _opaque[mesh].Add(gpu);
             // Near to far; anything as big as a floor goes last.
             _opaqueKeys[mesh].Add(Vector3.DistanceSquared(world.Translation, _eye) + (reach > 400f ? 1e9f : 0f));
+            if (_inkNext && !unlit && !halo) QueueInk(mesh, world, tall);
         }
         else _clear.Add((Vector3.DistanceSquared(world.Translation, _eye), mesh, gpu));
         // High: what glows (pick-ups, splashes, blasts) gets a soft, larger shell of its own light.
@@ -373,7 +388,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Medium and up: draws the solid instances into the sun's depth map and hands it to the lit shader.</summary>
-    private bool DrawSunShadow(Vector3 eye, Vector3 forward, Vector3 sunMirrored)
+    private bool DrawSunShadow(Vector3 eye, Vector3 forward, Vector3 sunMirrored, bool dressed)
     {
         int size = Preset switch { GraphicsPreset.High => 2048, GraphicsPreset.Medium => 1024, _ => 0 };
         if (size == 0)
@@ -393,6 +408,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _sunShadow.Begin(Mirror(centre), sunMirrored);
         Rlgl.DisableBackfaceCulling();
         foreach (int kind in SolidOrder()) SubmitWith(kind, _opaque[kind], _sunShadow.DepthMaterial);
+        DrawSceneryDepth(dressed);
         Rlgl.EnableBackfaceCulling();
         _sunShadow.End();
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _sunShadow.Map;
@@ -548,6 +564,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var m in _meshes) UnloadMesh(m);
         UnloadMesh(_skyMesh);
         _sunShadow?.Dispose();
+        DisposeScenery();
         UnloadShader(_litPlain);
         UnloadShader(_litFancy);
         UnloadShader(_skyPlain);

@@ -29,6 +29,7 @@ public sealed class UiRenderer : IDisposable
     internal CharacterPreviews? Previews { get; set; }
 
     private Scene? _drawing;
+    private readonly ButtonMotion _motion = new();
 
     public void Draw(Scene scene, int width, int height)
     {
@@ -39,6 +40,7 @@ public sealed class UiRenderer : IDisposable
         controls.RunScreenDraw();
         controls.CollectDrawList(_elements);
         CollectGlyphs(scene, controls);
+        _motion.Update(scene, GetFrameTime());
 
         DrawWorldMarkers(scene, new Vector2(width, height));
         foreach (var e in _elements)
@@ -162,8 +164,9 @@ public sealed class UiRenderer : IDisposable
         var r = ToWindow(rect.ScreenArea);
         if (r.Width <= 0 || r.Height <= 0) return;
         var c = SceneRenderer.ToRl(colour);
+        _motion.Apply(p, ref r, ref c, ToWindow);
         if (Previews != null && _drawing != null && Previews.TryDraw(_drawing, p, r, c)) return;
-        if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded or Pictures.Banana or Pictures.Drop) && _unknownPictures.Add(p.Picture))
+        if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded or Pictures.Banana or Pictures.Drop or Pictures.Medal) && _unknownPictures.Add(p.Picture))
             DevLog.Write($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
 
         switch (p.Fill)
@@ -233,6 +236,9 @@ public sealed class UiRenderer : IDisposable
             case Pictures.Rounded:
                 DrawRectangleRounded(r, 0.35f, 8, c);
                 break;
+            case Pictures.Medal:
+                MedalPicture.Draw(r, c);
+                break;
             case Pictures.Banana:
             {
                 // An arc under a centre above the picture; screen angles run clockwise from the right.
@@ -296,7 +302,10 @@ public sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(l.text) || l.Color.A <= 0 || l.Rect is not { } rect) return;
         float px = l.FontSize * rect.ScreenScale;
         if (px < 1f) return;
-        DrawTextIn(l.text, ToWindow(rect.ScreenArea), px, l.Color, l.Shadow, l.Align);
+        var r = ToWindow(rect.ScreenArea);
+        var unused = default(RColor);
+        px *= _motion.Apply(l, ref r, ref unused, ToWindow);
+        DrawTextIn(l.text, r, px, l.Color, l.Shadow, l.Align);
     }
 
     private void DrawScreenText(ScreenText t) =>

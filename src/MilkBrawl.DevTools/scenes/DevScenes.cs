@@ -20,6 +20,7 @@ public static class DevScenes
         r.Register(UiTestScene.Name, UiTestScene.Build);
         r.Register(SaveStress, BuildSaveStress);
         r.Register(LineupScene.Name, LineupScene.Build);
+        r.Register(OcclusionScene.Name, OcclusionScene.Build);
         return r;
     }
 

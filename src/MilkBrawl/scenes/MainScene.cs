@@ -41,7 +41,7 @@ public static class MainScene
         {
             sprite_active = new MenuPicture(Pictures.Rounded, TabActive),
             sprite_inactive = new MenuPicture(Pictures.Rounded, TabInactive),
-            rank_sprites = TierColors.Select(c => new MenuPicture(Pictures.Circle, c)).ToArray(),
+            rank_sprites = TierColors.Select(c => new MenuPicture(Pictures.Medal, c)).ToArray(),
         });
 
         var card = Card(scene, "Pages", menu.Body, ScreenRect.At(Anchors.TopLeft, Vector2.Zero, new Vector2(CardWidth, 880))).Object;
@@ -73,8 +73,8 @@ public static class MainScene
 
     private static void BuildRankPage(Scene scene, SceneObject page, MainManager manager)
     {
-        // The emblem: a disc in the tier's colour with a white ring and a soft shine.
-        var emblem = scene.CreatePanel("RankEmblem", page, TopLeft(40, 60, 320, 320), TierColors[0], Pictures.Circle);
+        // The emblem: a medal in the tier's colour with a white ring and a soft shine.
+        var emblem = scene.CreatePanel("RankEmblem", page, TopLeft(40, 60, 320, 320), TierColors[0], Pictures.Medal);
         emblem.HitTarget = false;
         scene.CreatePanel("Ring", emblem.Object, ScreenRect.Stretch(-6), Color.White, Pictures.Ring).HitTarget = false;
         scene.CreatePanel("Inner", emblem.Object, ScreenRect.Stretch(36), new Color(1, 1, 1, 0.55f), Pictures.Ring).HitTarget = false;
@@ -161,7 +161,7 @@ public static class MainScene
         for (int r = 0; r <= RankManager.MAX_RANK; r++)
         {
             float y = 190 + r * 74;
-            scene.CreatePanel("Mark" + r, card, TopLeft(30, y + 12, 36, 36), TierColors[r], Pictures.Circle).HitTarget = false;
+            scene.CreatePanel("Mark" + r, card, TopLeft(30, y + 12, 36, 36), TierColors[r], Pictures.Medal).HitTarget = false;
             Text(scene, "Tier" + r, card, TopLeft(xs[0], y, 320, 60), rules.GetRankText(r), BodySize);
             // Tier r asks for what the rules list as the need of the tier below it.
             string kills = r == 0 ? "-" : rules.GetNeedKill(r - 1).ToString(inv);
@@ -236,7 +236,7 @@ public static class MainScene
         var gold = Text(scene, "Gold", card, TopLeft(400, 320, 330, 60), "", BodySize, MenuStyle.Gold);
         var sp = Text(scene, "Sp", card, TopLeft(760, 320, 260, 60), "", BodySize, Sp);
         var level = Text(scene, "Level", card, TopLeft(90, 400, 460, 60), "", BodySize);
-        var emblem = scene.CreatePanel("RankEmblem", card, TopLeft(580, 408, 44, 44), TierColors[0], Pictures.Circle);
+        var emblem = scene.CreatePanel("RankEmblem", card, TopLeft(580, 408, 44, 44), TierColors[0], Pictures.Medal);
         emblem.HitTarget = false;
         var rank = Text(scene, "Rank", card, TopLeft(640, 400, 420, 60), "", BodySize);
         var records = Text(scene, "Records", card, TopCenter(0, 490, 1000, 60), "", BodySize, Danger, TextAlign.MiddleCenter);

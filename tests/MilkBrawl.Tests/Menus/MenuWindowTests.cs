@@ -74,6 +74,53 @@ public sealed class MenuWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_rank_emblem_is_a_medal_with_ribbon_tails_below_its_disc()
+    {
+        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        const int W = 1280, H = 720;
+        var shot = Path.Combine(_dir, "medal.png");
+        var run = DesktopProcess.Run(Args(MainScene.Name, W, H, shot, 20));
+        _output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        var png = PngImage.Load(shot);
+        var emblem = AreaOf(LaidOut(MainScene.Name, W, H), "RankEmblem");
+        float r = emblem.Width / 2;
+        // Below the disc and to the left, where a plain disc would leave the card: the left tail, in the tier's colour, shaded.
+        var tail = png.AtScreen(emblem.Center.X - 0.79f * r, emblem.Center.Y - 0.8f * r);
+        var bronze = MainScene.TierColors[0];
+        Like(new Color(bronze.R * 0.72f, bronze.G * 0.72f, bronze.B * 0.72f), tail, "the medal's left ribbon tail");
+    }
+
+    [Fact]
+    public void A_button_under_the_mouse_swells_and_sinks_while_held()
+    {
+        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        const int W = 1280, H = 720;
+        var laidOut = LaidOut(MainScene.Name, W, H);
+        var shop = AreaOf(laidOut, "ShopButton");
+        int x = (int)shop.Center.X, y = H - (int)shop.Center.Y;
+        var pictures = new List<PngImage>();
+        foreach (bool hold in new[] { false, true })
+        {
+            var drive = hold
+                ? $"sleep 1\nxdotool mousemove {x} {y}; sleep 0.3\nxdotool mousedown 1\n"
+                : $"sleep 1\nxdotool mousemove {x} {y}\n";
+            var shot = Path.Combine(_dir, hold ? "held.png" : "hover.png");
+            var run = DesktopProcess.RunWithInput(Args(MainScene.Name, W, H, shot, 240), drive);
+            _output.WriteLine(run.ToString());
+            Assert.Equal(0, run.ExitCode);
+            pictures.Add(PngImage.Load(shot));
+        }
+        // Hovered, the button reaches past its laid-out left edge; held, it has drawn in from it.
+        var justOutside = pictures[0].AtScreen(shop.X - 3, shop.Center.Y);
+        Assert.True(justOutside.B > justOutside.R + 60, $"the hovered shop button does not reach past its edge ({justOutside})");
+        var justInside = pictures[1].AtScreen(shop.X + 5, shop.Center.Y);
+        Assert.False(justInside.B > justInside.R + 60, $"the held shop button has not sunk in from its edge ({justInside})");
+        var middle = pictures[1].AtScreen(shop.X + shop.Width * 0.25f, shop.Center.Y);
+        Assert.True(middle.B > middle.R + 60, $"the held shop button is not drawn ({middle})");
+    }
+
+    [Fact]
     public void Clicking_shop_in_the_window_opens_the_shop()
     {
         if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;

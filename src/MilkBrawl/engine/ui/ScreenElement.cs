@@ -37,6 +37,8 @@ public static class Pictures
     public const string Banana = "Banana";
     /// <summary>A drop: round below, pointed at the top.</summary>
     public const string Drop = "Drop";
+    /// <summary>A medal: a disc with a toothed rim and a star, two ribbon tails showing below it.</summary>
+    public const string Medal = "Medal";
     /// <summary>Names starting so show a character's model (the template of that name), lit and turning, on a soft disc of the panel's colour.</summary>
     public const string ModelPrefix = "Model:";
 
