@@ -46,6 +46,9 @@ public static class EnemyContent
 
     public static int TierOf(int k) => k / TemplatesPerTier;
 
+    /// <summary>How many times the level table has tightened template k's aim (every five levels).</summary>
+    public static int AimStepOf(int k) => (LevelOf(k) - 1) / 5;
+
     /// <summary>Every fourth template throws banana grenades instead of milk.</summary>
     public static bool ThrowsBananas(int k) => k % 4 == 3;
 
@@ -169,9 +172,11 @@ public static class EnemyContent
             // Where the slow milk still reaches a character's legs (see the shot's mass below).
             range = 8.5f + 0.4f * tier,
             // Stronger tiers aim truer and hit for more (the rank raises every zone's damage), so they throw less often;
-            // grenades, which also blast, less often still. From tier 2 on it slows faster: a player meets those
-            // tiers at rank 2 with only a few upgrades bought, while every hit already lands harder.
-            fire_rate = (bananas ? 2.5f : 1f) * 3.6f * (2.2f + 0.6f * tier + 0.6f * Math.Max(0, tier - 1)),
+            // grenades, which also blast, less often still. The cadence steps with each tightening of the aim (every
+            // five levels), so late in a rank-0 battle the truer throwers do not outpace the heals. From tier 2 on it
+            // slows faster: a player meets those tiers at rank 2 with only a few upgrades bought, while every hit
+            // already lands harder.
+            fire_rate = (bananas ? 2.5f : 1f) * 3.6f * (2.2f + 0.6f * AimStepOf(k) + 0.6f * Math.Max(0, tier - 1)),
             AIBullet = shot,
             shotspawn = spawn.Transform,
             hp_bar = bar.Transform,
