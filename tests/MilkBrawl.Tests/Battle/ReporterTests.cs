@@ -241,6 +241,16 @@ public class ReporterTests
     }
 
     [Fact]
+    public void A_gain_past_what_the_count_can_hold_reads_as_the_most_it_holds()
+    {
+        var (b, _, r) = Open();
+        // From level 1 to the top (over 1.6 billion needed on the way) and a full purse of experience besides.
+        (b.Profile.level, b.Profile.exp) = (100, int.MaxValue);
+        Tell(b, End(BattleResult.Cleared, 300));
+        Assert.Equal(int.MaxValue, r.ExpGained);
+    }
+
+    [Fact]
     public void A_battle_left_by_a_scene_change_closes_at_its_clock_and_the_next_battle_gets_a_report_of_its_own()
     {
         var (b, reporter, first) = Open();
@@ -249,6 +259,8 @@ public class ReporterTests
         b.RunClockTo(3.5);
         b.Host.Step();
         Tell(b, Throw(Weapon.Banana));
+        // Its last grenade goes off as the battle goes, catching nobody.
+        Tell(b, Blast(Weapon.Banana));
         b.Host.Runtime.LoadScene(BattleHarness.MainName);
         b.Host.Step();
         Assert.Equal(("none", 3.0), (first.Result, first.DurationSeconds));
@@ -265,6 +277,9 @@ public class ReporterTests
         Assert.NotSame(first, second);
         Assert.Null(reporter.TakeUnshown());
         Tell(b, Throw(Weapon.Milk));
+        // A hit by a grenade of the new battle is not the old blast landing.
+        Tell(b, Hit(Weapon.Banana));
+        Assert.Equal(0, second.PlayerShotsLanded.Sum() + first.PlayerShotsLanded.Sum());
         Assert.Equal([0, 1, 0, 0, 0], first.PlayerShotsFired);
         Assert.Equal([1, 0, 0, 0, 0], second.PlayerShotsFired);
         Assert.Same(second, reporter.Close());
