@@ -43,4 +43,25 @@ public class HitEventTests
         Assert.Equal((GameEventKind.PlayerStruck, Weapon.EnemySkill, HitZone.Head, 0), (swallowed.Kind, swallowed.Weapon, swallowed.Zone, swallowed.Amount));
         Assert.Equal(1000 - damage, b.Gm.player_hp);
     }
+
+    [Fact]
+    public void Heals_and_hurts_are_told_by_the_hit_points_they_changed_and_not_at_all_when_none_changed()
+    {
+        var b = BattleHarness.Start();
+        b.RunPastLoading();
+        var gm = b.Gm;
+        var seen = new List<GameEvent>();
+        b.Host.Runtime.Events.Published += e => { if (e.Kind is GameEventKind.PlayerHit or GameEventKind.Heal) seen.Add(e); };
+        gm.player_hp = 95;
+        gm.Heal(60, 0);
+        gm.Heal(1, 1);
+        gm.TakeHit(30, Weapon.Fall, HitZone.None, Vector3.Zero, Vector3.Zero);
+        gm.player_hp = 10;
+        gm.TakeHit(30, Weapon.EnemyMilk, HitZone.Head, Vector3.Zero, Vector3.Zero);
+        gm.TakeHit(30, Weapon.EnemyMilk, HitZone.Head, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(
+            [(GameEventKind.Heal, 0, 5), (GameEventKind.PlayerHit, 0, 30), (GameEventKind.PlayerHit, 0, 10)],
+            seen.Select(e => (e.Kind, e.Index, e.Amount)));
+        Assert.True(gm.game_over);
+    }
 }
