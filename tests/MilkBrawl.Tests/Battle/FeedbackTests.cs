@@ -159,21 +159,24 @@ public class FeedbackTests
         Assert.False(fb.LevelUpShowing);
     }
 
-    public static TheoryData<int, float> Strengths() => new()
+    public static TheoryData<int, int, float> Strengths() => new()
     {
-        // damage of 1000 hit points → how strongly a hit from nowhere in particular lights every edge (60 % of its strength)
-        { 1, 0.33f },
-        { 50, 0.42f },
-        { 100, 0.51f },
-        { 150, 0.6f },
-        { 600, 0.6f },
+        // damage, of the most hit points → how strongly a hit from nowhere in particular lights every edge (60 % of its strength)
+        { 1, 1000, 0.33f },
+        { 50, 1000, 0.42f },
+        { 100, 1000, 0.51f },
+        { 150, 1000, 0.6f },
+        { 600, 1000, 0.6f },
+        // Before the hit points are known a hit is of middling strength.
+        { 100, 0, 0.36f },
     };
 
     [Theory]
     [MemberData(nameof(Strengths))]
-    public void A_hit_from_where_the_player_stands_lights_every_edge_by_its_share_of_the_hit_points(int damage, float edge)
+    public void A_hit_from_where_the_player_stands_lights_every_edge_by_its_share_of_the_hit_points(int damage, int max, float edge)
     {
         var (b, fb) = Ready();
+        b.Gm.player_hp_max = max;
         Tell(b, new GameEvent { Kind = GameEventKind.PlayerHit, Amount = damage, Position = b.Player.Transform.Position });
         Assert.All(new[] { fb.EdgeLeft, fb.EdgeRight, fb.EdgeFront, fb.EdgeBack }, v => Assert.Equal(edge, v, 0.002f));
     }

@@ -303,10 +303,17 @@ public class ReporterTests
     public void A_disposed_reporter_hears_nothing_more_and_only_forgets_its_runtime_if_still_the_one_kept()
     {
         var (b, first, r) = Open();
+        int finished = 0;
+        first.Finished += _ => finished++;
         first.Dispose();
         Assert.Null(BattleReporter.For(b.Host.Runtime));
         Tell(b, Throw(Weapon.Milk));
         Assert.Equal(0, r.PlayerShotsFired[0]);
+        // Nor does it see the scenes change.
+        b.Host.Runtime.LoadScene("Game");
+        b.Host.Step();
+        Assert.Equal((0, "none"), (finished, r.Result));
+        Assert.Same(r, first.Current);
 
         var second = new BattleReporter(b.Host.Runtime);
         var third = new BattleReporter(b.Host.Runtime);
