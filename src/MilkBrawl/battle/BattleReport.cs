@@ -158,9 +158,8 @@ public sealed class BattleReporter : IDisposable
         public readonly int ExpBefore = p.exp, GoldBefore = p.gold, SpBefore = p.sp;
         // Shots already counted as having met the player, and whether each took hit points.
         public readonly Dictionary<SceneObject, bool> Struck = new(ReferenceEqualityComparer.Instance);
-        // The last grenade that went off, until an enemy it hurt counts it as landed.
+        // The last grenade that went off, until an enemy it hurt counts it as landed (None once it has).
         public Weapon BlastWeapon;
-        public bool BlastLanded = true;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, BattleReporter> s_of = new();
@@ -252,17 +251,16 @@ public sealed class BattleReporter : IDisposable
                 break;
             case GameEventKind.Blast:
                 battle.BlastWeapon = e.Weapon;
-                battle.BlastLanded = false;
                 break;
             case GameEventKind.EnemyHit:
                 if (PlayerIndex(e.Weapon) is int w and >= 0)
                 {
                     // A milk shot lands once per hit; a grenade once per blast, however many it caught.
                     if (e.Weapon == Weapon.Milk) r.PlayerShotsLanded[w]++;
-                    else if (!battle.BlastLanded && e.Weapon == battle.BlastWeapon)
+                    else if (e.Weapon == battle.BlastWeapon)
                     {
                         r.PlayerShotsLanded[w]++;
-                        battle.BlastLanded = true;
+                        battle.BlastWeapon = Weapon.None;
                     }
                 }
                 if (e.Kill) r.Kills++;

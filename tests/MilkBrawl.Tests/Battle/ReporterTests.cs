@@ -136,7 +136,9 @@ public class ReporterTests
     {
         var r = new BattleReport { EnemyShotsStruckPlayer = 3, HitsSwallowedByCooldown = 3 };
         Assert.Equal(1.0, r.RegisteredShare);
-        Assert.Equal(1.0, JsonDocument.Parse(new BattleReport().ToJson()).RootElement.GetProperty("registered_share").GetDouble());
+        var empty = JsonDocument.Parse(new BattleReport().ToJson()).RootElement;
+        Assert.Equal(1.0, empty.GetProperty("registered_share").GetDouble());
+        Assert.Equal(("", "none"), (empty.GetProperty("scene").GetString(), empty.GetProperty("result").GetString()));
         Assert.Equal(0.4, new BattleReport { EnemyShotsStruckPlayer = 6, HitsSwallowedByCooldown = 1, ShotsRegistered = 2 }.RegisteredShare);
     }
 
