@@ -33,7 +33,7 @@ public sealed class BattleFeedback : SceneSystem
 
     private readonly List<DamageNumber> _numbers = new();
     private readonly List<CounterPopup> _popups = new();
-    private int _lastGold = -1;
+    private int? _lastGold;
     private int _driftSeed;
 
     public override int Order => 1000;
@@ -68,11 +68,11 @@ public sealed class BattleFeedback : SceneSystem
 
         var profile = PrefsDatabase.instance;
         int gold = profile?.gold ?? 0;
-        if (_lastGold < 0) _lastGold = gold;
+        _lastGold ??= gold;
         int kills = 0;
         foreach (ref readonly var e in runtime.Events.ThisFrame)
             if (e.Kind == GameEventKind.EnemyHit && e.Kill && IsPlayers(e.Weapon)) kills++;
-        int goldGained = Math.Max(0, gold - _lastGold);
+        int goldGained = Math.Max(0, gold - _lastGold.Value);
         _lastGold = gold;
 
         int killIndex = 0;
@@ -94,12 +94,10 @@ public sealed class BattleFeedback : SceneSystem
         }
 
         var gm = GameManager.instance;
-        LowHealth = 0f;
-        if (gm != null && !gm.game_over && gm.player_hp_max > 0 && gm.player_hp > 0)
-        {
-            float share = (float)gm.player_hp / gm.player_hp_max;
-            if (share < LOW_HEALTH) LowHealth = 1f - share / LOW_HEALTH;
-        }
+        // A maximum not yet set makes the share endless, which reads as healthy.
+        LowHealth = gm is { game_over: false, player_hp: > 0 }
+            ? MathF.Max(0f, 1f - (float)gm.player_hp / gm.player_hp_max / LOW_HEALTH)
+            : 0f;
     }
 
     private static bool IsPlayers(Weapon w) => w is Weapon.Milk or Weapon.Banana or Weapon.MiniBanana or Weapon.MultiBanana or Weapon.MegaBanana;
@@ -121,7 +119,8 @@ public sealed class BattleFeedback : SceneSystem
         }
         if (!e.Kill) return;
         int exp = e.Object?.Get<AI_System>()?.exp ?? 0;
-        int gold = goldGained / Math.Max(1, kills) + (killIndex == kills - 1 ? goldGained % Math.Max(1, kills) : 0);
+        // A kill's frame counted it among the kills, so there is at least one to share between.
+        int gold = goldGained / kills + (killIndex == kills - 1 ? goldGained % kills : 0);
         killIndex++;
         _popups.Add(new CounterPopup(CounterKind.Exp, exp, 0f));
         _popups.Add(new CounterPopup(CounterKind.Gold, gold, 0f));
@@ -158,7 +157,6 @@ public sealed class BattleFeedback : SceneSystem
 
     private void Age(float dt)
     {
-        if (dt <= 0f) return;
         MarkerAge += dt;
         LevelUpAge += dt;
         float fade = dt / EDGE_SECONDS;

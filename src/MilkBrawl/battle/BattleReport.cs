@@ -129,7 +129,7 @@ public sealed class BattleReport
     public void WriteTo(string path)
     {
         var full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = full + ".tmp";
         File.WriteAllText(temp, ToJson());
         File.Move(temp, full, overwrite: true);
@@ -147,15 +147,20 @@ public sealed class BattleReport
 public sealed class BattleReporter : IDisposable
 {
     private readonly Runtime _runtime;
-    private BattleReport? _open;
-    private GameManager? _battle;
-    private LevelManager? _levels;
-    private int _expBefore, _goldBefore, _spBefore;
-    // Shots already counted as having met the player, and whether each took hit points.
-    private readonly Dictionary<SceneObject, bool> _struck = new(ReferenceEqualityComparer.Instance);
-    // The last grenade that went off, until an enemy it hurt counts it as landed.
-    private Weapon _blastWeapon;
-    private bool _blastLanded = true;
+    private readonly LevelManager _levels = new();
+    private Battle? _open;
+
+    /// <summary>A battle under way: its report, and what counting into it needs; all of it goes when it ends.</summary>
+    private sealed class Battle(BattleReport report, GameManager controller, PrefsDatabase p)
+    {
+        public readonly BattleReport Report = report;
+        public readonly GameManager Controller = controller;
+        public readonly int ExpBefore = p.exp, GoldBefore = p.gold, SpBefore = p.sp;
+        // Shots already counted as having met the player, and whether each took hit points.
+        public readonly Dictionary<SceneObject, bool> Struck = new(ReferenceEqualityComparer.Instance);
+        // The last grenade that went off, until an enemy it hurt counts it as landed (None once it has).
+        public Weapon BlastWeapon;
+    }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, BattleReporter> s_of = new();
 
@@ -165,7 +170,7 @@ public sealed class BattleReporter : IDisposable
     /// <summary>The last finished battle's report (not a practice game's) if nobody has shown it yet; marks it shown.</summary>
     public BattleReport? TakeUnshown()
     {
-        if (Current is not { } r || r == _open || r.Shown || r.Practice) return null;
+        if (Current is not { } r || r == _open?.Report || r.Shown || r.Practice) return null;
         r.Shown = true;
         return r;
     }
@@ -203,24 +208,19 @@ public sealed class BattleReporter : IDisposable
     {
         if (_open != null) Finish();
         if (GameManager.instance is not { } gm || !ReferenceEquals(gm.Scene, scene) || PrefsDatabase.instance is not { } p) return;
-        _battle = gm;
-        _levels ??= new LevelManager();
-        _struck.Clear();
-        _blastLanded = true;
-        _expBefore = p.exp;
-        _goldBefore = p.gold;
-        _spBefore = p.sp;
-        _open = new BattleReport
+        var report = new BattleReport
         {
             Scene = scene.Name, Practice = gm.is_practice, LevelBefore = p.level, LevelAfter = p.level, RankBefore = p.rank, RankAfter = p.rank,
             BestKillsBefore = p.most_kill, BestKillsAfter = p.most_kill, LongestBefore = p.most_time, LongestAfter = p.most_time,
         };
-        Current = _open;
+        _open = new Battle(report, gm, p);
+        Current = report;
     }
 
     private void Finish()
     {
-        var r = _open!;
+        var battle = _open!;
+        var r = battle.Report;
         _open = null;
         if (PrefsDatabase.instance is { } p)
         {
@@ -228,23 +228,21 @@ public sealed class BattleReporter : IDisposable
             r.RankAfter = p.rank;
             r.BestKillsAfter = p.most_kill;
             r.LongestAfter = p.most_time;
-            r.GoldGained = p.gold - _goldBefore;
-            r.SpGained = p.sp - _spBefore;
+            r.GoldGained = p.gold - battle.GoldBefore;
+            r.SpGained = p.sp - battle.SpBefore;
             // Experience spent on the levels gained, plus what is held now.
-            long exp = p.exp - (long)_expBefore;
-            for (int level = r.LevelBefore; level < p.level; level++) exp += _levels!.getNeedExp(level);
+            long exp = p.exp - (long)battle.ExpBefore;
+            for (int level = r.LevelBefore; level < p.level; level++) exp += _levels.getNeedExp(level);
             r.ExpGained = (int)Math.Clamp(exp, int.MinValue, int.MaxValue);
         }
-        if (r.Result == "none" && _battle != null) r.DurationSeconds = _battle.time_second;
-        _battle = null;
-        _struck.Clear();
+        if (r.Result == "none") r.DurationSeconds = battle.Controller.time_second;
         Finished?.Invoke(r);
     }
 
     private void OnEvent(GameEvent e)
     {
-        var r = _open;
-        if (r == null) return;
+        if (_open is not { } battle) return;
+        var r = battle.Report;
         switch (e.Kind)
         {
             case GameEventKind.Throw:
@@ -252,24 +250,23 @@ public sealed class BattleReporter : IDisposable
                 else if (e.Weapon is Weapon.EnemyMilk or Weapon.EnemySkill or Weapon.EnemyBanana) r.EnemyShotsFired++;
                 break;
             case GameEventKind.Blast:
-                _blastWeapon = e.Weapon;
-                _blastLanded = false;
+                battle.BlastWeapon = e.Weapon;
                 break;
             case GameEventKind.EnemyHit:
                 if (PlayerIndex(e.Weapon) is int w and >= 0)
                 {
                     // A milk shot lands once per hit; a grenade once per blast, however many it caught.
                     if (e.Weapon == Weapon.Milk) r.PlayerShotsLanded[w]++;
-                    else if (!_blastLanded && e.Weapon == _blastWeapon)
+                    else if (e.Weapon == battle.BlastWeapon)
                     {
                         r.PlayerShotsLanded[w]++;
-                        _blastLanded = true;
+                        battle.BlastWeapon = Weapon.None;
                     }
                 }
                 if (e.Kill) r.Kills++;
                 break;
             case GameEventKind.PlayerStruck:
-                Struck(r, e);
+                Struck(battle, e);
                 break;
             case GameEventKind.PlayerHit:
                 r.DamageByZone[DamageIndex(e)] += e.Amount;
@@ -304,11 +301,12 @@ public sealed class BattleReporter : IDisposable
     /// Every hit that took hit points counts by its zone; a shot counts once as having struck the player, and as
     /// swallowed when every zone it met was cooling down.
     /// </summary>
-    private void Struck(BattleReport r, in GameEvent e)
+    private static void Struck(Battle battle, in GameEvent e)
     {
+        var r = battle.Report;
         if (e.Object is not { } shot) return;
         bool took = e.Amount > 0;
-        if (_struck.TryGetValue(shot, out bool before))
+        if (battle.Struck.TryGetValue(shot, out bool before))
         {
             if (took && !before) r.HitsSwallowedByCooldown--;
         }
@@ -318,7 +316,7 @@ public sealed class BattleReporter : IDisposable
             if (!took) r.HitsSwallowedByCooldown++;
         }
         if (took) r.ShotsRegistered += before ? 0 : 1;
-        _struck[shot] = before || took;
+        battle.Struck[shot] = before || took;
         if (!took) return;
         int zone = e.Weapon == Weapon.EnemySkill ? 4 : e.Zone switch
         {

@@ -44,7 +44,8 @@ public static class BattleView
         int? health = player
             ? (root.Tag == BattleTags.Player ? Of(root.Scene)?.HitPoints : null)
             : root.Get<AI_System>()?.health;
-        var stick = player ? new Vector2(anim.GetFloat(PlayerAnim.move_x), anim.GetFloat(PlayerAnim.move_y)) : Vector2.Zero;
+        // Without the stick's parameters (an enemy) both read 0.
+        var stick = new Vector2(anim.GetFloat(PlayerAnim.move_x), anim.GetFloat(PlayerAnim.move_y));
         bool grounded = !anim.HasParameter(PlayerAnim.isGround) || anim.GetBool(PlayerAnim.isGround);
         bool crouched = anim.GetBool(PlayerAnim.crouched) || anim.CurrentStateName == PlayerAnim.CrouchState;
         return new ActorPose(player, health, anim.GetBool(PlayerAnim.runed), crouched, grounded, stick);
