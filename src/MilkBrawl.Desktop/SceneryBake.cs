@@ -211,7 +211,7 @@ internal static class SceneryBake
             if (gap.LengthSquared() <= Reach * Reach) boxes.Add(b);
         }
         if (boxes.Count == 0) return 1f;
-        var t1 = MathF.Abs(n.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
+        var t1 = MathF.Abs(n.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, MilkBrawl.Engine.MathX.Up));
         var t2 = Vector3.Cross(n, t1);
         var origin = p + n * 0.02f;
         // A corner under another box (a floor's under a crate) is dark, so the dark reaches out to where they meet.

@@ -209,8 +209,8 @@ public class FeedbackTests
         var from = right * side + forward * ahead;
         // 100 of 1000: strength 0.85. A flight's height or a blast's does not count.
         var hit = byFlight
-            ? new GameEvent { Kind = GameEventKind.PlayerHit, Amount = 100, Direction = -from - Vector3.UnitY, Position = b.Player.Transform.Position }
-            : new GameEvent { Kind = GameEventKind.PlayerHit, Amount = 100, Position = b.Player.Transform.Position + 4f * from + 2f * Vector3.UnitY };
+            ? new GameEvent { Kind = GameEventKind.PlayerHit, Amount = 100, Direction = -from - MathX.Up, Position = b.Player.Transform.Position }
+            : new GameEvent { Kind = GameEventKind.PlayerHit, Amount = 100, Position = b.Player.Transform.Position + 4f * from + 2f * MathX.Up };
         Tell(b, hit);
         float[] lit = [fb.EdgeLeft, fb.EdgeRight, fb.EdgeFront, fb.EdgeBack];
         for (int i = 0; i < 4; i++) Assert.Equal(0.85f * share[i], lit[i], 0.002f);
@@ -227,7 +227,7 @@ public class FeedbackTests
         Tell(b, new GameEvent { Kind = GameEventKind.PlayerHit, Amount = 1, Position = at + right * 3f });
         Assert.Equal(1f - 1f / 60f / BattleFeedback.EDGE_SECONDS, fb.EdgeRight, 4);
         // A hit straight from above tells no side.
-        Tell(b, new GameEvent { Kind = GameEventKind.PlayerHit, Amount = 150, Position = at + Vector3.UnitY * 3f });
+        Tell(b, new GameEvent { Kind = GameEventKind.PlayerHit, Amount = 150, Position = at + MathX.Up * 3f });
         Assert.Equal((0f, 0f, 0f), (fb.EdgeLeft, fb.EdgeFront, fb.EdgeBack));
         b.Host.RunSeconds(0.35);
         Assert.InRange(fb.EdgeRight, 0.4f, 0.5f);
