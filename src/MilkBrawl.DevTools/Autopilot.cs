@@ -65,6 +65,7 @@ public sealed class Autopilot : IInputSource
     private Vector3 _pathGoal;
     private float _pathAt = float.NegativeInfinity;
     private SceneObject? _target;
+    private ObjectHandle _targetLife;
     private float _targetAt = float.NegativeInfinity;
 
     private Vector3 _lastPos;
@@ -73,7 +74,8 @@ public sealed class Autopilot : IInputSource
     private float _sidestepUntil;
     private Vector3 _sidestep;
     private int _stuckChecks;
-    private SceneObject? _skipItem;
+    // The item in the life it was skipped in: a later pick-up made from the same recycled object is another.
+    private ObjectHandle _skipItem;
     private float _skipUntil;
 
     private struct Edges
@@ -193,7 +195,7 @@ public sealed class Autopilot : IInputSource
         _physics = scene.FindSystem<PhysicsWorld>();
         _progressCheckAt = 0f;
         _sidestepUntil = 0f;
-        _skipItem = null;
+        _skipItem = default;
         _pathAt = _targetAt = float.NegativeInfinity;
         _countsKnown = false;
     }
@@ -234,11 +236,12 @@ public sealed class Autopilot : IInputSource
     /// <summary>The nearest enemy in sight (none when none is), re-chosen a few times a second.</summary>
     private SceneObject? Target(float now, Vector3 me, out float distance)
     {
-        if (_target != null && (_target.IsRemoved || !Alive(_target))) _target = null;
+        if (_target != null && (_targetLife.IsRemoved || !Alive(_target))) _target = null;
         if (_target == null || now >= _targetAt + SightEvery)
         {
             _targetAt = now;
             _target = ChooseTarget(me);
+            _targetLife = new ObjectHandle(_target);
         }
         distance = _target == null ? float.PositiveInfinity : Flat(_target.Transform.Position - me).Length();
         return _target;
@@ -304,7 +307,7 @@ public sealed class Autopilot : IInputSource
         for (int i = 0; i < list.Count; i++)
         {
             var it = list[i];
-            if (!it.ActiveInHierarchy || (it == _skipItem && now < _skipUntil)) continue;
+            if (!it.ActiveInHierarchy || (_skipItem.Is(it) && now < _skipUntil)) continue;
             int kind = Array.IndexOf(ItemTags.All, it.Tag);
             bool heal = kind is 0 or 1;
             bool wanted = kind switch
@@ -431,7 +434,7 @@ public sealed class Autopilot : IInputSource
         _pathAt = float.NegativeInfinity;
         if (item != null && ++_stuckChecks >= 3)
         {
-            _skipItem = item;
+            _skipItem = item.Handle;
             _skipUntil = now + 12f;
             _stuckChecks = 0;
         }

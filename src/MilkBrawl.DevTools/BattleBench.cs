@@ -39,6 +39,7 @@ public static class BattleBench
         // Room for every steady frame before the loop, so the measuring itself allocates nothing while measured.
         var steadyMs = new double[400_000];
         long searches = 0, libraryTicks = 0;
+        int recycled = 0, resting = 0;
         // Until the battle is over and the menu has loaded.
         while (host.Runtime.SceneLoads < 2 && frames < 400_000)
         {
@@ -58,6 +59,8 @@ public static class BattleBench
             {
                 searches = now.FindSystem<Navigation>()?.Searches ?? searches;
                 libraryTicks = now.FindSystem<PhysicsWorld>()?.LibraryTicks ?? libraryTicks;
+                recycled = now.RecycledCopies;
+                resting = now.RecyclableCount;
             }
             if (ms > worst) worst = ms;
             if (host.Time.Now <= FirstStretch) firstMs += ms;
@@ -88,6 +91,7 @@ public static class BattleBench
               frame cost       mean {steadySum / Math.Max(1, steadyFrames):F3} ms, p99 {p99:F3} ms, worst {steadyWorst:F2} ms over {steadyFrames} frames after {WarmUpSeconds:F0} s; worst of all {worst:F2} ms
               start-up         first {FirstStretch:F0} s of game time {firstMs:F0} ms of wall time, a steady {FirstStretch:F0} s {steadyPer30:F0} ms ({firstMs / Math.Max(1e-9, steadyPer30):F1}x)
               allocated        {(double)steadyAlloc / Math.Max(1, steadyFrames):F0} bytes per steady frame
+              recycled         {recycled} copies made from removed ones ({resting} waiting at the end)
               inside           physics library {libraryTicks * 1000.0 / Stopwatch.Frequency:F0} ms, path searches {searches} ({searches / Math.Max(1.0, game):F1} per s)
               collections      gen0 {GC.CollectionCount(0) - gc0} ({gcSteady} after {WarmUpSeconds:F0} s), gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}
               battle           kills {profile.total_kill}, level {profile.level}, rank {profile.rank}, deaths {profile.total_death}, time {profile.total_time} s; throws {pilot.Throws} (bananas {pilot.BananaThrows}), heals {pilot.Heals}, items taken {pilot.ItemsTaken}, faults {host.Runtime.Faults.Count}

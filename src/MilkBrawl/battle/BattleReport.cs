@@ -156,8 +156,9 @@ public sealed class BattleReporter : IDisposable
         public readonly BattleReport Report = report;
         public readonly GameManager Controller = controller;
         public readonly int ExpBefore = p.exp, GoldBefore = p.gold, SpBefore = p.sp;
-        // Shots already counted as having met the player, and whether each took hit points.
-        public readonly Dictionary<SceneObject, bool> Struck = new(ReferenceEqualityComparer.Instance);
+        // Shots already counted as having met the player, and whether each took hit points (a shot in one life:
+        // a recycled copy is a new shot).
+        public readonly Dictionary<ObjectHandle, bool> Struck = new();
         // The last grenade that went off, until an enemy it hurt counts it as landed (None once it has).
         public Weapon BlastWeapon;
     }
@@ -306,7 +307,8 @@ public sealed class BattleReporter : IDisposable
         var r = battle.Report;
         if (e.Object is not { } shot) return;
         bool took = e.Amount > 0;
-        if (battle.Struck.TryGetValue(shot, out bool before))
+        var key = shot.Handle;
+        if (battle.Struck.TryGetValue(key, out bool before))
         {
             if (took && !before) r.HitsSwallowedByCooldown--;
         }
@@ -316,7 +318,7 @@ public sealed class BattleReporter : IDisposable
             if (!took) r.HitsSwallowedByCooldown++;
         }
         if (took) r.ShotsRegistered += before ? 0 : 1;
-        battle.Struck[shot] = before || took;
+        battle.Struck[key] = before || took;
         if (!took) return;
         int zone = e.Weapon == Weapon.EnemySkill ? 4 : e.Zone switch
         {

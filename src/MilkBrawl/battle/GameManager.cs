@@ -10,6 +10,7 @@ namespace MilkBrawl.Battle;
 /// Runs one battle: the HUD, the player's hit points, the five-minute clock, the end of the battle,
 /// the throw damages and the slot lists the spawners share. The latest one created is <see cref="instance"/>.
 /// </summary>
+[NotRecycled]
 public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame, IBattleView, IOnLanguageChanged
 {
     public const int MAX_ITEM = 30;

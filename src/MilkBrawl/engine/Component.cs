@@ -55,7 +55,18 @@ public abstract class Component
         return c;
     }
 
-    /// <summary>Called on a fresh copy after its fields were copied and remapped; reset any private runtime state here.</summary>
+    /// <summary>Back to the state of a fresh clone of <paramref name="original"/>, for a recycled copy (the copier does the fields below).</summary>
+    internal void RecycleFrom(Component original)
+    {
+        _enabled = original._enabled;
+        Created = Started = WasLive = IsRemoved = false;
+        Order = original.Order;
+    }
+
+    /// <summary>
+    /// Called on a fresh copy after its fields were copied and remapped; reset any private runtime state here. A
+    /// recycled copy comes through here too, its fields set back to the template's first.
+    /// </summary>
     protected internal virtual void OnCopied(Component original) { }
 
     // ---- delayed calls, routines ----------------------------------------------------------------

@@ -17,7 +17,10 @@ public sealed class Scene
     private List<Component> _pendingStart = new();
     private List<Component> _pendingStartSpare = new();
     private readonly List<SceneObject> _removeNow = new();
-    private readonly List<(double Due, SceneObject Obj)> _removeLater = new();
+    private readonly List<(double Due, ObjectHandle Obj)> _removeLater = new();
+    // Removed copies of templates: resting first, then free for the template's next copy.
+    private readonly Queue<(long Frame, double Time, SceneObject Obj)> _resting = new();
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, SceneSystem> _systems = new();
     private readonly List<SceneSystem> _systemOrder = new();
@@ -38,6 +41,28 @@ public sealed class Scene
     public Runtime Runtime { get; }
 
     internal int NextObjectId() => ++_lastObjectId;
+
+    /// <summary>
+    /// How long a removed copy rests before it is recycled, in frames and in game time (both must pass): whatever
+    /// looks at removed objects only now and then (the drawing's caches, a target checked a few times a second)
+    /// sees it removed first.
+    /// </summary>
+    public const int RestFrames = 240;
+    public const double RestSeconds = 2.0;
+
+    /// <summary>Removed copies waiting to be recycled, resting or free.</summary>
+    public int RecyclableCount
+    {
+        get
+        {
+            int n = _resting.Count;
+            foreach (var (_, free) in _free) n += free.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Copies made by recycling a removed one (the rest were built new).</summary>
+    public int RecycledCopies { get; private set; }
     public bool IsBuilding { get; private set; } = true;
     public bool IsUnloaded { get; private set; }
 
@@ -103,7 +128,13 @@ public sealed class Scene
     public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         if (IsUnloaded) throw new InvalidOperationException("scene was unloaded");
-        var copy = ObjectCopier.Copy(this, template, null);
+        bool recyclable = Recyclable(template);
+        var copy = recyclable ? TakeRecycled(template) : null;
+        if (copy == null)
+        {
+            copy = ObjectCopier.Copy(this, template, null);
+            if (recyclable) copy.CopiedFrom = template;
+        }
         if (parent != null)
         {
             parent.AttachChildRaw(copy);
@@ -139,6 +170,49 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>Copies of a template root are recycled, unless a component type in it must not be.</summary>
+    private static bool Recyclable(SceneObject template)
+    {
+        if (!template.IsTemplate || template.Parent != null) return false;
+        return !HoldsUnrecycled(template);
+    }
+
+    private static bool HoldsUnrecycled(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (ObjectCopier.NotRecycled(c.GetType())) return true;
+        foreach (var child in o.Children)
+            if (HoldsUnrecycled(child)) return true;
+        return false;
+    }
+
+    private SceneObject? TakeRecycled(SceneObject template)
+    {
+        if (!_free.TryGetValue(template, out var free)) return null;
+        while (free.TryPop(out var o))
+        {
+            // One whose shape changed in its life (or whose template's did) is left to the collector.
+            if (!ObjectCopier.Recycle(this, template, o)) continue;
+            RecycledCopies++;
+            return o;
+        }
+        return null;
+    }
+
+    /// <summary>Moves copies that have rested long enough to their template's free list.</summary>
+    private void FreeRested()
+    {
+        long frame = Runtime.Time.FrameCount;
+        double now = Runtime.Time.NowPrecise;
+        while (_resting.TryPeek(out var r) && frame - r.Frame >= RestFrames && now - r.Time >= RestSeconds)
+        {
+            _resting.Dequeue();
+            var template = r.Obj.CopiedFrom!;
+            if (!_free.TryGetValue(template, out var free)) _free[template] = free = new Stack<SceneObject>();
+            free.Push(r.Obj);
+        }
+    }
+
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
@@ -152,7 +226,8 @@ public sealed class Scene
         if (obj.IsTemplate) throw new InvalidOperationException("templates are not removed");
         if (delaySeconds > 0f)
         {
-            _removeLater.Add((Runtime.Time.NowPrecise + delaySeconds, obj));
+            // The object's life is kept with it: a copy removed sooner and recycled is not removed by this.
+            _removeLater.Add((Runtime.Time.NowPrecise + delaySeconds, obj.Handle));
             return;
         }
         if (obj.RemovalPending) return;
@@ -167,9 +242,9 @@ public sealed class Scene
             double now = Runtime.Time.NowPrecise;
             for (int i = 0; i < _removeLater.Count; i++)
             {
-                var (due, o) = _removeLater[i];
+                var (due, h) = _removeLater[i];
                 if (!GameTime.Reached(now, due)) continue;
-                Remove(o);
+                if (h.Object is { } o) Remove(o);
                 _removeLater.RemoveAt(i--);
             }
         }
@@ -180,6 +255,7 @@ public sealed class Scene
             _removeNow.Clear();
         }
         if (_needsCompaction) Compact();
+        if (_resting.Count > 0) FreeRested();
     }
 
     private void RemoveNow(SceneObject obj)
@@ -223,6 +299,7 @@ public sealed class Scene
         foreach (var o in objects) o.IsRemoved = true;
         Scratch<SceneObject>.Return(objects);
         _needsCompaction = true;
+        if (obj.CopiedFrom != null && !_unloading) _resting.Enqueue((Runtime.Time.FrameCount, Runtime.Time.NowPrecise, obj));
     }
 
     private void Compact()
@@ -234,8 +311,13 @@ public sealed class Scene
         _needsCompaction = false;
     }
 
+    private bool _unloading;
+
     internal void Unload()
     {
+        _unloading = true;
+        _resting.Clear();
+        _free.Clear();
         foreach (var r in _roots.ToArray()) Remove(r);
         _removeLater.Clear();
         EndOfFrame();

@@ -22,8 +22,23 @@ public sealed class SceneObject
     }
 
     public Scene Scene { get; }
-    /// <summary>Numbers the objects of a scene in the order they were made: the same for the same seeded run.</summary>
-    public int Id { get; }
+    /// <summary>
+    /// Numbers the objects of a scene in the order they were made: the same for the same seeded run. A recycled copy
+    /// is numbered afresh, as a new copy would be.
+    /// </summary>
+    public int Id { get; private set; }
+
+    /// <summary>
+    /// How many times this object was recycled into a new copy. A reference kept across a removal keeps the
+    /// generation with it (<see cref="ObjectHandle"/>), so the object's next life does not pass for the old one.
+    /// </summary>
+    public int Generation { get; private set; }
+
+    /// <summary>This object in its present life: reads as removed once the object is removed, and stays so after it is recycled.</summary>
+    public ObjectHandle Handle => new(this);
+
+    /// <summary>The template this object is a copy of (roots of copies only), for recycling it once removed.</summary>
+    internal SceneObject? CopiedFrom { get; set; }
     public string Name { get; set; }
     public string Tag
     {
@@ -70,6 +85,22 @@ public sealed class SceneObject
     }
 
     internal void SetActiveRaw(bool active) => _activeSelf = active;
+
+    /// <summary>Back to the state the copier gives a new copy of <paramref name="original"/> (its children and components are done apart).</summary>
+    internal void RecycleFrom(SceneObject original)
+    {
+        Id = Scene.NextObjectId();
+        Generation++;
+        Name = original.Name;
+        _tag = original._tag;
+        _layer = original._layer;
+        _activeSelf = original._activeSelf;
+        IsRemoved = false;
+        RemovalPending = false;
+        Transform.RecycleFrom(original.Transform);
+        // A new child is attached to its new parent; this one never left it.
+        if (Parent != null) Transform.Reparented();
+    }
 
     internal void SetTagRaw(string tag) => _tag = tag;
 

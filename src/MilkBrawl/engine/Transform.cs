@@ -161,6 +161,20 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>As a new transform given the template's local placement: what a recycled copy starts from.</summary>
+    internal void RecycleFrom(Transform other)
+    {
+        _localPosition = default;
+        _localRotation = Quaternion.Identity;
+        _localScale = Vector3.One;
+        _version = 0;
+        _stamp = NextStamp();
+        _localMatrix = _world = default;
+        _rotation = default;
+        _localMatrixStamp = _worldStamp = _rotationStamp = -1;
+        CopyLocalFrom(other);
+    }
+
     internal void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;

@@ -7,6 +7,7 @@ namespace MilkBrawl.Profile;
 /// The player's saved profile. Every scene holds one; the latest one created is <see cref="instance"/>,
 /// and everyone reads and changes its fields directly, calling <see cref="SaveAllDataTypeInt"/> when a change must stay.
 /// </summary>
+[NotRecycled]
 public sealed class PrefsDatabase : Component, IOnCreate
 {
     public const int MAX_CHARACTER = 7;
