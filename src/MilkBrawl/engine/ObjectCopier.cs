@@ -211,7 +211,8 @@ internal static class ObjectCopier
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Remap(item, map));
+                // By index: going through the untyped list's enumerator would box one per copy.
+                for (int i = 0; i < list.Count; i++) copy.Add(Remap(list[i], map));
                 return copy;
             }
             default:
