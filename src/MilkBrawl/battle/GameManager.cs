@@ -240,7 +240,8 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
             player_hp = 0;
         }
         hp.FillAmount = (float)player_hp / player_hp_max;
-        hp_text.text = Decimal(player_hp);
+        // Every physics step on the ground comes through here (a fall's damage, mostly 0): no new text for the same number.
+        Show(hp_text, _shownHp, player_hp, static v => Decimal(v));
     }
 
     /// <summary>Damage to the player from something that can be named; told as a hit when hit points were lost.</summary>
@@ -367,7 +368,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         public string? Text;
     }
 
-    private readonly Shown _shownLevel = new(), _shownExp = new(), _shownGold = new(), _shownSp = new(), _shownKills = new(), _shownTime = new();
+    private readonly Shown _shownLevel = new(), _shownExp = new(), _shownGold = new(), _shownSp = new(), _shownKills = new(), _shownTime = new(), _shownHp = new();
 
     /// <summary>Formats a number into a label only when it changed (the label keeps the very text written last time).</summary>
     private static void Show(Label label, Shown shown, int value, Func<int, string> format)

@@ -65,8 +65,26 @@ public readonly record struct GameEvent
     public int Index { get; init; }
     public Vector3 Position { get; init; }
     public Vector3 Direction { get; init; }
-    /// <summary>The object it is about (enemy, projectile, item, control); may already be removed.</summary>
-    public SceneObject? Object { get; init; }
+    /// <summary>The object it is about (enemy, projectile, item, control); may already be removed, or recycled since.</summary>
+    public SceneObject? Object
+    {
+        get => _object;
+        init
+        {
+            _object = value;
+            _life = new ObjectHandle(value);
+            _objectId = value?.Id ?? 0;
+        }
+    }
+    private readonly SceneObject? _object;
+    private readonly ObjectHandle _life;
+    private readonly int _objectId;
+
+    /// <summary>The object in the life the event told of: what to compare or keep once the frame is over.</summary>
+    public ObjectHandle ObjectLife => _life;
+
+    /// <summary>The object's number when the event was told (0 for none).</summary>
+    public int ObjectId => _objectId;
 }
 
 /// <summary>

@@ -143,6 +143,12 @@ public sealed class Runtime
     /// <summary>Counts scene loads, for tools and tests.</summary>
     public int SceneLoads { get; private set; }
 
+    /// <summary>
+    /// Whether removed copies of templates are recycled for later copies (on by default). Off, every copy is built
+    /// new: a recycled copy must play exactly as a new one, and a run with it off shows that it does.
+    /// </summary>
+    public bool RecycleCopies { get; set; } = true;
+
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>A scene is about to be built: the clocks, the random source, the input and the profile are as it will find them.</summary>

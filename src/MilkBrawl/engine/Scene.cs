@@ -128,7 +128,7 @@ public sealed class Scene
     public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         if (IsUnloaded) throw new InvalidOperationException("scene was unloaded");
-        bool recyclable = Recyclable(template);
+        bool recyclable = Runtime.RecycleCopies && Recyclable(template);
         var copy = recyclable ? TakeRecycled(template) : null;
         if (copy == null)
         {

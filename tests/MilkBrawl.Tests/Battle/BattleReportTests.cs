@@ -54,7 +54,7 @@ public class BattleReportTests(SeededBattles battles)
         Assert.True(r.EnemyShotsStruckPlayer >= 10, $"{r.EnemyShotsStruckPlayer} shots met the player");
         Assert.True(r.RegisteredShare >= 0.9, $"registered {r.RegisteredShare:P0} of {r.EnemyShotsStruckPlayer} ({r.HitsSwallowedByCooldown} in a cool-down)");
         // Each shot that burst inside the player's body had met a hit zone.
-        var struck = battles[seed].Events.Where(e => e.Kind == GameEventKind.PlayerStruck).Select(e => e.Object).ToHashSet();
+        var struck = battles[seed].Events.Where(e => e.Kind == GameEventKind.PlayerStruck).Select(e => e.ObjectLife).ToHashSet();
         Assert.NotEmpty(battles[seed].SplashedOnPlayer);
         Assert.All(battles[seed].SplashedOnPlayer, shot => Assert.Contains(shot, struck));
         Assert.True(r.EnemyStuckLongestSeconds <= 2.0, $"an enemy went {r.EnemyStuckLongestSeconds:F2} s without headway");

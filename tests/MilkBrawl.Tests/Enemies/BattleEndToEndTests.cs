@@ -35,7 +35,7 @@ public sealed class SeededBattles
 
 public sealed record BattleOutcome(Dictionary<string, int> Saved, List<Dictionary<string, int>> Commits, List<string> Log, int EnemiesAt3s,
     int KillsSeen, int ItemsTaken, int Throws, string SceneAtEnd, double EndedAt, int ClockAtEnd, string Banner, List<GameEvent> Events,
-    BattleReport Report, List<SceneObject> SplashedOnPlayer)
+    BattleReport Report, List<ObjectHandle> SplashedOnPlayer)
 {
     public static BattleOutcome Play(int seed)
     {
@@ -47,14 +47,14 @@ public sealed record BattleOutcome(Dictionary<string, int> Saved, List<Dictionar
         var events = new List<GameEvent>();
         host.Runtime.Events.Published += events.Add;
         // Enemy milk that burst inside the space of the player's body, above its shoes: a shot that visibly struck the player.
-        var onPlayer = new List<SceneObject>();
+        var onPlayer = new List<ObjectHandle>();
         host.Runtime.Events.Published += e =>
         {
             if (e.Kind != GameEventKind.Splash || e.Weapon != Weapon.EnemyMilk || e.Object == null) return;
             if (host.Scene.FindByTag(BattleTags.Player) is not { } player || player.Get<CapsuleCollider>() is not { } body) return;
             float reach = body.Radius + (e.Object.Get<SphereCollider>()?.Radius ?? 0f) + 0.02f;
             var at = e.Position - player.Transform.Position;
-            if (new System.Numerics.Vector2(at.X, at.Z).Length() <= reach && at.Y >= 0.3f && at.Y <= body.Height) onPlayer.Add(e.Object);
+            if (new System.Numerics.Vector2(at.X, at.Z).Length() <= reach && at.Y >= 0.3f && at.Y <= body.Height) onPlayer.Add(e.ObjectLife);
         };
         host.Load(GameScene.Name);
         var gm = GameManager.instance;
@@ -138,7 +138,7 @@ public class BattleEndToEndTests(SeededBattles battles)
 
     // What a replay or a report would keep of an event: the object by its number.
     private static string Told(GameEvent e) =>
-        $"{e.Kind} {e.Weapon} {e.Zone} {e.Result} {e.Kill} {e.Amount} {e.Index} {e.Position} {e.Direction} {e.Object?.Id}";
+        $"{e.Kind} {e.Weapon} {e.Zone} {e.Result} {e.Kill} {e.Amount} {e.Index} {e.Position} {e.Direction} {e.ObjectId}";
 
     private static void AssertEventsTellTheBattle(BattleOutcome a)
     {
@@ -146,12 +146,12 @@ public class BattleEndToEndTests(SeededBattles battles)
         var ev = a.Events;
         var kills = ev.Where(e => e.Kind == GameEventKind.EnemyHit && e.Kill).ToList();
         Assert.Equal(saved[PrefKeys.total_kill], kills.Count);
-        Assert.Equal(kills.Count, kills.Select(e => e.Object!.Id).Distinct().Count());
+        Assert.Equal(kills.Count, kills.Select(e => e.ObjectLife).Distinct().Count());
         // No enemy is hit after its kill, and every hit took something.
         foreach (var k in kills)
         {
             int at = ev.IndexOf(k);
-            Assert.DoesNotContain(ev.Skip(at + 1), e => e.Kind == GameEventKind.EnemyHit && ReferenceEquals(e.Object, k.Object));
+            Assert.DoesNotContain(ev.Skip(at + 1), e => e.Kind == GameEventKind.EnemyHit && e.ObjectLife == k.ObjectLife);
         }
         Assert.All(ev.Where(e => e.Kind is GameEventKind.EnemyHit or GameEventKind.PlayerHit or GameEventKind.Heal), e => Assert.True(e.Amount > 0));
 
