@@ -210,7 +210,8 @@ internal static class ObjectCopier
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // Most lists a template holds are empty: made without the argument array a sized one needs.
+                var copy = (IList)(list.Count == 0 ? Activator.CreateInstance(value.GetType()) : Activator.CreateInstance(value.GetType(), list.Count))!;
                 // By index: going through the untyped list's enumerator would box one per copy.
                 for (int i = 0; i < list.Count; i++) copy.Add(Remap(list[i], map));
                 return copy;

@@ -270,7 +270,11 @@ public sealed class Scene
                 if (c.WasLive)
                 {
                     c.WasLive = false;
-                    if (c is IOnDeactivate d) Runtime.Faults.Guard(c, "deactivated", d.OnDeactivated);
+                    if (c is IOnDeactivate d)
+                    {
+                        try { d.OnDeactivated(); }
+                        catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(c, "deactivated", e); }
+                    }
                 }
             }
         }
@@ -351,7 +355,9 @@ public sealed class Scene
     internal void OnActivityChanged(SceneObject obj)
     {
         if (IsBuilding || obj.IsTemplate) return;
-        var objects = new List<SceneObject>();
+        // Lent lists: the pooled milk is switched on and off at every throw and every hit.
+        var objects = Scratch<SceneObject>.Rent();
+        var components = Scratch<Component>.Rent();
         obj.CollectSubtree(objects);
         foreach (var o in objects)
         {
@@ -362,8 +368,15 @@ public sealed class Scene
             }
         }
         foreach (var o in objects)
-            foreach (var c in o.Components.ToArray())
+        {
+            // The components present now: a call may add more.
+            foreach (var c in o.Components) components.Add(c);
+            foreach (var c in components)
                 if (!c.IsRemoved) UpdateLive(c);
+            components.Clear();
+        }
+        Scratch<Component>.Return(components);
+        Scratch<SceneObject>.Return(objects);
     }
 
     private void UpdateLive(Component c)
@@ -374,7 +387,12 @@ public sealed class Scene
             if (!c.Object.ActiveInHierarchy) return;
             c.Created = true;
             _pendingStart.Add(c);
-            if (c is IOnCreate a) Runtime.Faults.Guard(c, "created", a.OnCreate);
+            // Lifecycle calls in place, not through a delegate made for each: copies come and go all battle long.
+            if (c is IOnCreate a)
+            {
+                try { a.OnCreate(); }
+                catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(c, "created", e); }
+            }
             if (c.IsRemoved) return;
         }
         bool live = c.IsLive;
@@ -382,9 +400,17 @@ public sealed class Scene
         c.WasLive = live;
         if (live)
         {
-            if (c is IOnActivate on) Runtime.Faults.Guard(c, "activated", on.OnActivated);
+            if (c is IOnActivate on)
+            {
+                try { on.OnActivated(); }
+                catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(c, "activated", e); }
+            }
         }
-        else if (c is IOnDeactivate off) Runtime.Faults.Guard(c, "deactivated", off.OnDeactivated);
+        else if (c is IOnDeactivate off)
+        {
+            try { off.OnDeactivated(); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(c, "deactivated", e); }
+        }
     }
 
     /// <summary>Ends building: runs every creation call of the scene, in the order components were added.</summary>
@@ -404,7 +430,11 @@ public sealed class Scene
             if (c.IsRemoved || c.Started) continue;
             if (!c.IsLive) { _pendingStart.Add(c); continue; }
             c.Started = true;
-            if (c is IOnFirstFrame s) Runtime.Faults.Guard(c, "first frame", s.OnFirstFrame);
+            if (c is IOnFirstFrame s)
+            {
+                try { s.OnFirstFrame(); }
+                catch (Exception e) when (!Faults.IsFatal(e)) { Runtime.Faults.Report(c, "first frame", e); }
+            }
         }
         list.Clear();
         _pendingStartSpare = list;
