@@ -191,8 +191,9 @@ public sealed class Scene
         if (!_free.TryGetValue(template, out var free)) return null;
         while (free.TryPop(out var o))
         {
-            // One whose shape changed in its life (or whose template's did) is left to the collector.
-            if (!ObjectCopier.Recycle(this, template, o)) continue;
+            // One whose shape changed in its life (or whose template's did), or that an old reference put back
+            // under some object, is left to the collector.
+            if (!o.IsRemoved || o.Parent != null || !ObjectCopier.Recycle(this, template, o)) continue;
             RecycledCopies++;
             return o;
         }

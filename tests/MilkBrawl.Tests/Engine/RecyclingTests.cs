@@ -334,6 +334,23 @@ public class RecyclingTests
         Assert.Equal(3, b.GetAllInChildren<Piece>(includeInactive: true).Count);
     }
 
+    [Fact]
+    public void A_removed_copy_an_old_reference_put_under_another_object_is_not_taken_back()
+    {
+        var w = Build();
+        var a = w.Copy();
+        var holder = w.Scene.Create("holder");
+        w.Host.Step();
+        w.Scene.Remove(a);
+        w.Host.Step();
+        a.SetParent(holder);
+        w.Host.Step(Scene.RestFrames + 1);
+        var b = w.Copy();
+        Assert.NotSame(a, b);
+        Assert.Null(b.Parent);
+        Assert.Equal(0, w.Scene.RecycledCopies);
+    }
+
     public static TheoryData<string> TemplateChanges => new() { "field", "name", "placement", "child added", "component added" };
 
     [Theory]
