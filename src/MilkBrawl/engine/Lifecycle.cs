@@ -11,6 +11,8 @@ namespace MilkBrawl.Engine;
 //   deactivated    every time it stops being live (disabled, object deactivated, removed)
 //   removed        once, when its object leaves the scene
 // Deactivating the object (or removing it) also stops its routines and delayed calls.
+// A removed copy of a template may later come back as a new copy of it (recycled): its fields are set back to the
+// template's and every call above runs again as for a new copy; nothing of its old life reaches the new one.
 
 /// <summary>Called once when the component comes into existence in a running scene.</summary>
 public interface IOnCreate { void OnCreate(); }
