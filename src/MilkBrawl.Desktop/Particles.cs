@@ -23,7 +23,8 @@ internal sealed class Particles
     }
 
     private readonly List<Particle> _live = new();
-    private readonly HashSet<ParticleBurst> _seen = new(ReferenceEqualityComparer.Instance);
+    // The life each burst was seen in: a recycled copy is the same component in a later life and bursts again.
+    private readonly Dictionary<ParticleBurst, int> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleBurst> _stale = new();
     private readonly Random _rng = new(7411);
     private float _shake;
@@ -43,7 +44,9 @@ internal sealed class Particles
     {
         foreach (var b in scene.FindComponents<ParticleBurst>())
         {
-            if (!_seen.Add(b)) continue;
+            int life = b.Object.Generation;
+            if (_seen.TryGetValue(b, out int seenIn) && seenIn == life) continue;
+            _seen[b] = life;
             var at = b.Transform.PointToWorld(b.Offset);
             Burst(at, b.Count, b.Speed, b.Spread, b.Size, b.Color, b.Lifetime, b.Gravity, now, b.Glowing);
             if (b.Shake > 0f)
@@ -55,7 +58,7 @@ internal sealed class Particles
         if (++_frames % 120 == 0)
         {
             _stale.Clear();
-            foreach (var b in _seen)
+            foreach (var (b, _) in _seen)
                 if (b.Object.IsRemoved) _stale.Add(b);
             foreach (var b in _stale) _seen.Remove(b);
         }
