@@ -45,6 +45,30 @@ internal sealed class CharacterPreviews : IDisposable
     /// <summary>Only the discs, no models: what the menu bench measures the models against.</summary>
     public bool DiscsOnly { get; set; }
 
+    /// <summary>
+    /// Draws again, before the frame's own drawing begins, the panel's picture when it is new or its turn has come.
+    /// Drawing into a texture in the middle of a frame makes a software renderer finish all that frame's work so
+    /// far first, so the pictures are drawn while the window's frame is still empty.
+    /// </summary>
+    public void Refresh(Scene scene, Panel panel, Rectangle r)
+    {
+        if (DiscsOnly || Pictures.ModelOf(panel.Picture) is not { } name || Template(scene, name) is not { } template) return;
+        float side = MathF.Min(r.Width, r.Height);
+        if (side < 8f) return;
+        int size = SizeFor(side);
+        long frame = scene.Runtime.Time.FrameCount;
+        if (frame != _frame) ChooseDue(frame, scene.Runtime.Time.RealNow);
+        var (picture, fresh) = Target(panel, size);
+        picture.Seen = frame;
+        if (fresh || _due.Remove(panel))
+        {
+            Render(scene, template, picture.Target, size);
+            picture.DrawnAt = scene.Runtime.Time.RealNow;
+        }
+    }
+
+    private static int SizeFor(float side) => Math.Clamp((int)MathF.Ceiling(side * Supersample), 32, MaxSize);
+
     /// <summary>Draws the panel when its picture is a model picture; false leaves it to the caller.</summary>
     public bool TryDraw(Scene scene, Panel panel, Rectangle r, RColor colour)
     {
@@ -56,17 +80,14 @@ internal sealed class CharacterPreviews : IDisposable
         var deep = Mix(colour, new RColor(29, 53, 87, (int)colour.A), 0.25f);
         DrawEllipse((int)centre.X, (int)centre.Y, r.Width / 2, r.Height / 2, pale);
         DrawEllipse((int)centre.X, (int)centre.Y, r.Width * 0.36f, r.Height * 0.36f, Mix(pale, deep, 0.35f));
-        if (DiscsOnly || Template(scene, name) is not { } template || side < 8f) return true;
+        if (DiscsOnly || Template(scene, name) is null || side < 8f) return true;
 
-        int size = Math.Clamp((int)MathF.Ceiling(side * Supersample), 32, MaxSize);
-        long frame = scene.Runtime.Time.FrameCount;
-        if (frame != _frame) ChooseDue(frame, scene.Runtime.Time.RealNow);
-        var (picture, fresh) = Target(panel, size);
-        picture.Seen = frame;
-        if (fresh || _due.Remove(panel))
+        int size = SizeFor(side);
+        // Not refreshed before the frame (a panel that moved since, say): drawn now.
+        if (!_targets.TryGetValue(panel, out var picture) || picture.Seen != scene.Runtime.Time.FrameCount || picture.Target.Texture.Width != size)
         {
-            Render(scene, template, picture.Target, size);
-            picture.DrawnAt = scene.Runtime.Time.RealNow;
+            Refresh(scene, panel, r);
+            picture = _targets[panel];
         }
         var target = picture.Target;
 

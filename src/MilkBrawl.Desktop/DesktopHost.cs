@@ -235,11 +235,15 @@ public sealed class DesktopHost : IDisposable
             if (shown.Scene is { } stepped) _cues.Update(stepped);
             var t1 = Stopwatch.GetTimestamp();
 
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            // The overlays are laid out first (their model pictures drawn while the frame is empty), and the scene
+            // is not shaded where their solid panels will cover it.
+            if (shown.Scene is { } laidOut) _ui.Prepare(laidOut, w, h);
             BeginDrawing();
             ClearBackground(Raylib_cs.Color.Black);
-            int w = GetScreenWidth(), h = GetScreenHeight();
             if (shown.Scene is { } scene)
             {
+                _renderer.Covers = _ui.Covers;
                 if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
                 else
                 {

@@ -28,8 +28,9 @@ public sealed unsafe partial class SceneRenderer
             var t = cam.Transform;
             return new View(cam.Eye, t.Forward, t.Right, t.Up, cam.FieldOfView, false);
         }
-        // Real time, not the game's: a menu's clock may stand still.
-        float a = (float)Raylib.GetTime() * BackdropTurn + 0.6f;
+        // The unscaled clock, not the game's: a menu's clock may stand still. (A screenshot's fixed step then
+        // gives the same picture every run.)
+        float a = (float)scene.Runtime.Time.RealNow * BackdropTurn + 0.6f;
         var eye = new Vector3(MathF.Cos(a) * BackdropRadius, BackdropHeight, MathF.Sin(a) * BackdropRadius);
         var forward = Vector3.Normalize(new Vector3(0, 10f, 0) - eye);
         var right = Vector3.Normalize(Vector3.Cross(MathX.Up, forward));

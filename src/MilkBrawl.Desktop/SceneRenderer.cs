@@ -205,6 +205,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         // The projection is built when the 3D mode begins, so the planes go first.
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
+        WriteCovers();
         BeginMode3D(camera);
 
         SetShaderValue(_lit, _locSun, sun, ShaderUniformDataType.Vec3);

@@ -31,7 +31,17 @@ public sealed class UiRenderer : IDisposable
     private Scene? _drawing;
     private readonly ButtonMotion _motion = new();
 
-    public void Draw(Scene scene, int width, int height)
+    private readonly List<Rectangle> _covers = new();
+    private Scene? _prepared;
+
+    /// <summary>
+    /// Window rectangles the overlays paint over solidly this frame (after <see cref="Prepare"/>): the 3D scene
+    /// under them cannot show, so it need not be shaded there.
+    /// </summary>
+    internal IReadOnlyList<Rectangle> Covers => _covers;
+
+    /// <summary>Lays the overlays out for this frame, before the scene is drawn, so <see cref="Covers"/> is known.</summary>
+    public void Prepare(Scene scene, int width, int height)
     {
         _height = height;
         _drawing = scene;
@@ -41,6 +51,18 @@ public sealed class UiRenderer : IDisposable
         controls.CollectDrawList(_elements);
         CollectGlyphs(scene, controls);
         _motion.Update(scene, GetFrameTime());
+        CollectCovers();
+        if (Previews != null)
+            foreach (var e in _elements)
+                if (e is Panel p && Pictures.ModelOf(p.Picture) != null && DrawnRect(p, out var shown) is { } r && shown.A > 0) Previews.Refresh(scene, p, r);
+        _prepared = scene;
+    }
+
+    public void Draw(Scene scene, int width, int height)
+    {
+        if (!ReferenceEquals(_prepared, scene) || _height != height) Prepare(scene, width, height);
+        _prepared = null;
+        var controls = scene.Controls();
 
         DrawWorldMarkers(scene, new Vector2(width, height));
         foreach (var e in _elements)
@@ -75,6 +97,33 @@ public sealed class UiRenderer : IDisposable
         foreach (var w in scene.FindComponents<WorldLabel>()) g.Add(w.text);
         foreach (var t in controls.Texts) g.Add(t.Text);
     }
+
+    /// <summary>
+    /// The solid part of every opaque plain or rounded panel, as it will be drawn (a button's swell included),
+    /// a pixel in from its edges; a rounded one as the cross its corners leave whole.
+    /// </summary>
+    private void CollectCovers()
+    {
+        _covers.Clear();
+        foreach (var e in _elements)
+        {
+            if (e is not Panel p || p.Fill != FillMethod.None || p.Picture is not (null or Pictures.Rounded)) continue;
+            if (DrawnRect(p, out var c) is not { } r || c.A < 255) continue;
+            float inset = p.Picture == Pictures.Rounded ? RoundedRadius(r) : 0f;
+            AddCover(r, inset + 1f, 1f);
+            if (inset > 0f) AddCover(r, 1f, inset + 1f);
+        }
+    }
+
+    private void AddCover(Rectangle r, float inX, float inY)
+    {
+        if (r.Width - 2 * inX < 8f || r.Height - 2 * inY < 8f) return;
+        _covers.Add(new Rectangle(r.X + inX, r.Y + inY, r.Width - 2 * inX, r.Height - 2 * inY));
+    }
+
+    private const float Roundness = 0.35f;
+
+    private static float RoundedRadius(Rectangle r) => MathF.Min(r.Width, r.Height) * Roundness / 2f;
 
     // ---- world markers --------------------------------------------------------------------------------
 
@@ -157,14 +206,22 @@ public sealed class UiRenderer : IDisposable
         DrawRectangleRoundedLinesEx(inner, round, 8, MathF.Max(1.5f, thick / 2), new RColor(29, 53, 87, 255));
     }
 
+    /// <summary>Where and in what colour a panel is drawn this frame (a button's swell and light included); null when it is not.</summary>
+    private Rectangle? DrawnRect(Panel p, out RColor c)
+    {
+        c = default;
+        var colour = p.ShownColor;
+        if (colour.A <= 0 || p.Rect is not { } rect) return null;
+        var r = ToWindow(rect.ScreenArea);
+        if (r.Width <= 0 || r.Height <= 0) return null;
+        c = SceneRenderer.ToRl(colour);
+        _motion.Apply(p, ref r, ref c, ToWindow);
+        return r;
+    }
+
     private void DrawPanel(Panel p)
     {
-        var colour = p.ShownColor;
-        if (colour.A <= 0 || p.Rect is not { } rect) return;
-        var r = ToWindow(rect.ScreenArea);
-        if (r.Width <= 0 || r.Height <= 0) return;
-        var c = SceneRenderer.ToRl(colour);
-        _motion.Apply(p, ref r, ref c, ToWindow);
+        if (DrawnRect(p, out var c) is not { } r) return;
         if (Previews != null && _drawing != null && Previews.TryDraw(_drawing, p, r, c)) return;
         if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded or Pictures.Banana or Pictures.Drop or Pictures.Medal) && _unknownPictures.Add(p.Picture))
             DevLog.Write($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
@@ -234,7 +291,7 @@ public sealed class UiRenderer : IDisposable
                 break;
             }
             case Pictures.Rounded:
-                DrawRectangleRounded(r, 0.35f, 8, c);
+                DrawRectangleRounded(r, Roundness, 8, c);
                 break;
             case Pictures.Medal:
                 MedalPicture.Draw(r, c);
