@@ -10,7 +10,7 @@ internal enum Surface : byte { Plain, Wood, Concrete, Grass }
 
 /// <summary>
 /// The scenery that never moves, made into one mesh when a scene is first drawn: every box face cut into cells
-/// (half a metre where the shade changes near other boxes, at most 2 m near them, one cell out in the open), each
+/// (a metre where the shade changes near other boxes, at most 4 m near them, one cell out in the open), each
 /// corner darkened by how much of the open sky around it the other boxes hide (ambient occlusion), so floors
 /// darken where they meet walls and crates sit on the ground rather than float over it. Faces carry their
 /// size and a position in metres on the face, for the drawn edges and the textures. Made in the game's space
@@ -24,7 +24,7 @@ internal static class SceneryBake
     /// <summary>How far round a corner the occlusion looks, in metres.</summary>
     public const float Reach = 2.6f;
     /// <summary>The finest cut across a face, in metres: the step of the grid its corners sit on.</summary>
-    public const float FineCell = 0.5f;
+    public const float FineCell = 1f;
     /// <summary>The largest cell with another box within reach, in fine steps; open floor away from everything stays one cell.</summary>
     private const int NearSteps = 4;
     /// <summary>A cell near other boxes whose shade strays more than this from a straight line across it is cut finer.</summary>
