@@ -235,8 +235,8 @@ public sealed unsafe partial class SceneRenderer
             if (d.Mesh is MeshKind.Box or MeshKind.Cylinder) occluders.Add(d.World);
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        // Only seen from outside the arena's walls, and many more boxes: cut three times as coarse as the arena.
-        var geometry = SceneryBake.Build(blocks, occluders, SceneryBake.FineCell * 3f);
+        // Only seen from outside the arena's walls, and many more boxes: cut twice as coarse as the arena.
+        var geometry = SceneryBake.Build(blocks, occluders, SceneryBake.FineCell * 2f);
         DevLog.Write($"yard baked: {blocks.Count} boxes, {geometry.Vertices.Count} corners, {geometry.Indices.Count / 3} triangles, {clock.ElapsedMilliseconds} ms");
         return _dressingMeshes = SceneryBake.Upload(geometry);
     }

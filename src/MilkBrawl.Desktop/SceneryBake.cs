@@ -10,7 +10,7 @@ internal enum Surface : byte { Plain, Wood, Concrete, Grass }
 
 /// <summary>
 /// The scenery that never moves, made into one mesh when a scene is first drawn: every box face cut into cells
-/// (a metre where the shade changes near other boxes, at most 4 m near them, one cell out in the open), each
+/// (at most 2 m where another box is within reach, one cell out in the open), each
 /// corner darkened by how much of the open sky around it the other boxes hide (ambient occlusion), so floors
 /// darken where they meet walls and crates sit on the ground rather than float over it. Faces carry their
 /// size and a position in metres on the face, for the drawn edges and the textures. Made in the game's space
@@ -24,9 +24,13 @@ internal static class SceneryBake
     /// <summary>How far round a corner the occlusion looks, in metres.</summary>
     public const float Reach = 2.6f;
     /// <summary>The finest cut across a face, in metres: the step of the grid its corners sit on.</summary>
-    public const float FineCell = 1f;
-    /// <summary>The largest cell with another box within reach, in fine steps; open floor away from everything stays one cell.</summary>
-    private const int NearSteps = 4;
+    public const float FineCell = 2f;
+    /// <summary>
+    /// The largest cell with another box within reach, in fine steps; open floor away from everything stays one
+    /// cell. Above one step, cells there are cut down to the fine step only where the shade bends (finer looks, but
+    /// on the software renderer each triangle costs the drawing thread).
+    /// </summary>
+    private const int NearSteps = 1;
     /// <summary>A cell near other boxes whose shade strays more than this from a straight line across it is cut finer.</summary>
     private const float Smooth = 0.05f;
     /// <summary>A face whose corners all come out within this of each other is one plain quad.</summary>
@@ -212,7 +216,12 @@ internal static class SceneryBake
             for (int j = l.J1; j > l.J0; j--) RimCorner(f, ring, l.I0, j);
             if (ring.Count == 4)
             {
-                g.Indices.AddRange([ring[0], ring[1], ring[2], ring[0], ring[2], ring[3]]);
+                // Split along the diagonal whose ends are shaded more alike, so a dark corner stays in its own
+                // half and the halo round a box's corner does not run out along the cut.
+                float along02 = MathF.Abs(g.Vertices[ring[0]].Occlusion - g.Vertices[ring[2]].Occlusion);
+                float along13 = MathF.Abs(g.Vertices[ring[1]].Occlusion - g.Vertices[ring[3]].Occlusion);
+                if (along02 <= along13) g.Indices.AddRange([ring[0], ring[1], ring[2], ring[0], ring[2], ring[3]]);
+                else g.Indices.AddRange([ring[0], ring[1], ring[3], ring[1], ring[2], ring[3]]);
                 continue;
             }
             float ci = (l.I0 + l.I1) * 0.5f, cj = (l.J0 + l.J1) * 0.5f;
