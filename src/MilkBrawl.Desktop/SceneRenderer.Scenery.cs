@@ -234,7 +234,11 @@ public sealed unsafe partial class SceneRenderer
             if (d.Mesh == MeshKind.Box) blocks.Add(new SceneryBake.Block(d.World, d.Colour, d.Surface));
             if (d.Mesh is MeshKind.Box or MeshKind.Cylinder) occluders.Add(d.World);
         }
-        return _dressingMeshes = SceneryBake.Upload(SceneryBake.Build(blocks, occluders));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Only seen from outside the arena's walls, and many more boxes: cut twice as coarse as the arena.
+        var geometry = SceneryBake.Build(blocks, occluders, SceneryBake.FineCell * 2f);
+        DevLog.Write($"yard baked: {blocks.Count} boxes, {geometry.Vertices.Count} corners, {geometry.Indices.Count / 3} triangles, {clock.ElapsedMilliseconds} ms");
+        return _dressingMeshes = SceneryBake.Upload(geometry);
     }
 
     private void DrawScenery(bool dressing, Vector3 sun, Vector3 eye, Vector3 fogColour, Vector2 fogRange, bool sunShadow, float grade)

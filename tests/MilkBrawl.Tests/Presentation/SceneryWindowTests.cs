@@ -76,4 +76,30 @@ public sealed class SceneryWindowTests : IDisposable
         var gone = png[Pixel(OcclusionScene.MovedFrom with { Y = OcclusionScene.CrateSize }).X, Pixel(OcclusionScene.MovedFrom with { Y = OcclusionScene.CrateSize }).Y];
         Assert.True(gone.G > gone.R, $"the moved crate is still drawn where it stood ({gone})");
     }
+
+    /// <summary>
+    /// The contact shade round a crate is the same on its four sides and at its four corners: neither the cut of
+    /// the floor nor the spread of the rays may lean the halo to one side (it once ran out along one diagonal).
+    /// </summary>
+    [Fact]
+    public void The_shade_round_a_crate_is_even_on_every_side()
+    {
+        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        var png = Shot("low", 60);
+        // Further out is past the 2.6 m the baked shade reaches.
+        float beside = OcclusionScene.CrateSize / 2f + 0.3f, further = beside + 2.7f;
+        var sides = new[] { new Vector3(1, 0, 0), new Vector3(-1, 0, 0), new Vector3(0, 0, 1), new Vector3(0, 0, -1) };
+        var corners = new[] { new Vector3(1, 0, 1), new Vector3(-1, 0, 1), new Vector3(1, 0, -1), new Vector3(-1, 0, -1) };
+        // Beside a side the floor is well shaded; off a corner hardly at all, but alike at all four.
+        foreach (var (what, round, darker) in new[] { ("sides", sides, 0.9), ("corners", corners, 1.05) })
+        {
+            var shade = round.Select(d => Brightness(png, d * beside)).ToArray();
+            var open = round.Select(d => Brightness(png, d * further)).ToArray();
+            _output.WriteLine($"{what}: {string.Join(" ", shade.Select(b => b.ToString("F1")))}, further out {string.Join(" ", open.Select(b => b.ToString("F1")))}");
+            for (int k = 0; k < shade.Length; k++)
+                Assert.True(shade[k] < open[k] * darker, $"beside the crate ({shade[k]:F1}) is not darker than further out ({open[k]:F1})");
+            // The light itself varies a little across the floor (the sun's sheen), so a few per cent are allowed.
+            Assert.True(shade.Max() < shade.Min() * 1.08, $"the shade at the crate's {what} is uneven: {string.Join(" ", shade.Select(b => b.ToString("F1")))}");
+        }
+    }
 }
