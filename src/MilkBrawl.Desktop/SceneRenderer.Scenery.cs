@@ -33,7 +33,7 @@ public sealed unsafe partial class SceneRenderer
     private readonly Dictionary<Model, bool> _bodiless = new();
     private readonly List<Model> _waiting = new();
     private readonly List<Mesh> _bakedMeshes = new();
-    private List<Mesh>? _dressingMeshes;
+    private List<Mesh>? _dressingMeshes, _dressingFar;
     private int _bakedSeen, _waitingBefore, _settled;
     private bool _bakedOnce, _bakeNow;
 
@@ -223,10 +223,15 @@ public sealed unsafe partial class SceneRenderer
         return c.G > c.R && c.G > c.B && s.X > 6f && s.Z > 6f ? Surface.Grass : Surface.Plain;
     }
 
-    /// <summary>The yard's boxes, baked once and drawn Medium and up round the battle arena.</summary>
+    /// <summary>
+    /// The yard's boxes, baked once: drawn Medium and up round the battle arena, and behind the menus. Behind a menu
+    /// at Low the yard is only ever seen from far above, so it is baked in cells four times as large there: the
+    /// software renderer pays for every corner even where the cards hide it.
+    /// </summary>
     private IReadOnlyList<Mesh> DressingMeshes()
     {
-        if (_dressingMeshes != null) return _dressingMeshes;
+        bool far = _backdropNow && Preset == GraphicsPreset.Low;
+        if ((far ? _dressingFar : _dressingMeshes) is { } baked) return baked;
         var blocks = new List<SceneryBake.Block>();
         var occluders = new List<Matrix4x4>();
         foreach (var d in ArenaDressing.Pieces)
@@ -236,9 +241,12 @@ public sealed unsafe partial class SceneRenderer
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         // Only seen from outside the arena's walls, and many more boxes: cut twice as coarse as the arena.
-        var geometry = SceneryBake.Build(blocks, occluders, SceneryBake.FineCell * 2f);
-        DevLog.Write($"yard baked: {blocks.Count} boxes, {geometry.Vertices.Count} corners, {geometry.Indices.Count / 3} triangles, {clock.ElapsedMilliseconds} ms");
-        return _dressingMeshes = SceneryBake.Upload(geometry);
+        var geometry = SceneryBake.Build(blocks, occluders, SceneryBake.FineCell * (far ? 8f : 2f));
+        DevLog.Write($"yard baked{(far ? " for afar" : "")}: {blocks.Count} boxes, {geometry.Vertices.Count} corners, {geometry.Indices.Count / 3} triangles, {clock.ElapsedMilliseconds} ms");
+        var meshes = SceneryBake.Upload(geometry);
+        if (far) _dressingFar = meshes;
+        else _dressingMeshes = meshes;
+        return meshes;
     }
 
     private void DrawScenery(bool dressing, Vector3 sun, Vector3 eye, Vector3 fogColour, Vector2 fogRange, bool sunShadow, float grade)
@@ -296,6 +304,8 @@ public sealed unsafe partial class SceneRenderer
         foreach (var m in _bakedMeshes) UnloadMesh(m);
         if (_dressingMeshes != null)
             foreach (var m in _dressingMeshes) UnloadMesh(m);
+        if (_dressingFar != null)
+            foreach (var m in _dressingFar) UnloadMesh(m);
         if (_backdropMeshes != null)
             foreach (var m in _backdropMeshes) UnloadMesh(m);
         _surfaces?.Dispose();
