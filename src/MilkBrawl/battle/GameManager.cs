@@ -76,7 +76,8 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     public bool is_practice;
 
     private static PrefsDatabase Profile => PrefsDatabase.instance;
-    private int _journalSecond = -1;
+    // The second the journal was last kept at; none before the first frame.
+    private int? _journalSecond;
 
     public void OnCreate()
     {

@@ -240,6 +240,14 @@ public class ControllerTests
         gm.VectorListPrint(list);
         Assert.Equal(["0번째 (1.00, 0.00, 0.00)", "1번째 (0.00, 0.00, 2.00)", "2번째 (3.00, 1.00, 3.00)"], log.Lines);
 
+        // Only the first of equal slots is emptied, and a full list takes nothing more.
+        var twice = new[] { c, a, a };
+        gm.VectorListRemove(twice, a);
+        Assert.Equal([c, Vector3.Zero, a], twice);
+        gm.VectorListAppend(twice, d);
+        gm.VectorListAppend(twice, d);
+        Assert.Equal([c, d, a], twice);
+
         Assert.True(gm.IsExistInArray("b", ["a", "b"]));
         Assert.False(gm.IsExistInArray("B", ["a", "b"]));
     }
