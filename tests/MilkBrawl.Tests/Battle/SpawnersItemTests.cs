@@ -271,6 +271,39 @@ public class SpawnersItemTests
         Assert.Equal(once, r.H.Profile.item[kind]);
     }
 
+    [Theory]
+    // items left after the pick-ups of one frame → items on the ground after the next frame
+    [InlineData(2, 3)]
+    [InlineData(1, 3)]      // one left is enough to bring the rest back
+    public void Items_taken_in_one_frame_are_replaced_while_any_is_left(int left, int after)
+    {
+        var r = Start(Grid(3));
+        r.H.RunPastLoading();
+        var picker = r.H.Player.Get<ItemPharming>()!;
+        foreach (var item in r.Items.Skip(left)) picker.TriggerEntered(item.Get<Collider>()!);
+        Assert.Equal(left, r.Occupied);
+        r.H.Host.Step(2);
+        Assert.Equal(after, r.Items.Count);
+        Assert.Equal(after, r.Occupied);
+    }
+
+    [Fact]
+    public void The_top_up_waits_for_the_first_placement_even_with_a_place_already_taken()
+    {
+        var r = Start(Grid(3));
+        r.H.Host.RunSeconds(1);
+        // A place known and one taken before the markers are read: only the first placement may start filling.
+        var gm = r.H.Gm;
+        gm.response_position[0] = new Vector3(15f, 0.05f, 15f);
+        gm.VectorListAppend(gm.responeded_item_list, new Vector3(-15f, 0.05f, -15f));
+        r.H.Host.RunSeconds(0.9);
+        Assert.Empty(r.Items);
+        Assert.True(r.Spawner.response_lock);
+        r.H.Host.RunSeconds(0.2);
+        Assert.False(r.Spawner.response_lock);
+        Assert.NotEmpty(r.Items);
+    }
+
     [Fact]
     public void When_every_item_is_taken_in_one_frame_no_more_come_for_the_rest_of_the_battle()
     {
