@@ -55,7 +55,7 @@ public class StatusHeaderTests
 }
 
 // It sets the store link's environment variable, which child processes started meanwhile would inherit.
-[Collection(ProcessWideCollection.Name)]
+[Collection(AloneCollection.Name)]
 public class GiftTests
 {
     private sealed class NoHandlerPlatform : IPlatform

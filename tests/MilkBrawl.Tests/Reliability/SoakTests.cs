@@ -12,7 +12,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// (default 2; 6 is the full run), MILKBRAWL_SOAK_SEED the seed.
 /// </summary>
 // It weighs the whole process's heap from battle to battle.
-[Collection(ProcessWideCollection.Name)]
+[Collection(AloneCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     [Fact]

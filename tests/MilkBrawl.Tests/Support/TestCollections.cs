@@ -11,11 +11,12 @@ public sealed class ChildProcessesCollection
 }
 
 /// <summary>
-/// Tests that read or change what belongs to the whole test process (its heap, its environment, which child
-/// processes inherit): they run after every other collection, with nothing beside them.
+/// Tests that need the process or the machine to themselves: they weigh the whole heap, set an environment variable
+/// that child processes would inherit, or drive a window with input in real time (a press that a busy machine lets
+/// slip by is lost). They run after every other collection, one class at a time, with nothing beside them.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessWideCollection
+public sealed class AloneCollection
 {
-    public const string Name = "process-wide";
+    public const string Name = "alone";
 }
