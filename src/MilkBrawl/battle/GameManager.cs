@@ -323,16 +323,13 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     // The clock's and kill count's words (" 킬", "분 ", "초" in Korean), read once per language.
-    private string _killUnit = "", _minuteUnit = "", _secondUnit = "";
     private Func<int, string> _killFormat = null!, _timeFormat = null!;
 
     private void ReadUnits()
     {
-        _killUnit = Runtime.Texts["hud.kill_unit"];
-        _minuteUnit = Runtime.Texts["hud.minute_unit"];
-        _secondUnit = Runtime.Texts["hud.second_unit"];
-        _killFormat = v => Decimal(v) + _killUnit;
-        _timeFormat = v => Decimal(v / 60) + _minuteUnit + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + _secondUnit;
+        string kill = Runtime.Texts["hud.kill_unit"], minute = Runtime.Texts["hud.minute_unit"], second = Runtime.Texts["hud.second_unit"];
+        _killFormat = v => Decimal(v) + kill;
+        _timeFormat = v => Decimal(v / 60) + minute + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + second;
     }
 
     public void OnLanguageChanged()
