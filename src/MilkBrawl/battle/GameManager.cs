@@ -94,7 +94,8 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     {
         sw.Start();
         var p = Profile;
-        for (int i = 0; i < item_text.Length && i < p.item.Length; i++)
+        // One counter for each of the profile's items.
+        for (int i = 0; i < item_text.Length; i++)
             item_text[i].text = "x" + p.item[i].ToString(CultureInfo.InvariantCulture);
         level_text.text = Decimal(p.level);
         exp_text.text = Decimal(p.exp);
