@@ -24,7 +24,7 @@ for target in "$@"; do
   fi
   case "$folder" in
     profile)     areas+=" Profile Reliability.HostileSaveTests Reliability.PlantedFileTests" ;;
-    battle)      areas+=" Battle" ;;
+    battle)      areas+=" Battle Events" ;;
     enemies)     areas+=" Enemies" ;;
     projectiles) areas+=" Projectiles Enemies" ;;
     *)           areas+=" *" ;;

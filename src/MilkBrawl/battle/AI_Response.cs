@@ -41,9 +41,9 @@ public sealed class AI_Response : Component, IOnFirstFrame, IOnFrame
     {
         var gm = GameManager.instance;
         int max = gm.getMaxAI();
-        for (int i = 0; i < max; i++)
+        // Every pass places one: no more passes than the arena has room for.
+        while (gm.current_ai_count < max)
         {
-            if (gm.current_ai_count >= max) break;
             int k = ai_index + Random.Range(0, 5);
             if (k >= ai_list.Length) k = ai_list.Length - 1;
             int n = gm.getValueCountInVectorList(gm.response_position);

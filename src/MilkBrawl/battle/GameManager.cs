@@ -103,8 +103,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         CallLater(BattleCalls.PlayerInit, PLAYER_INIT_DELAY);
         SettingEXP(l_manager.getNeedExp(p.level), p.exp);
 
-        if (touch_sensitivity <= 0) touch_sensitivity = 1;
-        else if (touch_sensitivity > 10) touch_sensitivity = 10;
+        touch_sensitivity = Math.Clamp(touch_sensitivity, 1, 10);
 
         Player_Milk_Damage = sp_manager.AdaptUpgrade01(Player_Milk_Damage, p.upgrade_sp[0]);
         int level = p.upgrade_character[p.select_character];

@@ -67,6 +67,12 @@ public class ControllerTests
         Assert.Equal("1,234,567 G", gm.gold_text.text);
         Assert.Equal("SP +12", gm.sp_text.text);
 
+        // While the numbers stand, each label keeps the very text it was given: nothing is formatted again.
+        Label[] labels = [gm.level_text, gm.exp_text, gm.gold_text, gm.sp_text, gm.kill_text, gm.time_text];
+        var written = labels.Select(l => l.text).ToArray();
+        b.Host.Step();
+        Assert.All(labels.Zip(written), w => Assert.Same(w.Second, w.First.text));
+
         // A label written over by anything else shows its number again on the next frame.
         gm.kill_text.text = "stale";
         gm.gold_text.text = "stale";

@@ -180,6 +180,22 @@ public class SpawnersItemTests
     }
 
     [Fact]
+    public void A_pass_whose_places_are_taken_spends_its_thirty_attempts_and_no_more()
+    {
+        var r = Start(Grid(1));
+        r.H.RunPastLoading();
+        Assert.Equal(1, r.Occupied);
+        // Each attempt draws a template and a place (one draw each for four templates and one place), and every
+        // attempt meets the taken place: 30 attempts are 60 draws.
+        var random = r.H.Host.Runtime.Random;
+        var expected = new GameRandom(0) { State = random.State };
+        for (int i = 0; i < 60; i++) expected.NextUInt();
+        r.Spawner.RandomItemResonpse();
+        Assert.Equal(expected.State, random.State);
+        Assert.Single(r.Items);
+    }
+
+    [Fact]
     public void Every_template_comes_up_banana_ammunition_included()
     {
         var r = Start(Grid(60));
