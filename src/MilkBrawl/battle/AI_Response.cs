@@ -15,6 +15,7 @@ public sealed class AI_Response : Component, IOnFirstFrame, IOnFrame
     /// <summary>Enemy templates, weakest first.</summary>
     public SceneObject[] ai_list = Array.Empty<SceneObject>();
     public SceneObject? DropAIFolder;
+    /// <summary>Set until the first wave has run: the per-frame top-up waits for it.</summary>
     public bool response_lock = true;
     public int ai_index;
 
@@ -31,11 +32,8 @@ public sealed class AI_Response : Component, IOnFirstFrame, IOnFrame
     {
         var gm = GameManager.instance;
         ai_index = gm.time_second / RESPONSE_DELAY + PrefsDatabase.instance.rank * 10;
-        if (gm.current_ai_count >= 1 && gm.current_ai_count < gm.getMaxAI() && !response_lock)
-        {
-            response_lock = true;
-            RandomAIResonpse();
-        }
+        // A wave tops up to the most and no further, and places all it will at once: a full arena costs no draw.
+        if (gm.current_ai_count >= 1 && !response_lock) RandomAIResonpse();
     }
 
     /// <summary>One wave: tops the arena up to the most live enemies, each at a random spawn position.</summary>
@@ -43,9 +41,9 @@ public sealed class AI_Response : Component, IOnFirstFrame, IOnFrame
     {
         var gm = GameManager.instance;
         int max = gm.getMaxAI();
-        for (int i = 0; i < max; i++)
+        // Every pass places one: no more passes than the arena has room for.
+        while (gm.current_ai_count < max)
         {
-            if (gm.current_ai_count >= max) break;
             int k = ai_index + Random.Range(0, 5);
             if (k >= ai_list.Length) k = ai_list.Length - 1;
             int n = gm.getValueCountInVectorList(gm.response_position);

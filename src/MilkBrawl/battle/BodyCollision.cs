@@ -70,7 +70,7 @@ public sealed class BodyCollision : Component, IOnFirstFrame, ITriggerEntered
         var v = shot.Get<Body>()?.Velocity ?? Vector3.Zero;
         _weapon = weapon;
         _from = shot.Transform.Position;
-        _flight = v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
+        _flight = v.LengthSquared() > 0f ? Vector3.Normalize(v) : Vector3.Zero;
         StartRoutine(DamageCooltime(d));
     }
 

@@ -77,7 +77,8 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     public bool is_practice;
 
     private static PrefsDatabase Profile => PrefsDatabase.instance;
-    private int _journalSecond = -1;
+    // The second the journal was last kept at; none before the first frame.
+    private int? _journalSecond;
 
     public void OnCreate()
     {
@@ -94,7 +95,8 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     {
         sw.Start();
         var p = Profile;
-        for (int i = 0; i < item_text.Length && i < p.item.Length; i++)
+        // One counter for each of the profile's items.
+        for (int i = 0; i < item_text.Length; i++)
             item_text[i].text = "x" + p.item[i].ToString(CultureInfo.InvariantCulture);
         level_text.text = Decimal(p.level);
         exp_text.text = Decimal(p.exp);
@@ -102,8 +104,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         CallLater(BattleCalls.PlayerInit, PLAYER_INIT_DELAY);
         SettingEXP(l_manager.getNeedExp(p.level), p.exp);
 
-        if (touch_sensitivity <= 0) touch_sensitivity = 1;
-        else if (touch_sensitivity > 10) touch_sensitivity = 10;
+        touch_sensitivity = Math.Clamp(touch_sensitivity, 1, 10);
 
         Player_Milk_Damage = sp_manager.AdaptUpgrade01(Player_Milk_Damage, p.upgrade_sp[0]);
         int level = p.upgrade_character[p.select_character];
@@ -324,16 +325,13 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     // The clock's and kill count's words (" 킬", "분 ", "초" in Korean), read once per language.
-    private string _killUnit = "", _minuteUnit = "", _secondUnit = "";
     private Func<int, string> _killFormat = null!, _timeFormat = null!;
 
     private void ReadUnits()
     {
-        _killUnit = Runtime.Texts["hud.kill_unit"];
-        _minuteUnit = Runtime.Texts["hud.minute_unit"];
-        _secondUnit = Runtime.Texts["hud.second_unit"];
-        _killFormat = v => Decimal(v) + _killUnit;
-        _timeFormat = v => Decimal(v / 60) + _minuteUnit + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + _secondUnit;
+        string kill = Runtime.Texts["hud.kill_unit"], minute = Runtime.Texts["hud.minute_unit"], second = Runtime.Texts["hud.second_unit"];
+        _killFormat = v => Decimal(v) + kill;
+        _timeFormat = v => Decimal(v / 60) + minute + (v % 60).ToString("D2", CultureInfo.InvariantCulture) + second;
     }
 
     public void OnLanguageChanged()

@@ -15,6 +15,7 @@ public sealed class ItemResponse : Component, IOnCreate, IOnFrame
     /// <summary>Item templates, each tagged with its item tag.</summary>
     public SceneObject[] item_list = Array.Empty<SceneObject>();
     public SceneObject? DropItemFolder;
+    /// <summary>Set until the first placement has run: the per-frame top-up waits for it.</summary>
     public bool response_lock = true;
 
     public void OnCreate() => CallLater(nameof(ResponseCheck), 2f);
@@ -41,12 +42,8 @@ public sealed class ItemResponse : Component, IOnCreate, IOnFrame
     public void OnFrame()
     {
         var gm = GameManager.instance;
-        int n = gm.getValueCountInVectorList(gm.responeded_item_list);
-        if (n >= 1 && n < gm.getMaxItem() && !response_lock)
-        {
-            response_lock = true;
-            RandomItemResonpse();
-        }
+        // A pass stops at the most items before it draws anything: a full ground costs no draw.
+        if (!response_lock && gm.getValueCountInVectorList(gm.responeded_item_list) >= 1) RandomItemResonpse();
     }
 
     /// <summary>One placement pass; an attempt on an occupied position is lost, not retried.</summary>

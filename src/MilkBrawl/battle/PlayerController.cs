@@ -17,7 +17,7 @@ public sealed class PlayerController : Component, IOnFirstFrame, IOnFrame
     public int heal_item_value01 = 60;
     public float cooltime_item01 = 5f;
     public float cooltime_item02 = 10f;
-    /// <summary>Element 0: item 1's cool-down gauge; element 1: item 2's.</summary>
+    /// <summary>Element 0: item 1's cool-down gauge; element 1: item 2's. The battle scene sets both.</summary>
     public Panel[] item_gage = Array.Empty<Panel>();
     public bool is_cooltime01;
     public bool is_cooltime02;
@@ -69,7 +69,7 @@ public sealed class PlayerController : Component, IOnFirstFrame, IOnFrame
         while (true)
         {
             cooltime_count += -0.1f / cool;
-            if (item_num < item_gage.Length) item_gage[item_num].FillAmount = cooltime_count;
+            item_gage[item_num].FillAmount = cooltime_count;
             if (item_num == 1) GameManager.instance.Heal(1, item_num);
             if (cooltime_count > 0f) yield return s_tick;
             else break;
@@ -79,6 +79,6 @@ public sealed class PlayerController : Component, IOnFirstFrame, IOnFrame
             GameManager.instance.Heal(heal_item_value01, item_num);
             is_cooltime01 = false;
         }
-        else if (item_num == 1) is_cooltime02 = false;
+        else is_cooltime02 = false;
     }
 }

@@ -7,19 +7,14 @@ namespace MilkBrawl.Battle;
 /// The battle's pause menu: pausing stops game time and the battle clock; resuming applies and saves the
 /// orbit sensitivity; the home button abandons the battle, which counts as a death.
 /// </summary>
-public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IOnQuit, IOnFocus, IOnRemove
+public sealed class UISettingController : Component, IOnFrame, IOnQuit, IOnFocus, IOnRemove
 {
     public SceneObject setting_menu = null!;
+    /// <summary>The orbit sensitivity, 1 to 10 (the scene's slider keeps that range).</summary>
     public Fader sense_slider = null!;
     public RankManager rank_manager = new();
 
     private bool _paused;
-
-    public void OnFirstFrame()
-    {
-        sense_slider.MaxValue = 10;
-        sense_slider.MinValue = 1;
-    }
 
     public void OnFrame()
     {
@@ -57,9 +52,8 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
 
     public void HomeButton()
     {
+        // The rest of this frame runs unpaused; the menu's hold on the input goes with the scene.
         Time.Scale = 1f;
-        _paused = false;
-        Input.ReleaseFromMenu(this);
         // After the end the records are already written; only leave.
         RecordAbandon();
         Runtime.LoadScene(SceneNames.Main);
@@ -84,14 +78,12 @@ public sealed class UISettingController : Component, IOnFirstFrame, IOnFrame, IO
 
     public void OnFocusChanged(bool focused)
     {
-        if (focused || Input.IsMobile || _paused || GameManager.instance.game_over) return;
+        // Opening the menu again while it is open changes nothing.
+        if (focused || Input.IsMobile || GameManager.instance.game_over) return;
         SettingButton();
     }
 
-    // The pause must not outlive the battle.
-    public void OnRemoved()
-    {
-        if (_paused) Time.Scale = 1f;
-        Input.ReleaseFromMenu(this);
-    }
+    // The pause must not outlive the battle (only this menu stops time); the runtime lets go of the menus' input
+    // holds when the scene changes.
+    public void OnRemoved() => Time.Scale = 1f;
 }

@@ -67,6 +67,12 @@ public class ControllerTests
         Assert.Equal("1,234,567 G", gm.gold_text.text);
         Assert.Equal("SP +12", gm.sp_text.text);
 
+        // While the numbers stand, each label keeps the very text it was given: nothing is formatted again.
+        Label[] labels = [gm.level_text, gm.exp_text, gm.gold_text, gm.sp_text, gm.kill_text, gm.time_text];
+        var written = labels.Select(l => l.text).ToArray();
+        b.Host.Step();
+        Assert.All(labels.Zip(written), w => Assert.Same(w.Second, w.First.text));
+
         // A label written over by anything else shows its number again on the next frame.
         gm.kill_text.text = "stale";
         gm.gold_text.text = "stale";
@@ -239,6 +245,14 @@ public class ControllerTests
         Assert.Equal([a, c, d], list);
         gm.VectorListPrint(list);
         Assert.Equal(["0번째 (1.00, 0.00, 0.00)", "1번째 (0.00, 0.00, 2.00)", "2번째 (3.00, 1.00, 3.00)"], log.Lines);
+
+        // Only the first of equal slots is emptied, and a full list takes nothing more.
+        var twice = new[] { c, a, a };
+        gm.VectorListRemove(twice, a);
+        Assert.Equal([c, Vector3.Zero, a], twice);
+        gm.VectorListAppend(twice, d);
+        gm.VectorListAppend(twice, d);
+        Assert.Equal([c, d, a], twice);
 
         Assert.True(gm.IsExistInArray("b", ["a", "b"]));
         Assert.False(gm.IsExistInArray("B", ["a", "b"]));

@@ -72,6 +72,8 @@ public class PauseMenuTests
     [InlineData(1f, 1)]
     [InlineData(10f, 10)]
     [InlineData(9.99f, 9)]
+    [InlineData(0.2f, 1)]       // the slider's range is 1 to 10
+    [InlineData(14f, 10)]
     public void Resuming_applies_the_slider_truncated_and_saves_it(float slider, int expected)
     {
         var b = BattleHarness.Start();
@@ -83,6 +85,41 @@ public class PauseMenuTests
         Assert.Equal(expected, b.Profile.sensitivity);
         b.Host.Step();
         Assert.Equal(expected, b.Store.Committed[PrefKeys.sensitivity]);
+    }
+
+    [Fact]
+    public void Escape_opens_and_closes_the_menu_and_the_player_gets_the_input_back_but_not_after_the_end()
+    {
+        var b = BattleHarness.Start();
+        b.RunPastLoading();
+        var input = b.Host.Runtime.Input;
+        void Escape()
+        {
+            b.Host.Script.Hold(Key.Escape);
+            b.Host.Step();
+            b.Host.Script.Release(Key.Escape);
+            b.Host.Step();
+        }
+        Escape();
+        Assert.Equal(0f, b.Time.Scale);
+        Assert.True(input.IsHeld);
+        Escape();
+        Assert.Equal(1f, b.Time.Scale);
+        Assert.False(b.Menu.setting_menu.ActiveSelf);
+        Assert.False(input.IsHeld);
+        // The second heal button, pressed after the menu closed, is the player's again.
+        b.Gm.player_hp = 10;
+        int stock = b.Profile.item[1];
+        b.Host.Script.HoldButton(Input.Fire3);
+        b.Host.Step();
+        b.Host.Script.ReleaseButton(Input.Fire3);
+        b.Host.Step();
+        Assert.Equal(stock - 1, b.Profile.item[1]);
+
+        b.Gm.SettingHP(-1000);
+        Escape();
+        Assert.Equal(1f, b.Time.Scale);
+        Assert.False(b.Menu.setting_menu.ActiveSelf);
     }
 
     [Theory]

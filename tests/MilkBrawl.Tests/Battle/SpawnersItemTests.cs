@@ -180,6 +180,22 @@ public class SpawnersItemTests
     }
 
     [Fact]
+    public void A_pass_whose_places_are_taken_spends_its_thirty_attempts_and_no_more()
+    {
+        var r = Start(Grid(1));
+        r.H.RunPastLoading();
+        Assert.Equal(1, r.Occupied);
+        // Each attempt draws a template and a place (one draw each for four templates and one place), and every
+        // attempt meets the taken place: 30 attempts are 60 draws.
+        var random = r.H.Host.Runtime.Random;
+        var expected = new GameRandom(0) { State = random.State };
+        for (int i = 0; i < 60; i++) expected.NextUInt();
+        r.Spawner.RandomItemResonpse();
+        Assert.Equal(expected.State, random.State);
+        Assert.Single(r.Items);
+    }
+
+    [Fact]
     public void Every_template_comes_up_banana_ammunition_included()
     {
         var r = Start(Grid(60));
@@ -269,6 +285,39 @@ public class SpawnersItemTests
         picker.TriggerEntered(c);
         Assert.True(once > before);
         Assert.Equal(once, r.H.Profile.item[kind]);
+    }
+
+    [Theory]
+    // items left after the pick-ups of one frame → items on the ground after the next frame
+    [InlineData(2, 3)]
+    [InlineData(1, 3)]      // one left is enough to bring the rest back
+    public void Items_taken_in_one_frame_are_replaced_while_any_is_left(int left, int after)
+    {
+        var r = Start(Grid(3));
+        r.H.RunPastLoading();
+        var picker = r.H.Player.Get<ItemPharming>()!;
+        foreach (var item in r.Items.Skip(left)) picker.TriggerEntered(item.Get<Collider>()!);
+        Assert.Equal(left, r.Occupied);
+        r.H.Host.Step(2);
+        Assert.Equal(after, r.Items.Count);
+        Assert.Equal(after, r.Occupied);
+    }
+
+    [Fact]
+    public void The_top_up_waits_for_the_first_placement_even_with_a_place_already_taken()
+    {
+        var r = Start(Grid(3));
+        r.H.Host.RunSeconds(1);
+        // A place known and one taken before the markers are read: only the first placement may start filling.
+        var gm = r.H.Gm;
+        gm.response_position[0] = new Vector3(15f, 0.05f, 15f);
+        gm.VectorListAppend(gm.responeded_item_list, new Vector3(-15f, 0.05f, -15f));
+        r.H.Host.RunSeconds(0.9);
+        Assert.Empty(r.Items);
+        Assert.True(r.Spawner.response_lock);
+        r.H.Host.RunSeconds(0.2);
+        Assert.False(r.Spawner.response_lock);
+        Assert.NotEmpty(r.Items);
     }
 
     [Fact]

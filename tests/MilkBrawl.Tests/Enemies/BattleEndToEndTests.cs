@@ -86,7 +86,8 @@ public sealed record BattleOutcome(Dictionary<string, int> Saved, List<Dictionar
     }
 }
 
-[CollectionDefinition(SeededBattles.Collection)]
+// In-process like the default collection, so never beside it: these run after it.
+[CollectionDefinition(SeededBattles.Collection, DisableParallelization = true)]
 public sealed class SeededBattlesCollection : ICollectionFixture<SeededBattles>;
 
 [Collection(SeededBattles.Collection)]

@@ -3,6 +3,7 @@ using MilkBrawl.Menus;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using static MilkBrawl.Tests.Menus.MenuHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
@@ -53,6 +54,8 @@ public class StatusHeaderTests
     }
 }
 
+// It sets the store link's environment variable, which child processes started meanwhile would inherit.
+[Collection(AloneCollection.Name)]
 public class GiftTests
 {
     private sealed class NoHandlerPlatform : IPlatform

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The keyboard loop in the real window, keys typed by xdotool as a person would; the settings it makes outlive the run.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class KeyboardWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _output;

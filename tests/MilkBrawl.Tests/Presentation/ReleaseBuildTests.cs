@@ -9,6 +9,7 @@ namespace MilkBrawl.Tests.Presentation;
 /// build was given) and keeps its profile in the user's folder even when that folder does not exist yet.
 /// The release archive itself is unpacked and run by CI with a stripped environment.
 /// </summary>
+[Collection(ChildProcessesCollection.Name)]
 public sealed class ReleaseBuildTests : IDisposable
 {
     private readonly ITestOutputHelper _output;

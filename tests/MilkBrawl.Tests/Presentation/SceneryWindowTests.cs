@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The baked shading of still scenery, in the real window: a crate seen from straight above.</summary>
+[Collection(ChildProcessesCollection.Name)]
 public sealed class SceneryWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;

@@ -13,6 +13,7 @@ namespace MilkBrawl.Tests.Presentation;
 /// The battle's sound as heard: a sound server of its own with a sink that plays into nothing, its monitor recorded
 /// while the autopilot plays, and each clip the game says it played found in the recording at its moment.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class SoundCardWindowTests : IDisposable
 {
     private const int Rate = 22050;

@@ -13,6 +13,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// and a closed terminal, or killed outright. Either way its kills, time and death must reach the records,
 /// like the gold it earned: at once for a signal, at the next start for a kill.
 /// </summary>
+[Collection(ChildProcessesCollection.Name)]
 public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -132,7 +133,7 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
             output.WriteLine("SKIPPED: the game's own process is found under xvfb-run");
             return;
         }
-        using var game = GameProcess.StartUnder(["xvfb-run", "-a", "-s", $"-screen 0 {DesktopProcess.DefaultScreen}"],
+        using var game = GameProcess.StartUnder(DesktopProcess.VirtualDisplay(),
             ["--scene", GameScene.Name, "--autoplay", "--seed", "4", "--data-dir", Data]);
         var seen = WaitFor(game, "2 s");
         int pid = GamePid(game.Id) ?? throw new InvalidOperationException("no game process under xvfb-run");

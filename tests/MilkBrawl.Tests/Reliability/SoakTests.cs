@@ -11,6 +11,8 @@ namespace MilkBrawl.Tests.Reliability;
 /// number of live objects, and no memory growth from battle to battle. MILKBRAWL_SOAK_BATTLES sets the number
 /// (default 2; 6 is the full run), MILKBRAWL_SOAK_SEED the seed.
 /// </summary>
+// It weighs the whole process's heap from battle to battle.
+[Collection(AloneCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     [Fact]

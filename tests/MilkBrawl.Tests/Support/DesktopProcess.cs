@@ -101,9 +101,8 @@ public static class DesktopProcess
         var game = new List<string> { "dotnet", DesktopDll };
         game.AddRange(gameArgs);
         if (!HasXvfb) return Execute(game[0], game.Skip(1), timeout ?? TimeSpan.FromMinutes(2), environment);
-        var args = new List<string> { "-a", "-s", $"-screen 0 {screen}" };
-        args.AddRange(game);
-        return Execute("xvfb-run", args, timeout ?? TimeSpan.FromMinutes(2), environment);
+        var wrapper = VirtualDisplay(screen);
+        return Execute(wrapper[0], wrapper.Skip(1).Concat(game), timeout ?? TimeSpan.FromMinutes(2), environment);
     }
 
     /// <summary>
@@ -132,12 +131,26 @@ public static class DesktopProcess
         File.WriteAllText(file, script);
         try
         {
-            return Execute("xvfb-run", new[] { "-a", "-s", $"-screen 0 {screen}", "bash", file }, timeout ?? TimeSpan.FromMinutes(2), environment);
+            var wrapper = VirtualDisplay(screen);
+            return Execute(wrapper[0], wrapper.Skip(1).Concat(["bash", file]), timeout ?? TimeSpan.FromMinutes(2), environment);
         }
         finally
         {
             File.Delete(file);
         }
+    }
+
+    private static int s_displays;
+
+    /// <summary>
+    /// The command that runs a child under a virtual display of its own. Windows are started from two collections at
+    /// once, and two searches for a free display that start from the same number can both settle on it: each start
+    /// searches from a number of its own, ten past the last one's.
+    /// </summary>
+    public static string[] VirtualDisplay(string screen = DefaultScreen)
+    {
+        int first = 99 + 10 * (Interlocked.Increment(ref s_displays) % 50);
+        return ["xvfb-run", "-a", "-n", first.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {screen}"];
     }
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";

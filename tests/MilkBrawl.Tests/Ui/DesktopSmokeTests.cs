@@ -11,6 +11,7 @@ namespace MilkBrawl.Tests.Ui;
 /// The real window under a virtual display: the controls test scene is drawn and photographed, and the
 /// picture is checked against where the library lays the controls out.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class DesktopSmokeTests : IDisposable
 {
     private const int W = 1280, H = 720;
