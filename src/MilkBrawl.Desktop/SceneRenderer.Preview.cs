@@ -55,15 +55,15 @@ public sealed unsafe partial class SceneRenderer
             FovY = fieldOfView,
             Projection = CameraProjection.Perspective,
         });
-        SetShaderValue(_lit, _locSun, Mirror(Vector3.Normalize(new Vector3(-0.45f, -0.7f, -0.55f))), ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locSunColor, SunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locSky, SkyAmbient, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locGround, GroundAmbient, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locView, Mirror(eye), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _light.Sun, Mirror(Vector3.Normalize(new Vector3(-0.45f, -0.7f, -0.55f))), ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _light.SunColor, SunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _light.Sky, SkyAmbient, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _light.Ground, GroundAmbient, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, _light.View, Mirror(eye), ShaderUniformDataType.Vec3);
         // The battle's sun shadows belong to its own camera and scenery: none here.
-        SetShaderValue(_lit, _locSunShadow, 0f, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _light.SunShadow, 0f, ShaderUniformDataType.Float);
         // Fog that starts past the far plane: none.
-        SetShaderValue(_lit, _locFogRange, new Vector2(1000f, 2000f), ShaderUniformDataType.Vec2);
+        SetShaderValue(_lit, _light.FogRange, new Vector2(1000f, 2000f), ShaderUniformDataType.Vec2);
         FlushSolid();
         FlushSeeThrough();
         EndMode3D();

@@ -23,8 +23,7 @@ public sealed unsafe partial class SceneRenderer
     private Shader? _sceneryFancy, _sceneryDepth;
     private Material _sceneryMaterial, _sceneryDepthMaterial;
     private SurfaceTextures? _surfaces;
-    private int _sLocSun, _sLocSunColor, _sLocSky, _sLocGround, _sLocView, _sLocFog, _sLocFogRange;
-    private int _sLocSunShadow, _sLocLightVP, _sLocShadowTexel, _sLocGrade;
+    private LightUniforms _sceneryLight;
 
     private readonly record struct BakedBox(Matrix4x4 World, EColor Colour);
 
@@ -59,17 +58,7 @@ public sealed unsafe partial class SceneRenderer
             _surfaces ??= new SurfaceTextures();
         }
         _scenery = fancy ? _sceneryFancy!.Value : _sceneryPlain;
-        _sLocSun = GetShaderLocation(_scenery, "sunDir");
-        _sLocSunColor = GetShaderLocation(_scenery, "sunColor");
-        _sLocSky = GetShaderLocation(_scenery, "skyAmbient");
-        _sLocGround = GetShaderLocation(_scenery, "groundAmbient");
-        _sLocView = GetShaderLocation(_scenery, "viewPos");
-        _sLocFog = GetShaderLocation(_scenery, "fogColor");
-        _sLocFogRange = GetShaderLocation(_scenery, "fogRange");
-        _sLocSunShadow = GetShaderLocation(_scenery, "sunShadow");
-        _sLocLightVP = GetShaderLocation(_scenery, "lightVP");
-        _sLocShadowTexel = GetShaderLocation(_scenery, "shadowTexel");
-        _sLocGrade = GetShaderLocation(_scenery, "grade");
+        _sceneryLight = LightUniforms.Find(_scenery);
         // The textures ride in the material's spare slots; the sun's depth map in the same one as for the shapes.
         _scenery.Locs[(int)ShaderLocationIndex.MapAlbedo] = GetShaderLocation(_scenery, "woodTex");
         _scenery.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(_scenery, "shadowMap");
@@ -253,21 +242,14 @@ public sealed unsafe partial class SceneRenderer
     {
         if (_bakedMeshes.Count == 0 && !dressing && !_backdropNow) return;
         if ((_sceneryFancy is { } f && _scenery.Id == f.Id) != _fancy) UseSceneryShader(_fancy);
-        SetShaderValue(_scenery, _sLocSun, sun, ShaderUniformDataType.Vec3);
-        SetShaderValue(_scenery, _sLocSunColor, SunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_scenery, _sLocSky, SkyAmbient, ShaderUniformDataType.Vec3);
-        SetShaderValue(_scenery, _sLocGround, GroundAmbient, ShaderUniformDataType.Vec3);
-        SetShaderValue(_scenery, _sLocView, Mirror(eye), ShaderUniformDataType.Vec3);
-        SetShaderValue(_scenery, _sLocFog, fogColour, ShaderUniformDataType.Vec3);
-        SetShaderValue(_scenery, _sLocFogRange, fogRange, ShaderUniformDataType.Vec2);
+        _sceneryLight.SetAir(_scenery, sun, SunColor, SkyAmbient, GroundAmbient, Mirror(eye), fogColour, fogRange);
         if (_fancy)
         {
-            SetShaderValue(_scenery, _sLocSunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
-            SetShaderValue(_scenery, _sLocGrade, grade, ShaderUniformDataType.Float);
+            SetShaderValue(_scenery, _sceneryLight.SunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
+            SetShaderValue(_scenery, _sceneryLight.Grade, grade, ShaderUniformDataType.Float);
             if (sunShadow && _sunShadow != null)
             {
-                SetShaderValueMatrix(_scenery, _sLocLightVP, _sunShadow.LightViewProjection);
-                SetShaderValue(_scenery, _sLocShadowTexel, new Vector2(1f / _sunShadow.Size, 1f / _sunShadow.Size), ShaderUniformDataType.Vec2);
+                _sceneryLight.SetSunMap(_scenery, _sunShadow);
             }
         }
         _sceneryMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = sunShadow && _sunShadow != null ? _sunShadow.Map : default;

@@ -35,9 +35,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Mesh> _meshes = new();
     private readonly Dictionary<int, int> _capsules = new();
     private readonly Mesh _skyMesh;
-    private int _locSun, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEdges, _locShadow;
+    private LightUniforms _light;
+    private int _locEdges, _locShadow;
     private int _locZenith, _locHorizon, _locBelow, _locSkySun, _locSkyGrade;
-    private int _locSunShadow, _locLightVP, _locShadowTexel, _locGrade;
     private SunShadow? _sunShadow;
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -99,19 +99,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _lit = fancy ? _litFancy : _litPlain;
         // The drawing library takes the instance matrices at the model-matrix slot.
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_lit, "instanceTransform");
-        _locSun = GetShaderLocation(_lit, "sunDir");
-        _locSunColor = GetShaderLocation(_lit, "sunColor");
-        _locSky = GetShaderLocation(_lit, "skyAmbient");
-        _locGround = GetShaderLocation(_lit, "groundAmbient");
-        _locView = GetShaderLocation(_lit, "viewPos");
-        _locFog = GetShaderLocation(_lit, "fogColor");
-        _locFogRange = GetShaderLocation(_lit, "fogRange");
+        _light = LightUniforms.Find(_lit);
         _locEdges = GetShaderLocation(_lit, "edges");
         _locShadow = GetShaderLocation(_lit, "shadowPass");
-        _locSunShadow = GetShaderLocation(_lit, "sunShadow");
-        _locLightVP = GetShaderLocation(_lit, "lightVP");
-        _locShadowTexel = GetShaderLocation(_lit, "shadowTexel");
-        _locGrade = GetShaderLocation(_lit, "grade");
         // The sun's depth map rides in the material's second texture slot.
         _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(_lit, "shadowMap");
         _material.Shader = _lit;
@@ -198,9 +188,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name);
         Collect(scene, now, dt, dressed);
         bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
-        SetShaderValue(_lit, _locSunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _light.SunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
         float grade = Preset >= GraphicsPreset.Medium ? 1f : 0f;
-        SetShaderValue(_lit, _locGrade, grade, ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _light.Grade, grade, ShaderUniformDataType.Float);
         SetShaderValue(_skyShader, _locSkyGrade, grade, ShaderUniformDataType.Float);
 
         // The projection is built when the 3D mode begins, so the planes go first.
@@ -208,15 +198,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         WriteCovers();
         BeginMode3D(camera);
 
-        SetShaderValue(_lit, _locSun, sun, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locSunColor, SunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locSky, SkyAmbient, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locGround, GroundAmbient, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locView, Mirror(eye), ShaderUniformDataType.Vec3);
         var fogColour = Vector3.Lerp(horizon, Vector3.One, 0.25f);
-        SetShaderValue(_lit, _locFog, fogColour, ShaderUniformDataType.Vec3);
         var fogRange = new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f);
-        SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        _light.SetAir(_lit, sun, SunColor, SkyAmbient, GroundAmbient, Mirror(eye), fogColour, fogRange);
 
         FlushSolid();
         DrawScenery(dressed, sun, eye, fogColour, fogRange, sunShadow, grade);
@@ -413,8 +397,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _sunShadow.End();
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _sunShadow.Map;
-        SetShaderValueMatrix(_lit, _locLightVP, _sunShadow.LightViewProjection);
-        SetShaderValue(_lit, _locShadowTexel, new Vector2(1f / size, 1f / size), ShaderUniformDataType.Vec2);
+        _light.SetSunMap(_lit, _sunShadow);
         return true;
     }
 
