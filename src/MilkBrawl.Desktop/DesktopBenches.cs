@@ -9,7 +9,9 @@ public static class DesktopBenches
     private static readonly Dictionary<string, Func<TextWriter, LaunchOptions, int>> s_benches = new(StringComparer.Ordinal)
     {
         ["render"] = static (output, options) => RenderBench.Run(output, options.Width, options.Height, options.Graphics ?? GraphicsPreset.Low),
+        ["render-parts"] = static (output, options) => RenderBench.Run(output, options.Width, options.Height, options.Graphics ?? GraphicsPreset.Low, parts: true),
         ["menus"] = static (output, options) => MenuBench.Run(output, options.Width, options.Height),
+        ["menus-parts"] = static (output, options) => MenuBench.Run(output, options.Width, options.Height, parts: true),
     };
 
     public static void Register(string name, Func<TextWriter, LaunchOptions, int> run) => s_benches[name] = run;

@@ -238,9 +238,13 @@ public sealed class DesktopHost : IDisposable
             int w = GetScreenWidth(), h = GetScreenHeight();
             // The overlays are laid out first (their model pictures drawn while the frame is empty), and the scene
             // is not shaded where their solid panels will cover it.
+            var parts = _renderer.Parts;
+            parts?.Begin();
             if (shown.Scene is { } laidOut) _ui.Prepare(laidOut, w, h);
+            parts?.Mark("overlay layout");
             BeginDrawing();
             ClearBackground(Raylib_cs.Color.Black);
+            parts?.Mark("clear");
             if (shown.Scene is { } scene)
             {
                 _renderer.Covers = _ui.Covers;
@@ -250,10 +254,13 @@ public sealed class DesktopHost : IDisposable
                     _aim.Draw(scene, _renderer, w, h);
                     _feedback!.DrawUnderUi(scene, w, h);
                 }
+                parts?.Mark("aim, feedback");
                 HearFrom(scene);
                 _ui.Draw(scene, w, h);
+                parts?.Mark("overlays");
                 _feedback!.DrawOverUi(scene, w, h);
                 _fade.Draw(scene, dt, w, h);
+                parts?.Mark("feedback, fade");
             }
             if (_viewer != null) DrawWatchBar(_viewer, w, h);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -279,6 +286,7 @@ public sealed class DesktopHost : IDisposable
                 break;
             }
             EndDrawing();
+            parts?.Mark("present");
             var t2 = Stopwatch.GetTimestamp();
             if (frames == 1) FirstFrameShown?.Invoke();
             if (_warmUp != null && _warmUp.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds) is { } chosen)

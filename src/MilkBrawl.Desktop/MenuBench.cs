@@ -25,7 +25,8 @@ public static class MenuBench
         ("upgrade, discs", true, true),
     ];
 
-    public static int Run(TextWriter output, int width, int height)
+    /// <param name="parts">Also time the drawing part by part (<see cref="DrawParts"/>), which slows every frame.</param>
+    public static int Run(TextWriter output, int width, int height, bool parts = false)
     {
         if (!DesktopHost.HasDisplay(out var why))
         {
@@ -34,6 +35,7 @@ public static class MenuBench
         }
         var options = new LaunchOptions { Width = width, Height = height, WindowModeGiven = true };
         var frames = s_parts.Select(_ => new List<double>()).ToArray();
+        var timers = s_parts.Select(_ => new DrawParts()).ToArray();
         var models = new int[s_parts.Length];
         int frame = 0;
         using var host = new DesktopHost(options, GameScenes.CreateRegistry(), new MemoryPreferenceStore())
@@ -58,6 +60,11 @@ public static class MenuBench
             previews.Drawn = 0;
             // Set up the next frame's part.
             int next = PartAt(frame + 1);
+            if (parts && host.Renderer is { } renderer)
+            {
+                renderer.Parts = timers[next];
+                timers[next].Counting = frame + 1 > WarmUpFrames && (frame + 1 - WarmUpFrames) % Block != 1;
+            }
             previews.DiscsOnly = s_parts[next].Discs;
             if (s_parts[next].Popup != info.info_popup.ActiveSelf)
             {
@@ -83,6 +90,12 @@ public static class MenuBench
                 $"  {s_parts[i].Name,-16} p50 {RenderBench.Percentile(ms, 50),6:F2} ms   p95 {RenderBench.Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms   ({models[i] / (double)ms.Count:F1} models a frame)"));
         }
         output.WriteLine(string.Create(inv, $"  60 fps budget   p95 {worstP95:F2} ms against 16.7 ms: {(worstP95 <= 16.7 ? "within" : "over")}"));
+        if (parts)
+            for (int i = 0; i < s_parts.Length; i++)
+            {
+                output.WriteLine($"  {s_parts[i].Name} by part, each waited for:");
+                RenderBench.WriteParts(output, timers[i], frames[i].Count);
+            }
         return 0;
     }
 }

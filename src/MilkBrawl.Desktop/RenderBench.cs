@@ -24,7 +24,8 @@ public static class RenderBench
 
     public static int Run(TextWriter output) => Run(output, DefaultWidth, DefaultHeight);
 
-    public static int Run(TextWriter output, int width, int height, GraphicsPreset preset = GraphicsPreset.Low)
+    /// <param name="parts">Also time the drawing part by part (<see cref="DrawParts"/>), which slows every frame.</param>
+    public static int Run(TextWriter output, int width, int height, GraphicsPreset preset = GraphicsPreset.Low, bool parts = false)
     {
         if (!DesktopHost.HasDisplay(out var why))
         {
@@ -54,8 +55,15 @@ public static class RenderBench
             FrameLimit = (int)((WarmUpSeconds + MeasuredSeconds) * 60),
         };
         var wall = Stopwatch.StartNew();
+        var timer = parts ? new DrawParts() : null;
         host.Measured = t =>
         {
+            if (timer != null && host.Renderer is { } renderer)
+            {
+                renderer.Parts = timer;
+                // Set for the next frame's marks.
+                timer.Counting = host.Runtime.Time.Now >= WarmUpSeconds;
+            }
             var scene = host.Runtime.Scene;
             if (scene == null) return;
             if (host.Runtime.Time.Now < WarmUpSeconds)
@@ -103,7 +111,25 @@ public static class RenderBench
         output.WriteLine(string.Create(inv, $"  on screen       {enemies / (double)n:F1} enemies on average (most {maxEnemies}), {projectiles / (double)n:F1} projectiles, {particles / (double)n:F0} particles"));
         double p95 = Percentile(total, 95);
         output.WriteLine(string.Create(inv, $"  60 fps budget   p95 total {p95:F2} ms against 16.7 ms: {(p95 <= 16.7 ? "within" : "over")}"));
+        if (timer != null)
+        {
+            output.WriteLine("  drawing by part, each waited for (so the frames above are slower than a plain run's):");
+            WriteParts(output, timer, n);
+        }
         return 0;
+    }
+
+    /// <summary>Each part's mean over the <paramref name="frames"/> measured, its median and 95th percentile where it ran, and their sum.</summary>
+    internal static void WriteParts(TextWriter output, DrawParts timer, int frames)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        double sum = 0;
+        foreach (var (part, ms) in timer.Results)
+        {
+            sum += ms.Sum() / frames;
+            output.WriteLine(string.Create(inv, $"    {part,-15} mean {ms.Sum() / frames,6:F2} ms   p50 {Percentile(ms, 50),6:F2} ms   p95 {Percentile(ms, 95),6:F2} ms"));
+        }
+        output.WriteLine(string.Create(inv, $"    {"all parts",-15} mean {sum,6:F2} ms a frame"));
     }
 
     private static string Line(string what, List<double> ms) => string.Create(CultureInfo.InvariantCulture,

@@ -137,6 +137,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Distance from the eye within which effects fade out, in world units.</summary>
     private const float NearFade = 1f;
 
+    /// <summary>Times the parts of the drawing (the render bench's part mode); null in play.</summary>
+    internal DrawParts? Parts { get; set; }
+
     /// <summary>Draws the scene from its current camera into the current target. Returns false when no camera is live.</summary>
     public bool Draw(Scene scene, int width, int height)
     {
@@ -187,7 +190,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
         bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name);
         Collect(scene, now, dt, dressed);
+        Parts?.Mark("collect");
         bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
+        Parts?.Mark("sun shadow");
         SetShaderValue(_lit, _light.SunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
         float grade = Preset >= GraphicsPreset.Medium ? 1f : 0f;
         SetShaderValue(_lit, _light.Grade, grade, ShaderUniformDataType.Float);
@@ -196,6 +201,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // The projection is built when the 3D mode begins, so the planes go first.
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         WriteCovers();
+        Parts?.Mark("covers");
         BeginMode3D(camera);
 
         var fogColour = Vector3.Lerp(horizon, Vector3.One, 0.25f);
@@ -203,12 +209,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _light.SetAir(_lit, sun, SunColor, SkyAmbient, GroundAmbient, Mirror(eye), fogColour, fogRange);
 
         FlushSolid();
+        Parts?.Mark("shapes");
         DrawScenery(dressed, sun, eye, fogColour, fogRange, sunShadow, grade);
+        Parts?.Mark("scenery");
         FlushInk();
+        Parts?.Mark("ink");
         // The sky goes behind everything, after it, so only the pixels left open are shaded.
         DrawSky(eye, horizon, sun);
+        Parts?.Mark("sky");
         FlushSeeThrough();
         EndMode3D();
+        Parts?.Mark("see-through");
         return true;
     }
 
