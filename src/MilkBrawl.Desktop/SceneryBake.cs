@@ -10,7 +10,7 @@ internal enum Surface : byte { Plain, Wood, Concrete, Grass }
 
 /// <summary>
 /// The scenery that never moves, made into one mesh when a scene is first drawn: every box face cut into cells
-/// (at most 2 m where another box is within reach, one cell out in the open), each
+/// (down to 2 m where another box is within reach and the shade bends, one cell out in the open), each
 /// corner darkened by how much of the open sky around it the other boxes hide (ambient occlusion), so floors
 /// darken where they meet walls and crates sit on the ground rather than float over it. Faces carry their
 /// size and a position in metres on the face, for the drawn edges and the textures. Made in the game's space
@@ -27,10 +27,11 @@ internal static class SceneryBake
     public const float FineCell = 2f;
     /// <summary>
     /// The largest cell with another box within reach, in fine steps; open floor away from everything stays one
-    /// cell. Above one step, cells there are cut down to the fine step only where the shade bends (finer looks, but
-    /// on the software renderer each triangle costs the drawing thread).
+    /// cell. Cells there are cut down to the fine step only where the shade bends between the corners, so the
+    /// foot of a long wall is a few long strips rather than a row of squares (on the software renderer each
+    /// triangle costs the drawing thread).
     /// </summary>
-    private const int NearSteps = 1;
+    private const int NearSteps = 8;
     /// <summary>A cell near other boxes whose shade strays more than this from a straight line across it is cut finer.</summary>
     private const float Smooth = 0.05f;
     /// <summary>A face whose corners all come out within this of each other is one plain quad.</summary>
@@ -266,20 +267,16 @@ internal static class SceneryBake
         float su = (i1 - i0) * f.Width / f.Nu, sv = (j1 - j0) * f.Height / f.Nv;
         if (su <= f.Near + 1e-3f && sv <= f.Near + 1e-3f)
         {
-            // Small enough near other boxes: cut finer only across the way the shade changes (along a wall's
-            // foot, not up and down it).
-            int im = (i0 + i1) / 2, jm = (j0 + j1) / 2;
-            Span<int> iu = [i0, im, i1], jv = [j0, jm, j1];
-            Span<float> o = stackalloc float[9];
-            for (int x = 0; x < 3; x++)
-                for (int y = 0; y < 3; y++)
-                    o[x * 3 + y] = f.OpenAt(iu[x], jv[y], mine);
+            // Small enough near other boxes: cut finer only across the way the shade bends at some step of the
+            // fine grid (along a wall's foot, not up and down it).
             float alongU = 0f, alongV = 0f;
-            for (int k = 0; k < 3; k++)
-            {
-                alongU = MathF.Max(alongU, Spread(o[k], o[3 + k], o[6 + k]));
-                alongV = MathF.Max(alongV, Spread(o[3 * k], o[3 * k + 1], o[3 * k + 2]));
-            }
+            for (int j = j0; j <= j1; j++)
+                for (int i = i0; i <= i1; i++)
+                {
+                    float o = f.OpenAt(i, j, mine);
+                    if (cu) alongU = MathF.Max(alongU, Off(o, f.OpenAt(i0, j, mine), f.OpenAt(i1, j, mine), (i - i0) / (float)(i1 - i0)));
+                    if (cv) alongV = MathF.Max(alongV, Off(o, f.OpenAt(i, j0, mine), f.OpenAt(i, j1, mine), (j - j0) / (float)(j1 - j0)));
+                }
             cu &= alongU > Smooth;
             cv &= alongV > Smooth;
         }
@@ -301,8 +298,8 @@ internal static class SceneryBake
         if (cu && cv) Cut(f, mu, mv, i1, j1, mine);
     }
 
-    /// <summary>How far the middle of three shades is off the straight line between the ends, which the cell would draw.</summary>
-    private static float Spread(float a, float b, float c) => MathF.Abs(b - (a + c) * 0.5f);
+    /// <summary>How far a shade is off the straight line between the ends, a share <paramref name="t"/> of the way: what the cell would draw.</summary>
+    private static float Off(float shade, float from, float to, float t) => MathF.Abs(shade - (from + (to - from) * t));
 
     private static void CornerOf(Geometry g, FaceGrid f, in Block b, int i, int j, List<Box> near)
     {
