@@ -32,6 +32,10 @@ public sealed class UiRenderer : IDisposable
     private readonly ButtonMotion _motion = new();
 
     private readonly List<Rectangle> _covers = new();
+    /// <summary>For each cover, the index in the draw list of the panel that paints it.</summary>
+    private readonly List<int> _coverFrom = new();
+    /// <summary>Elements wholly under a solid panel painted after them: not drawn (a popup's page, say).</summary>
+    private readonly List<bool> _hidden = new();
     private Scene? _prepared;
 
     /// <summary>
@@ -52,9 +56,11 @@ public sealed class UiRenderer : IDisposable
         CollectGlyphs(scene, controls);
         _motion.Update(scene, GetFrameTime());
         CollectCovers();
+        FindHidden();
         if (Previews != null)
-            foreach (var e in _elements)
-                if (e is Panel p && Pictures.ModelOf(p.Picture) != null && DrawnRect(p, out var shown) is { } r && shown.A > 0) Previews.Refresh(scene, p, r);
+            for (int i = 0; i < _elements.Count; i++)
+                if (!_hidden[i] && _elements[i] is Panel p && Pictures.ModelOf(p.Picture) != null && DrawnRect(p, out var shown) is { } r && shown.A > 0)
+                    Previews.Refresh(scene, p, r);
         _prepared = scene;
     }
 
@@ -65,10 +71,11 @@ public sealed class UiRenderer : IDisposable
         var controls = scene.Controls();
 
         DrawWorldMarkers(scene, new Vector2(width, height));
-        foreach (var e in _elements)
+        for (int i = 0; i < _elements.Count; i++)
         {
-            if (e is Panel p) DrawPanel(p);
-            else if (e is Label l) DrawLabel(l);
+            if (_hidden[i]) continue;
+            if (_elements[i] is Panel p) DrawPanel(p);
+            else if (_elements[i] is Label l) DrawLabel(l);
         }
         DrawFocusRing(scene);
         foreach (var t in controls.Texts) DrawScreenText(t);
@@ -105,21 +112,61 @@ public sealed class UiRenderer : IDisposable
     private void CollectCovers()
     {
         _covers.Clear();
-        foreach (var e in _elements)
+        _coverFrom.Clear();
+        for (int i = 0; i < _elements.Count; i++)
         {
-            if (e is not Panel p || p.Fill != FillMethod.None || p.Picture is not (null or Pictures.Rounded)) continue;
+            if (_elements[i] is not Panel p || p.Fill != FillMethod.None || p.Picture is not (null or Pictures.Rounded)) continue;
             if (DrawnRect(p, out var c) is not { } r || c.A < 255) continue;
             float inset = p.Picture == Pictures.Rounded ? RoundedRadius(r) : 0f;
-            AddCover(r, inset + 1f, 1f);
-            if (inset > 0f) AddCover(r, 1f, inset + 1f);
+            AddCover(i, r, inset + 1f, 1f);
+            if (inset > 0f) AddCover(i, r, 1f, inset + 1f);
         }
     }
 
-    private void AddCover(Rectangle r, float inX, float inY)
+    private void AddCover(int from, Rectangle r, float inX, float inY)
     {
         if (r.Width - 2 * inX < 8f || r.Height - 2 * inY < 8f) return;
         _covers.Add(new Rectangle(r.X + inX, r.Y + inY, r.Width - 2 * inX, r.Height - 2 * inY));
+        _coverFrom.Add(from);
     }
+
+    /// <summary>Marks the elements a solid panel later in the list paints over whole: drawing them would only be painted over.</summary>
+    private void FindHidden()
+    {
+        _hidden.Clear();
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            bool hidden = false;
+            if (Bounds(_elements[i]) is { } b)
+                for (int k = 0; k < _covers.Count && !hidden; k++)
+                    hidden = _coverFrom[k] > i && Inside(b, _covers[k]);
+            _hidden.Add(hidden);
+        }
+    }
+
+    private static bool Inside(Rectangle a, Rectangle cover) =>
+        a.X >= cover.X && a.Y >= cover.Y && a.X + a.Width <= cover.X + cover.Width && a.Y + a.Height <= cover.Y + cover.Height;
+
+    /// <summary>The window pixels an element can paint this frame, a little generously; null when it paints none or cannot be told.</summary>
+    private Rectangle? Bounds(ScreenElement e)
+    {
+        if (e is Panel p)
+        {
+            if (DrawnRect(p, out var unusedColour) is not { } r) return null;
+            // A square picture's radial fill reaches past its rectangle only where the scissor cuts it back.
+            return Grow(r, 1f);
+        }
+        if (e is Label l && TextPlace(l) is { } place)
+        {
+            var font = _fonts.For(place.Px);
+            var (pos, size) = TextBox(font, l.text, place.Area, place.Px, l.Align);
+            float shadow = l.Shadow.A > 0 ? ShadowOffset(place.Px) : 0f;
+            return Grow(new Rectangle(pos.X, pos.Y, size.X + shadow, size.Y + shadow), 2f);
+        }
+        return null;
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private const float Roundness = 0.35f;
 
@@ -356,13 +403,19 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawLabel(Label l)
     {
-        if (string.IsNullOrEmpty(l.text) || l.Color.A <= 0 || l.Rect is not { } rect) return;
+        if (TextPlace(l) is { } place) DrawTextIn(l.text, place.Area, place.Px, l.Color, l.Shadow, l.Align);
+    }
+
+    /// <summary>Where a label's text goes and at what size this frame (a button's swell included); null when it shows none.</summary>
+    private (Rectangle Area, float Px)? TextPlace(Label l)
+    {
+        if (string.IsNullOrEmpty(l.text) || l.Color.A <= 0 || l.Rect is not { } rect) return null;
         float px = l.FontSize * rect.ScreenScale;
-        if (px < 1f) return;
+        if (px < 1f) return null;
         var r = ToWindow(rect.ScreenArea);
         var unused = default(RColor);
         px *= _motion.Apply(l, ref r, ref unused, ToWindow);
-        DrawTextIn(l.text, r, px, l.Color, l.Shadow, l.Align);
+        return (r, px);
     }
 
     private void DrawScreenText(ScreenText t) =>
@@ -372,6 +425,20 @@ public sealed class UiRenderer : IDisposable
     private void DrawTextIn(string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
     {
         var font = _fonts.For(px);
+        var (pos, _) = TextBox(font, text, area, px, align);
+        if (shadow.A > 0)
+        {
+            float off = ShadowOffset(px);
+            DrawTextEx(font, text, pos + new Vector2(off, off), px, 0, SceneRenderer.ToRl(shadow));
+        }
+        DrawTextEx(font, text, pos, px, 0, SceneRenderer.ToRl(colour));
+    }
+
+    private static float ShadowOffset(float px) => MathF.Max(1f, MathF.Round(px / 18f));
+
+    /// <summary>Where text aligned inside a window rectangle starts (whole pixels), and its size.</summary>
+    private static (Vector2 Pos, Vector2 Size) TextBox(Font font, string text, Rectangle area, float px, TextAlign align)
+    {
         var size = MeasureTextEx(font, text, px, 0);
         int col = (int)align % 3, row = (int)align / 3;
         float x = col switch
@@ -386,13 +453,7 @@ public sealed class UiRenderer : IDisposable
             1 => area.Y + (area.Height - size.Y) / 2,
             _ => area.Y + area.Height - size.Y,
         };
-        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (shadow.A > 0)
-        {
-            float off = MathF.Max(1f, MathF.Round(px / 18f));
-            DrawTextEx(font, text, pos + new Vector2(off, off), px, 0, SceneRenderer.ToRl(shadow));
-        }
-        DrawTextEx(font, text, pos, px, 0, SceneRenderer.ToRl(colour));
+        return (new Vector2(MathF.Round(x), MathF.Round(y)), size);
     }
 
     public void Dispose()

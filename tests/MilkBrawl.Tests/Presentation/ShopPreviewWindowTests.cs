@@ -104,6 +104,11 @@ public sealed class ShopPreviewWindowTests : IDisposable
         info.info_popup.SetActive(true);
         host.Step();
         var portrait = AreaOf(info.info_popup, "Portrait");
+        // The page under the popup's dimming: the names of the cards the popup's card leaves clear still show.
+        var card = AreaOf(info.info_popup, "Card");
+        var clear = CharacterCatalog.All.Select(d => (d.Key, Area: AreaOf(page, $"Card{d.Key}/Name")))
+            .Where(n => n.Area.X + n.Area.Width < card.X || n.Area.X > card.X + card.Width).ToList();
+        Assert.NotEmpty(clear);
 
         var shot = Path.Combine(_dir, "upgrade.png");
         var drive = $"""
@@ -121,5 +126,11 @@ public sealed class ShopPreviewWindowTests : IDisposable
         _output.WriteLine($"portrait: {blue} blue pixels, {dark} dark");
         Assert.True(blue > 300, $"{blue} blue pixels in the portrait");
         Assert.True(dark > 100, $"{dark} dark pixels in the portrait");
+        foreach (var (key, area) in clear)
+        {
+            int letters = Count(png, area, 0.9f, Dark);
+            _output.WriteLine($"{key}'s name beside the popup: {letters} dark pixels");
+            Assert.True(letters > 40, $"{key}'s name beside the popup: {letters} dark pixels");
+        }
     }
 }
