@@ -11,10 +11,19 @@ public sealed partial class SceneRenderer
     /// </summary>
     internal IReadOnlyList<Rectangle>? Covers { get; set; }
 
+    /// <summary>
+    /// Below this share of the window the covers are not written: a few small panels (the battle's counters, under
+    /// 1 %) save less shading than the pass costs (about 0.3 ms a frame on the software renderer).
+    /// </summary>
+    private const float CoverShare = 0.05f;
+
     /// <summary>Before the 3D mode, in the window's own pixels: depth written, no colour.</summary>
-    private void WriteCovers()
+    private void WriteCovers(int width, int height)
     {
         if (Covers is not { Count: > 0 } covers) return;
+        float area = 0f;
+        foreach (var r in covers) area += r.Width * r.Height;
+        if (area < CoverShare * width * height) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();

@@ -200,7 +200,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         // The projection is built when the 3D mode begins, so the planes go first.
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
-        WriteCovers();
+        WriteCovers(width, height);
         Parts?.Mark("covers");
         BeginMode3D(camera);
 
