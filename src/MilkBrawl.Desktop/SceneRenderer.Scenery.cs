@@ -34,6 +34,8 @@ public sealed unsafe partial class SceneRenderer
     private readonly List<Mesh> _bakedMeshes = new();
     private List<Mesh>? _dressingMeshes, _dressingFar;
     private int _bakedSeen, _waitingBefore, _settled;
+    /// <summary>The finest cut of the bake drawn now; a change of preset bakes again.</summary>
+    private float _bakedCell;
     private bool _bakedOnce, _bakeNow;
 
     /// <summary>Times the scenery was baked in the current scene (for the benches and tests).</summary>
@@ -130,6 +132,7 @@ public sealed unsafe partial class SceneRenderer
     {
         // A baked box that went away (removed or hidden) is not met at all this frame.
         if (_bakedSeen < _baked.Count) _bakeNow = true;
+        if (_bakedOnce && _bakedCell != SceneryCell) _bakeNow = true;
         if (_waiting.Count > 0)
         {
             _settled = _waiting.Count == _waitingBefore ? _settled + 1 : 0;
@@ -165,7 +168,8 @@ public sealed unsafe partial class SceneRenderer
         foreach (var mesh in _bakedMeshes) UnloadMesh(mesh);
         _bakedMeshes.Clear();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var geometry = SceneryBake.Build(blocks, occluders);
+        _bakedCell = SceneryCell;
+        var geometry = SceneryBake.Build(blocks, occluders, _bakedCell);
         _bakedMeshes.AddRange(SceneryBake.Upload(geometry));
         BakedTriangles = geometry.Indices.Count / 3;
         // What was queued as an instance this frame for a box now baked is taken back out.
@@ -192,6 +196,12 @@ public sealed unsafe partial class SceneRenderer
             if (colour.A >= 0.995f) AddModel(m, look.Delta, colour, glowColour);
         }
     }
+
+    /// <summary>
+    /// The finest cut of the arena's bake: twice as coarse at Low (1.7k triangles against 4.2k), where the software
+    /// renderer's drawing thread pays for every triangle; the shade round a crate spreads a little wider there.
+    /// </summary>
+    private float SceneryCell => Preset == GraphicsPreset.Low ? SceneryBake.FineCell * 2f : SceneryBake.FineCell;
 
     /// <summary>What a box of the game's scenery is made of, read from its name and its parents'.</summary>
     private static Surface SurfaceOf(Model m)
