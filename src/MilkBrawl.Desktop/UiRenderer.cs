@@ -134,10 +134,12 @@ public sealed class UiRenderer : IDisposable
     private void FindHidden()
     {
         _hidden.Clear();
+        // Covers come in list order: nothing from the last one's panel on can be under one, so is not measured.
+        int last = _coverFrom.Count > 0 ? _coverFrom[^1] : 0;
         for (int i = 0; i < _elements.Count; i++)
         {
             bool hidden = false;
-            if (Bounds(_elements[i]) is { } b)
+            if (i < last && Bounds(_elements[i]) is { } b)
                 for (int k = 0; k < _covers.Count && !hidden; k++)
                     hidden = _coverFrom[k] > i && Inside(b, _covers[k]);
             _hidden.Add(hidden);
