@@ -25,9 +25,10 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
 
         string shots = Path.Combine(_dir, "shots", "w.png");
         // The replays button, the first row's watch button, x4, then back and quit (the header's quit button).
+        // The menu takes a while to open on a loaded machine: the first click waits for it.
         var drive = string.Join("\n",
-            "sleep 2",
-            "move 1080 633; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1",
+            "sleep 4",
+            "move 1080 633; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 2",
             "move 1118 207; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 2",
             "xdotool keydown 4; sleep 0.06; xdotool keyup 4; sleep 2",
             "xdotool keydown Escape; sleep 0.06; xdotool keyup Escape; sleep 1",
