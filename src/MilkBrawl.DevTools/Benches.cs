@@ -36,7 +36,7 @@ public static class LoopBench
 {
     public static int Run(TextWriter output)
     {
-        var registry = new Engine.SceneRegistry().Register("bench", scene =>
+        var registry = new SceneRegistry().Register("bench", scene =>
         {
             for (int i = 0; i < 2000; i++)
             {
@@ -44,7 +44,7 @@ public static class LoopBench
                 o.Add(new DevScenes.Spinner { DegreesPerSecond = i });
             }
         });
-        var host = new Engine.HeadlessHost(registry, seed: 1) { FailOnFault = false };
+        var host = new HeadlessHost(registry, seed: 1) { FailOnFault = false };
         host.Load("bench");
         host.Step(60);
         var sw = System.Diagnostics.Stopwatch.StartNew();

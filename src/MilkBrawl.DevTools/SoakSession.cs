@@ -1,6 +1,5 @@
 using System.Globalization;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.DevTools;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Enemies;
-using MilkBrawl.Engine;
 using MilkBrawl.Player;
 
 namespace MilkBrawl.Battle;

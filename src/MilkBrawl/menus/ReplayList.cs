@@ -1,6 +1,4 @@
 using System.Globalization;
-using MilkBrawl.Engine;
-using MilkBrawl.Engine.Replays;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Menus;

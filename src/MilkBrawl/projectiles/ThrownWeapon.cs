@@ -1,6 +1,5 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.Projectiles;
 

@@ -1,7 +1,5 @@
 using System.Reflection;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
-using MilkBrawl.Engine.Replays;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Scenes;

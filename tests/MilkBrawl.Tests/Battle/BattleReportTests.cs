@@ -1,6 +1,5 @@
 using System.Text.Json;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Tests.Enemies;
 using MilkBrawl.Tests.Support;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.Tests.Battle;
 

@@ -1,6 +1,5 @@
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Battle;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using MilkBrawl.Engine;
 using MilkBrawl.Tests.Support;
 using MilkBrawl.Tests.Ui;
 

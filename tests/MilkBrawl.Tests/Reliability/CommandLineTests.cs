@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 using MilkBrawl.Tests.Support;
 

@@ -1,6 +1,4 @@
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
-using MilkBrawl.Engine.Replays;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 

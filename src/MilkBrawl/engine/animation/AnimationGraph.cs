@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Animation;
 
 public enum AnimationParameterKind { Bool, Float, Trigger }
 

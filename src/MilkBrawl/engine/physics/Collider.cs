@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Physics;
 
 /// <summary>
 /// A collision volume. It belongs to the nearest <see cref="Body"/> on its object or up the hierarchy;

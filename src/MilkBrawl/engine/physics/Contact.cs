@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Physics;
 
 /// <summary>Two solid colliders touching, seen from one of them (<see cref="Collider"/>).</summary>
 public readonly struct Contact

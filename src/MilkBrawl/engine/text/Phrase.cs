@@ -1,4 +1,4 @@
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Text;
 
 /// <summary>
 /// A text given by its name in the string table rather than written out: a label made with one shows the

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Text;
 
 /// <summary>The languages the game is written in.</summary>
 public enum Language

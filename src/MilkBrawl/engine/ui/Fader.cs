@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>Which way a fader's value grows.</summary>
 public enum FaderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

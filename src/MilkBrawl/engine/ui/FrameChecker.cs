@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// One line at the top of the screen: smoothed frame time, frame rate and the worst rate of the last 15 s.

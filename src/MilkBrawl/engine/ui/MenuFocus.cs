@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// A part of the screen whose buttons the keyboard and gamepad move between: a menu screen, or a popup laid

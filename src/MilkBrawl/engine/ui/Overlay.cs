@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>How an overlay turns its reference size into screen pixels.</summary>
 public enum OverlayScaling

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// One pointer notification. Positions are screen pixels, origin bottom-left, y up (as touches and as the

@@ -1,4 +1,4 @@
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// Something an overlay draws in its object's <see cref="ScreenRect"/>: a panel or a label.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>Anchor points within a parent rectangle (x from the left, y from the bottom, 0..1).</summary>
 public static class Anchors

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// A text shown over an object in the world (an enemy's level), drawn on top of the scene at the screen
