@@ -48,7 +48,7 @@ public sealed class DesktopHost : IDisposable
         {
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
-            Input = input ?? (options.Autoplay ? new AutoplayInput(new Autopilot(), Input) : Input),
+            Input = input ?? (options.Autoplay ? new AutoplayInput(Autopilot.Of(options.AutoplayKind), Input) : Input),
             Platform = new SystemLinkOpener(),
             Settings = _settings,
             Language = options.Language,
