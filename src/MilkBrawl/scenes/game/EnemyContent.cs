@@ -241,7 +241,7 @@ public static class EnemyContent
         shot.Add(new Body { Mass = 0.8f, Continuous = true, Drag = 0f });
         shot.Add(new SphereCollider { Radius = 0.11f });
         shot.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.22f), Color = new Color(0.98f, 0.97f, 0.92f), Emissive = new Color(0.15f, 0.15f, 0.15f) });
-        shot.Add(new AI_MilkInActive { Effect = splash });
+        shot.Add(new AI_MilkInActive { Effect = splash, Bounds = GameScene.ShotBounds });
         shot.Add(new PlayOnStart { Clip = Sounds.EnemyThrow, Volume = 0.55f });
         return shot;
     }

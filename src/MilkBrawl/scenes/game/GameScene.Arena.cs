@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Scenes;
 
@@ -9,6 +10,12 @@ public static partial class GameScene
     public const float ArenaHalf = 40f;
     public const string ArenaName = "Arena";
     public const string FallOutName = "FallOut";
+
+    /// <summary>
+    /// Where a thrown shot can still land: above the floor's underside and inside the perimeter walls' outer faces
+    /// (with a little room for the shot's size). A shot past them has cleared the wall or dropped out of the world.
+    /// </summary>
+    public static readonly ShotBounds ShotBounds = new(-2f, ArenaHalf + 1.5f);
 
     /// <summary>Where the characters wait and start: south of the centre, facing north.</summary>
     public static readonly Vector3 PlayerStart = new(0f, 0.05f, -28f);
