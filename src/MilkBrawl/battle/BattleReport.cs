@@ -45,6 +45,10 @@ public sealed class BattleReport
     public double EnemyStuckSeconds;
     /// <summary>The longest single such stretch, whole (seconds).</summary>
     public double EnemyStuckLongestSeconds;
+    /// <summary>Enemy-seconds with no full path to the player (standing or not), in whole seconds of each stretch.</summary>
+    public double EnemyStrandedSeconds;
+    /// <summary>The longest single such stretch seen (seconds).</summary>
+    public double EnemyStrandedLongestSeconds;
 
     /// <summary>The profile's best kills and longest battle (seconds) before and after this battle, for its new records.</summary>
     public int BestKillsBefore, BestKillsAfter, LongestBefore, LongestAfter;
@@ -112,6 +116,8 @@ public sealed class BattleReport
             w.WriteNumber("rank_after", RankAfter);
             w.WriteNumber("enemy_stuck_seconds", Math.Round(EnemyStuckSeconds, 2));
             w.WriteNumber("enemy_stuck_longest_s", Math.Round(EnemyStuckLongestSeconds, 2));
+            w.WriteNumber("enemy_stranded_seconds", Math.Round(EnemyStrandedSeconds, 2));
+            w.WriteNumber("enemy_stranded_longest_s", Math.Round(EnemyStrandedLongestSeconds, 2));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
@@ -281,6 +287,11 @@ public sealed class BattleReporter : IDisposable
                 double s = e.Amount / 1000.0;
                 r.EnemyStuckSeconds += Math.Max(0, s - NavAgent.StuckAfter);
                 r.EnemyStuckLongestSeconds = Math.Max(r.EnemyStuckLongestSeconds, s);
+                break;
+            case GameEventKind.NoFullPath:
+                // Told once per whole second of the stretch.
+                r.EnemyStrandedSeconds += 1;
+                r.EnemyStrandedLongestSeconds = Math.Max(r.EnemyStrandedLongestSeconds, e.Amount / 1000.0);
                 break;
             case GameEventKind.BattleEnded:
                 r.Result = e.Result switch

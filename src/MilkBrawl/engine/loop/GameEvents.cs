@@ -40,6 +40,11 @@ public enum GameEventKind : byte
     /// milliseconds it lasted (<see cref="GameEvent.Amount"/>), the walker and where it stood.
     /// </summary>
     NoHeadway,
+    /// <summary>
+    /// An enemy has had no full path to the player for another whole second (standing or not): told every second
+    /// while it lasts, with the milliseconds so far (<see cref="GameEvent.Amount"/>), the enemy and where it stands.
+    /// </summary>
+    NoFullPath,
 }
 
 /// <summary>Where a hit landed: a zone of the player's character, or how close a blast was.</summary>

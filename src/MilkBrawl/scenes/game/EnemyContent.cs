@@ -183,6 +183,7 @@ public static class EnemyContent
         };
         e.Add(ai);
         e.Add(new AI_StatSetting());
+        e.Add(new StrandedCheck());
         return e;
     }
 
