@@ -374,6 +374,11 @@ public sealed class Autopilot : IInputSource
     private SceneObject? WantedItem(float now, Vector3 me, GameManager gm, PrefsDatabase profile, float enemyDist)
     {
         if (_items == null) return null;
+        int milk0 = profile.item[PlayerAttack.MILK_ITEM], bananas0 = profile.item[PlayerAttack.BANANA_ITEM];
+        // With nothing to throw, a newcomer follows the HUD's marker to the item it points at.
+        if (!FetchFar && milk0 == 0 && bananas0 == 0 && gm.game_ui_folder?.Get<AmmoWarning>()?.Pointed is { } pointed
+            && !(_skipItem.Is(pointed) && now < _skipUntil))
+            return pointed;
         float hpShare = gm.player_hp_max > 0 ? (float)gm.player_hp / gm.player_hp_max : 1f;
         int milk = profile.item[PlayerAttack.MILK_ITEM], bananas = profile.item[PlayerAttack.BANANA_ITEM];
         bool needHeal = hpShare < 0.7f && profile.item[0] + profile.item[1] < 2;

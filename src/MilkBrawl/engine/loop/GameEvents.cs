@@ -45,6 +45,8 @@ public enum GameEventKind : byte
     /// while it lasts, with the milliseconds so far (<see cref="GameEvent.Amount"/>), the enemy and where it stands.
     /// </summary>
     NoFullPath,
+    /// <summary>The HUD's ammunition warning changed: the new state in <see cref="GameEvent.Amount"/>, the old in <see cref="GameEvent.Index"/>.</summary>
+    AmmoWarning,
 }
 
 /// <summary>Where a hit landed: a zone of the player's character, or how close a blast was.</summary>

@@ -66,7 +66,7 @@ public static class EnemyContent
         var banana = BuildBananaShot(scene);
         var templates = new SceneObject[TemplateCount];
         for (int k = 0; k < TemplateCount; k++) templates[k] = BuildEnemy(scene, k, ThrowsBananas(k) ? banana : milk);
-        var items = BuildItems(scene);
+        var items = ItemList(BuildItems(scene));
 
         var dropAI = scene.Create(DropAIName);
         var dropItems = scene.Create(DropItemName);
@@ -270,6 +270,12 @@ public static class EnemyContent
     }
 
     // ---- items --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The item spawner's list, from the four kinds: the spawner never draws the last entry, so the list ends with a
+    /// repeat; what comes before it sets how often each kind lies on the ground.
+    /// </summary>
+    public static SceneObject[] ItemList(SceneObject[] kinds) => [kinds[0], kinds[1], kinds[2], kinds[3], kinds[2]];
 
     /// <summary>Heal 1, heal 2, milk, bananas, in the order of their tags. Static trigger volumes: they never move.</summary>
     public static SceneObject[] BuildItems(Scene scene)
