@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using EColor = MilkBrawl.Engine.Maths.Color;
 using Model = MilkBrawl.Engine.Objects.Model;
 

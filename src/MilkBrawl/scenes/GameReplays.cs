@@ -1,5 +1,6 @@
 using System.Reflection;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Scenes;

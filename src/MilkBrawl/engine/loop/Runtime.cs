@@ -1,3 +1,6 @@
+using MilkBrawl.Events;
+using MilkBrawl.Settings;
+
 namespace MilkBrawl.Engine.Loop;
 
 /// <summary>Settings a host gives the runtime.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Engine.Replays;
 
