@@ -6,12 +6,6 @@ using Model = MilkBrawl.Engine.Objects.Model;
 
 namespace MilkBrawl.Desktop.Rendering;
 
-/// <summary>How an object is drawn this frame beyond its placement: a move (world space, applied after the placement), a white flash and a glow.</summary>
-internal readonly record struct DrawLook(bool Moved, Matrix4x4 Delta, float Flash, EColor Glow)
-{
-    public static readonly DrawLook None = new(false, Matrix4x4.Identity, 0f, EColor.Black);
-}
-
 /// <summary>
 /// Poses animated characters for drawing only, from their animation controllers: walk and run cycles, crouch,
 /// jump and fall, the throw swing timed on its release event, a flash when hit and a pop when removed. Limbs are

@@ -3,9 +3,6 @@ using MilkBrawl.Events;
 
 namespace MilkBrawl.Engine.Ui;
 
-/// <summary>A text to draw on screen this frame (immediate mode). The area is in pixels from the top-left corner.</summary>
-public readonly record struct ScreenText(string Text, Area Area, float Height, Color Color, TextAlign Align);
-
 /// <summary>
 /// The scene's on-screen controls: lays out every overlay for the current screen size, sends pointer and
 /// touch notifications to controls before the frame calls (so components see a click in that frame), keeps
