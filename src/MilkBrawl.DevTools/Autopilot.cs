@@ -610,10 +610,3 @@ public sealed class Autopilot : IInputSource
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
-
-/// <summary>Who the autopilot plays as.</summary>
-public enum AutopilotKind
-{
-    Skilled,
-    Novice,
-}

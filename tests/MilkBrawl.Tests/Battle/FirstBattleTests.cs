@@ -1,3 +1,4 @@
+using MilkBrawl.Events;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Player;

@@ -1,3 +1,4 @@
+using MilkBrawl.Events;
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Player;
