@@ -354,6 +354,9 @@ public static class EnemyContent
         new(-3, 0, 3), new(3, 0, -3),
     ];
 
+    private static bool ClearOfPlayerStart(Vector3 p) =>
+        new Vector2(p.X - GameScene.PlayerStart.X, p.Z - GameScene.PlayerStart.Z).Length() >= ClearOfStart;
+
     /// <summary>Markers sit this little above the surface, so what spawns there settles onto it.</summary>
     public const float MarkerLift = 0.05f;
 
@@ -370,16 +373,35 @@ public static class EnemyContent
         return areas;
     }
 
+    /// <summary>
+    /// No spawn position lies this close to where the player starts: the first wave lands at 3 s, before the player
+    /// has seen the arena, and whatever lands close throws at once.
+    /// </summary>
+    public const float ClearOfStart = 20f;
+
     private static void AddMarkers(Scene scene, SceneObject spawner)
     {
         int n = 0;
         foreach (var s in RepeatedSpots)
         {
-            var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
-            m.Tag = ItemTags.AutoResponse;
-            m.Transform.Position = new Vector3(s.X, MarkerLift, s.Y);
+            var at = new Vector3(s.X, MarkerLift, s.Y);
+            var turns = new Vector3[4];
+            for (int i = 0; i < 4; i++) turns[i] = Vector3.Transform(at, MathX.FromEuler(0, 90f * i, 0));
+            if (turns.All(ClearOfPlayerStart))
+            {
+                var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
+                m.Tag = ItemTags.AutoResponse;
+                m.Transform.Position = at;
+                continue;
+            }
+            // A spot whose turn lands near the start is placed in the other areas one by one.
+            foreach (var t in turns.Where(ClearOfPlayerStart))
+            {
+                var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
+                m.Transform.Position = t;
+            }
         }
-        foreach (var s in SingleSpots)
+        foreach (var s in SingleSpots.Where(s => ClearOfPlayerStart(s)))
         {
             var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
             m.Transform.Position = s + new Vector3(0, MarkerLift, 0);
