@@ -48,6 +48,24 @@ public static class EnemyContent
     /// <summary>How many times the level table has tightened template k's aim (every five levels).</summary>
     public static int AimStepOf(int k) => (LevelOf(k) - 1) / 5;
 
+    /// <summary>
+    /// Seconds between template k's attacks. The first tier eases in: its cadence slows with the tightening of the
+    /// aim half-way through it, so late in a first battle the truer throwers do not outpace the heals. No later tier
+    /// throws less often than the first's quickest: a stronger tier is a stronger opponent, not a rarer one. Grenades,
+    /// which also blast, come 2.5 times less often than milk.
+    /// </summary>
+    // Shares of the first tier's quickest cadence, tier by tier, measured rank by rank with the autopilots: the steps
+    // are largest where the player's upgrades grow fastest (third to fifth ranks). The last tier, met only late in a
+    // rank-5 battle, throws a little less often than the one before it, so a maxed character can last the battle.
+    private static readonly float[] s_tierCadence = [1f, 1f, 0.97f, 0.83f, 0.61f, 0.51f, 0.6f];
+
+    public static float FireRateOf(int k)
+    {
+        int tier = TierOf(k);
+        float cadence = tier == 0 ? 2.2f + 0.6f * AimStepOf(k) : 2.2f * s_tierCadence[Math.Min(tier, s_tierCadence.Length - 1)];
+        return (ThrowsBananas(k) ? 2.5f : 1f) * 3.6f * cadence;
+    }
+
     /// <summary>Every fourth template throws banana grenades instead of milk.</summary>
     public static bool ThrowsBananas(int k) => k % 4 == 3;
 
@@ -170,12 +188,7 @@ public static class EnemyContent
             AISight = 25f,
             // Where the slow milk still reaches a character's legs (see the shot's mass below).
             range = 8.5f + 0.4f * tier,
-            // Stronger tiers aim truer and hit for more (the rank raises every zone's damage), so they throw less often;
-            // grenades, which also blast, less often still. The cadence steps with each tightening of the aim (every
-            // five levels), so late in a rank-0 battle the truer throwers do not outpace the heals. From tier 2 on it
-            // slows faster: a player meets those tiers at rank 2 with only a few upgrades bought, while every hit
-            // already lands harder.
-            fire_rate = (bananas ? 2.5f : 1f) * 3.6f * (2.2f + 0.6f * AimStepOf(k) + 0.6f * Math.Max(0, tier - 1)),
+            fire_rate = FireRateOf(k),
             AIBullet = shot,
             shotspawn = spawn.Transform,
             hp_bar = bar.Transform,
