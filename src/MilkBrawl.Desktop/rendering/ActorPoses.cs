@@ -9,15 +9,12 @@ namespace MilkBrawl.Desktop.Rendering;
 /// <summary>
 /// Poses animated characters for drawing only, from their animation controllers: walk and run cycles, crouch,
 /// jump and fall, the throw swing timed on its release event, a flash when hit and a pop when removed. Limbs are
-/// found by name ("ArmL", "ArmR" or "Arm", "LegL", "LegR", "Head", "Torso"; an enemy's drawn body is "Look").
+/// found by the names the content gives them (<see cref="BodyParts"/>).
 /// Also bobs and turns everything carrying <see cref="Hover"/>. Nothing here writes to a transform: each pose is a
 /// matrix the renderer multiplies into what it draws, so hit zones and bodies stay where the game put them.
 /// </summary>
 internal sealed class ActorPoses
 {
-    public const string ArmL = "ArmL", ArmR = "ArmR", Arm = "Arm", LegL = "LegL", LegR = "LegR";
-    public const string Head = "Head", Torso = "Torso", LookName = "Look";
-
     private const float DeathTime = 0.45f;
 
     private sealed class Actor
@@ -134,27 +131,26 @@ internal sealed class ActorPoses
         var pose = BattleView.PoseOf(anim);
         var a = new Actor { Root = root, Anim = anim, Body = root.Get<Body>(), IsPlayer = pose.IsPlayer };
         if (root.Get<CapsuleCollider>() is { } cap) a.Height = cap.Height;
-        a.BodyPart = root.FindChild(LookName) ?? root;
-        a.ArmR = root.FindInSubtree(ArmR) ?? root.FindInSubtree(Arm);
-        a.ArmL = root.FindInSubtree(ArmL);
-        a.LegL = root.FindInSubtree(LegL);
-        a.LegR = root.FindInSubtree(LegR);
-        a.Head = root.FindChild(Head);
-        a.Torso = root.FindChild(Torso);
+        a.BodyPart = root.FindChild(BodyParts.Look) ?? root;
+        a.ArmR = root.FindInSubtree(BodyParts.ArmR) ?? root.FindInSubtree(BodyParts.Arm);
+        a.ArmL = root.FindInSubtree(BodyParts.ArmL);
+        a.LegL = root.FindInSubtree(BodyParts.LegL);
+        a.LegR = root.FindInSubtree(BodyParts.LegR);
+        a.Head = root.FindChild(BodyParts.Head);
+        a.Torso = root.FindChild(BodyParts.Torso);
         foreach (var c in root.Children)
             if (c.Tag == BattleTags.EquipPoint) a.Hand = c;
         a.ArmHinge = TopOf(a.ArmR);
         a.LegHinge = TopOf(a.LegL);
         a.LegFoot = -a.LegHinge;
         a.Health = pose.Health;
-        foreach (var name in s_eyeNames)
+        foreach (var name in BodyParts.Eyes)
             if (root.FindInSubtree(name) is { } eye) a.Eyes.Add(eye);
         // Each on its own beat, so a crowd never blinks together.
         a.BlinkBeat = (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root) % 1000 / 1000f;
         return a;
     }
 
-    private static readonly string[] s_eyeNames = ["EyeL", "EyeR", "PupilL", "PupilR"];
     private const float BlinkEvery = 3.7f, BlinkTime = 0.13f;
 
     /// <summary>A blink every few seconds (a quick double now and then) and the eyes squeezed shut while a hit flashes.</summary>

@@ -187,7 +187,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var sun = Mirror(SunDirection);
 
         if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
-        bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name);
+        bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.FindComponent<MilkBrawl.Scenes.Arena>() != null);
         Collect(scene, now, dt, dressed);
         Parts?.Mark("collect");
         bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
