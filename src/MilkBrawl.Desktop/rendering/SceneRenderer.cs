@@ -433,7 +433,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius)
     {
         const float reach = 14f;
-        if (!physics.CastRayAtScenery(p + new Vector3(0, 0.3f, 0), -MathX.Up, reach, out var hit)) return;
+        if (!physics.CastRayAtSceneryForView(p + new Vector3(0, 0.3f, 0), -MathX.Up, reach, out var hit)) return;
         float height = MathF.Max(0f, p.Y - hit.Point.Y);
         float strength = 0.6f * (1f - height / reach);
         if (strength <= 0.02f) return;
