@@ -76,7 +76,7 @@ internal sealed class ActorPoses
         _glow.Clear();
         _memo.Clear();
 
-        foreach (var anim in scene.FindComponents<AnimationController>())
+        foreach (var anim in scene.ComponentsOf<AnimationController>())
         {
             if (!_actors.TryGetValue(anim, out var a)) _actors[anim] = a = Create(anim);
             a.Seen = _frame;
@@ -90,7 +90,7 @@ internal sealed class ActorPoses
             if (e is { Kind: GameEventKind.EnemyHit, Kill: true, Object: { } killed } && ReferenceEquals(killed.Scene, scene)) Die(killed, now);
         _ghosts.RemoveAll(g => now - g.Born > DeathTime || now < g.Born);
 
-        foreach (var h in scene.FindComponents<Hover>())
+        foreach (var h in scene.ComponentsOf<Hover>())
         {
             float period = MathF.Max(h.Period, 0.05f);
             // Each pick-up on its own beat, from where it lies.

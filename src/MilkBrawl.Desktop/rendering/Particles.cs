@@ -41,7 +41,7 @@ internal sealed class Particles
 
     public void Update(Scene scene, float now, float dt, Vector3 eye)
     {
-        foreach (var b in scene.FindComponents<ParticleBurst>())
+        foreach (var b in scene.ComponentsOf<ParticleBurst>())
         {
             int life = b.Object.Generation;
             if (_seen.TryGetValue(b, out int seenIn) && seenIn == life) continue;

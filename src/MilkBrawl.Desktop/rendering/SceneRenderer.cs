@@ -187,7 +187,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var sun = Mirror(SunDirection);
 
         if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
-        bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.FindComponent<MilkBrawl.Scenes.Arena>() != null);
+        bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.ComponentsOf<MilkBrawl.Scenes.Arena>().Any());
         Collect(scene, now, dt, dressed);
         Parts?.Mark("collect");
         bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
@@ -251,7 +251,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Poses.Update(scene, now, dt);
         _models.Clear();
-        _models.AddRange(scene.FindComponents<Model>());
+        foreach (var m in scene.ComponentsOf<Model>()) _models.Add(m);
         BeginSceneryCollect();
         foreach (var m in _models)
         {
@@ -419,7 +419,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (Preset >= GraphicsPreset.Medium && _sunShadow is not { Ready: false }) return;
         var physics = scene.FindSystem<PhysicsWorld>();
         if (physics == null) return;
-        foreach (var body in scene.FindComponents<Body>())
+        foreach (var body in scene.ComponentsOf<Body>())
         {
             if (body.Kinematic || !body.InWorld) continue;
             float r = ShadowRadius(body.Object);
