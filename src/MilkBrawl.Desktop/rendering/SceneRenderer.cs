@@ -272,8 +272,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (dressed)
             foreach (var d in ArenaDressing.Pieces)
                 if (d.Mesh != MeshKind.Box) Add(d.Mesh, d.World, d.Colour, 0f, false);
-        Poses.EmitGhosts(this, now);
-        Particles.Emit(this, now);
+        EmitGhosts(now);
+        EmitParticles(now);
         CollectShadows(scene);
     }
 
@@ -427,7 +427,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var p = body.Object.Transform.Position + Poses.LiftOf(body.Object);
             AddShadow(physics, p, r);
         }
-        Poses.AddGhostShadows(this, physics);
+        var ghosts = Poses.Ghosts;
+        for (int i = 0; i < ghosts.Count; i++) AddShadow(physics, ghosts[i].Centre, ghosts[i].Radius * 0.7f);
+    }
+
+    /// <summary>Removed enemies popping away (<see cref="ActorPoses.PopOf"/>).</summary>
+    private void EmitGhosts(float now)
+    {
+        var ghosts = Poses.Ghosts;
+        for (int i = 0; i < ghosts.Count; i++)
+        {
+            if (!ActorPoses.PopOf(ghosts[i], now, out var pop, out float flash)) continue;
+            foreach (var m in ghosts[i].Models)
+                AddModel(m, pop, EColor.Lerp(m.Color, EColor.White.WithAlpha(m.Color.A), flash), m.Emissive);
+        }
+    }
+
+    private void EmitParticles(float now)
+    {
+        foreach (ref readonly var p in Particles.Live)
+            if (p.At(now, out var pos, out float size))
+                Add(MeshKind.SphereLow, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
     }
 
     internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius)

@@ -1,5 +1,6 @@
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
+using MilkBrawl.Presentation;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Tests.Battle;
@@ -7,7 +8,7 @@ namespace MilkBrawl.Tests.Battle;
 /// <summary>Drawing reads the battle and never changes it: a seeded battle looked at every frame plays as one nobody looks at.</summary>
 public class DrawnBattleTests
 {
-    /// <summary>What the host asks of a battle each drawn frame, through the views and view-safe queries only.</summary>
+    /// <summary>What the renderer and the overlays ask of a battle each drawn frame, through the views and view-safe queries only.</summary>
     private static int Look(Scene scene)
     {
         int seen = 0;
@@ -34,13 +35,24 @@ public class DrawnBattleTests
         host.Load(GameScene.Name);
         var hashes = new List<string>();
         long seen = 0;
+        // The host's own reading of the frame: the poses, the particles and the cues (no sound here).
+        var poses = new ActorPoses();
+        var particles = new Particles();
+        poses.Attach(particles);
+        var cues = new GameCues(null, particles, poses);
         // 90 s of play: the loading, the first waves, throws of both weapons, hits, pick-ups.
         for (int second = 0; second < 90; second++)
         {
             for (int f = 0; f < 60; f++)
             {
                 host.Step();
-                if (drawn) seen += Look(host.Scene);
+                if (!drawn) continue;
+                var scene = host.Scene;
+                float now = host.Time.Now;
+                poses.Update(scene, now, 1f / 60f);
+                particles.Update(scene, now, 1f / 60f, Camera.Current(scene)?.Eye ?? default);
+                cues.Update(scene);
+                seen += Look(scene) + particles.Count;
             }
             hashes.Add(StateHash.Text(StateHash.Of(host.Runtime)));
         }

@@ -4,7 +4,7 @@ using MilkBrawl.Events;
 using EColor = MilkBrawl.Engine.Maths.Color;
 using Model = MilkBrawl.Engine.Objects.Model;
 
-namespace MilkBrawl.Desktop.Rendering;
+namespace MilkBrawl.Presentation;
 
 /// <summary>
 /// Poses animated characters for drawing only, from their animation controllers: walk and run cycles, crouch,
@@ -13,7 +13,7 @@ namespace MilkBrawl.Desktop.Rendering;
 /// Also bobs and turns everything carrying <see cref="Hover"/>. Nothing here writes to a transform: each pose is a
 /// matrix the renderer multiplies into what it draws, so hit zones and bodies stay where the game put them.
 /// </summary>
-internal sealed class ActorPoses
+public sealed class ActorPoses
 {
     private const float DeathTime = 0.45f;
 
@@ -35,12 +35,13 @@ internal sealed class ActorPoses
         public float BlinkBeat;
     }
 
-    private sealed class Ghost
+    /// <summary>A removed enemy still popping: its parts, where its middle was and how wide it stood.</summary>
+    public sealed class Ghost
     {
-        public required List<Model> Models;
-        public required Vector3 Centre;
-        public required float Born;
-        public float Radius;
+        public required List<Model> Models { get; init; }
+        public required Vector3 Centre { get; init; }
+        public required float Born { get; init; }
+        public float Radius { get; init; }
     }
 
     private readonly Dictionary<AnimationController, Actor> _actors = new(ReferenceEqualityComparer.Instance);
@@ -67,6 +68,9 @@ internal sealed class ActorPoses
     }
 
     public int GhostCount => _ghosts.Count;
+
+    /// <summary>The removed enemies still popping (<see cref="PopOf"/>), oldest first.</summary>
+    public IReadOnlyList<Ghost> Ghosts => _ghosts;
 
     public void Update(Scene scene, float now, float dt)
     {
@@ -361,30 +365,23 @@ internal sealed class ActorPoses
         Died?.Invoke(centre);
     }
 
-    /// <summary>Removed enemies: a swell and white flash, then a shrink to nothing while tipping over.</summary>
-    public void EmitGhosts(SceneRenderer renderer, float now)
+    /// <summary>
+    /// A removed enemy's pop now: a swell and white flash, then a shrink to nothing while tipping over. False once
+    /// it has shrunk away. The move applies after each part's placement; the flash whitens its colour.
+    /// </summary>
+    public static bool PopOf(Ghost g, float now, out Matrix4x4 pop, out float flash)
     {
-        foreach (var g in _ghosts)
+        float age = now - g.Born;
+        float s;
+        if (age < 0.08f) { s = 1f + 2.5f * age; flash = 1f; }
+        else
         {
-            float age = now - g.Born;
-            float s, flash;
-            if (age < 0.08f) { s = 1f + 2.5f * age; flash = 1f; }
-            else
-            {
-                float u = (age - 0.08f) / (DeathTime - 0.08f);
-                s = 1.2f * (1f - u) * (1f - u);
-                flash = MathF.Max(0f, 1f - u * 3f);
-            }
-            if (s <= 0.01f) continue;
-            var pop = Matrix4x4.CreateTranslation(-g.Centre) * Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(age * 9f)
-                      * Matrix4x4.CreateTranslation(g.Centre + new Vector3(0, age * 1.5f, 0));
-            foreach (var m in g.Models)
-                renderer.AddModel(m, pop, EColor.Lerp(m.Color, EColor.White.WithAlpha(m.Color.A), flash), m.Emissive);
+            float u = (age - 0.08f) / (DeathTime - 0.08f);
+            s = 1.2f * (1f - u) * (1f - u);
+            flash = MathF.Max(0f, 1f - u * 3f);
         }
-    }
-
-    public void AddGhostShadows(SceneRenderer renderer, PhysicsWorld physics)
-    {
-        foreach (var g in _ghosts) renderer.AddShadow(physics, g.Centre, g.Radius * 0.7f);
+        pop = Matrix4x4.CreateTranslation(-g.Centre) * Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(age * 9f)
+              * Matrix4x4.CreateTranslation(g.Centre + new Vector3(0, age * 1.5f, 0));
+        return s > 0.01f;
     }
 }
