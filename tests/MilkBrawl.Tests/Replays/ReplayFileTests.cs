@@ -16,15 +16,16 @@ public class ReplayFileTests
     /// <summary>A real recording of a battle left after two seconds.</summary>
     private static byte[] ShortReplay() => (byte[])s_short.Value.Clone();
 
-    public static TheoryData<string, string> Spoilt => new()
+    /// <summary>How a file is spoilt, the reason it is refused with, and whether the list (which reads only the head) sees it.</summary>
+    public static TheoryData<string, string, bool> Spoilt => new()
     {
-        { "text", "not a replay" },
-        { "empty", "not a replay" },
-        { "cut", "cut short" },
-        { "header-only", "cut short" },
-        { "flipped", "damaged" },
-        { "longer", "damaged" },
-        { "version", "made by another version of the game (replay format 99, this game plays 1)" },
+        { "text", "not a replay", true },
+        { "empty", "not a replay", true },
+        { "cut", "cut short", true },
+        { "header-only", "cut short", true },
+        { "flipped", "damaged", false },
+        { "longer", "damaged", true },
+        { "version", "made by another version of the game (replay format 99, this game plays 2)", true },
     };
 
     private static byte[] Spoil(string how)
@@ -45,7 +46,7 @@ public class ReplayFileTests
 
     [Theory]
     [MemberData(nameof(Spoilt))]
-    public void A_file_that_is_no_whole_replay_of_this_version_is_refused_with_its_reason_and_listed_not_deleted(string how, string reason)
+    public void A_file_that_is_no_whole_replay_of_this_version_is_refused_with_its_reason_and_listed_not_deleted(string how, string reason, bool listed)
     {
         var e = Assert.Throws<ReplayRefusedException>(() => Replay.FromBytes(Spoil(how)));
         Assert.Equal(reason, e.Reason);
@@ -53,15 +54,26 @@ public class ReplayFileTests
         var folder = Directory.CreateTempSubdirectory("replays-").FullName;
         try
         {
-            File.WriteAllBytes(Path.Combine(folder, "20260101-000000-000-Game" + Replay.Extension), ShortReplay());
+            var good = Path.Combine(folder, "20260101-000000-000-Game" + Replay.Extension);
+            File.WriteAllBytes(good, ShortReplay());
             var bad = Path.Combine(folder, "20260102-000000-000-Game" + Replay.Extension);
             File.WriteAllBytes(bad, Spoil(how));
+            File.SetLastWriteTimeUtc(good, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
             var list = ReplayFolder.List(folder);
             Assert.Equal(2, list.Count);
-            Assert.Equal(bad, list[0].Path);
-            Assert.False(list[0].Playable);
-            Assert.Equal(reason, list[0].Problem);
-            Assert.True(list[1].Playable);
+            var entry = Assert.Single(list, x => x.Path == bad);
+            Assert.True(list.Single(x => x.Path == good).Playable);
+            if (listed)
+            {
+                Assert.False(entry.Playable);
+                Assert.Equal(reason, entry.Problem);
+            }
+            else
+            {
+                // The head is whole, so the list offers it; loading it to watch refuses it with the reason.
+                Assert.True(entry.Playable);
+                Assert.Equal(reason, Assert.Throws<ReplayRefusedException>(() => Replay.Load(bad)).Reason);
+            }
             Assert.True(File.Exists(bad));
         }
         finally { Directory.Delete(folder, true); }
@@ -162,10 +174,12 @@ public class ReplayFileTests
             var profile = File.ReadAllText(Path.Combine(data, FilePreferenceStore.FileName));
 
             var viewer = new ReplayViewer(Replay.Load(Directory.GetFiles(ReplayFolder.In(data)).Single()), GameScenes.CreateRegistry());
-            viewer.Update(3);
+            for (int i = 0; i < 180; i++) viewer.Update(1.0 / 60);
             viewer.Jump(ReplayViewer.JumpSeconds);
+            while (viewer.Jumping) viewer.Update(1.0 / 60);
             Assert.InRange(viewer.Seconds, 12.5, 13.5);
             viewer.Jump(-ReplayViewer.JumpSeconds);
+            while (viewer.Jumping) viewer.Update(1.0 / 60);
             Assert.InRange(viewer.Seconds, 2.5, 3.5);
             viewer.Speed = 4;
             while (!viewer.Ended) viewer.Update(1.0 / 60);
