@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
-using MilkBrawl.Engine;
 using MilkBrawl.Player;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
@@ -153,7 +152,7 @@ public sealed class Autopilot : IInputSource
             if (wantBanana != usingBanana) Press(frame, ref _now.Tab, _last.Tab, Key.Tab);
             else if (MathF.Abs(yawError) < AimTolerance && targetDist < ThrowReach && !_last.Fire)
             {
-                frame.Buttons.Add(Engine.Input.Fire1);
+                frame.Buttons.Add(Engine.Controls.Input.Fire1);
                 _now.Fire = true;
                 FirePresses++;
             }
@@ -339,13 +338,13 @@ public sealed class Autopilot : IInputSource
         // The first item heals only when its 5 s run out, so it goes in early; the second drips in over 10 s.
         if (share < HealEarly && profile.item[0] > 0 && !_vitals.is_cooltime01 && !_last.Heal1)
         {
-            frame.Buttons.Add(Engine.Input.Fire2);
+            frame.Buttons.Add(Engine.Controls.Input.Fire2);
             _now.Heal1 = true;
             Heals++;
         }
         else if (share < HealDrip && profile.item[1] > 0 && !_vitals.is_cooltime02 && !_last.Heal2)
         {
-            frame.Buttons.Add(Engine.Input.Fire3);
+            frame.Buttons.Add(Engine.Controls.Input.Fire3);
             _now.Heal2 = true;
             Heals++;
         }
@@ -450,7 +449,7 @@ public sealed class Autopilot : IInputSource
         float error = MathX.DeltaAngle(_camera!.x, wanted);
         float perUnit = _camera.xSpeed * Math.Max(1, gm.touch_sensitivity) * 0.007f;
         float step = Math.Clamp(error, -TurnRate / 60f, TurnRate / 60f);
-        if (perUnit > 0f) frame.Axes[Engine.Input.MouseX] = step / perUnit;
+        if (perUnit > 0f) frame.Axes[Engine.Controls.Input.MouseX] = step / perUnit;
         return error - step;
     }
 
@@ -495,7 +494,7 @@ public sealed class Autopilot : IInputSource
         }
         float perUnit = _camera.ySpeed * Math.Max(1, gm.touch_sensitivity) * 0.005f;
         float delta = Math.Clamp(best - _camera.y, -3f, 3f);
-        if (perUnit > 0f) frame.Axes[Engine.Input.MouseY] = -delta / perUnit;
+        if (perUnit > 0f) frame.Axes[Engine.Controls.Input.MouseY] = -delta / perUnit;
     }
 
     // The arithmetic the weapon applies to its forces for a camera pitch.

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 

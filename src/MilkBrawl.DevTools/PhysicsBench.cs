@@ -4,7 +4,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.DevTools;
 

@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.DevTools;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 using MilkBrawl.Player;
 using MilkBrawl.Profile;
 
@@ -349,7 +349,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     int IBattleView.MaxHitPoints => player_hp_max;
     int IBattleView.Level => Profile.level;
     bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
-    bool IBattleView.ThrowHeld => Input.Button(Engine.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
+    bool IBattleView.ThrowHeld => Input.Button(Engine.Controls.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
     IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();
     Area? IBattleView.CounterArea(CounterKind kind)
     {

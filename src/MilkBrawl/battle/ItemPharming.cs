@@ -1,5 +1,5 @@
 using System.Globalization;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Battle;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Battle;

@@ -1,4 +1,4 @@
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Battle;

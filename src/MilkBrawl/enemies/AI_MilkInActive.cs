@@ -1,6 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Enemies;
 

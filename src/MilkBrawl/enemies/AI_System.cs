@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using MilkBrawl.Projectiles;
 

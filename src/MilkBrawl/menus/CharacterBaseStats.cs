@@ -1,5 +1,4 @@
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Player;
 
 namespace MilkBrawl.Menus;

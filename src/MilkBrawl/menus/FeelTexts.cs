@@ -1,4 +1,4 @@
-using MilkBrawl.Engine;
+using MilkBrawl.Settings;
 
 namespace MilkBrawl.Menus;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using MilkBrawl.Engine;
-using MilkBrawl.Engine.Replays;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Menus;
@@ -107,13 +105,4 @@ public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame
     }
 
     private bool Playable(ReplayEntry e) => e.Playable && !Runtime.IsReplayRefused(e.Path, out _, out _);
-}
-
-/// <summary>A row's watch button: which row it is.</summary>
-public sealed class ReplayRow : Component
-{
-    public ReplayList list = null!;
-    public int row;
-
-    public void Watch() => list.Watch(row);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.MiniGames;
 

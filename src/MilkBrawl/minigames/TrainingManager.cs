@@ -1,6 +1,5 @@
 using System.Globalization;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.MiniGames;

@@ -1,5 +1,4 @@
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.Player;
 

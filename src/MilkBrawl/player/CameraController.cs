@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.Player;
 
@@ -70,7 +69,7 @@ public sealed class CameraController : Component, IOnFirstFrame, IOnFrame, ITrig
         }
         else
         {
-            float mx = Input.Axis(Engine.Input.MouseX), my = Input.Axis(Engine.Input.MouseY);
+            float mx = Input.Axis(Engine.Controls.Input.MouseX), my = Input.Axis(Engine.Controls.Input.MouseY);
             int s = GameManager.instance.touch_sensitivity;
             x += mx * xSpeed * s * 0.007f;
             y -= my * ySpeed * s * 0.005f;

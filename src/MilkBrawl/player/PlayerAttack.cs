@@ -1,6 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using MilkBrawl.Projectiles;
 
@@ -105,7 +105,7 @@ public sealed class PlayerAttack : Component, IOnFirstFrame, IOnFrame
     {
         if (Input.IsMobile) return;
         if (Input.KeyDown(Key.Tab)) ChangeMilk();
-        if (Input.ButtonDown(Engine.Input.Fire1)) AttackAnim();
+        if (Input.ButtonDown(Engine.Controls.Input.Fire1)) AttackAnim();
     }
 
     /// <summary>Starts a throw animation when there is ammunition and the fire rate allows.</summary>

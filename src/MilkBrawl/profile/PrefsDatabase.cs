@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.Profile;
 

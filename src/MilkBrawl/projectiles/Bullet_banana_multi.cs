@@ -1,5 +1,5 @@
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Projectiles;
 

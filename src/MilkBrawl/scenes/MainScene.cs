@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.Engine;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
 
 namespace MilkBrawl.Tests.Animation;

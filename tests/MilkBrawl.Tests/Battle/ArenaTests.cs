@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Tests.Battle;
@@ -58,7 +57,7 @@ public class ArenaTests
         b.Host.Step();
         var platform = b.Refs.Arena!.FindChild(name)!;
         var top = platform.Transform.Position + new Vector3(0, 1.5f, 0);
-        var nav = b.Scene.System<MilkBrawl.Engine.Navigation>();
+        var nav = b.Scene.System<MilkBrawl.Engine.Pathing.Navigation>();
         var corners = new List<Vector3>();
         Assert.True(nav.FindPath(GameScene.PlayerStart, top, corners), "the top is reachable on foot");
 

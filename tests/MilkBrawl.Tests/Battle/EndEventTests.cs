@@ -1,4 +1,4 @@
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Tests.Battle;
 

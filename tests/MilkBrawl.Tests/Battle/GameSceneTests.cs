@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 
@@ -98,7 +97,7 @@ public class GameSceneTests
     public void The_walkable_grid_is_baked_once_behind_the_loading_screen_and_the_first_chase_plans_on_it()
     {
         var host = Start();
-        var nav = host.Scene.System<MilkBrawl.Engine.Navigation>();
+        var nav = host.Scene.System<MilkBrawl.Engine.Pathing.Navigation>();
         host.Step();
         while (GameManager.instance.loading_ui_folder.ActiveSelf) host.Step();
         Assert.True(nav.IsBaked, "baked before the HUD shows");

@@ -1,5 +1,4 @@
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Tests.Battle;

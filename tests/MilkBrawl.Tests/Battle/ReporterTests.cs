@@ -1,6 +1,6 @@
 using System.Text.Json;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Tests.Battle;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Tests.Battle;

@@ -1,6 +1,6 @@
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Battle;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
-using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Battle;
 
@@ -28,7 +27,7 @@ internal sealed class EnemyHarness
         var harness = new EnemyHarness(h => BattleHarness.Start(stored: stored, seed: seed, tweak: refs =>
         {
             // As the battle scene does: the walkable grid is ready before the first enemy asks for a path.
-            refs.Scene.System<MilkBrawl.Engine.Navigation>();
+            refs.Scene.System<MilkBrawl.Engine.Pathing.Navigation>();
             h.Milk = EnemyContent.BuildMilkShot(refs.Scene);
             h.Banana = EnemyContent.BuildBananaShot(refs.Scene);
             h.Templates = new SceneObject[templates];

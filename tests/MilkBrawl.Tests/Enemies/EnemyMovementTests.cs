@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
 using MilkBrawl.Enemies;
 using MilkBrawl.Scenes;
 

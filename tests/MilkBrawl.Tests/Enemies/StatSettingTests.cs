@@ -1,5 +1,4 @@
 using MilkBrawl.Enemies;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.Tests.Enemies;
 

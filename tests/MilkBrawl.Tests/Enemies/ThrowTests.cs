@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Enemies;
-using MilkBrawl.Engine;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
 
 namespace MilkBrawl.Tests.Enemies;

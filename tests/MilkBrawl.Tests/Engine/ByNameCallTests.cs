@@ -2,7 +2,6 @@ using System.Reflection;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Enemies;
-using MilkBrawl.Engine;
 using MilkBrawl.Player;
 using MilkBrawl.Projectiles;
 using MilkBrawl.Scenes;

@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Engine;

@@ -4,8 +4,6 @@ using System.Reflection;
 using System.Text;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
-using MilkBrawl.Engine.Replays;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Tests.Engine;

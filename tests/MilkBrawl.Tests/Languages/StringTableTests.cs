@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
@@ -91,7 +90,7 @@ public sealed class StringTableTests
     {
         var data = new TheoryData<string, Language>();
         foreach (var scene in new[] { MainScene.Name, ShopScene.Name, GameScene.Name, MiniGameShopScene.Name, TrainingScene.Name, ShootingScene.Name, JumpingScene.Name })
-        foreach (var language in MilkBrawl.Engine.Languages.All)
+        foreach (var language in MilkBrawl.Engine.Text.Languages.All)
             data.Add(scene, language);
         return data;
     }

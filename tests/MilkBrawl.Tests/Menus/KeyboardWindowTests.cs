@@ -1,5 +1,5 @@
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
 using MilkBrawl.Tests.Support;

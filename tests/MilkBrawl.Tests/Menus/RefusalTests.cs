@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
 
@@ -175,8 +174,8 @@ public class PracticeScenesTests
         int frame = 0;
         host.Script.OnEveryFrame((input, _) =>
         {
-            if (frame++ % 20 < 10) input.HoldButton(MilkBrawl.Engine.Input.Fire1);
-            else input.ReleaseButton(MilkBrawl.Engine.Input.Fire1);
+            if (frame++ % 20 < 10) input.HoldButton(MilkBrawl.Engine.Controls.Input.Fire1);
+            else input.ReleaseButton(MilkBrawl.Engine.Controls.Input.Fire1);
         });
         Assert.True(host.RunUntil(() => game.finished, 61 * 60));
         Assert.True(game.score > 0, "nothing scored");

@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
 

@@ -1,5 +1,4 @@
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
@@ -123,9 +122,9 @@ public class TrainingSceneTests
         var (host, _) = Start();
         host.RunSeconds(4.5);
         int before = PrefsDatabase.instance.item[2];
-        host.Script.HoldButton(MilkBrawl.Engine.Input.Fire1);
+        host.Script.HoldButton(MilkBrawl.Engine.Controls.Input.Fire1);
         bool splashed = host.RunUntil(() => host.Scene.Roots.Any(o => o.Name == TrainingScene.TargetEffectName), 6 * 60);
-        host.Script.ReleaseButton(MilkBrawl.Engine.Input.Fire1);
+        host.Script.ReleaseButton(MilkBrawl.Engine.Controls.Input.Fire1);
         Assert.True(splashed, "no milk reached the target straight ahead");
         Assert.True(PrefsDatabase.instance.item[2] < before);
         Assert.Equal("x" + PrefsDatabase.instance.item[2], GameManager.instance.item_text[2].text);

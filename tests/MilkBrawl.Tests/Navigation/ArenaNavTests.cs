@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
 
@@ -30,7 +29,7 @@ public class ArenaNavTests
     public void A_walker_on_the_floor_under_scenery_plans_from_the_floor(string where, float x, float z)
     {
         var host = Start(s => GameScene.BuildArena(s, out _));
-        var nav = host.Scene.System<MilkBrawl.Engine.Navigation>();
+        var nav = host.Scene.System<MilkBrawl.Engine.Pathing.Navigation>();
         var from = new Vector3(x, 0, z);
         var corners = new List<Vector3>();
         Assert.True(nav.FindPath(from, OpenFloor, corners), $"{where}: reachable from {MathX.Format(from)}");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.Engine;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
 
 namespace MilkBrawl.Tests.Navigation;
@@ -40,7 +39,7 @@ public class NavTests
             agent = o.Add(new NavAgent { Speed = 4, StoppingDistance = 0.5f, Destination = OnPlatform });
         });
         Assert.Equal(0f, agent!.RemainingPathDistance);
-        Assert.False(host.Scene.System<MilkBrawl.Engine.Navigation>().IsBaked, "nothing is baked while the scene starts");
+        Assert.False(host.Scene.System<MilkBrawl.Engine.Pathing.Navigation>().IsBaked, "nothing is baked while the scene starts");
         host.Step();
         float first = agent.RemainingPathDistance;
         Assert.True(agent.DestinationReachable);
@@ -118,7 +117,7 @@ public class NavTests
             agent = o.Add(new NavAgent { Speed = 6 });
         });
         var target = new Vector3(x, y, z);
-        var nav = host.Scene.System<MilkBrawl.Engine.Navigation>();
+        var nav = host.Scene.System<MilkBrawl.Engine.Pathing.Navigation>();
         var closest = nav.ClosestReachable(Start, target);
         agent!.Destination = target;
         Assert.Equal(x == 8f, agent.DestinationReachable);
@@ -132,7 +131,7 @@ public class NavTests
     public void Paths_are_pulled_tight_to_a_few_corners()
     {
         var host = Start(Arena);
-        var nav = host.Scene.System<MilkBrawl.Engine.Navigation>();
+        var nav = host.Scene.System<MilkBrawl.Engine.Pathing.Navigation>();
         var corners = new List<Vector3>();
         Assert.True(nav.FindPath(new Vector3(-6, 0, 6), new Vector3(-6, 0, -10), corners));
         Assert.Equal(new[] { new Vector3(-6, 0, -10) }, corners);
@@ -160,7 +159,7 @@ public class NavTests
                 agents.Add(o.Add(new NavAgent { Speed = 3, StoppingDistance = 1 }));
             }
         });
-        var nav = host.Scene.System<MilkBrawl.Engine.Navigation>();
+        var nav = host.Scene.System<MilkBrawl.Engine.Pathing.Navigation>();
         host.Step();
         var target = new Vector3(6, 0, -8);
         foreach (var a in agents) a.Destination = target;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using MilkBrawl.Engine;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using MilkBrawl.Tests.Ui;
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
 

@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 using static MilkBrawl.Tests.Profile.ProfileHarness;
 

@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 using MilkBrawl.Tests.Support;
 using static MilkBrawl.Tests.Profile.ProfileHarness;

@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 using static MilkBrawl.Tests.Profile.ProfileHarness;
 
 namespace MilkBrawl.Tests.Profile;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 using MilkBrawl.Projectiles;
 using MilkBrawl.Scenes;
 

@@ -1,6 +1,6 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
-using MilkBrawl.Engine;
+using MilkBrawl.Events;
 using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Tests.Projectiles;

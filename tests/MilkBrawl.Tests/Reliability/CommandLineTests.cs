@@ -1,5 +1,5 @@
-using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;

@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO.Compression;
 using System.Text.RegularExpressions;
-using MilkBrawl.Engine;
-using MilkBrawl.Engine.Replays;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Replays;
 using MilkBrawl.Tests.Support;

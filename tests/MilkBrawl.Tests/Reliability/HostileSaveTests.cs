@@ -1,5 +1,4 @@
 using System.Text;
-using MilkBrawl.Engine;
 using MilkBrawl.Tests.Support;
 using static MilkBrawl.Tests.Profile.ProfileHarness;
 

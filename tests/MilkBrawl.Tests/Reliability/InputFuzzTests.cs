@@ -1,5 +1,4 @@
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;

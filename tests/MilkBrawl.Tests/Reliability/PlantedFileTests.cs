@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Reliability;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;

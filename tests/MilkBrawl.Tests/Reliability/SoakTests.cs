@@ -1,5 +1,4 @@
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;

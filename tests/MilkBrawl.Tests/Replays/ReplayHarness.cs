@@ -1,5 +1,4 @@
-using MilkBrawl.Engine;
-using MilkBrawl.Engine.Replays;
+using MilkBrawl.Events;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Menus;
 

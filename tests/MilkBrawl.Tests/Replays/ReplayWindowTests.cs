@@ -1,6 +1,4 @@
 using System.Numerics;
-using MilkBrawl.Engine;
-using MilkBrawl.Engine.Replays;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
-using MilkBrawl.Engine;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

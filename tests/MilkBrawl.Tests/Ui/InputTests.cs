@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.Tests.Ui;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimationGraph"/> on game time (it stands still at time scale 0): named bool, float and trigger

@@ -1,6 +1,6 @@
 using Jitter2.Dynamics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Physics;
 
 /// <summary>Axes along which a body may not move or about which it may not turn (world axes).</summary>
 [Flags]

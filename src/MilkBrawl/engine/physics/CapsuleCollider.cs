@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Physics;
 
 /// <summary>
 /// An upright capsule around <see cref="Collider.Center"/>: <see cref="Height"/> is the full height, caps included

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Physics;
 
 /// <summary>A physics shape that knows the collider it was made for, so filters and queries need no lookup table.</summary>
 internal interface IColliderShape

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Physics;
 
 /// <summary>
 /// The physics world's filters: keeps triggers and ignored pairs out of collision response and notes every touching

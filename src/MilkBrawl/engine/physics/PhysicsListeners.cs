@@ -1,4 +1,4 @@
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Physics;
 
 // Physics notifications, delivered after the physics step on the game thread to the live components of the object
 // that carries each collider of the pair (both sides hear it). A component implements only the ones it needs.

@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Physics;
 
 /// <summary>
 /// The scene's rigid-body world. The loop steps it once per fixed physics step, after the components' step calls:

@@ -1,12 +1,5 @@
 namespace MilkBrawl.Engine.Replays;
 
-/// <summary>One file of the replay folder: what the list shows of it, or why it cannot be played.</summary>
-public sealed record ReplayEntry(string Path, ReplayHeader? Header, string? Problem, string? ProblemCode = null)
-{
-    /// <summary>Its head is whole; the rest is read, and may still be refused, when it is watched.</summary>
-    public bool Playable => Header != null;
-}
-
 /// <summary>
 /// The replays folder of the data folder: listing (which reads only the head of each file and never deletes),
 /// keeping the newest by the date each replay recorded, and clearing what an interrupted write left. The game

@@ -1,16 +1,10 @@
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Text;
 
 /// <summary>
 /// A text given by its name in the string table rather than written out: a label made with one shows the
 /// text of the language in force and follows a change of language.
 /// </summary>
 public readonly record struct Phrase(string Key);
-
-/// <summary>Told after the language changed and every label given by name shows the new text.</summary>
-public interface IOnLanguageChanged
-{
-    void OnLanguageChanged();
-}
 
 public static class PhraseExtensions
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>An axis-aligned rectangle: corner (x, y), width and height, in floats.</summary>
 public readonly record struct Area(float X, float Y, float Width, float Height)

@@ -1,9 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
-
-/// <summary>Which way a fader's value grows.</summary>
-public enum FaderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// A slider: a value between <see cref="MinValue"/> and <see cref="MaxValue"/> that the pointer sets by

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// One line at the top of the screen: smoothed frame time, frame rate and the worst rate of the last 15 s.
@@ -69,6 +69,3 @@ public sealed class FrameChecker : Component, IOnCreate, IOnFrame, IOnScreenDraw
         }
     }
 }
-
-/// <summary>How the overlay's line is drawn: alignment in its rectangle, height in pixels, colour.</summary>
-public readonly record struct TextStyle(TextAlign Align, float FontSize, Color TextColor);

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// The characters a font must hold: printable ASCII from the start, plus every character of the texts

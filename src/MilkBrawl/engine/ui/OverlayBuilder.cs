@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>Short ways for scene builders to put controls on an overlay.</summary>
 public static class OverlayBuilder

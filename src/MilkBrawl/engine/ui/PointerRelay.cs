@@ -1,4 +1,4 @@
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// Passes the pointer notifications of its control on to methods bound by name (the scene's wiring, e.g. a

@@ -1,4 +1,4 @@
-namespace MilkBrawl.Engine;
+namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// A button: a press and release on it calls every bound method, in the order bound. Clicking it makes it

@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 
 namespace MilkBrawl.Scenes;
 

@@ -1,6 +1,6 @@
 using MilkBrawl.Battle;
-using MilkBrawl.Engine;
 using MilkBrawl.Menus;
+using MilkBrawl.Settings;
 
 namespace MilkBrawl.Scenes;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
-using MilkBrawl.Engine;
 using MilkBrawl.Player;
 
 namespace MilkBrawl.Scenes;

@@ -1,4 +1,3 @@
-using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 
 namespace MilkBrawl.Scenes;

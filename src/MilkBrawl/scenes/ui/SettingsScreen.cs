@@ -1,6 +1,6 @@
 using System.Numerics;
-using MilkBrawl.Engine;
 using MilkBrawl.Menus;
+using MilkBrawl.Settings;
 using static MilkBrawl.Scenes.Ui.MenuStyle;
 
 namespace MilkBrawl.Scenes.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MilkBrawl.Engine;
 using MilkBrawl.Menus;
 using static MilkBrawl.Scenes.Ui.MenuStyle;
 

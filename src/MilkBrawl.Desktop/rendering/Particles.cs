@@ -1,0 +1,119 @@
+using System.Numerics;
+using EColor = MilkBrawl.Engine.Maths.Color;
+
+namespace MilkBrawl.Desktop.Rendering;
+
+/// <summary>
+/// Drawn-only particles: bursts from every <see cref="ParticleBurst"/> that appears, and from the renderer itself
+/// (a removed enemy's pop). Each flies on its own arc and shrinks away by its age on game time, so pausing stops
+/// them. They draw from a generator of their own: the game's seeded draws are never touched.
+/// Also keeps the view's shake from bursts that ask for it.
+/// </summary>
+internal sealed class Particles
+{
+    private const int MaxParticles = 2000;
+
+    private struct Particle
+    {
+        public Vector3 Origin, Velocity;
+        public float Born, Life, Size, Gravity;
+        public EColor Colour;
+        public bool Glowing;
+    }
+
+    private readonly List<Particle> _live = new();
+    // The life each burst was seen in: a recycled copy is the same component in a later life and bursts again.
+    private readonly Dictionary<ParticleBurst, int> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ParticleBurst> _stale = new();
+    private readonly Random _rng = new(7411);
+    private float _shake;
+    private int _frames;
+
+    public int Count => _live.Count;
+    public float Shake => _shake;
+
+    public void Reset()
+    {
+        _live.Clear();
+        _seen.Clear();
+        _shake = 0f;
+    }
+
+    public void Update(Scene scene, float now, float dt, Vector3 eye)
+    {
+        foreach (var b in scene.FindComponents<ParticleBurst>())
+        {
+            int life = b.Object.Generation;
+            if (_seen.TryGetValue(b, out int seenIn) && seenIn == life) continue;
+            _seen[b] = life;
+            var at = b.Transform.PointToWorld(b.Offset);
+            Burst(at, b.Count, b.Speed, b.Spread, b.Size, b.Color, b.Lifetime, b.Gravity, now, b.Glowing);
+            if (b.Shake > 0f)
+            {
+                float near = 1f - Vector3.Distance(at, eye) / 35f;
+                if (near > 0f) _shake = MathF.Min(1.5f, _shake + b.Shake * near * near);
+            }
+        }
+        if (++_frames % 120 == 0)
+        {
+            _stale.Clear();
+            foreach (var (b, _) in _seen)
+                if (b.Object.IsRemoved) _stale.Add(b);
+            foreach (var b in _stale) _seen.Remove(b);
+        }
+        _shake *= MathF.Exp(-6f * dt);
+        if (_shake < 0.002f) _shake = 0f;
+        _live.RemoveAll(p => now - p.Born >= p.Life || now < p.Born);
+    }
+
+    /// <summary>How far the view sits off the camera now: a quick wobble across and up, dying away.</summary>
+    public Vector3 ShakeOffset(float now, Vector3 right, Vector3 up)
+    {
+        if (_shake <= 0f) return Vector3.Zero;
+        float x = MathF.Sin(now * 47f) + 0.6f * MathF.Sin(now * 31.7f + 2f);
+        float y = MathF.Sin(now * 53.3f + 1f) + 0.5f * MathF.Sin(now * 27.1f);
+        return (right * x + up * y) * (0.09f * _shake);
+    }
+
+    public void Burst(Vector3 at, int count, float speed, float spread, float size, EColor colour, float life, float gravity, float now,
+        bool glowing = false)
+    {
+        count = Math.Min(count, MaxParticles - _live.Count);
+        spread = Math.Clamp(spread, 0f, 1f);
+        for (int i = 0; i < count; i++)
+        {
+            // A direction on the sphere, folded upwards as the spread narrows.
+            float y = 1f - 2f * _rng.NextSingle();
+            y = y * spread + (1f - spread) * MathF.Abs(y);
+            y = MathF.Max(y, -spread);
+            float a = _rng.NextSingle() * MathF.Tau;
+            float r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
+            var dir = new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a));
+            float k = 0.6f + 0.4f * _rng.NextSingle();
+            _live.Add(new Particle
+            {
+                Origin = at,
+                Velocity = dir * (speed * k),
+                Born = now,
+                Life = life * (0.7f + 0.3f * _rng.NextSingle()),
+                Size = size * (0.7f + 0.6f * _rng.NextSingle()),
+                Gravity = gravity,
+                Colour = colour.WithAlpha(1f),
+                Glowing = glowing,
+            });
+        }
+    }
+
+    public void Emit(SceneRenderer renderer, float now)
+    {
+        foreach (var p in _live)
+        {
+            float age = now - p.Born;
+            float u = age / p.Life;
+            float size = p.Size * (1f - u * u);
+            if (size <= 0.005f) continue;
+            var pos = p.Origin + p.Velocity * age + new Vector3(0, -0.5f * p.Gravity * age * age, 0);
+            renderer.Add(MeshKind.SphereLow, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
+        }
+    }
+}
