@@ -202,6 +202,29 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(ReplayTexts.Refused(path, reason), run.Errors);
     }
 
+    /// <summary>What the list may add to the process's memory, however many replays the folder holds.</summary>
+    private const double ListBoundMb = 100;
+
+    [Fact]
+    public void Ten_thousand_replays_are_listed_in_a_child_under_the_memory_bound()
+    {
+        var folder = ReplayFolder.In(_dir);
+        Directory.CreateDirectory(folder);
+        var bytes = Real().ToBytes();
+        var start = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        for (int i = 0; i < 10_000; i++)
+            File.WriteAllBytes(Path.Combine(folder, start.AddMinutes(i).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-Game" + Replay.Extension), bytes);
+
+        using var bench = GameProcess.Run(Patience, "--bench", "replay-list", "--data-dir", _dir);
+        output.WriteLine(bench.Transcript);
+        Assert.Equal(0, bench.ExitCode);
+        var m = Regex.Match(string.Join("\n", bench.Lines), @"replay-list: files=(\d+) playable=(\d+) ms=(\d+) list_mb=([\d.]+) peak_mb=(\d+)");
+        Assert.True(m.Success, bench.Transcript);
+        Assert.Equal("10000", m.Groups[1].Value);
+        Assert.Equal("10000", m.Groups[2].Value);
+        Assert.InRange(double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), 0, ListBoundMb);
+    }
+
     [Fact]
     public void A_viewer_plays_a_bounded_number_of_frames_per_update_and_a_jump_over_several()
     {

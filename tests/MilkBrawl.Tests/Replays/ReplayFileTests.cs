@@ -107,6 +107,12 @@ public class ReplayFileTests
             MenuHarness.Click(host, rows[1].FindChild("WatchButton")!);
             Assert.Equal(good, host.Runtime.TakeReplayRequest());
             Assert.True(File.Exists(bad));
+
+            // The host found its body damaged: the row says so from the next frame, and offers it no more.
+            host.Runtime.RefuseReplay(good, "damaged", "damaged at frame 7");
+            host.Step();
+            Assert.Equal(texts.Format("replays.unplayable", texts["replays.reason.damaged"]), rows[1].FindChild("Result")!.Get<Label>()!.text);
+            Assert.False(rows[1].FindChild("WatchButton")!.ActiveSelf);
         }
         finally { Directory.Delete(folder, true); }
     }
@@ -132,6 +138,76 @@ public class ReplayFileTests
             Assert.Equal(old[3..], left[..19]);
             Assert.Equal(ReplayTexts.Left, Replay.Load(left[19]).Summary.Result);
             Assert.True(File.Exists(other));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>The short recording, as if it had started at another time.</summary>
+    private static byte[] Dated(DateTime startedUtc)
+    {
+        var r = Replay.FromBytes(ShortReplay());
+        return new Replay
+        {
+            GameVersion = r.GameVersion, StartedUtc = startedUtc, Scene = r.Scene, Summary = r.Summary, Start = r.Start,
+            FrameCount = r.FrameCount, Duration = r.Duration, Frames = r.Frames, Checkpoints = r.Checkpoints, End = r.End,
+            FinalHash = r.FinalHash, Report = r.Report,
+        }.ToBytes();
+    }
+
+    [Theory]
+    [InlineData("names that sort after the date stamps", 2020)]
+    [InlineData("dates in the future", 2100)]
+    public void Pruning_goes_by_the_recorded_date_and_never_takes_the_replay_just_written(string what, int year)
+    {
+        var data = Directory.CreateTempSubdirectory("data-").FullName;
+        try
+        {
+            var folder = ReplayFolder.In(data);
+            Directory.CreateDirectory(folder);
+            // Twenty replays whose names sort after any date stamp, the oldest recorded first.
+            var planted = Enumerable.Range(0, 20).Select(i => Path.Combine(folder, $"zz-{i:00}{Replay.Extension}")).ToArray();
+            for (int i = 0; i < planted.Length; i++) File.WriteAllBytes(planted[i], Dated(new DateTime(year, 1, 1, 0, 0, i, DateTimeKind.Utc)));
+
+            var r = ReplayHarness.Record(2, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 1), dataFolder: data);
+
+            var left = Directory.GetFiles(folder, "*" + Replay.Extension).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(20, left.Length);
+            var written = Path.Combine(folder, ReplayRecorder.FileName(r.Replay));
+            Assert.Contains(written, left);
+            // The one recorded earliest went, whatever its name.
+            Assert.DoesNotContain(planted[0], left);
+            Assert.Equal(planted[1..], left.Where(f => f != written));
+            _ = what;
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [UnixFact]
+    public void What_an_interrupted_write_left_is_deleted_at_start_and_a_link_among_it_is_not_followed()
+    {
+        var data = Directory.CreateTempSubdirectory("data-").FullName;
+        try
+        {
+            var folder = ReplayFolder.In(data);
+            Directory.CreateDirectory(folder);
+            var cut = Path.Combine(folder, "20260101-000000-000-Game" + Replay.Extension + ReplayFolder.PartSuffix);
+            File.WriteAllBytes(cut, ShortReplay()[..100]);
+            var target = Path.Combine(data, "not-a-replay.txt");
+            File.WriteAllText(target, "mine");
+            var link = Path.Combine(folder, "20260102-000000-000-Game" + Replay.Extension + ReplayFolder.PartSuffix);
+            File.CreateSymbolicLink(link, target);
+            var kept = Path.Combine(folder, "20260103-000000-000-Game" + Replay.Extension);
+            File.WriteAllBytes(kept, ShortReplay());
+
+            using var log = DevLog.StartCapture();
+            var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 1);
+            using (GameReplays.Record(host.Runtime, data)) { }
+
+            Assert.False(File.Exists(cut));
+            Assert.False(File.Exists(link) || new FileInfo(link).LinkTarget != null);
+            Assert.Equal("mine", File.ReadAllText(target));
+            Assert.True(File.Exists(kept));
+            Assert.Single(log.Lines, l => l.StartsWith("2 unfinished replay file(s) left in ", StringComparison.Ordinal));
         }
         finally { Directory.Delete(data, true); }
     }
