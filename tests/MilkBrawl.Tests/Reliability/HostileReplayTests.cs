@@ -75,6 +75,15 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
         return file.ToArray();
     }
 
+    /// <summary>Frames of no length and no input.</summary>
+    private static byte[] ZeroFrames(int count)
+    {
+        var w = new ReplayFrames.Writer();
+        var input = new InputFrame();
+        for (int i = 0; i < count; i++) w.Add(0, null, new System.Numerics.Vector2(1280, 720), input);
+        return w.ToArray();
+    }
+
     /// <summary>256 MB of zeros in a few hundred bytes.</summary>
     private static byte[] Bomb()
     {
@@ -101,7 +110,8 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
         { "a billion steps per frame", "damaged: its clock steps per frame 1000000000 is out of range", false },
         { "time scale 1e30", "damaged: its clock time scale 1E+30 is out of range", false },
         { "a negative duration", "damaged: its duration -5 s is out of range", true },
-        { "60 million empty frames", "damaged: its 60000000 frames do not fit", true },
+        { "60 million zero-length frames", "damaged: its 60000000 frames do not fit", true },
+        { "zero-length frames within the count", "damaged: its frames add up to", false },
         { "frames that add up to another duration", "damaged: its frames add up to", false },
         { "a body damaged behind a valid sum", "damaged at frame", false },
         { "a body with a bit flipped", "damaged", false },
@@ -138,12 +148,15 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
             "time scale 1e30" => With(r, c => c with { Scale = 1e30f }),
             "a negative duration" => With(r, duration: -5),
             // 60 million frames of nothing: one byte each before compression, a few kilobytes after.
-            "60 million empty frames" => With(r, frames: 60_000_000, duration: 1, frameBytes: new byte[60_000_000]),
+            "60 million zero-length frames" => With(r, frames: 60_000_000, duration: 1, frameBytes: new byte[60_000_000]),
+            // As many frames as the duration allows, every one of no length: they do not add up to it.
+            "zero-length frames within the count" => With(r, frames: Replay.MaxFrames(r.Duration), frameBytes: ZeroFrames(Replay.MaxFrames(r.Duration))),
             "frames that add up to another duration" => With(r, duration: r.Duration + 100),
             "a body damaged behind a valid sum" => With(r, frameBytes: r.Frames[..(r.Frames.Length / 2)]),
             _ => throw new ArgumentException(what),
         };
-        File.WriteAllBytes(path, spoilt.ToBytes());
+        // Encoded as is: the recorder itself never writes what the reader would refuse.
+        File.WriteAllBytes(path, spoilt.Encode());
         return path;
     }
 
@@ -200,6 +213,16 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
         Assert.False(run.TimedOut);
         Assert.Equal(Unplayable, run.ExitCode);
         Assert.Contains(ReplayTexts.Refused(path, reason), run.Errors);
+    }
+
+    [Fact]
+    public void A_recording_longer_than_a_replay_may_be_is_not_written_rather_than_written_unreadable()
+    {
+        var r = Real();
+        var e = Assert.Throws<ReplayRefusedException>(() => With(r, duration: Replay.MaxSeconds + 1).ToBytes());
+        Assert.Equal("too_large", e.Code);
+        e = Assert.Throws<ReplayRefusedException>(() => With(r, frames: Replay.MaxFrames(r.Duration) + 1).ToBytes());
+        Assert.Equal("too_large", e.Code);
     }
 
     /// <summary>What the list may add to the process's memory, however many replays the folder holds.</summary>

@@ -24,9 +24,12 @@ public sealed class Replay
     /// <summary>What the compressed part may inflate to; a declared size past it is refused before anything is allocated.</summary>
     public const int MaxInflatedBytes = 64 << 20;
     /// <summary>The longest scene a replay may hold; practice games can run long, but not for days.</summary>
-    public const double MaxSeconds = 4 * 3600;
-    /// <summary>Most frames per recorded second (a window drawing as fast as it can), plus a few for the scene's start.</summary>
-    public const int MaxFramesPerSecond = 1000;
+    public const double MaxSeconds = 3 * 3600;
+    /// <summary>
+    /// Most frames per recorded second, on average over the whole scene: four times the game's 60, so that frames of
+    /// no length (which cost a step each and nothing to store) cannot make a small file play for minutes.
+    /// </summary>
+    public const int MaxFramesPerSecond = 250;
     /// <summary>The longest single frame (the window clamps a stall to a quarter second).</summary>
     public const double MaxFrameSeconds = 1;
 
@@ -50,6 +53,15 @@ public sealed class Replay
     /// <summary>The file's bytes; a recording past the caps a file is read with is refused here rather than written unreadable.</summary>
     /// <exception cref="ReplayRefusedException">The recording is too large to be read back.</exception>
     public byte[] ToBytes()
+    {
+        if (!(Duration <= MaxSeconds) || FrameCount > MaxFrames(Duration))
+            throw new ReplayRefusedException("too_large",
+                $"too long to be read back ({FrameCount} frames in {Duration:0} s; at most {MaxSeconds} s and {MaxFramesPerSecond} frames a second)");
+        return Encode();
+    }
+
+    /// <summary>The file's bytes whatever the recording holds (tests make files no recording could be from it).</summary>
+    internal byte[] Encode()
     {
         var head = new MemoryStream();
         using (var w = new BinaryWriter(head, Encoding.UTF8, leaveOpen: true)) WriteHead(w);
