@@ -26,11 +26,9 @@ public sealed class DesktopHost : IDisposable
     // The window mode is kept only when the player changed it here (F11, the settings screen): a command-line
     // choice is for one run.
     private bool _modeChangedHere;
-    private readonly SceneRegistry _registry;
     private readonly ReplayRecorder? _recorder;
     // A replay being watched: drawn instead of the game, which waits where it was (the replays list).
-    private ReplayViewer? _viewer;
-    private bool _closeAfterReplay;
+    private readonly ReplayWatch _watch;
 
     // Compiled ahead with the game's own code: the assembly of an autopilot driving the run.
     private readonly System.Reflection.Assembly? _warmAlso;
@@ -61,7 +59,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.HelpBattles = _settings.HelpBattles;
         _reporter = new BattleReporter(Runtime);
         if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
-        _registry = registry;
+        _watch = new ReplayWatch(Runtime, registry, () => _audio);
         // Watching a replay from the command line plays no game of its own, so records none.
         if (settingsFolder != null && options.Replay == null)
         {
@@ -83,7 +81,7 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DevLog.Write($"the battle report could not be kept: {e.Message}");
+            DevLog.Warn($"the battle report could not be kept: {e.Message}");
         }
     }
 
@@ -112,88 +110,34 @@ public sealed class DesktopHost : IDisposable
 
     internal UiRenderer? Ui => _ui;
 
-    /// <summary>Whether a window can be opened here (opening one without a display crashes the process).</summary>
-    public static bool HasDisplay(out string why)
-    {
-        why = "";
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        why = "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        return false;
-    }
-
     public int Run(string firstScene)
     {
         // While the window opens and the first scenes load, the game's code is compiled on the side.
         CodeWarmup.Start(_warmAlso);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        // Anti-aliasing is a property of the window: the preset in force at the start decides it.
-        var startPreset = _options.Graphics ?? _settings.Graphics;
-        SetConfigFlags(ConfigFlags.ResizableWindow | (startPreset >= GraphicsPreset.Medium ? ConfigFlags.Msaa4xHint : 0));
-        InitWindow(_options.Width, _options.Height, GameVersion.Title);
-        if (!IsWindowReady())
+        if (OpenWindow() is { } refused)
         {
-            Console.Error.WriteLine("MilkBrawl could not open its window (no OpenGL 3.3 context?)");
-            return 2;
+            DevLog.Warn(refused);
+            return DisplayProbe.NoWindow;
         }
-        SetIcon();
-        _windowOpen = true;
-        SetExitKey(KeyboardKey.Null);
-        bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
-        if (fullscreen && _options.Screenshot == null) ToggleFullscreen();
-        // The settings screen shows the mode in force, and changes it through the settings.
-        if (_options.Screenshot == null) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = IsWindowFullscreen() });
-        Runtime.SettingsChanged += s =>
-        {
-            if (_options.Screenshot == null && s.Fullscreen != IsWindowFullscreen())
-            {
-                ToggleFullscreen();
-                _modeChangedHere = true;
-            }
-            Runtime.Audio.Volume = s.Volume;
-            // A preset chosen in the settings screen replaces the one given for this run.
-            if (s.Graphics is { } g && _renderer != null && g != _renderer.Preset)
-            {
-                _graphicsForRun = null;
-                _renderer.Preset = g;
-            }
-        };
-        _renderer = new SceneRenderer();
-        _graphicsForRun = _options.Graphics;
-        _warmUp = _graphicsForRun == null && _settings.Graphics == null && _options.Screenshot == null && !Unthrottled
-            ? new GraphicsWarmUp() : null;
-        // A screenshot or bench without a preset draws Low: the same picture on every machine.
-        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? (_warmUp != null ? GraphicsWarmUp.TriedPreset : GraphicsPreset.Low);
-        _ui = new UiRenderer { Previews = new CharacterPreviews(_renderer) };
-        _aim = new AimOverlay();
-        _audio = new DesktopAudio();
-        Runtime.Audio.Output = _audio;
-        _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
-        _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
-        // Overlays lay out when the scene is created, before the first input poll reports the size.
-        Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
-
+        FollowSettings();
+        CreateDrawing();
         Runtime.LoadSceneNow(firstScene);
         if (_options.Replay != null)
         {
-            if (!StartWatching(_options.Replay, out var why))
+            if (!_watch.Start(_options.Replay, out var why))
             {
                 Console.Error.WriteLine(ReplayTexts.Refused(_options.Replay, why));
                 return ReplayCheck.Unplayable;
             }
-            _closeAfterReplay = true;
+            _watch.CloseAfter = true;
         }
-        _fps = Unthrottled || _warmUp != null ? 0 : Runtime.TargetFrameRate;
-        SetTargetFPS(_fps);
+        _fps = -1;
+        SetTargetFpsIfChanged();
+        var shots = new Screenshots(_options);
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frames = 0;
         bool focused = true;
-        double frameMsSmoothed = 0;
-        double nextShot = _options.ScreenshotEvery ?? 0;
-        int shots = 0;
-        bool screenshotFailed = false;
 
         while (!WindowShouldClose() && !Runtime.HasQuit && StopRequested?.Invoke() != true)
         {
@@ -201,6 +145,7 @@ public sealed class DesktopHost : IDisposable
             // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
             // a series of shots follows real time, for scripted play from outside.
             bool fixedStep = FixedStep || (_options.Screenshot != null && _options.ScreenshotEvery == null);
+            double frameMs = (now - last) * 1000;
             double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
@@ -211,90 +156,37 @@ public sealed class DesktopHost : IDisposable
                 focused = f;
                 Runtime.SetFocus(f);
             }
-            bool locked = _viewer == null && Runtime.Input.CursorLocked;
+            bool locked = _watch.Viewer == null && Runtime.Input.CursorLocked;
             if (locked && !IsCursorHidden()) DisableCursor();
             else if (!locked && IsCursorHidden()) EnableCursor();
 
             var t0 = Stopwatch.GetTimestamp();
-            if (_viewer != null)
+            if (_watch.Viewer != null)
             {
-                WatchControls();
-                if (_viewer == null && _closeAfterReplay) break;
-                _viewer?.Update(dt);
+                if (!_watch.Step(dt) && _watch.CloseAfter) break;
             }
             else
             {
                 Runtime.Step(dt);
                 if (Runtime.HasQuit) break;
-                if (Runtime.TakeReplayRequest() is { } replayPath && !StartWatching(replayPath, out var why))
-                    DevLog.Write(ReplayTexts.Refused(replayPath, why));
+                if (Runtime.TakeReplayRequest() is { } replayPath && !_watch.Start(replayPath, out var why))
+                    DevLog.Warn(ReplayTexts.Refused(replayPath, why));
             }
-            var shown = _viewer?.Runtime ?? Runtime;
-            if (shown.Scene is { } stepped) _cues.Update(stepped);
+            var shown = _watch.Viewer?.Runtime ?? Runtime;
+            if (shown.Scene is { } stepped) _cues!.Update(stepped);
             var t1 = Stopwatch.GetTimestamp();
 
-            int w = GetScreenWidth(), h = GetScreenHeight();
-            // The overlays are laid out first (their model pictures drawn while the frame is empty), and the scene
-            // is not shaded where their solid panels will cover it.
-            var parts = _renderer.Parts;
-            parts?.Begin();
-            if (shown.Scene is { } laidOut) _ui.Prepare(laidOut, w, h);
-            parts?.Mark("overlay layout");
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
-            parts?.Mark("clear");
-            if (shown.Scene is { } scene)
-            {
-                _renderer.Covers = _ui.Covers;
-                if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
-                else
-                {
-                    _aim.Draw(scene, _renderer, w, h);
-                    _feedback!.DrawUnderUi(scene, w, h);
-                }
-                parts?.Mark("aim, feedback");
-                HearFrom(scene);
-                _ui.Draw(scene, w, h);
-                parts?.Mark("overlays");
-                _feedback!.DrawOverUi(scene, w, h);
-                _fade.Draw(scene, dt, w, h);
-                parts?.Mark("feedback, fade");
-            }
-            if (_viewer != null) DrawWatchBar(_viewer, w, h);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            if (Runtime.Settings.ShowFrameTime)
-            {
-                // The host's own line, bottom right, with the game's frame-time line: F3 shows both.
-                string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} draws";
-                int fpsWidth = MeasureText(fpsText, 16);
-                DrawRectangle(w - fpsWidth - 14, h - 24, fpsWidth + 10, 20, new Raylib_cs.Color(0, 0, 0, 90));
-                DrawText(fpsText, w - fpsWidth - 9, h - 21, 16, new Raylib_cs.Color(255, 255, 255, 210));
-            }
+            DrawFrame(shown.Scene, dt);
+            _frameLine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (Runtime.Settings.ShowFrameTime) _frameLine.Draw(_renderer!.DrawCalls, GetScreenWidth(), GetScreenHeight());
             frames++;
-            if (_options.ScreenshotEvery is { } every && now >= nextShot)
-            {
-                if (!SaveScreenshot(NumberedPath(_options.Screenshot!, shots++))) screenshotFailed = true;
-                nextShot += every;
-            }
-            if (_options.Screenshot != null && frames >= _options.Frames)
-            {
-                if (!SaveScreenshot(_options.Screenshot)) screenshotFailed = true;
-                EndDrawing();
-                break;
-            }
+            bool lastFrame = shots.Take(frames, now);
             EndDrawing();
-            parts?.Mark("present");
+            if (lastFrame) break;
+            _renderer!.Parts?.Mark("present");
             var t2 = Stopwatch.GetTimestamp();
             if (frames == 1) FirstFrameShown?.Invoke();
-            if (_warmUp != null && _warmUp.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds) is { } chosen)
-            {
-                DevLog.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"graphics: the first frames took {_warmUp.MedianMs:F1} ms (median) at {GraphicsWarmUp.TriedPreset.Code()}; {chosen.Code()} chosen"));
-                _warmUp = null;
-                _renderer.Preset = chosen;
-                Runtime.ChangeSettings(Runtime.Settings with { Graphics = chosen });
-            }
+            ChooseGraphics(shown.Scene?.Name, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, frameMs);
             Measured?.Invoke(new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                 _renderer.DrawCalls, _renderer.Instances));
             if (FrameLimit is { } limit && frames >= limit) break;
@@ -302,88 +194,128 @@ public sealed class DesktopHost : IDisposable
             if (frames % 60 == 0) KeepSettings();
         }
         KeepSettings();
-        StopWatching(reloadGame: false);
+        _watch.Stop(reloadGame: false);
         Runtime.Shutdown();
-        return screenshotFailed ? 1 : 0;
+        return shots.Failed ? 1 : 0;
     }
 
-    /// <summary>Opens a replay on a runtime of its own; false with the reason when it cannot be played.</summary>
-    private bool StartWatching(string path, out string why)
+    /// <summary>Opens the window and checks its context; null when it is ready, else what to tell the player.</summary>
+    private string? OpenWindow()
     {
-        why = "";
-        try
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // Anti-aliasing is a property of the window: the preset in force at the start decides it.
+        var startPreset = _options.Graphics ?? _settings.Graphics;
+        SetConfigFlags(ConfigFlags.ResizableWindow | (startPreset >= GraphicsPreset.Medium ? ConfigFlags.Msaa4xHint : 0));
+        InitWindow(_options.Width, _options.Height, GameVersion.Title);
+        if (!IsWindowReady()) return "MilkBrawl could not open its window: the graphics driver gave no OpenGL 3.3 context; update the graphics driver.";
+        _windowOpen = true;
+        string version = GlInfo.Version;
+        if (GlInfo.ParseVersion(version) is { } v && (v.Major < 3 || (v.Major == 3 && v.Minor < 3)))
+            return $"MilkBrawl needs OpenGL 3.3 or newer and this graphics driver gives {v.Major}.{v.Minor}: update the graphics driver.";
+        _rendererName = GlInfo.Renderer;
+        DevLog.Write($"graphics: {_rendererName}, OpenGL {version}");
+        SetIcon();
+        SetExitKey(KeyboardKey.Null);
+        bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
+        if (fullscreen && _options.Screenshot == null) ToggleFullscreen();
+        return null;
+    }
+
+    private string _rendererName = "";
+
+    /// <summary>The window follows the settings screen: full screen, the volume, the preset.</summary>
+    private void FollowSettings()
+    {
+        // The settings screen shows the mode in force, and changes it through the settings.
+        if (_options.Screenshot == null) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = IsWindowFullscreen() });
+        Runtime.SettingsChanged += s =>
         {
-            _viewer = new ReplayViewer(Replay.Load(path), _registry, Runtime.Settings);
-        }
-        catch (ReplayRefusedException e)
+            if (_options.Screenshot == null && s.Fullscreen != IsWindowFullscreen())
+            {
+                ToggleFullscreen();
+                _modeChangedHere = true;
+            }
+            Runtime.Audio.Volume = s.Volume;
+            // A preset chosen in the settings screen replaces the one given for this run, and the first start's choice.
+            if (s.Graphics is { } g && _renderer != null && g != _renderer.Preset)
+            {
+                _graphicsForRun = null;
+                _choice = null;
+                _renderer.Preset = g;
+            }
+        };
+    }
+
+    /// <summary>The renderer, the overlays and the sound card.</summary>
+    private void CreateDrawing()
+    {
+        _renderer = new SceneRenderer();
+        _graphicsForRun = _options.Graphics;
+        _choice = _graphicsForRun == null && _settings.Graphics == null && _options.Screenshot == null && !Unthrottled
+            ? GraphicsChoice.Start(_rendererName) : null;
+        // A screenshot or bench without a preset draws Low: the same picture on every machine.
+        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? _choice?.Preset ?? GraphicsPreset.Low;
+        if (_choice is { Settled: true } settled) KeepPreset(settled.Preset);
+        _ui = new UiRenderer { Previews = new CharacterPreviews(_renderer) };
+        _aim = new AimOverlay();
+        _audio = new DesktopAudio();
+        Runtime.Audio.Output = _audio;
+        _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
+        _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
+        // Overlays lay out when the scene is created, before the first input poll reports the size.
+        Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>Draws the scene and its overlays, up to presenting (which the loop does after the screenshot).</summary>
+    private void DrawFrame(Scene? shown, double dt)
+    {
+        var renderer = _renderer!;
+        var ui = _ui!;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        // The overlays are laid out first (their model pictures drawn while the frame is empty), and the scene
+        // is not shaded where their solid panels will cover it.
+        var parts = renderer.Parts;
+        parts?.Begin();
+        if (shown != null) ui.Prepare(shown, w, h);
+        parts?.Mark("overlay layout");
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        parts?.Mark("clear");
+        if (shown is { } scene)
         {
-            why = e.Reason;
-            return false;
+            renderer.Covers = ui.Covers;
+            if (!renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Color.White);
+            else
+            {
+                _aim!.Draw(scene, renderer, w, h);
+                _feedback!.DrawUnderUi(scene, w, h);
+            }
+            parts?.Mark("aim, feedback");
+            HearFrom(scene);
+            ui.Draw(scene, w, h);
+            parts?.Mark("overlays");
+            _feedback!.DrawOverUi(scene, w, h);
+            _fade.Draw(scene, dt, w, h);
+            parts?.Mark("feedback, fade");
         }
-        HearReplay(_viewer.Runtime);
-        _viewer.Restarted += () => HearReplay(_viewer.Runtime);
-        return true;
+        _watch.DrawBar(ui.Fonts, w, h);
     }
 
-    private void HearReplay(Runtime replay)
+    /// <summary>The first start's choice of preset takes the frame; a change is drawn at once and kept.</summary>
+    private void ChooseGraphics(string? scene, double drawMs, double frameMs)
     {
-        replay.Audio.Volume = Runtime.Audio.Volume;
-        replay.Audio.Output = (IAudioOutput?)_audio ?? SilentAudioOutput.Instance;
-    }
-
-    /// <summary>Space pauses, 1 to 4 choose the speed, the arrows jump 10 s, Escape goes back.</summary>
-    private void WatchControls()
-    {
-        var v = _viewer!;
-        if (IsKeyPressed(KeyboardKey.Escape)) { StopWatching(reloadGame: !_closeAfterReplay); return; }
-        if (IsKeyPressed(KeyboardKey.Space)) v.Paused = !v.Paused;
-        KeyboardKey[] speedKeys = [KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four];
-        for (int i = 0; i < speedKeys.Length; i++)
-            if (IsKeyPressed(speedKeys[i])) v.Speed = ReplayViewer.Speeds[i];
-        int jump = (IsKeyPressed(KeyboardKey.Right) ? 1 : 0) - (IsKeyPressed(KeyboardKey.Left) ? 1 : 0);
-        if (jump != 0)
+        if (_choice == null) return;
+        // A replay's battle is drawn like one; its frames count.
+        if (_choice.Add(scene, drawMs, frameMs) is { } chosen)
         {
-            // Played through without drawing: its sounds are not heard.
-            v.Runtime.Audio.Output = SilentAudioOutput.Instance;
-            v.Jump(jump * ReplayViewer.JumpSeconds);
-            HearReplay(v.Runtime);
+            _renderer!.Preset = chosen;
+            KeepPreset(chosen);
         }
+        if (_choice is { Settled: true }) _choice = null;
     }
 
-    private void StopWatching(bool reloadGame)
-    {
-        if (_viewer == null) return;
-        _viewer.Runtime.Audio.Output = SilentAudioOutput.Instance;
-        _viewer = null;
-        // The replay's scenes took the process-wide instances (the profile, the battle); the menu takes them back.
-        if (reloadGame && Runtime.Scene is { } waiting) Runtime.LoadSceneNow(waiting.Name);
-    }
-
-    private static string Clock(double seconds)
-    {
-        int s = (int)Math.Floor(seconds);
-        return $"{s / 60}:{s % 60:00}";
-    }
-
-    private void DrawWatchBar(ReplayViewer v, int w, int h)
-    {
-        int size = Math.Max(18, h / 32);
-        int bar = size * 3 + 12;
-        DrawRectangle(0, h - bar, w, bar, new Raylib_cs.Color(10, 16, 28, 190));
-        var r = v.Replay;
-        var texts = Runtime.Texts;
-        string state = v.Ended ? texts["replays.bar.ended"] : v.Paused ? texts["replays.bar.paused"] : "";
-        string line = $"{texts["replays.bar.title"]}  {r.Summary.Character}  {ReplayTexts.Show(texts, r.Summary.Result)}   {Clock(v.Seconds)} / {Clock(v.Duration)}   x{v.Speed:0.#}   {state}";
-        string controls = texts["replays.bar.controls"];
-        _ui!.Fonts.Glyphs.Add(line);
-        _ui.Fonts.Glyphs.Add(controls);
-        var font = _ui.Fonts.For(size);
-        DrawTextEx(font, line, new System.Numerics.Vector2(size, h - bar + 6), size, 0, Raylib_cs.Color.White);
-        DrawTextEx(font, controls, new System.Numerics.Vector2(size, h - bar + 6 + size * 1.5f), size * 0.8f, 0, new Raylib_cs.Color(210, 220, 235, 255));
-        // Progress along the top edge of the bar.
-        float done = v.Duration > 0 ? (float)(v.Seconds / v.Duration) : 0;
-        DrawRectangle(0, h - bar - 4, (int)(w * Math.Clamp(done, 0, 1)), 4, new Raylib_cs.Color(242, 107, 29, 255));
-    }
+    // The renderer draws it already, so the settings' handler does not take it for the player's own choice.
+    private void KeepPreset(GraphicsPreset preset) => Runtime.ChangeSettings(Runtime.Settings with { Graphics = preset });
 
     /// <summary>The game's icon on the window and in the task bar (macOS takes it from the application bundle).</summary>
     private static void SetIcon()
@@ -425,49 +357,22 @@ public sealed class DesktopHost : IDisposable
         var now = inForce with { Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
         if (now == _settings) return;
         _settings = now;
-        if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
+        if (!now.Save(_settingsFolder)) DevLog.Warn($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
     }
 
     private int _fps = 60;
     private GraphicsPreset? _graphicsForRun;
-    private GraphicsWarmUp? _warmUp;
+    private GraphicsChoice? _choice;
     private readonly SceneFade _fade = new();
+    private readonly FrameTimeLine _frameLine = new();
 
     private void SetTargetFpsIfChanged()
     {
         // The warm-up measures frames as fast as they come, not the wait for the next one.
-        int want = Unthrottled || _warmUp != null ? 0 : Runtime.TargetFrameRate;
+        int want = Unthrottled || _choice is { Unthrottled: true } ? 0 : Runtime.TargetFrameRate;
         if (want == _fps) return;
         _fps = want;
         SetTargetFPS(_fps);
-    }
-
-    /// <summary>"shots/x.png" and 3 give "shots/x-003.png".</summary>
-    public static string NumberedPath(string path, int n) =>
-        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{n:000}{Path.GetExtension(path)}");
-
-    /// <summary>Saves what is on screen now as a PNG at an exact path; false (and a line on the error stream) when no file came of it.</summary>
-    public static bool SaveScreenshot(string path)
-    {
-        // Flush what is batched (text, controls) so the picture holds the whole frame.
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"screenshot not saved: the folder of {full} cannot be made ({e.Message})");
-            return false;
-        }
-        var img = LoadImageFromScreen();
-        bool written = ExportImage(img, full);
-        UnloadImage(img);
-        if (!written || !File.Exists(full))
-        {
-            Console.Error.WriteLine($"screenshot not saved: {full} could not be written");
-            return false;
-        }
-        Console.WriteLine($"screenshot: {full}");
-        return true;
     }
 
     public void Dispose()

@@ -31,6 +31,8 @@ public sealed class LaunchOptions
     public bool Autoplay;
     public bool Help;
     public bool Version;
+    /// <summary>Every development log line on standard output too, not only warnings and errors.</summary>
+    public bool Verbose;
     /// <summary>The language of this run, over the saved one.</summary>
     public MilkBrawl.Engine.Text.Language? Language;
     /// <summary>The graphics preset of this run, over the saved one.</summary>
@@ -62,9 +64,16 @@ public sealed class LaunchOptions
           --report PATH            with --headless: write the battle's report to PATH as JSON
           --bench NAME             run a benchmark program and print its figures
           --startup-time           print the time from start to the first frame drawn
+          --verbose                print the development log on standard output too
           --version                print the version and exit
           --help                   this text
         """;
+
+    private static readonly HashSet<string> TakesValue = new(StringComparer.Ordinal)
+    {
+        "--resolution", "--scene", "--seed", "--data-dir", "--screenshot", "--frames", "--screenshot-every", "--seconds",
+        "--replay", "--lang", "--graphics", "--report", "--bench",
+    };
 
     /// <summary>Parses the arguments; returns an error text, or null.</summary>
     public static string? Parse(string[] args, out LaunchOptions o)
@@ -78,6 +87,9 @@ public sealed class LaunchOptions
                 if (i + 1 >= args.Length) return null;
                 return args[++i];
             }
+            // "--data-dir --headless" is a forgotten value, not a folder named --headless.
+            if (TakesValue.Contains(a) && i + 1 < args.Length && args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                return $"{a} wants a value, but the next word is the option {args[i + 1]}";
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
@@ -88,6 +100,7 @@ public sealed class LaunchOptions
                 case "--startup-time": o.StartupTime = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--resolution":
                 {
                     var v = Next();

@@ -57,7 +57,9 @@ catch (DataFolderUnknownException e)
 // From here on a signal to end is a close of the window: the quit calls run and the profile is committed.
 using var signals = new ExitSignals();
 // The log comes first: what the store finds in the profile (a damaged file, where it was kept) must be told.
-DevLog.ToConsole = true;
+// A quiet console: the log file gets every line, standard output only what --verbose asks for.
+DevLog.ToConsole = options.Verbose;
+DevLog.WarningsToConsole = true;
 DevLog.OpenFile(Path.Combine(dataDir, "milkbrawl.log"));
 FilePreferenceStore store;
 try
@@ -77,10 +79,10 @@ if (options.Headless)
     return signals.StopRequested ? signals.ExitCode : ran;
 }
 
-if (!DesktopHost.HasDisplay(out var why))
+if (DisplayProbe.WhyNoWindow() is { } noWindow)
 {
-    Console.Error.WriteLine($"MilkBrawl needs a display to open its window ({why}). Use --headless to run without one.");
-    return 2;
+    DevLog.Warn(noWindow);
+    return DisplayProbe.NoWindow;
 }
 
 using var host = new DesktopHost(options, registry, store, settingsFolder: dataDir);

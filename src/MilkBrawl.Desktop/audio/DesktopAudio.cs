@@ -35,14 +35,17 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     {
         if (!MayHaveSoundCard())
         {
-            DevLog.Write("sound: no sound card here, the game plays silent");
+            DevLog.Warn(NoDevice);
             return;
         }
+        // The sound library's own complaints would come before ours; one sentence says it all.
+        SetTraceLogLevel(TraceLogLevel.None);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = IsAudioDeviceReady();
         if (!_ready)
         {
-            DevLog.Write("sound: no sound card, the game plays silent");
+            DevLog.Warn(DeviceRefused);
             return;
         }
         _building = Task.Run(() => Sounds.All.Select(c => (c, Sounds.Wav(c)!)).ToList());
@@ -50,11 +53,16 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         if (Environment.GetEnvironmentVariable(TraceVariable) is { Length: > 0 } tracePath)
         {
             try { _trace = new StreamWriter(tracePath, append: false) { AutoFlush = true }; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { DevLog.Write($"sound: no trace at {tracePath}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { DevLog.Warn($"sound: no trace at {tracePath}: {e.Message}"); }
         }
     }
 
     public bool DeviceReady => _ready;
+
+    public const string NoDevice =
+        "sound: no sound device was found (no sound card, sound server or ALSA setting), so the game plays silent; connect or enable a sound output and start the game again to hear it";
+    public const string DeviceRefused =
+        "sound: the sound device could not be opened, so the game plays silent; check the system's sound output (or close the program holding it) and start the game again to hear it";
 
     /// <summary>
     /// On Linux, whether any way to a sound card is set up (a device, a sound server, an ALSA configuration). Where
@@ -81,7 +89,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         _loaded = true;
         if (!task.IsCompletedSuccessfully)
         {
-            DevLog.Write($"sound: the clips could not be built ({task.Exception?.GetBaseException().Message}); the game plays silent");
+            DevLog.Warn($"sound: the clips could not be built ({task.Exception?.GetBaseException().Message}); the game plays silent");
             return;
         }
         foreach (var (clip, wav) in task.Result)

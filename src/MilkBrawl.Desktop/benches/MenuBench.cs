@@ -27,9 +27,9 @@ public static class MenuBench
     /// <param name="parts">Also time the drawing part by part (<see cref="DrawParts"/>), which slows every frame.</param>
     public static int Run(TextWriter output, int width, int height, bool parts = false)
     {
-        if (!DesktopHost.HasDisplay(out var why))
+        if (DisplayProbe.WhyNoWindow() is { } why)
         {
-            output.WriteLine($"menu bench: needs a display ({why}); run it under xvfb-run");
+            output.WriteLine($"menu bench: {why}");
             return 2;
         }
         var options = new LaunchOptions { Width = width, Height = height, WindowModeGiven = true };

@@ -26,9 +26,9 @@ public static class RenderBench
     /// <param name="parts">Also time the drawing part by part (<see cref="DrawParts"/>), which slows every frame.</param>
     public static int Run(TextWriter output, int width, int height, GraphicsPreset preset = GraphicsPreset.Low, bool parts = false)
     {
-        if (!DesktopHost.HasDisplay(out var why))
+        if (DisplayProbe.WhyNoWindow() is { } why)
         {
-            output.WriteLine($"render bench: needs a display ({why}); run it under xvfb-run");
+            output.WriteLine($"render bench: {why}");
             return 2;
         }
         var options = new LaunchOptions { Width = width, Height = height, Seed = Seed, WindowModeGiven = true, Graphics = preset };

@@ -272,7 +272,7 @@ public sealed class UiRenderer : IDisposable
         if (DrawnRect(p, out var c) is not { } r) return;
         if (Previews != null && _drawing != null && Previews.TryDraw(_drawing, p, r, c)) return;
         if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded or Pictures.Banana or Pictures.Drop or Pictures.Medal) && _unknownPictures.Add(p.Picture))
-            DevLog.Write($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
+            DevLog.Warn($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
 
         switch (p.Fill)
         {

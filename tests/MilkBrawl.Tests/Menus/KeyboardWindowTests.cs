@@ -45,7 +45,7 @@ public sealed class KeyboardWindowTests : IDisposable
             "Escape", "Right", "Return", "sleep 3",       // back to the pause menu, leave
             "Escape",                                     // the battle's results card
             "Up", "Right", "Return");                     // quit from the main menu
-        var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--scene", "Main"], drive, timeout: TimeSpan.FromMinutes(3));
+        var run = DesktopProcess.RunWithInput(["--verbose", "--data-dir", _dir, "--scene", "Main"], drive, timeout: TimeSpan.FromMinutes(3));
         _output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);
         Assert.False(run.TimedOut);
@@ -60,7 +60,7 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.Equal((Language.English, "F"), (settings.Language, settings.Bindings[InputAction.Jump]));
 
         // The next start is in English without being asked.
-        var again = DesktopProcess.Run(["--data-dir", _dir, "--scene", "Main", "--screenshot", Path.Combine(_dir, "again.png"), "--frames", "5"]);
+        var again = DesktopProcess.Run(["--verbose", "--data-dir", _dir, "--scene", "Main", "--screenshot", Path.Combine(_dir, "again.png"), "--frames", "5"]);
         _output.WriteLine(again.ToString());
         Assert.Equal(0, again.ExitCode);
         Assert.Contains("language en\n", again.Output);

@@ -33,7 +33,7 @@ public sealed class PresentationWindowTests : IDisposable
 
     private string[] Args(string shot, int frames) =>
     [
-        "--scene", GameScene.Name, "--seed", "3", "--data-dir", _data,
+        "--verbose", "--scene", GameScene.Name, "--seed", "3", "--data-dir", _data,
         "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture),
     ];
 

@@ -122,7 +122,7 @@ public sealed class SoundCardWindowTests : IDisposable
             xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.5
             xdotool keydown Escape; sleep 0.25; xdotool keyup Escape
             """;
-        var game = DesktopProcess.RunWithInput(["--scene", GameScene.Name, "--seed", "7", "--autoplay", "--data-dir", Path.Combine(_dir, "data"),
+        var game = DesktopProcess.RunWithInput(["--verbose", "--scene", GameScene.Name, "--seed", "7", "--autoplay", "--data-dir", Path.Combine(_dir, "data"),
             "--screenshot", Path.Combine(_dir, "end.png"), "--frames", "1500"], drive,
             environment: new Dictionary<string, string>(env) { [TraceVariable] = trace });
         _output.WriteLine(game.ToString());

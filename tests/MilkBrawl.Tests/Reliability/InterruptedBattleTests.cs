@@ -107,7 +107,7 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
         using (var next = GameProcess.Run(Patience, "--headless", "--seconds", "0.5", "--data-dir", Data))
         {
             Assert.True(next.ExitCode == 0, next.Transcript);
-            var line = Assert.Single(next.Lines, l => l.Contains("battle cut short", StringComparison.Ordinal));
+            var line = Assert.Single(next.Said, l => l.Contains("battle cut short", StringComparison.Ordinal));
             Assert.StartsWith($"profile: a battle cut short ({kills} kills, {seconds} s) was counted as left", line);
         }
         var p = OnDisk()!;

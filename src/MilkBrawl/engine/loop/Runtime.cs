@@ -168,7 +168,7 @@ public sealed class Runtime
     {
         if (!Scenes.Contains(name))
         {
-            DevLog.Write($"scene \"{name}\" does not exist; staying in {Scene?.Name}");
+            DevLog.Warn($"scene \"{name}\" does not exist; staying in {Scene?.Name}");
             return;
         }
         _pendingScene = name;
@@ -209,7 +209,7 @@ public sealed class Runtime
         Scene?.Broadcast<IOnQuit>(static q => q.OnQuit(), "quit");
         CommitPrefs();
         // The store reported the failure when it began; losing the changes for good is worth its own line.
-        if (Prefs.IsDirty) DevLog.Write("the last changes to the profile could not be saved before quitting");
+        if (Prefs.IsDirty) DevLog.Warn("the last changes to the profile could not be saved before quitting");
     }
 
     /// <summary>Tells components that the window gained or lost focus.</summary>
@@ -227,7 +227,7 @@ public sealed class Runtime
             || uri.Scheme is not ("http" or "https" or "market")
             || url.Any(ch => char.IsControl(ch) || char.IsWhiteSpace(ch)))
         {
-            DevLog.Write($"refused to open a malformed link: {Sanitize(url)}");
+            DevLog.Warn($"refused to open a malformed link: {Sanitize(url)}");
             return false;
         }
         bool ok;
@@ -236,7 +236,7 @@ public sealed class Runtime
         {
             ok = false;
         }
-        if (!ok) DevLog.Write($"no program could open the link {url}");
+        if (!ok) DevLog.Warn($"no program could open the link {url}");
         return ok;
     }
 

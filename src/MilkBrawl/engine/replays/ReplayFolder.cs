@@ -25,7 +25,7 @@ public static class ReplayFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DevLog.Write($"the replays in {folder} cannot be listed: {e.Message}");
+            DevLog.Warn($"the replays in {folder} cannot be listed: {e.Message}");
             return [];
         }
     }
@@ -51,7 +51,7 @@ public static class ReplayFolder
             try { File.Delete(files[i]); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                DevLog.Write($"an old replay could not be deleted ({files[i]}): {e.Message}");
+                DevLog.Warn($"an old replay could not be deleted ({files[i]}): {e.Message}");
             }
         }
     }

@@ -130,7 +130,7 @@ public sealed class ReplayRecorder : IDisposable
         if (_options.Report is { } rep)
         {
             try { report = rep(scene); }
-            catch (Exception e) when (!Faults.IsFatal(e)) { DevLog.Write($"the replay goes without its report: {e.Message}"); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { DevLog.Warn($"the replay goes without its report: {e.Message}"); }
         }
         var replay = new Replay
         {
@@ -168,7 +168,7 @@ public sealed class ReplayRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            DevLog.Write($"the replay of this {replay.Scene} could not be written to {path}: {e.Message}");
+            DevLog.Warn($"the replay of this {replay.Scene} could not be written to {path}: {e.Message}");
             return null;
         }
         ReplayFolder.Prune(folder, _options.Keep);

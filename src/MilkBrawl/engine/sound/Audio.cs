@@ -82,7 +82,7 @@ public sealed class Audio
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            if (!_reported) DevLog.Write($"sound output failed ({e.GetType().Name}: {e.Message}); sounds are skipped");
+            if (!_reported) DevLog.Warn($"sound output failed ({e.GetType().Name}: {e.Message}); sounds are skipped");
             _reported = true;
             _output = SilentAudioOutput.Instance;
         }

@@ -109,11 +109,11 @@ public sealed record GameSettings
             var path = PathIn(folder);
             // Opened once, at most one byte past the limit: a pipe or a link to a device is refused unread.
             var outcome = DataFiles.ReadBounded(path, MaxBytes, out var bytes, out var why);
-            if (outcome == ReadOutcome.NotRegular) DevLog.Write($"settings {path} {why}; the defaults are used and it is left as it is");
+            if (outcome == ReadOutcome.NotRegular) DevLog.Warn($"settings {path} {why}; the defaults are used and it is left as it is");
             if (outcome != ReadOutcome.Read) return new GameSettings();
             var notes = new List<string>();
             var s = Parse(Encoding.UTF8.GetString(bytes), notes);
-            foreach (var n in notes) DevLog.Write(n);
+            foreach (var n in notes) DevLog.Warn(n);
             return s;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
