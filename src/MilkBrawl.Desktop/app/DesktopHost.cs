@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using MilkBrawl.Battle;
-using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -39,14 +38,15 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         _settingsFolder = settingsFolder;
-        _warmAlso = input?.GetType().Assembly ?? (options.Autoplay ? typeof(Autopilot).Assembly : null);
         _settings = settingsFolder != null ? GameSettings.Load(settingsFolder) : new GameSettings();
         Input = new DesktopInput();
+        _warmAlso = input?.GetType().Assembly ?? DevelopmentTools.PilotAssembly(options);
+        input ??= DevelopmentTools.WindowPilot(options, Input);
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
-            Input = input ?? (options.Autoplay ? new AutoplayInput(new Autopilot(), Input) : Input),
+            Input = input ?? Input,
             Platform = new SystemLinkOpener(),
             Settings = _settings,
             Language = options.Language,
@@ -217,7 +217,8 @@ public sealed class DesktopHost : IDisposable
         SetIcon();
         SetExitKey(KeyboardKey.Null);
         bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
-        if (fullscreen && _options.Screenshot == null) ToggleFullscreen();
+        // A screenshot draws the window's size unless full screen was asked for on its command line.
+        if (fullscreen && (_options.Screenshot == null || _options.WindowModeGiven)) _mode.Set(true);
         return null;
     }
 
@@ -232,7 +233,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (_options.Screenshot == null && s.Fullscreen != IsWindowFullscreen())
             {
-                ToggleFullscreen();
+                _mode.Set(s.Fullscreen);
                 _modeChangedHere = true;
             }
             Runtime.Audio.Volume = s.Volume;
@@ -365,6 +366,7 @@ public sealed class DesktopHost : IDisposable
     private GraphicsChoice? _choice;
     private readonly SceneFade _fade = new();
     private readonly FrameTimeLine _frameLine = new();
+    private readonly WindowMode _mode = new();
 
     private void SetTargetFpsIfChanged()
     {

@@ -62,7 +62,7 @@ internal sealed class GraphicsChoice
         if (++_battleSeen <= BattleSkip) return null;
         _battleMs.Add(frameMs);
         if (_battleMs.Count < BattleMeasure) return null;
-        double p95 = RenderBench.Percentile(_battleMs, 95);
+        double p95 = FrameStats.Percentile(_battleMs, 95);
         _battleMs.Clear();
         _battleSeen = 0;
         if (p95 <= BattleBudgetMs)

@@ -27,13 +27,13 @@ internal sealed class GraphicsWarmUp
     {
         if (++_seen <= Skip) return null;
         _ms.Add(drawMs);
-        if (_ms.Count == EarlyAfter && RenderBench.Percentile(_ms, 50) > MediumBelowMs * 2)
+        if (_ms.Count == EarlyAfter && FrameStats.Percentile(_ms, 50) > MediumBelowMs * 2)
         {
-            MedianMs = RenderBench.Percentile(_ms, 50);
+            MedianMs = FrameStats.Percentile(_ms, 50);
             return GraphicsPreset.Low;
         }
         if (_ms.Count < Measure) return null;
-        MedianMs = RenderBench.Percentile(_ms, 50);
+        MedianMs = FrameStats.Percentile(_ms, 50);
         return Choose(MedianMs);
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -24,17 +23,25 @@ if (options.Version)
     return 0;
 }
 
+if (DevelopmentTools.Refusal(options) is { } refused)
+{
+    Console.Error.WriteLine(refused);
+    return 64;
+}
+
+#if !PLAYER_BUILD
 if (options.Bench != null)
 {
-    if (!Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, options, out run))
+    if (!MilkBrawl.DevTools.Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, options, out run))
     {
-        Console.Error.WriteLine($"no benchmark named \"{options.Bench}\"; there are: {string.Join(", ", Benches.All.Select(b => b.Name).Concat(DesktopBenches.Names))}");
+        Console.Error.WriteLine($"no benchmark named \"{options.Bench}\"; there are: {string.Join(", ", MilkBrawl.DevTools.Benches.All.Select(b => b.Name).Concat(DesktopBenches.Names))}");
         return 64;
     }
     return run(Console.Out);
 }
+#endif
 
-var registry = DevScenes.CreateRegistry();
+var registry = DevelopmentTools.CreateRegistry();
 if (options.Replay != null && options.Headless) return ReplayCheck.Run(options.Replay, registry, Console.Out, Console.Error);
 
 string sceneName = options.Scene ?? GameScenes.StartScene(registry);

@@ -84,9 +84,9 @@ public static class MenuBench
         for (int i = 0; i < s_parts.Length; i++)
         {
             var ms = frames[i];
-            worstP95 = Math.Max(worstP95, RenderBench.Percentile(ms, 95));
+            worstP95 = Math.Max(worstP95, FrameStats.Percentile(ms, 95));
             output.WriteLine(string.Create(inv,
-                $"  {s_parts[i].Name,-16} p50 {RenderBench.Percentile(ms, 50),6:F2} ms   p95 {RenderBench.Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms   ({models[i] / (double)ms.Count:F1} models a frame)"));
+                $"  {s_parts[i].Name,-16} p50 {FrameStats.Percentile(ms, 50),6:F2} ms   p95 {FrameStats.Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms   ({models[i] / (double)ms.Count:F1} models a frame)"));
         }
         output.WriteLine(string.Create(inv, $"  60 fps budget   p95 {worstP95:F2} ms against 16.7 ms: {(worstP95 <= 16.7 ? "within" : "over")}"));
         if (parts)

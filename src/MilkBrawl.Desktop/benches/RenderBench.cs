@@ -106,9 +106,9 @@ public static class RenderBench
                 $"   ({afterLoading.Count} frames of play before {WarmUpSeconds:F0} s, {afterLoading.Count(ms => ms > 33.0)} over 33 ms)"));
         foreach (var (at, u, d) in slowAfterLoading.Take(8))
             output.WriteLine(string.Create(inv, $"    over 33 ms at {at:F2} s: update {u:F1} ms, drawing {d:F1} ms"));
-        output.WriteLine(string.Create(inv, $"  draw calls      median {Percentile(calls.Select(c => (double)c).ToList(), 50):F0}, worst {calls.Max()} per frame ({instances.Average():F0} primitives on average)"));
+        output.WriteLine(string.Create(inv, $"  draw calls      median {FrameStats.Percentile(calls.Select(c => (double)c).ToList(), 50):F0}, worst {calls.Max()} per frame ({instances.Average():F0} primitives on average)"));
         output.WriteLine(string.Create(inv, $"  on screen       {enemies / (double)n:F1} enemies on average (most {maxEnemies}), {projectiles / (double)n:F1} projectiles, {particles / (double)n:F0} particles"));
-        double p95 = Percentile(total, 95);
+        double p95 = FrameStats.Percentile(total, 95);
         output.WriteLine(string.Create(inv, $"  60 fps budget   p95 total {p95:F2} ms against 16.7 ms: {(p95 <= 16.7 ? "within" : "over")}"));
         if (timer != null)
         {
@@ -126,20 +126,11 @@ public static class RenderBench
         foreach (var (part, ms) in timer.Results)
         {
             sum += ms.Sum() / frames;
-            output.WriteLine(string.Create(inv, $"    {part,-15} mean {ms.Sum() / frames,6:F2} ms   p50 {Percentile(ms, 50),6:F2} ms   p95 {Percentile(ms, 95),6:F2} ms"));
+            output.WriteLine(string.Create(inv, $"    {part,-15} mean {ms.Sum() / frames,6:F2} ms   p50 {FrameStats.Percentile(ms, 50),6:F2} ms   p95 {FrameStats.Percentile(ms, 95),6:F2} ms"));
         }
         output.WriteLine(string.Create(inv, $"    {"all parts",-15} mean {sum,6:F2} ms a frame"));
     }
 
     private static string Line(string what, List<double> ms) => string.Create(CultureInfo.InvariantCulture,
-        $"  {what,-15} p50 {Percentile(ms, 50),6:F2} ms   p95 {Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms");
-
-    public static double Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.Order().ToArray();
-        double rank = p / 100.0 * (sorted.Length - 1);
-        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
-    }
+        $"  {what,-15} p50 {FrameStats.Percentile(ms, 50),6:F2} ms   p95 {FrameStats.Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms");
 }

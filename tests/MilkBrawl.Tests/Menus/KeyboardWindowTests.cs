@@ -27,10 +27,10 @@ public sealed class KeyboardWindowTests : IDisposable
     private static string Keys(params string[] keys) =>
         string.Join("\n", keys.Select(k => k.StartsWith("sleep", StringComparison.Ordinal) ? k : $"xdotool keydown {k}; sleep 0.12; xdotool keyup {k}; sleep 0.25"));
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void The_keyboard_alone_plays_the_loop_in_the_window_and_the_language_and_a_binding_outlive_the_run()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         File.WriteAllText(Path.Combine(_dir, FilePreferenceStore.FileName), "# MilkBrawl profile v1\nGold=100000\n# end\n");
         var drive = Keys(
             "sleep 3",

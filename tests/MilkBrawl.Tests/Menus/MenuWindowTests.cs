@@ -48,12 +48,12 @@ public sealed class MenuWindowTests : IDisposable
         "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture),
     ];
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void Main_menu_is_drawn_where_it_is_laid_out(int w, int h)
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         var shot = Path.Combine(_dir, $"main-{w}.png");
         var run = DesktopProcess.Run(Args(MainScene.Name, w, h, shot, 20), screen: $"{w}x{h}x24");
         _output.WriteLine(run.ToString());
@@ -73,10 +73,10 @@ public sealed class MenuWindowTests : IDisposable
         Like(MainScene.TierColors[0], png.AtScreen(emblem.Center.X + emblem.Width * 0.2f, emblem.Center.Y - emblem.Height * 0.2f), "rank emblem");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_rank_emblem_is_a_medal_with_ribbon_tails_below_its_disc()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         const int W = 1280, H = 720;
         var shot = Path.Combine(_dir, "medal.png");
         var run = DesktopProcess.Run(Args(MainScene.Name, W, H, shot, 20));
@@ -91,10 +91,10 @@ public sealed class MenuWindowTests : IDisposable
         Like(new Color(bronze.R * 0.72f, bronze.G * 0.72f, bronze.B * 0.72f), tail, "the medal's left ribbon tail");
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void A_button_under_the_mouse_swells_and_sinks_while_held()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         const int W = 1280, H = 720;
         var laidOut = LaidOut(MainScene.Name, W, H);
         var shop = AreaOf(laidOut, "ShopButton");
@@ -120,10 +120,10 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(middle.B > middle.R + 60, $"the held shop button is not drawn ({middle})");
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void Clicking_shop_in_the_window_opens_the_shop()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         const int W = 1280, H = 720;
         var shop = AreaOf(LaidOut(MainScene.Name, W, H), "ShopButton");
         int x = (int)shop.Center.X, y = H - (int)shop.Center.Y;

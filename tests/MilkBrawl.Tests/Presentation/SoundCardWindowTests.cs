@@ -44,14 +44,10 @@ public sealed class SoundCardWindowTests : IDisposable
     private static string? OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    private bool SoundServerOrSkip()
+    private static void RequireSoundServer()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return false;
-        if (OnPath("pulseaudio") != null && OnPath("parec") != null) return true;
-        const string why = "no PulseAudio here (Debian packages pulseaudio and pulseaudio-utils)";
-        if (DesktopProcess.DisplayRequired) Assert.Fail(why + ", and " + DesktopProcess.RequireDisplayVariable + "=1 asks for it");
-        _output.WriteLine("skipped: " + why);
-        return false;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
+        if (OnPath("pulseaudio") == null || OnPath("parec") == null) Assert.Fail("no PulseAudio here (Debian packages pulseaudio and pulseaudio-utils)");
     }
 
     private Process Start(string program, string args, Dictionary<string, string> env, bool readOutput = false)
@@ -83,10 +79,10 @@ public sealed class SoundCardWindowTests : IDisposable
 
     private readonly record struct Played(string Clip, long WallMs, float Volume, float Pan);
 
-    [Fact]
+    [WindowFact(Needs.Sound)]
     public async Task The_battle_s_cues_reach_the_sound_card_at_their_moments_and_the_pause_menu_s_volume_scales_them()
     {
-        if (!SoundServerOrSkip()) return;
+        RequireSoundServer();
         var run = Path.Combine(_dir, "run");
         var home = Path.Combine(_dir, "home");
         Directory.CreateDirectory(run);

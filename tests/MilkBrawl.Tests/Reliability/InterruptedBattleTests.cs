@@ -123,10 +123,10 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
         output.WriteLine($"killed at {moment}: {kills} kills, {seconds} s counted at the next start");
     }
 
-    [UnixFact]
+    [WindowFact(Needs.Posix)]
     public void A_signal_to_the_window_ends_the_battle_as_closing_it_does()
     {
-        if (!DesktopProcess.DisplayOrSkip(output)) return;
+        DesktopProcess.RequireWindow();
         if (!DesktopProcess.HasXvfb)
         {
             output.WriteLine("SKIPPED: the game's own process is found under xvfb-run");

@@ -12,10 +12,10 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void A_battle_is_watched_from_the_main_menu_and_leaves_the_profile_and_the_replays_as_they_were()
     {
-        if (!DesktopProcess.DisplayOrSkip(output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         using (var store = new FilePreferenceStore(_dir))
             ReplayHarness.Record(4, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 8, fire: true), store: store,
                 dataFolder: _dir, screen: new Vector2(1280, 720));
