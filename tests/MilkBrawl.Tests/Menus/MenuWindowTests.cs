@@ -50,7 +50,11 @@ public sealed class MenuWindowTests : IDisposable
 
     [WindowTheory]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(3440, 1440)]
+    [InlineData(800, 600)]
     public void Main_menu_is_drawn_where_it_is_laid_out(int w, int h)
     {
         DesktopProcess.RequireWindow();
@@ -71,6 +75,23 @@ public sealed class MenuWindowTests : IDisposable
         // A fresh profile is Bronze: the emblem's disc has the first tier's colour.
         var emblem = AreaOf(scene, "RankEmblem");
         Like(MainScene.TierColors[0], png.AtScreen(emblem.Center.X + emblem.Width * 0.2f, emblem.Center.Y - emblem.Height * 0.2f), "rank emblem");
+    }
+
+    [WindowFact]
+    public void Full_screen_takes_the_monitor_s_own_size_and_lays_the_menu_out_on_it()
+    {
+        DesktopProcess.RequireWindow();
+        var shot = Path.Combine(_dir, "full.png");
+        // The window asked for is smaller than the monitor: full screen is the monitor's size, not the window's.
+        var run = DesktopProcess.Run(["--fullscreen", .. Args(MainScene.Name, 1280, 720, shot, 20)], screen: "1920x1080x24");
+        _output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        var png = PngImage.Load(shot);
+        Assert.Equal((1920, 1080), (png.Width, png.Height));
+        var battle = AreaOf(LaidOut(MainScene.Name, 1920, 1080), "BattleButton");
+        Like(MenuStyle.Battle, png.AtScreen(battle.X + battle.Width * 0.1f, battle.Center.Y), "battle button");
+        // Leaving the settings file alone: the mode was given for this run.
+        Assert.False(File.Exists(GameSettings.PathIn(Path.Combine(_dir, "data"))) && File.ReadAllText(GameSettings.PathIn(Path.Combine(_dir, "data"))).Contains("fullscreen=true", StringComparison.Ordinal));
     }
 
     [WindowFact]
