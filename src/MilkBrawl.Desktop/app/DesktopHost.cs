@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
             Platform = new SystemLinkOpener(),
             Settings = _settings,
             Language = options.Language,
+            AskLanguage = AsksLanguage(options, _settings, settingsFolder) ? SystemLocale.Language : null,
             Scenes = registry,
             IsMobile = options.Touch,
             HasDisplay = true,
@@ -67,6 +68,13 @@ public sealed class DesktopHost : IDisposable
             Runtime.ReplayFolder = ReplayFolder.In(settingsFolder);
         }
     }
+
+    /// <summary>
+    /// The first start asks for the language: no language kept yet, none given for the run, and the game starting as a
+    /// player starts it (not in a scene, a replay or under the autopilot, which are for looking at the game).
+    /// </summary>
+    private static bool AsksLanguage(LaunchOptions o, GameSettings settings, string? folder) =>
+        folder != null && !settings.LanguageChosen && o.Language == null && o.Scene == null && o.Replay == null && !o.Autoplay;
 
     /// <summary>The last battle's report, kept in the data folder for the player to look back at.</summary>
     public const string LastBattleFile = "last-battle.json";

@@ -15,6 +15,8 @@ public sealed class RuntimeOptions
     public GameSettings? Settings { get; init; }
     /// <summary>The language of this run when it is not the settings' (a command-line choice).</summary>
     public Language? Language { get; init; }
+    /// <summary>The first start: the main menu asks for the language, its focus on this one (the system's).</summary>
+    public Language? AskLanguage { get; init; }
 }
 
 /// <summary>
@@ -38,7 +40,8 @@ public sealed class Runtime
         Scenes = options.Scenes ?? new SceneRegistry();
         HasDisplay = options.HasDisplay;
         Settings = options.Settings ?? new GameSettings();
-        Texts = new StringTable(options.Language ?? Settings.Language);
+        AskLanguage = options.AskLanguage;
+        Texts = new StringTable(options.Language ?? options.AskLanguage ?? Settings.Language);
         Input.InvertY = Settings.InvertY;
     }
 
@@ -68,9 +71,13 @@ public sealed class Runtime
     /// <summary>The player picks a language: it is in force at once and kept, whatever this run started in.</summary>
     public void ChooseLanguage(Language language)
     {
-        ChangeSettings(Settings with { Language = language });
+        AskLanguage = null;
+        ChangeSettings(Settings with { Language = language, LanguageChosen = true });
         SetLanguage(language);
     }
+
+    /// <summary>Until the first start's question is answered, the language the main menu asks with; then none.</summary>
+    public Language? AskLanguage { get; private set; }
 
     private void SetLanguage(Language language)
     {

@@ -27,6 +27,8 @@ public sealed record GameSettings
     public float Volume { get; init; } = 1f;
     public bool Fullscreen { get; init; }
     public Language Language { get; init; } = Languages.Default;
+    /// <summary>Whether the player has chosen the language (a <c>language=</c> line): until then the first start asks.</summary>
+    public bool LanguageChosen { get; init; }
     /// <summary>Moving the mouse or stick up looks down.</summary>
     public bool InvertY { get; init; }
     /// <summary>The frame-time line is shown (F3 flips it too).</summary>
@@ -59,7 +61,7 @@ public sealed record GameSettings
                     if (bool.TryParse(value, out bool f)) s = s with { Fullscreen = f };
                     break;
                 case LanguageKey:
-                    if (Languages.TryParse(value, out var lang)) s = s with { Language = lang };
+                    if (Languages.TryParse(value, out var lang)) s = s with { Language = lang, LanguageChosen = true };
                     break;
                 case InvertYKey:
                     if (value is "0" or "1") s = s with { InvertY = value == "1" };
@@ -89,7 +91,9 @@ public sealed record GameSettings
     {
         var b = new StringBuilder();
         b.Append("# MilkBrawl settings of this machine\n");
-        b.Append(string.Create(CultureInfo.InvariantCulture, $"{LanguageKey}={Language.Code()}\n{VolumeKey}={Volume:0.###}\n"));
+        // A language nobody chose is not kept: the next start still asks.
+        if (LanguageChosen) b.Append(LanguageKey).Append('=').Append(Language.Code()).Append('\n');
+        b.Append(string.Create(CultureInfo.InvariantCulture, $"{VolumeKey}={Volume:0.###}\n"));
         b.Append(FullscreenKey).Append('=').Append(Fullscreen ? "true" : "false").Append('\n');
         b.Append(InvertYKey).Append('=').Append(InvertY ? '1' : '0').Append('\n');
         b.Append(FrameTimeKey).Append('=').Append(ShowFrameTime ? '1' : '0').Append('\n');
