@@ -281,18 +281,23 @@ public sealed class DesktopHost : IDisposable
         var renderer = _renderer!;
         var ui = _ui!;
         int w = GetScreenWidth(), h = GetScreenHeight();
+        // The overlays are laid out for the runtime's screen: the window's, or the one a replay was recorded on.
+        var laidFor = shown?.Runtime.Input.ScreenSize ?? new System.Numerics.Vector2(w, h);
+        int lw = Math.Max(1, (int)laidFor.X), lh = Math.Max(1, (int)laidFor.Y);
+        bool scaled = lw != w || lh != h;
         // The overlays are laid out first (their model pictures drawn while the frame is empty), and the scene
         // is not shaded where their solid panels will cover it.
         var parts = renderer.Parts;
         parts?.Begin();
-        if (shown != null) ui.Prepare(shown, w, h);
+        if (shown != null) ui.Prepare(shown, lw, lh);
         parts?.Mark("overlay layout");
         BeginDrawing();
         ClearBackground(Color.Black);
         parts?.Mark("clear");
         if (shown is { } scene)
         {
-            renderer.Covers = ui.Covers;
+            // The covers are in the overlay's pixels: of no use where it is scaled.
+            renderer.Covers = scaled ? [] : ui.Covers;
             if (!renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Color.White);
             else
             {
@@ -301,7 +306,8 @@ public sealed class DesktopHost : IDisposable
             }
             parts?.Mark("aim, feedback");
             HearFrom(scene);
-            ui.Draw(scene, w, h);
+            if (scaled) ui.DrawScaled(scene, lw, lh, w, h);
+            else ui.Draw(scene, w, h);
             parts?.Mark("overlays");
             _feedback!.DrawOverUi(scene, w, h);
             _fade.Draw(scene, dt, w, h);

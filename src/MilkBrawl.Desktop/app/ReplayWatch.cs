@@ -35,7 +35,8 @@ internal sealed class ReplayWatch
         why = "";
         try
         {
-            _viewer = new ReplayViewer(Replay.Load(path), _registry, _game.Settings);
+            // Shown in the language of this run (a --lang choice included), whatever the settings keep.
+            _viewer = new ReplayViewer(Replay.Load(path), _registry, _game.Settings with { Language = _game.Language });
         }
         catch (ReplayRefusedException e)
         {
