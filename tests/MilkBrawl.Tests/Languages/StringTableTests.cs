@@ -146,7 +146,7 @@ public sealed class StringTableTests
     {
         var other = language == Language.English ? Language.Korean : Language.English;
         var recorded = Replays.ReplayHarness.Record(seed: 4, input: null, button: "BattleButton", language: other);
-        var viewer = new ReplayViewer(recorded.Replay, GameScenes.CreateRegistry(), new GameSettings { Language = language });
+        var viewer = new ReplayViewer(recorded.Replay, GameScenes.CreateRegistry(), new MilkBrawl.Settings.GameSettings { Language = language });
         viewer.Update(8);
         var seen = viewer.Runtime.Scene!.FindComponents<Label>(liveOnly: false).Select(l => l.text).ToList();
         Assert.Contains(seen, t => t.Length > 0);

@@ -91,7 +91,7 @@ public sealed class MenuWindowTests : IDisposable
         var battle = AreaOf(LaidOut(MainScene.Name, 1920, 1080), "BattleButton");
         Like(MenuStyle.Battle, png.AtScreen(battle.X + battle.Width * 0.1f, battle.Center.Y), "battle button");
         // Leaving the settings file alone: the mode was given for this run.
-        Assert.False(File.Exists(GameSettings.PathIn(Path.Combine(_dir, "data"))) && File.ReadAllText(GameSettings.PathIn(Path.Combine(_dir, "data"))).Contains("fullscreen=true", StringComparison.Ordinal));
+        Assert.False(File.Exists(MilkBrawl.Settings.GameSettings.PathIn(Path.Combine(_dir, "data"))) && File.ReadAllText(MilkBrawl.Settings.GameSettings.PathIn(Path.Combine(_dir, "data"))).Contains("fullscreen=true", StringComparison.Ordinal));
     }
 
     [WindowFact]
