@@ -158,29 +158,9 @@ public sealed class DesktopHost : IDisposable
             double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
             last = now;
 
-            if (IsKeyPressed(KeyboardKey.F11)) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = !IsWindowFullscreen() });
-            bool f = IsWindowFocused();
-            if (f != focused)
-            {
-                focused = f;
-                Runtime.SetFocus(f);
-            }
-            bool locked = _watch.Viewer == null && Runtime.Input.CursorLocked;
-            if (locked && !IsCursorHidden()) DisableCursor();
-            else if (!locked && IsCursorHidden()) EnableCursor();
-
+            FollowWindow(ref focused);
             var t0 = Stopwatch.GetTimestamp();
-            if (_watch.Viewer != null)
-            {
-                if (!_watch.Step(dt) && _watch.CloseAfter) break;
-            }
-            else
-            {
-                Runtime.Step(dt);
-                if (Runtime.HasQuit) break;
-                if (Runtime.TakeReplayRequest() is { } replayPath && !_watch.Start(replayPath, out var why))
-                    DevLog.Warn(ReplayTexts.Refused(replayPath, why));
-            }
+            if (!StepShown(dt)) break;
             var shown = _watch.Viewer?.Runtime ?? Runtime;
             if (shown.Scene is { } stepped) _cues!.Update(stepped);
             var t1 = Stopwatch.GetTimestamp();
@@ -195,7 +175,7 @@ public sealed class DesktopHost : IDisposable
             _renderer!.Parts?.Mark("present");
             var t2 = Stopwatch.GetTimestamp();
             if (frames == 1) FirstFrameShown?.Invoke();
-            ChooseGraphics(shown.Scene?.Name, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, frameMs);
+            ChooseGraphics(shown.Scene?.Name == SceneNames.Game, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, frameMs);
             Measured?.Invoke(new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                 _renderer.DrawCalls, _renderer.Instances));
             if (FrameLimit is { } limit && frames >= limit) break;
@@ -206,6 +186,32 @@ public sealed class DesktopHost : IDisposable
         _watch.Stop(reloadGame: false);
         Runtime.Shutdown();
         return shots.Failed ? 1 : 0;
+    }
+
+    /// <summary>F11, the window's focus (losing it pauses a battle) and the cursor held while the camera follows the mouse.</summary>
+    private void FollowWindow(ref bool focused)
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = !IsWindowFullscreen() });
+        bool f = IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            Runtime.SetFocus(f);
+        }
+        bool locked = _watch.Viewer == null && Runtime.Input.CursorLocked;
+        if (locked && !IsCursorHidden()) DisableCursor();
+        else if (!locked && IsCursorHidden()) EnableCursor();
+    }
+
+    /// <summary>Steps the replay being watched, else the game; false when the run is over (quit, or the command line's replay ended).</summary>
+    private bool StepShown(double dt)
+    {
+        if (_watch.Viewer != null) return _watch.Step(dt) || !_watch.CloseAfter;
+        Runtime.Step(dt);
+        if (Runtime.HasQuit) return false;
+        if (Runtime.TakeReplayRequest() is { } replayPath && !_watch.Start(replayPath, out var why))
+            DevLog.Warn(ReplayTexts.Refused(replayPath, why));
+        return true;
     }
 
     /// <summary>Opens the window and checks its context; null when it is ready, else what to tell the player.</summary>
@@ -318,11 +324,11 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The first start's choice of preset takes the frame; a change is drawn at once and kept.</summary>
-    private void ChooseGraphics(string? scene, double drawMs, double frameMs)
+    private void ChooseGraphics(bool battle, double drawMs, double frameMs)
     {
         if (_choice == null) return;
         // A replay's battle is drawn like one; its frames count.
-        if (_choice.Add(scene, drawMs, frameMs) is { } chosen)
+        if (_choice.Add(drawMs, battle, frameMs) is { } chosen)
         {
             _renderer!.Preset = chosen;
             KeepPreset(chosen);

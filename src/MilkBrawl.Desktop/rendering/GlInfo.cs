@@ -5,18 +5,13 @@ namespace MilkBrawl.Desktop.Rendering;
 /// <summary>What the OpenGL context the window got says of itself (asked once it is current).</summary>
 internal static class GlInfo
 {
-    private const int GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02;
+    private const int GlRenderer = 0x1F01, GlVersion = 0x1F02;
 
-    /// <summary>Renderers that draw on the processor: a battle costs them many times what it costs a graphics card.</summary>
-    private static readonly string[] s_software =
-        ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "gdi generic", "microsoft basic render", "apple software renderer"];
-
+    /// <summary>The renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)", a graphics card's).</summary>
     public static string Renderer => Ask(GlRenderer);
-    public static string Vendor => Ask(GlVendor);
-    public static string Version => Ask(GlVersion);
 
-    public static bool IsSoftware(string renderer) =>
-        s_software.Any(s => renderer.Contains(s, StringComparison.OrdinalIgnoreCase));
+    /// <summary>The version string, starting with the OpenGL version it gives ("4.5 (Core Profile) Mesa 22.3.6").</summary>
+    public static string Version => Ask(GlVersion);
 
     /// <summary>The major and minor number at the start of a version string ("4.5 (Core Profile) Mesa 22.3.6"), else none.</summary>
     public static (int Major, int Minor)? ParseVersion(string version)

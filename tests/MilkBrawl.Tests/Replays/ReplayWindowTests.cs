@@ -20,6 +20,8 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
             ReplayHarness.Record(4, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 8, fire: true), store: store,
                 dataFolder: _dir, screen: new Vector2(1280, 720));
         var before = Snapshot();
+        // A player who has been here before: the language is chosen, so the first start's question does not open.
+        File.WriteAllText(MilkBrawl.Settings.GameSettings.PathIn(_dir), "language=ko\n");
 
         string shots = Path.Combine(_dir, "shots", "w.png");
         // The replays button, the first row's watch button, x4, then back and quit (the header's quit button).

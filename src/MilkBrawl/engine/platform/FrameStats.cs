@@ -1,4 +1,4 @@
-namespace MilkBrawl.Desktop.App;
+namespace MilkBrawl.Engine.Platform;
 
 /// <summary>Figures of a set of frame times.</summary>
 public static class FrameStats

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MilkBrawl.Desktop.App;
+namespace MilkBrawl.Engine.Platform;
 
 /// <summary>
 /// The first start's choice of graphics preset, made from what this machine shows (no <c>graphics=</c> kept yet,
@@ -10,7 +10,7 @@ namespace MilkBrawl.Desktop.App;
 /// <see cref="BattleBudgetMs"/> at the 95th percentile is not kept, the next one down is, until Low.
 /// Every choice goes to the log with its figure.
 /// </summary>
-internal sealed class GraphicsChoice
+public sealed class GraphicsChoice
 {
     /// <summary>Battle frames slower than this (30 fps) at the 95th percentile cost the preset its place.</summary>
     public const double BattleBudgetMs = 1000.0 / 30;
@@ -33,10 +33,17 @@ internal sealed class GraphicsChoice
     /// <summary>Whether frames are still being timed as fast as they come (the menu warm-up).</summary>
     public bool Unthrottled => _warmUp != null;
 
+    /// <summary>Renderers that draw on the processor, as their contexts name themselves.</summary>
+    private static readonly string[] s_software =
+        ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "gdi generic", "microsoft basic render", "apple software renderer"];
+
+    public static bool IsSoftwareRenderer(string renderer) =>
+        s_software.Any(s => renderer.Contains(s, StringComparison.OrdinalIgnoreCase));
+
     /// <summary>Starts the choice for a window whose context reports this renderer.</summary>
     public static GraphicsChoice Start(string renderer)
     {
-        if (GlInfo.IsSoftware(renderer))
+        if (IsSoftwareRenderer(renderer))
         {
             DevLog.Write($"graphics: a software renderer ({renderer}) draws here; {GraphicsPreset.Low.Code()} chosen");
             return new GraphicsChoice(GraphicsPreset.Low, null);
@@ -45,10 +52,10 @@ internal sealed class GraphicsChoice
     }
 
     /// <summary>
-    /// Takes one frame: the time its drawing took (for the warm-up) and the whole frame's real length with the scene
-    /// drawn (for a battle). Gives a preset to change to and keep, or null.
+    /// Takes one frame: the time its drawing took (for the warm-up), whether it drew a battle, and the whole frame's
+    /// real length (for a battle). Gives a preset to change to and keep, or null.
     /// </summary>
-    public GraphicsPreset? Add(string? scene, double drawMs, double frameMs)
+    public GraphicsPreset? Add(double drawMs, bool battle, double frameMs)
     {
         if (_warmUp != null)
         {
@@ -58,7 +65,7 @@ internal sealed class GraphicsChoice
             _warmUp = null;
             return Preset = chosen;
         }
-        if (scene != SceneNames.Game || Preset == GraphicsPreset.Low) return null;
+        if (!battle || Preset == GraphicsPreset.Low) return null;
         if (++_battleSeen <= BattleSkip) return null;
         _battleMs.Add(frameMs);
         if (_battleMs.Count < BattleMeasure) return null;
