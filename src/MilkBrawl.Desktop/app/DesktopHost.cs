@@ -229,6 +229,7 @@ public sealed class DesktopHost : IDisposable
             return $"MilkBrawl needs OpenGL 3.3 or newer and this graphics driver gives {v.Major}.{v.Minor}: update the graphics driver.";
         _rendererName = GlInfo.Renderer;
         DevLog.Write($"graphics: {_rendererName}, OpenGL {version}");
+        FitToDesktopScale();
         SetIcon();
         SetExitKey(KeyboardKey.Null);
         bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
@@ -238,6 +239,24 @@ public sealed class DesktopHost : IDisposable
     }
 
     private string _rendererName = "";
+
+    /// <summary>
+    /// A desktop that reports a scale (a HiDPI screen at 200 %, say) gets the default window grown by it, within the
+    /// monitor; the overlays follow the window's real size whatever it is. A size given on the command line stands.
+    /// </summary>
+    private void FitToDesktopScale()
+    {
+        if (_options.ResolutionGiven) return;
+        var scale = GetWindowScaleDPI();
+        float s = MathF.Max(scale.X, scale.Y);
+        if (!(s > 1.05f) || !float.IsFinite(s)) return;
+        int monitor = GetCurrentMonitor();
+        int w = Math.Min((int)(_options.Width * s), GetMonitorWidth(monitor) * 9 / 10);
+        int h = Math.Min((int)(_options.Height * s), GetMonitorHeight(monitor) * 9 / 10);
+        SetWindowSize(w, h);
+        SetWindowPosition((GetMonitorWidth(monitor) - w) / 2, (GetMonitorHeight(monitor) - h) / 2);
+        DevLog.Write($"window: the desktop's scale is {s:0.##}, the window {w}x{h}");
+    }
 
     /// <summary>The window follows the settings screen: full screen, the volume, the preset.</summary>
     private void FollowSettings()

@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public bool StartupTime;
     public int Width = 1280;
     public int Height = 720;
+    /// <summary>Whether the command line gave the window's size (else the default, grown by the desktop's scale).</summary>
+    public bool ResolutionGiven;
     public string? Scene;
     public int? Seed;
     public string? DataDir;
@@ -109,6 +111,7 @@ public sealed class LaunchOptions
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                         || o.Width < 320 || o.Height < 200 || o.Width > 16384 || o.Height > 16384)
                         return $"--resolution wants WIDTHxHEIGHT (at least 320x200), got \"{v}\"";
+                    o.ResolutionGiven = true;
                     break;
                 }
                 case "--scene": o.Scene = Next() ?? ""; if (o.Scene.Length == 0) return "--scene wants a scene name"; break;

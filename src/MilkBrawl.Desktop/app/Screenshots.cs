@@ -44,6 +44,12 @@ internal sealed class Screenshots
         Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{n:000}{Path.GetExtension(path)}");
 
     /// <summary>Saves what is on screen now as a PNG at an exact path; false (and a line on the error stream) when no file came of it.</summary>
+    private static unsafe Image FromScreen()
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        return new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
     public static bool Save(string path)
     {
         // Flush what is batched (text, controls) so the picture holds the whole frame.
@@ -55,7 +61,9 @@ internal sealed class Screenshots
             Console.Error.WriteLine($"screenshot not saved: the folder of {full} cannot be made ({e.Message})");
             return false;
         }
-        var img = LoadImageFromScreen();
+        // The framebuffer as it is: the window library's own capture multiplies it by the desktop's scale, reading
+        // past its edge on a scaled desktop that does not scale the framebuffer.
+        var img = FromScreen();
         bool written = ExportImage(img, full);
         UnloadImage(img);
         if (!written || !File.Exists(full))

@@ -32,7 +32,7 @@ public static class MenuBench
             output.WriteLine($"menu bench: {why}");
             return 2;
         }
-        var options = new LaunchOptions { Width = width, Height = height, WindowModeGiven = true };
+        var options = new LaunchOptions { Width = width, Height = height, ResolutionGiven = true, WindowModeGiven = true };
         var frames = s_parts.Select(_ => new List<double>()).ToArray();
         var timers = s_parts.Select(_ => new DrawParts()).ToArray();
         var models = new int[s_parts.Length];

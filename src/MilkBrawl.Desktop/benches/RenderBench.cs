@@ -31,7 +31,7 @@ public static class RenderBench
             output.WriteLine($"render bench: {why}");
             return 2;
         }
-        var options = new LaunchOptions { Width = width, Height = height, Seed = Seed, WindowModeGiven = true, Graphics = preset };
+        var options = new LaunchOptions { Width = width, Height = height, ResolutionGiven = true, Seed = Seed, WindowModeGiven = true, Graphics = preset };
         var store = new MemoryPreferenceStore();
         var update = new List<double>();
         var draw = new List<double>();

@@ -94,6 +94,26 @@ public sealed class MenuWindowTests : IDisposable
         Assert.False(File.Exists(MilkBrawl.Settings.GameSettings.PathIn(Path.Combine(_dir, "data"))) && File.ReadAllText(MilkBrawl.Settings.GameSettings.PathIn(Path.Combine(_dir, "data"))).Contains("fullscreen=true", StringComparison.Ordinal));
     }
 
+    [WindowFact(Needs.Input | Needs.DesktopScale)]
+    public void A_desktop_at_200_percent_gets_the_window_twice_the_size_and_the_menu_laid_out_on_it()
+    {
+        DesktopProcess.RequireWindow(needsInputDriver: true);
+        var shot = Path.Combine(_dir, "scaled.png");
+        string game = string.Join(" ", new[] { "dotnet", DesktopProcess.DesktopDll, "--scene", MainScene.Name, "--data-dir", Path.Combine(_dir, "data"),
+            "--screenshot", shot, "--frames", "20" }.Select(a => "'" + a + "'"));
+        // The server keeps the resources only while a client holds it: -noreset.
+        var display = DesktopProcess.VirtualDisplay("3840x2160x24");
+        int s = Array.IndexOf(display, "-s");
+        display[s + 1] = "-noreset " + display[s + 1];
+        var run = DesktopProcess.Execute(display[0], [.. display.Skip(1), "sh", "-c", $"printf 'Xft.dpi:\\t192\\n' | xrdb -nocpp -merge && exec {game}"], TimeSpan.FromMinutes(2));
+        _output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        var png = PngImage.Load(shot);
+        Assert.Equal((2560, 1440), (png.Width, png.Height));
+        var battle = AreaOf(LaidOut(MainScene.Name, 2560, 1440), "BattleButton");
+        Like(MenuStyle.Battle, png.AtScreen(battle.X + battle.Width * 0.1f, battle.Center.Y), "battle button");
+    }
+
     [WindowFact]
     public void The_rank_emblem_is_a_medal_with_ribbon_tails_below_its_disc()
     {

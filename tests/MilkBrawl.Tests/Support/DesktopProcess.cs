@@ -147,7 +147,7 @@ public static class DesktopProcess
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
 
-    private static DesktopRun Execute(string program, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    public static DesktopRun Execute(string program, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(program)
         {

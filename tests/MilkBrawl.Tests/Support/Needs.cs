@@ -12,4 +12,6 @@ public enum Needs
     Sound = 2,
     /// <summary>A POSIX system (signals, /bin/sh).</summary>
     Posix = 4,
+    /// <summary>xrdb, to give the virtual desktop a scale (its Xft.dpi).</summary>
+    DesktopScale = 8,
 }

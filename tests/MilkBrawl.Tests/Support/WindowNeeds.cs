@@ -20,6 +20,8 @@ public static class WindowNeeds
         else if (!DesktopProcess.CanShowWindows(out var why)) return why + " (Debian packages xvfb and xauth)";
         if (needs.HasFlag(Needs.Sound) && (DesktopProcess.OnPath("pulseaudio") == null || DesktopProcess.OnPath("parec") == null))
             return "hearing the game needs PulseAudio (Debian packages pulseaudio and pulseaudio-utils)";
+        if (needs.HasFlag(Needs.DesktopScale) && DesktopProcess.OnPath("xrdb") == null)
+            return "a desktop scale needs xrdb (Debian package x11-xserver-utils)";
         return null;
     }
 }
