@@ -185,7 +185,7 @@ public sealed class DesktopHost : IDisposable
         KeepSettings();
         _watch.Stop(reloadGame: false);
         Runtime.Shutdown();
-        return shots.Failed ? 1 : 0;
+        return _watch.Failed ? ReplayCheck.Unplayable : shots.Failed ? 1 : 0;
     }
 
     /// <summary>F11, the window's focus (losing it pauses a battle) and the cursor held while the camera follows the mouse.</summary>
@@ -222,6 +222,7 @@ public sealed class DesktopHost : IDisposable
         var startPreset = _options.Graphics ?? _settings.Graphics;
         SetConfigFlags(ConfigFlags.ResizableWindow | (startPreset >= GraphicsPreset.Medium ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(_options.Width, _options.Height, GameVersion.Title);
+        DisplayProbe.Release();
         if (!IsWindowReady()) return "MilkBrawl could not open its window: the graphics driver gave no OpenGL 3.3 context; update the graphics driver.";
         _windowOpen = true;
         string version = GlInfo.Version;

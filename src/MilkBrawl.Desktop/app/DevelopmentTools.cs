@@ -14,7 +14,7 @@ namespace MilkBrawl.Desktop.App;
 public static class DevelopmentTools
 {
     /// <summary>The development scenes' names, so the player's build can say what they are.</summary>
-    public static readonly IReadOnlyList<string> SceneNames = ["Showcase", "UiTest", "SaveStress", "Lineup", "Occlusion"];
+    public static readonly IReadOnlyList<string> SceneNames = ["Showcase", "UiTest", "SaveStress", "Lineup", "Occlusion", "Stall"];
 
 #if PLAYER_BUILD
     public const bool Included = false;
@@ -41,7 +41,7 @@ public static class DevelopmentTools
 #else
     public const bool Included = true;
 
-    public static SceneRegistry CreateRegistry() => DevScenes.CreateRegistry();
+    public static SceneRegistry CreateRegistry() => DevScenes.ForExecutable();
 
     public static string? Refusal(LaunchOptions o) => null;
 

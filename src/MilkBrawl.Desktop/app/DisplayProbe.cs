@@ -46,14 +46,35 @@ public static class DisplayProbe
                 ? $"MilkBrawl was not let in by the display {display} (no X authorisation): run it as the desktop's own user, or check XAUTHORITY."
                 : $"MilkBrawl found no display server at {display}: check DISPLAY, or use --headless to run without a window.";
         }
+        string? why;
         try
         {
-            return GlWhy(dpy, display);
+            why = GlWhy(dpy, display);
         }
-        finally
+        catch
         {
             X.XCloseDisplay(dpy);
+            throw;
         }
+        if (why != null)
+        {
+            X.XCloseDisplay(dpy);
+            return why;
+        }
+        // Held until the window is open: a server whose last client leaves resets itself (a virtual display does),
+        // and the window would connect in the middle of that.
+        s_held = dpy;
+        return null;
+    }
+
+    private static nint s_held;
+
+    /// <summary>Lets go of the display connection the probe held (once the window has its own).</summary>
+    public static void Release()
+    {
+        if (s_held == 0) return;
+        X.XCloseDisplay(s_held);
+        s_held = 0;
     }
 
     private const string NoGl33 = "OpenGL 3.3 or newer, which this display's graphics driver does not offer";

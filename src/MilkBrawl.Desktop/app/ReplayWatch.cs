@@ -41,8 +41,16 @@ internal sealed class ReplayWatch
         catch (ReplayRefusedException e)
         {
             why = e.Reason;
+            _game.RefuseReplay(path, e.Code, e.Reason);
             return false;
         }
+        catch (Exception e) when (!Faults.IsFatal(e))
+        {
+            why = "damaged: " + e.Message;
+            _game.RefuseReplay(path, "damaged", why);
+            return false;
+        }
+        _watching = path;
         var viewer = _viewer;
         Hear(viewer.Runtime);
         viewer.Restarted += () => Hear(viewer.Runtime);
@@ -55,13 +63,50 @@ internal sealed class ReplayWatch
         replay.Audio.Output = _audio() ?? SilentAudioOutput.Instance;
     }
 
+    private string _watching = "";
+
+    /// <summary>Whether the command line's replay broke while it played: the run then fails as an unplayable replay.</summary>
+    public bool Failed { get; private set; }
+
     /// <summary>One frame of watching: the keys, then the replay's own step. False once watching has ended.</summary>
     public bool Step(double dt)
     {
         if (_viewer == null) return false;
         Controls();
-        _viewer?.Update(dt);
-        return _viewer != null;
+        if (_viewer == null) return false;
+        return Update(dt);
+    }
+
+    /// <summary>
+    /// Plays the viewer's frames due; a replay that breaks while it plays (what its head promised, its body does
+    /// not keep) ends the watching with the reason instead of the game. False when it did.
+    /// </summary>
+    private bool Update(double dt)
+    {
+        var viewer = _viewer!;
+        try
+        {
+            bool wasJumping = viewer.Jumping;
+            viewer.Update(dt);
+            // A jump is played without its sounds.
+            if (wasJumping && !viewer.Jumping) Hear(viewer.Runtime);
+            return true;
+        }
+        catch (Exception e) when (!Faults.IsFatal(e))
+        {
+            var (code, why) = e is ReplayRefusedException r ? (r.Code, r.Reason) : ("damaged", "damaged: " + e.Message);
+            _game.RefuseReplay(_watching, code, why);
+            // Told once on standard error: the run's own refusal, or a warning while the game goes on.
+            if (CloseAfter)
+            {
+                Console.Error.WriteLine(ReplayTexts.Refused(_watching, why));
+                DevLog.Write(ReplayTexts.Refused(_watching, why));
+                Failed = true;
+            }
+            else DevLog.Warn(ReplayTexts.Refused(_watching, why));
+            Stop(reloadGame: !CloseAfter);
+            return false;
+        }
     }
 
     private void Controls()
@@ -75,10 +120,9 @@ internal sealed class ReplayWatch
         int jump = (IsKeyPressed(KeyboardKey.Right) ? 1 : 0) - (IsKeyPressed(KeyboardKey.Left) ? 1 : 0);
         if (jump != 0)
         {
-            // Played through without drawing: its sounds are not heard.
-            v.Runtime.Audio.Output = SilentAudioOutput.Instance;
+            // Played through over the next frames: its sounds are not heard until it is there.
             v.Jump(jump * ReplayViewer.JumpSeconds);
-            Hear(v.Runtime);
+            v.Runtime.Audio.Output = SilentAudioOutput.Instance;
         }
     }
 

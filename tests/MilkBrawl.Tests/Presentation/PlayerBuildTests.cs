@@ -47,8 +47,8 @@ public sealed class PlayerBuildTests(ITestOutputHelper output) : IDisposable
         Assert.True(build.WaitForExit(TimeSpan.FromMinutes(4)) && build.ExitCode == 0, said);
         Assert.False(File.Exists(Path.Combine(bin, "MilkBrawl.DevTools.dll")));
 
-        var development = DevScenes.CreateRegistry().Names.Except(GameScenes.CreateRegistry().Names).ToList();
-        Assert.Equal(5, development.Count);
+        var development = DevScenes.ForExecutable().Names.Except(GameScenes.CreateRegistry().Names).ToList();
+        Assert.Equal(6, development.Count);
         var refused = development.Select(s => new[] { "--scene", s, "--headless", "--seconds", "0.5" })
             .Append(["--bench", "battle"]).Append(["--headless", "--scene", SceneNames.Game, "--autoplay", "--seconds", "0.5"]);
         foreach (var args in refused)
