@@ -18,12 +18,14 @@ public sealed class WindowRefusalTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private void AssertRefused(GameProcess game, string said)
+    private void AssertRefused(GameProcess game, string said, int? exitCode = null)
     {
         output.WriteLine(game.Transcript);
-        Assert.True(game.ExitCode == NoWindow, $"exit {game.ExitCode}:\n{game.Transcript}");
+        int code = exitCode ?? game.ExitCode;
+        Assert.True(code == NoWindow, $"exit {code}:\n{game.Transcript}");
         // The one sentence, on standard error; nothing of the window library's.
         var sentence = Assert.Single(game.Errors, l => l.StartsWith("MilkBrawl ", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Errors, l => !l.StartsWith("MilkBrawl ", StringComparison.Ordinal) && !l.StartsWith("xvfb-run: error: problem while cleaning up", StringComparison.Ordinal));
         Assert.Contains(said, sentence, StringComparison.Ordinal);
         Assert.DoesNotContain(game.Said, l => l.Contains("GLFW", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(_dir, "shot.png")));
@@ -41,14 +43,26 @@ public sealed class WindowRefusalTests(ITestOutputHelper output) : IDisposable
         AssertRefused(game, said);
     }
 
+    /// <summary>
+    /// The game under a virtual display, its own exit code written to a file: xvfb-run's is its own (it exits 5 now and
+    /// then when it cannot remove its folder after a program that ended at once).
+    /// </summary>
+    private (GameProcess Game, string CodeFile) UnderVirtualDisplay(IEnumerable<string> before, Dictionary<string, string?>? environment = null)
+    {
+        var codeFile = Path.Combine(_dir, $"exit-{Guid.NewGuid():N}");
+        var game = GameProcess.StartUnder([.. DesktopProcess.VirtualDisplay(), .. before, "sh", "-c", $"\"$@\"; echo $? > '{codeFile}'", "sh"], Args, environment);
+        game.WaitForExit(Patience);
+        return (game, codeFile);
+    }
+
+    private static int? CodeIn(string file) => File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), out int c) ? c : null;
+
     [WindowFact(Needs.Input)]
     public void A_display_that_offers_no_OpenGL_3_3_is_refused_in_one_sentence()
     {
         DesktopProcess.RequireWindow(needsInputDriver: true);
-        using var game = GameProcess.StartUnder(DesktopProcess.VirtualDisplay(), Args,
-            new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
-        game.WaitForExit(Patience);
-        AssertRefused(game, "needs OpenGL 3.3 or newer");
+        var (game, codeFile) = UnderVirtualDisplay([], new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
+        using (game) AssertRefused(game, "needs OpenGL 3.3 or newer", CodeIn(codeFile) ?? -1);
     }
 
     [WindowFact(Needs.Input)]
@@ -56,8 +70,7 @@ public sealed class WindowRefusalTests(ITestOutputHelper output) : IDisposable
     {
         DesktopProcess.RequireWindow(needsInputDriver: true);
         // The virtual display asks for its cookie; the game is given none.
-        using var game = GameProcess.StartUnder([.. DesktopProcess.VirtualDisplay(), "env", "XAUTHORITY=" + Path.Combine(_dir, "no-cookie")], Args);
-        game.WaitForExit(Patience);
-        AssertRefused(game, "no X authorisation");
+        var (game, codeFile) = UnderVirtualDisplay(["env", "XAUTHORITY=" + Path.Combine(_dir, "no-cookie")]);
+        using (game) AssertRefused(game, "no X authorisation", CodeIn(codeFile) ?? -1);
     }
 }
