@@ -118,8 +118,10 @@ public sealed class SoundCardWindowTests : IDisposable
             xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.5
             xdotool keydown Escape; sleep 0.25; xdotool keyup Escape
             """;
-        var game = DesktopProcess.RunWithInput(["--verbose", "--scene", GameScene.Name, "--seed", "7", "--autoplay", "--data-dir", Path.Combine(_dir, "data"),
-            "--screenshot", Path.Combine(_dir, "end.png"), "--frames", "1500"], drive,
+        // A seed whose opening brings a hit on the player, a pick-up and a blast within the half minute (the first
+        // seconds of a battle leave the player room, so not every seed does).
+        var game = DesktopProcess.RunWithInput(["--verbose", "--scene", GameScene.Name, "--seed", "5", "--autoplay", "--data-dir", Path.Combine(_dir, "data"),
+            "--screenshot", Path.Combine(_dir, "end.png"), "--frames", "1900"], drive,
             environment: new Dictionary<string, string>(env) { [TraceVariable] = trace });
         _output.WriteLine(game.ToString());
         Assert.Equal(0, game.ExitCode);
