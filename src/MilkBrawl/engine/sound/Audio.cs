@@ -74,6 +74,9 @@ public sealed class Audio
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; set; } = 1f;
 
+    /// <summary>The music's volume, 0 to 1: apart from the master volume, which the effects follow.</summary>
+    public float MusicVolume { get; set; } = GameSettings.DefaultMusicVolume;
+
     internal void Play(string clip, Vector3 position, float volume)
     {
         try
