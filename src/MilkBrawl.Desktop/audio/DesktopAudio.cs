@@ -171,7 +171,8 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         if (!_streaming || _music == null) return;
         _mixer.MusicVolume = musicVolume;
         _mixer.EffectsVolume = effectsVolume;
-        _mixer.Ambience(_music.Yard, 0.5f * director.Ambience);
+        // The yard stays under the music: a bed, not a tune of its own.
+        _mixer.Ambience(_music.Yard, 0.25f * director.Ambience);
         if (director.Stinger is { } stinger && _music.Stingers.TryGetValue(stinger, out var sting))
         {
             _mixer.Stinger(sting);

@@ -32,17 +32,20 @@ public static class Songs
     /// <summary>Every theme by name.</summary>
     public static IReadOnlyList<string> Themes { get; } = [Menu, Shop, Battle, MiniGame];
 
-    /// <summary>How the music gives way to a clip: its share of loudness and for how long (a blast, a level gained).</summary>
+    /// <summary>
+    /// How the music gives way to a clip: its share of loudness and for how long (a blast, a level gained); it holds
+    /// a little past the clip's end, so the music comes back after the rumble rather than under it.
+    /// </summary>
     public static (float Depth, float Seconds)? DuckFor(string clip) => clip switch
     {
-        Sounds.Blast => (0.35f, 0.6f),
-        Sounds.BigBlast => (0.2f, 1.1f),
-        Sounds.LevelUp => (0.3f, 0.85f),
+        Sounds.Blast => (0.35f, 1f),
+        Sounds.BigBlast => (0.2f, 1.7f),
+        Sounds.LevelUp => (0.3f, 1f),
         _ => null,
     };
 
     // Peak of a theme with all its layers up, at full music volume: the effects are normalised to 0.85.
-    private const float ThemePeak = 0.3f;
+    private const float ThemePeak = 0.26f;
 
     // One chord per bar (two where a bar is split), as MIDI roots: C, Am, F, G.
     private const int C = 60, Am = 57, F = 53, G = 55;

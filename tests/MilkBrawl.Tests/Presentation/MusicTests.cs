@@ -44,7 +44,7 @@ public class MusicTests
         var mix = Sum(layers);
         float peak = mix.Max(MathF.Abs);
         // Under the effects (normalised to 0.85), yet never faint: a tenth of a second of it is never silent.
-        Assert.InRange(peak, 0.25f, 0.31f);
+        Assert.InRange(peak, 0.2f, 0.3f);
         for (int at = 0; at + Rate / 10 <= mix.Length; at += Rate / 10)
             Assert.True(Rms(mix.AsSpan(at, Rate / 10)) > 0.004f, $"{theme} is silent at {at / (float)Rate:F1} s");
         // Every layer carries something of its own.

@@ -15,7 +15,7 @@ public sealed class MusicMixer
     /// <summary>One theme gives way to the next over this long.</summary>
     public const float ThemeSeconds = 0.8f;
     /// <summary>How fast a duck takes hold and lets go.</summary>
-    public const float DuckInSeconds = 0.03f, DuckOutSeconds = 0.6f;
+    public const float DuckInSeconds = 0.01f, DuckOutSeconds = 0.6f;
 
     private sealed class Voice(string name, float[][] layers)
     {

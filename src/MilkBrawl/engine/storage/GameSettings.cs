@@ -28,7 +28,7 @@ public sealed record GameSettings
     public float Volume { get; init; } = 1f;
     /// <summary>Loudness of the music, 0 to 1, apart from the effects'; the default leaves the effects clear over it.</summary>
     public float MusicVolume { get; init; } = DefaultMusicVolume;
-    public const float DefaultMusicVolume = 0.6f;
+    public const float DefaultMusicVolume = 0.5f;
     public bool Fullscreen { get; init; }
     public Language Language { get; init; } = Languages.Default;
     /// <summary>Moving the mouse or stick up looks down.</summary>

@@ -41,8 +41,8 @@ public static class SettingsScreen
 
         y += 110;
         Text(scene, "MusicCaption", card, TopLeft(60, y, 300, 70), T("settings.music"), BodySize, InkSoft);
-        var musicValue = Text(scene, "MusicValue", card, TopLeft(760, y, 80, 70), "6", BodySize, Ink, TextAlign.MiddleRight);
-        var music = scene.CreateFader("MusicSlider", card, TopLeft(420, y + 22, 320, 28), 0f, 10f, 6f, wholeNumbers: true,
+        var musicValue = Text(scene, "MusicValue", card, TopLeft(760, y, 80, 70), "5", BodySize, Ink, TextAlign.MiddleRight);
+        var music = scene.CreateFader("MusicSlider", card, TopLeft(420, y + 22, 320, 28), 0f, 10f, 5f, wholeNumbers: true,
             fill: MenuStyle.Shop);
         music.Object.Add(new VolumeFader { fader = music, label = musicValue, music = true });
 
