@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace MilkBrawl.Engine.Storage;
+namespace MilkBrawl.Settings;
 
 /// <summary>
 /// Settings of this machine rather than of the player's record: the language, the sound volume, the window mode,
@@ -28,7 +28,7 @@ public sealed record GameSettings
     public float Volume { get; init; } = 1f;
     /// <summary>Loudness of the music, 0 to 1, apart from the effects'; the default leaves the effects clear over it.</summary>
     public float MusicVolume { get; init; } = DefaultMusicVolume;
-    public const float DefaultMusicVolume = 0.5f;
+    public const float DefaultMusicVolume = Audio.DefaultMusicVolume;
     public bool Fullscreen { get; init; }
     public Language Language { get; init; } = Languages.Default;
     /// <summary>Moving the mouse or stick up looks down.</summary>
