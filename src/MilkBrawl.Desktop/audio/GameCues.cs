@@ -8,7 +8,7 @@ namespace MilkBrawl.Desktop.Audio;
 
 /// <summary>
 /// Sounds and sparkles for moments the game has no clip of its own for, read from the frame's game events: a hit
-/// taken or hit points healed, a pick-up taken, a level gained, the loading screen done, the battle over, a button
+/// taken or hit points healed, a pick-up taken, a blast's flash and ring, a level gained, the loading screen done, the battle over, a button
 /// clicked, an enemy popped. It only reads the game.
 /// </summary>
 internal sealed class GameCues
@@ -16,6 +16,7 @@ internal sealed class GameCues
     private static readonly EColor HealGreen = EColor.FromRgb(0x7FE0A0);
     private static readonly EColor HitRed = EColor.FromRgb(0xFF6A5A);
     private static readonly EColor LevelGold = EColor.FromRgb(0xF5C542);
+    private static readonly EColor BlastRing = EColor.FromRgb(0xFFE6A0);
 
     private readonly DesktopAudio? _audio;
     private readonly Particles _particles;
@@ -59,6 +60,9 @@ internal sealed class GameCues
                     if (PlayerAt(scene) is { } up)
                         _particles.Burst(up + new Vector3(0, 0.5f, 0), 30, 5f, 0.2f, 0.16f, LevelGold, 1.1f, 4f, now);
                     break;
+                case GameEventKind.Blast:
+                    _particles.Ring(e.Position, BlastReach(e.Weapon), BlastRing, now);
+                    break;
                 case GameEventKind.LoadingDone:
                     _audio?.PlayFlat(Sounds.LoadingDone, volume);
                     break;
@@ -71,6 +75,15 @@ internal sealed class GameCues
             }
         }
     }
+
+    /// <summary>About how far a blast reaches, by what threw it: the ring runs out that far.</summary>
+    private static float BlastReach(Weapon weapon) => weapon switch
+    {
+        Weapon.MegaBanana => 14f,
+        Weapon.Banana => 10f,
+        Weapon.EnemyBanana => 5f,
+        _ => 6f,
+    };
 
     private static Vector3? PlayerAt(Scene scene) => scene.FindByTag(BattleTags.Player)?.Transform.Position;
 

@@ -104,6 +104,44 @@ internal sealed class Particles
         }
     }
 
+    /// <summary>
+    /// A blast's punch: a white-hot flash at its heart that is gone in a blink, and a bright ring running out
+    /// along the ground to about <paramref name="radius"/>.
+    /// </summary>
+    public void Ring(Vector3 at, float radius, EColor colour, float now)
+    {
+        const float ringLife = 0.32f;
+        int count = Math.Min(48, MaxParticles - _live.Count);
+        var ground = at + new Vector3(0, 0.25f, 0);
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            _live.Add(new Particle
+            {
+                Origin = ground,
+                Velocity = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (radius / ringLife),
+                Born = now,
+                Life = ringLife,
+                Size = 0.1f + radius * 0.025f,
+                Gravity = 0f,
+                Colour = colour.WithAlpha(1f),
+                Glowing = true,
+            });
+        }
+        if (_live.Count >= MaxParticles) return;
+        _live.Add(new Particle
+        {
+            Origin = at + new Vector3(0, 0.6f, 0),
+            Velocity = Vector3.Zero,
+            Born = now,
+            Life = 0.12f,
+            Size = 0.5f + radius * 0.22f,
+            Gravity = 0f,
+            Colour = EColor.White,
+            Glowing = true,
+        });
+    }
+
     public void Emit(SceneRenderer renderer, float now)
     {
         foreach (var p in _live)
