@@ -17,6 +17,15 @@ internal sealed class GameCues
     private static readonly EColor HitRed = EColor.FromRgb(0xFF6A5A);
     private static readonly EColor LevelGold = EColor.FromRgb(0xF5C542);
     private static readonly EColor BlastRing = EColor.FromRgb(0xFFE6A0);
+    private static readonly EColor MilkTrail = EColor.FromRgb(0xF2F6FF);
+    private static readonly EColor EnemyTrail = EColor.FromRgb(0xFFD9A8);
+    private static readonly string[] ShotTags = [BattleTags.Bullet, BattleTags.AI_Bullet, BattleTags.AI_SkillBullet];
+    /// <summary>A shot that moved this far in a frame is in flight (not rolling or lying) and leaves a trail.</summary>
+    private const float TrailStep = 0.15f;
+
+    // Where each shot in flight was drawn last frame, for the trail between there and here.
+    private readonly Dictionary<SceneObject, Vector3> _shotsWere = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> _shotsGone = new();
 
     private readonly DesktopAudio? _audio;
     private readonly Particles _particles;
@@ -32,6 +41,7 @@ internal sealed class GameCues
     public void Update(Scene scene)
     {
         float now = scene.Runtime.Time.Now;
+        Trails(scene, now);
         float volume = _volume = scene.Runtime.Audio.Volume;
         bool hitHeard = false, healHeard = false;
         foreach (ref readonly var e in scene.Runtime.Events.ThisFrame)
@@ -74,6 +84,30 @@ internal sealed class GameCues
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// A short trail behind every thrown shot in flight: a few small, quickly fading puffs along the way it came
+    /// this frame (milk white for the player's, warm for the enemies').
+    /// </summary>
+    private void Trails(Scene scene, float now)
+    {
+        _shotsGone.Clear();
+        foreach (var o in _shotsWere.Keys)
+            if (o.IsRemoved || !o.ActiveInHierarchy) _shotsGone.Add(o);
+        foreach (var o in _shotsGone) _shotsWere.Remove(o);
+        foreach (var tag in ShotTags)
+            foreach (var o in scene.FindAllByTag(tag))
+            {
+                var at = o.Transform.Position;
+                if (_shotsWere.TryGetValue(o, out var was) && Vector3.Distance(was, at) is > TrailStep and < 8f)
+                {
+                    var colour = tag == BattleTags.Bullet ? MilkTrail : EnemyTrail;
+                    for (int i = 0; i < 4; i++)
+                        _particles.Burst(Vector3.Lerp(was, at, i / 4f), 1, 0.2f, 1f, 0.06f, colour, 0.12f, 0f, now);
+                }
+                _shotsWere[o] = at;
+            }
     }
 
     /// <summary>About how far a blast reaches, by what threw it: the ring runs out that far.</summary>

@@ -135,29 +135,52 @@ public static class MusicSynth
         int count = 0;
         while (count < strengths.Length && f * (count + 1) < Nyquist) count++;
         if (count == 0) return;
-        Span<double> phase = stackalloc double[count];
+        // Phases in turns; decays kept as running products (one multiply a sample instead of an exponential).
+        Span<float> phase = stackalloc float[count];
+        Span<float> fade = stackalloc float[count];
+        Span<float> fadeStep = stackalloc float[count];
         float norm = 0f;
-        for (int k = 0; k < count; k++) norm += strengths[k];
+        for (int k = 0; k < count; k++)
+        {
+            norm += strengths[k];
+            fade[k] = 1f;
+            fadeStep[k] = brightDecay >= 0f ? MathF.Exp(-brightDecay * k / Rate) : 1f;
+        }
         float scale = g / MathF.Max(norm, 1f) * 1.6f;
-        for (int i = 0; i < n; i++)
+        float body = 1f, bodyStep = MathF.Exp(-decay / Rate);
+        for (int i = 0; i < n; i++, body *= bodyStep)
         {
             float t = i / (float)Rate;
             float env = (attack > 0f ? MathF.Min(1f, t / attack) : 1f);
             if (t > held) env *= MathF.Max(0f, 1f - (t - held) / release);
             if (env <= 0f) { if (t > held) break; continue; }
-            float vib = vibrato > 0f ? 1f + vibrato * MathF.Sin(MathF.Tau * 5.5f * t) * MathF.Min(1f, MathF.Max(0f, t - 0.15f) / 0.2f) : 1f;
+            float vib = vibrato > 0f ? 1f + vibrato * Sine(5.5f * t) * MathF.Min(1f, MathF.Max(0f, t - 0.15f) / 0.2f) : 1f;
             float v = 0f;
             for (int k = 0; k < count; k++)
             {
+                float step = f * (k + 1) * vib / Rate;
+                float p = phase[k] + step;
+                phase[k] = p - MathF.Floor(p);
                 if (strengths[k] == 0f) continue;
-                phase[k] += f * (k + 1) * vib / Rate;
-                float p = (float)(phase[k] - Math.Floor(phase[k]));
                 // A negative one brings the upper partials in late, as a horn opens.
-                float kd = brightDecay >= 0f ? MathF.Exp(-brightDecay * k * t) : MathF.Min(1f, t / (-brightDecay * 0.05f * k + 1e-4f));
-                v += strengths[k] * kd * MathF.Sin(p * MathF.Tau);
+                float kd = brightDecay >= 0f ? fade[k] : MathF.Min(1f, t / (-brightDecay * 0.05f * k + 1e-4f));
+                fade[k] *= fadeStep[k];
+                v += strengths[k] * kd * Sine(phase[k]);
             }
-            Add(into, s0 + i, v * scale * env * MathF.Exp(-decay * t), wrap);
+            Add(into, s0 + i, v * scale * env * body, wrap);
         }
+    }
+
+    private const int SineSize = 4096;
+    private static readonly float[] s_sine = Enumerable.Range(0, SineSize + 1).Select(i => MathF.Sin(i * MathF.Tau / SineSize)).ToArray();
+
+    /// <summary>Sine of a phase in turns, from a table (linear between its entries: far below what is heard).</summary>
+    private static float Sine(float turns)
+    {
+        float x = (turns - MathF.Floor(turns)) * SineSize;
+        int i = (int)x;
+        float u = x - i;
+        return s_sine[i] + (s_sine[i + 1] - s_sine[i]) * u;
     }
 
     /// <summary>A drum: a tone falling in pitch over <paramref name="sweep"/> seconds plus a burst of filtered noise.</summary>
