@@ -15,7 +15,7 @@ namespace MilkBrawl.Desktop.Audio;
 /// that the sound card pulls on its own thread, so a long frame or a scene loading never leaves a gap in them; their
 /// loops are rendered on another worker at start and come in when ready.
 /// </summary>
-public sealed class DesktopAudio : IAudioOutput, IDisposable
+public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
 {
     private const int VoicesPerClip = 4;
     /// <summary>Beyond this distance from the listener a sound is not heard.</summary>
