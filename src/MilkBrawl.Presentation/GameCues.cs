@@ -8,7 +8,7 @@ namespace MilkBrawl.Presentation;
 
 /// <summary>
 /// Sounds and sparkles for moments the game has no clip of its own for, read from the frame's game events: a hit
-/// taken or hit points healed, a pick-up taken, a blast's flash and ring, a level gained, the loading screen done, the battle over, a button
+/// taken or hit points healed, a pick-up taken, a milk stain where a splash met the floor, a blast's flash and ring, a level gained, the loading screen done, the battle over, a button
 /// clicked, an enemy popped. It only reads the game.
 /// </summary>
 public sealed class GameCues
@@ -18,6 +18,9 @@ public sealed class GameCues
     private static readonly EColor LevelGold = EColor.FromRgb(0xF5C542);
     private static readonly EColor BlastRing = EColor.FromRgb(0xFFE6A0);
     private static readonly EColor MilkTrail = EColor.FromRgb(0xF2F6FF);
+    private static readonly EColor MilkStain = EColor.FromRgb(0xF7F9FF);
+    /// <summary>A milk shot that burst this close above the floor (on it, or on someone standing there) leaves a stain under it.</summary>
+    private const float StainHeight = 1.8f;
     private static readonly EColor EnemyTrail = EColor.FromRgb(0xFFD9A8);
     private static readonly string[] ShotTags = [BattleTags.Bullet, BattleTags.AI_Bullet, BattleTags.AI_SkillBullet];
     /// <summary>A shot that moved this far in a frame is in flight (not rolling or lying) and leaves a trail.</summary>
@@ -70,6 +73,10 @@ public sealed class GameCues
                     _audio?.PlayFlat(Sounds.LevelUp, volume);
                     if (PlayerAt(scene) is { } up)
                         _particles.Burst(up + new Vector3(0, 0.5f, 0), 30, 5f, 0.2f, 0.16f, LevelGold, 1.1f, 4f, now);
+                    break;
+                case GameEventKind.Splash when e.Weapon is Weapon.Milk or Weapon.EnemyMilk && e.Position.Y < StainHeight:
+                    // The floor's top is at 0: the stain lies just over it, so it never fights the floor for depth.
+                    _particles.Splat(new Vector3(e.Position.X, 0.03f, e.Position.Z), 0.9f, MilkStain, 4f, now);
                     break;
                 case GameEventKind.Blast:
                     _particles.Ring(e.Position, BlastReach(e.Weapon), BlastRing, now);

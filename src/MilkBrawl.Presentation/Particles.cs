@@ -20,6 +20,8 @@ public sealed class Particles
         public float Born, Life, Size, Gravity;
         public EColor Colour;
         public bool Glowing;
+        /// <summary>Lies flat on the ground (a splash's stain) rather than floating as a ball.</summary>
+        public bool Flat;
 
         /// <summary>Where it is and how big at <paramref name="now"/>; false when it has shrunk too small to draw.</summary>
         public readonly bool At(float now, out Vector3 position, out float size)
@@ -116,6 +118,13 @@ public sealed class Particles
                 Glowing = glowing,
             });
         }
+    }
+
+    /// <summary>A splash's stain on the ground at <paramref name="at"/>: flat, lying a while, shrinking away.</summary>
+    public void Splat(Vector3 at, float size, EColor colour, float life, float now)
+    {
+        if (_live.Count >= MaxParticles) return;
+        _live.Add(new Particle { Origin = at, Born = now, Life = life, Size = size, Colour = colour, Flat = true });
     }
 
     /// <summary>
