@@ -3,10 +3,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Profile;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>What an enemy tells the sound, the effects and the battle report: its hits, its throws, the level-ups it brings.</summary>
+[Covers("battle", "enemies", "profile", "projectiles", "scenes", "engine/loop", "engine/maths", "engine/objects", "engine/physics")]
 public class EnemyEventTests
 {
     private static List<GameEvent> Listen(EnemyHarness h, GameEventKind kind)

@@ -2,9 +2,11 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
+[Covers("battle", "enemies", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class EnemyWeaponTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
+[Covers("menus", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/platform", "engine/storage", "engine/ui")]
 public class StatusHeaderTests
 {
     private static (string Level, string Exp, float Fill, string Sp, string Gold) Header(Scene scene)
@@ -55,6 +56,7 @@ public class StatusHeaderTests
 
 // It sets the store link's environment variable, which child processes started meanwhile would inherit.
 [Collection(AloneCollection.Name)]
+[Covers("menus", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/platform", "engine/storage", "engine/ui")]
 public class GiftTests
 {
     private sealed class NoHandlerPlatform : IPlatform

@@ -2,9 +2,11 @@ using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
 using static MilkBrawl.Tests.Menus.MenuHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
+[Covers("menus", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/ui")]
 public class MainMenuTests
 {
     private static readonly string[] TierNames = ["Bronze", "Silver", "Gold", "Platinum", "Diamond", "Master"];

@@ -2,10 +2,12 @@ using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
 using static MilkBrawl.Tests.Menus.MenuHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>Refused presses in the real shop say why under the button, shake it, and keep their log lines.</summary>
+[Covers("menus", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/storage", "engine/ui")]
 public class RefusalTests
 {
     private static SceneObject Pressed(Scene scene, string name, string? tag, string? popup)

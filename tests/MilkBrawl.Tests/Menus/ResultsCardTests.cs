@@ -2,10 +2,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The results card "Main" shows after a battle, from the battle's report, in the assembled game.</summary>
+[Covers("battle", "enemies", "menus", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/storage")]
 public class ResultsCardTests
 {
     private static (HeadlessHost Host, BattleReporter Reporter) Lost(int seed = 3)

@@ -1,9 +1,11 @@
 using MilkBrawl.MiniGames;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
+[Covers("minigames", "player", "profile", "scenes", "engine/loop", "engine/maths", "engine/objects", "engine/storage", "engine/ui")]
 public class MinigameShopTests
 {
     private static HeadlessHost Shop(int gold, out MemoryPreferenceStore store)

@@ -2,10 +2,12 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
 /// <summary>The "Shooting" and "Jumping" scenes as built for the game, headless, with a bare "Main".</summary>
+[Covers("battle", "minigames", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/storage")]
 public class PracticeScenesTests
 {
     private static (HeadlessHost host, MemoryPreferenceStore store) Start(string name, Action<Scene> build)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.MiniGames;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
+[Covers("battle", "minigames", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/ui")]
 public class ShootingGameTests
 {
     private sealed class Range

@@ -2,9 +2,11 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("battle", "player", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/physics")]
 public class CameraControllerTests
 {
     [Theory]

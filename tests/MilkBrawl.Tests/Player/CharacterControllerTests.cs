@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("player", "scenes", "engine/animation", "engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/storage")]
 public class CharacterControllerTests
 {
     private static readonly AnimationGraph s_graph = new AnimationGraph()

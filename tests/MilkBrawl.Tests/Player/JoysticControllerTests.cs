@@ -1,8 +1,10 @@
 using System.Numerics;
 using MilkBrawl.Player;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("player", "engine/controls", "engine/objects", "engine/ui")]
 public class JoysticControllerTests
 {
     private static (PlayerHarness h, JoysticController stick) Battle(bool mobile)

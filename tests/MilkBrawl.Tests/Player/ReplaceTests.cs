@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Player;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("battle", "player", "engine/objects", "engine/physics")]
 public class ReplaceTests
 {
     // Off the arena, a little above the fall-out volume's top (-20).

@@ -6,6 +6,7 @@ namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The graphics presets in the real window: Low and High draw a battle, and --graphics is for one run only.</summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class GraphicsWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _output;

@@ -10,6 +10,7 @@ namespace MilkBrawl.Tests.Presentation;
 /// The release archive itself is unpacked and run by CI with a stripped environment.
 /// </summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class ReleaseBuildTests : IDisposable
 {
     private readonly ITestOutputHelper _output;

@@ -13,6 +13,7 @@ namespace MilkBrawl.Tests.Presentation;
 /// while the autopilot plays, and each clip the game says it played found in the recording at its moment.
 /// </summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class SoundCardWindowTests : IDisposable
 {
     private const int Rate = 22050;

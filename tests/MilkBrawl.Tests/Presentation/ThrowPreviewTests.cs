@@ -2,10 +2,12 @@ using System.Numerics;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Projectiles;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The aiming arc drawn while aiming is where the throw then really goes.</summary>
+[Covers("player", "scenes", "engine/objects", "engine/physics")]
 public class ThrowPreviewTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using MilkBrawl.Tests.Support;
 namespace MilkBrawl.Tests.Replays;
 
 /// <summary>Replay files in the data folder: the ones that cannot be played, the list, the limit, and what watching leaves alone.</summary>
+[Covers("menus", "profile", "scenes", "engine/loop", "engine/objects", "engine/replays", "engine/storage", "engine/ui")]
 public class ReplayFileTests
 {
     private static readonly Lazy<byte[]> s_short = new(() =>
@@ -179,6 +180,7 @@ public class ReplayFileTests
     }
 
     [Fact]
+    [Trait(Runs.Trait, Runs.ChildProcesses)]
     public void The_command_line_checks_a_replay_and_refuses_a_damaged_one_with_exit_code_2()
     {
         var folder = Directory.CreateTempSubdirectory("replays-").FullName;
