@@ -103,4 +103,28 @@ public class ResultsCardTests
         Assert.NotNull(reporter.Current);
         Assert.False(Card(host).Showing);
     }
+
+    [Theory]
+    // result, seconds, best kills before/after, longest before/after → the card's result, time and records lines
+    [InlineData("cleared", 125.7, 3, 5, 100, 125, "Game Clear !!", "Survived 2:05", "New record: 5 kills   New record: 0h 02m 05s")]
+    [InlineData("died", 59.9, 4, 4, 80, 80, "Game Over ..", "Survived 0:59", "")]
+    [InlineData("left", 3661.0, 9, 9, 3000, 3661, "Left the battle", "Survived 61:01", "New record: 1h 01m 01s")]
+    [InlineData("died", 7.0, 0, 1, 7, 7, "Game Over ..", "Survived 0:07", "New record: 1 kills")]
+    public void The_card_says_how_the_battle_ended_how_long_it_lasted_and_which_records_are_new(string result, double seconds,
+        int killsBefore, int killsAfter, int longestBefore, int longestAfter, string shown, string time, string records)
+    {
+        var host = MenuHarness.Host();
+        MenuHarness.Open(host, MainScene.Name);
+        host.Runtime.ChooseLanguage(Language.English);
+        var card = Card(host);
+        card.Show(new BattleReport
+        {
+            Result = result, DurationSeconds = seconds, BestKillsBefore = killsBefore, BestKillsAfter = killsAfter,
+            LongestBefore = longestBefore, LongestAfter = longestAfter,
+        });
+        Assert.True(card.Showing);
+        Assert.Equal(shown, card.result_text.text);
+        Assert.Equal(time, card.time_text.text);
+        Assert.Equal(records, card.records_text.text);
+    }
 }

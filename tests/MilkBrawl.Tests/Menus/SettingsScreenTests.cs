@@ -109,6 +109,31 @@ public sealed class SettingsScreenTests
         Assert.Equal(["high 높음", "low 낮음", "medium 보통"], seen);
     }
 
+    [Theory]
+    [InlineData("FullscreenButton")]
+    [InlineData("InvertYButton")]
+    [InlineData("FrameTimeButton")]
+    public void Each_switch_reads_off_then_on_as_it_is_pressed_and_keeps_to_the_setting(string button)
+    {
+        var (host, pad) = OpenMain(new GameSettings { Language = Language.English });
+        bool Value() => button switch
+        {
+            "FullscreenButton" => host.Runtime.Settings.Fullscreen,
+            "InvertYButton" => host.Runtime.Settings.InvertY,
+            _ => host.Runtime.Settings.ShowFrameTime,
+        };
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        var seen = new List<string> { Caption(host, button) + " " + Value() };
+        PressOn(host, pad, button);
+        seen.Add(Caption(host, button) + " " + Value());
+        // The mouse turns the other way up at once, not from the next battle.
+        Assert.Equal(button == "InvertYButton", host.Runtime.Input.InvertY);
+        PressOn(host, pad, button);
+        seen.Add(Caption(host, button) + " " + Value());
+        Assert.Equal(["Off False", "On True", "Off False"], seen);
+        Assert.False(host.Runtime.Input.InvertY);
+    }
+
     [Fact]
     public void A_binding_takes_the_next_key_escape_cancels_and_a_taken_key_asks_before_swapping()
     {

@@ -199,6 +199,45 @@ public class CameraControllerTests
         Assert.False(h.Camera.collider_check);
     }
 
+    [Theory]
+    // how far behind the head the wall stands along the line to the camera → where the eye is drawn from
+    [InlineData(2.0f, 1.7f)]    // just in front of the wall
+    [InlineData(3.1f, 2.8f)]
+    [InlineData(0.6f, 0.4f)]    // never nearer the head than 0.4
+    public void With_scenery_between_head_and_camera_the_view_is_drawn_just_in_front_of_it_and_eases_back_out(float wall, float eye)
+    {
+        var h = Battle(mobile: true);
+        h.Host.RunSeconds(2);
+        var cam = h.Camera;
+        var camera = cam.Object.Get<Camera>()!;
+        var clearance = cam.Object.Get<CameraClearance>()!;
+        var head = clearance.Head;
+        var toCamera = cam.Transform.Position - head;
+        var dir = Vector3.Normalize(toCamera);
+        Assert.True(toCamera.Length() > 4f && dir.Y > 0f, $"camera at {toCamera} from the head");
+        // A thin plate square to the line, its near face at the given distance.
+        var plate = PlayerHarness.Box(h.Scene, "Plate", head + dir * (wall + 0.1f), new Vector3(2f, 2f, 0.2f));
+        plate.Transform.Rotation = MathX.LookRotation(dir);
+        h.Host.RunSeconds(0.2);
+
+        Assert.True(clearance.PulledIn);
+        var drawn = camera.Eye - head;
+        Assert.Equal(eye, drawn.Length(), 2);
+        // On the way to the camera, not off to a side or through the character.
+        Assert.True(Vector3.Dot(Vector3.Normalize(drawn), dir) > 0.999f, $"eye at {drawn} from the head, camera along {dir}");
+        // The camera object itself keeps its place.
+        Assert.Equal(toCamera.Length(), (cam.Transform.Position - head).Length(), 2);
+
+        // Out again at 6 units a second once the way is clear.
+        h.Scene.Remove(plate);
+        h.Host.RunSeconds(0.25);
+        Assert.Equal(Math.Min(eye + 1.5f, toCamera.Length()), (camera.Eye - head).Length(), 0.15f);
+        h.Host.RunSeconds(1.5);
+        Assert.False(clearance.PulledIn);
+        Assert.Equal(cam.Transform.Position, camera.Eye);
+        h.AssertNoFaults();
+    }
+
     /// <summary>The static solids (no body, no trigger) whose volume contains the point.</summary>
     private static List<Collider> SolidsAt(Scene scene, Vector3 point) =>
         scene.FindSystem<PhysicsWorld>()!.QuerySphere(point, 0.02f).Where(c => !c.IsTrigger && c.Body == null).ToList();

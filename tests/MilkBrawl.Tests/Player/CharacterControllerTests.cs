@@ -81,8 +81,12 @@ public class CharacterControllerTests
     public void Without_a_jump_power_a_jump_does_not_rise()
     {
         var (h, v) = Battle(jumpPower: 0f);
+        var body = v.Get<Body>()!;
+        Assert.True(v.Get<CharacterController>()!.IsGround);
+        // A jump sets the upward speed to the power, whatever the body had: here it had some to lose.
+        body.Velocity = new Vector3(1.5f, 2f, 0f);
         v.Get<CharacterController>()!.Jump();
-        Assert.Equal(0f, v.Get<Body>()!.Velocity.Y);
+        Assert.Equal(new Vector3(1.5f, 0f, 0f), body.Velocity);
     }
 
     [Fact]

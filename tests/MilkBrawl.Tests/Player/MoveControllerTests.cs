@@ -195,6 +195,25 @@ public class MoveControllerTests
         Assert.Equal(temp, h.Move.temp_speed);
     }
 
+    [Theory]
+    // key → move speed after one press and after a second (walk 4, run 8, crouch 2)
+    [InlineData(Key.LeftShift, 8f)]
+    [InlineData(Key.C, 2f)]
+    public void On_a_desktop_Left_Shift_runs_and_C_crouches_and_a_second_press_walks_again(Key key, float speed)
+    {
+        var (h, _) = Battle();
+        var seen = new List<float>();
+        for (int press = 0; press < 2; press++)
+        {
+            h.Host.Script.Hold(key);
+            h.Host.Step(3);
+            h.Host.Script.Release(key);
+            h.Host.Step();
+            seen.Add(h.Move.move_speed);
+        }
+        Assert.Equal([speed, 4f], seen);
+    }
+
     [Fact]
     public void A_hard_fall_slows_a_crouching_character_and_landing_gives_back_the_speed_from_before()
     {

@@ -220,6 +220,24 @@ public class PlayerAttackTests
         Assert.Equal(h.Host.Time.Now + a.skill_firerate, a.skill_nextfire, 4);
     }
 
+    [Theory]
+    // weapon, its count → whether the throw starts (the fire rate allows it)
+    [InlineData(false, 1, true)]    // the last milk
+    [InlineData(false, 0, false)]
+    [InlineData(true, 1, true)]     // the last banana
+    [InlineData(true, 0, false)]    // no banana, however long since the last one
+    public void The_last_milk_or_banana_can_be_thrown_and_an_empty_stock_cannot(bool banana, int count, bool throws)
+    {
+        var h = Battle();
+        var a = h.Attack;
+        if (banana) a.ChangeMilk();
+        h.Profile.item[banana ? PlayerAttack.BANANA_ITEM : PlayerAttack.MILK_ITEM] = count;
+        h.Profile.item[banana ? PlayerAttack.MILK_ITEM : PlayerAttack.BANANA_ITEM] = 5;
+        h.Host.RunSeconds(a.skill_firerate + a.fire_rate);
+        a.AttackAnim();
+        Assert.Equal(throws, h.Anim.GetBool(PlayerAnim.attacked));
+    }
+
     [Fact]
     public void The_release_of_the_throw_animation_throws()
     {

@@ -41,7 +41,7 @@ public class ReplaceTests
     }
 
     [Fact]
-    public void Anything_else_falls_on()
+    public void Anything_else_falls_on_and_the_player_stays_where_they_stand()
     {
         SceneObject? crate = null;
         var h = PlayerHarness.Start(refs =>
@@ -55,6 +55,8 @@ public class ReplaceTests
         h.Host.RunSeconds(2);
         Assert.True(crate!.Transform.Position.Y < -20f);
         Assert.True(crate.Transform.Position.X > 90f);
+        // Not sent up into the sky in its place.
+        Assert.True(h.Player.Transform.Position.Y < 5f, $"the player is at {h.Player.Transform.Position}");
     }
 
     [Fact]

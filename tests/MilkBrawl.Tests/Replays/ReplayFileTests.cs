@@ -101,6 +101,66 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void Replays_take_pages_of_eight_and_the_last_page_plays_the_oldest()
+    {
+        var folder = Directory.CreateTempSubdirectory("replays-").FullName;
+        try
+        {
+            var files = Enumerable.Range(0, 16).Select(i => Path.Combine(folder, $"20260101-0000{i:00}-000-Game{Replay.Extension}")).ToArray();
+            foreach (var f in files) File.WriteAllBytes(f, ShortReplay());
+            var host = MenuHarness.Host();
+            host.Runtime.ReplayFolder = folder;
+            MenuHarness.Open(host, MainScene.Name);
+            MenuHarness.Click(host, "ReplaysButton");
+            var popup = host.Scene.FindByName("ReplaysPopup")!;
+            string Page() => popup.FindInSubtree("Page")!.Get<Label>()!.text;
+            int RowsShown() => Enumerable.Range(0, 8).Count(r => host.Scene.FindByName("ReplayRow" + r) != null);
+            string Watch(int row)
+            {
+                MenuHarness.Click(host, host.Scene.FindByName("ReplayRow" + row)!.FindChild("WatchButton")!);
+                return host.Runtime.TakeReplayRequest()!;
+            }
+            void Reopen()
+            {
+                MenuHarness.Click(host, "ReplaysClose");
+                MenuHarness.Click(host, "ReplaysButton");
+            }
+
+            // Sixteen: two full pages, newest first.
+            Assert.Equal(("1 / 2", 8), (Page(), RowsShown()));
+            Assert.Equal(files[15], Watch(0));
+            MenuHarness.Click(host, "OlderButton");
+            Assert.Equal(("2 / 2", 8), (Page(), RowsShown()));
+            Assert.Equal(files[0], Watch(7));
+            // No page after the last, none before the first.
+            MenuHarness.Click(host, "OlderButton");
+            Assert.Equal(("2 / 2", 8), (Page(), RowsShown()));
+            MenuHarness.Click(host, "NewerButton");
+            Assert.Equal("1 / 2", Page());
+            MenuHarness.Click(host, "NewerButton");
+            Assert.Equal("1 / 2", Page());
+            Assert.Equal(files[8], Watch(7));
+
+            // Ten: the second page has two.
+            foreach (var f in files[..6]) File.Delete(f);
+            Reopen();
+            MenuHarness.Click(host, "OlderButton");
+            Assert.Equal(("2 / 2", 2), (Page(), RowsShown()));
+            Assert.Equal(files[6], Watch(1));
+
+            // Eight fit on one page: no page number, no page buttons.
+            File.Delete(files[6]);
+            File.Delete(files[7]);
+            Reopen();
+            Assert.Equal(("", 8), (Page(), RowsShown()));
+            Assert.Null(host.Scene.FindByName("OlderButton"));
+            Assert.Null(host.Scene.FindByName("NewerButton"));
+            Assert.Equal(0, host.Runtime.Faults.Count);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void A_new_replay_keeps_the_newest_twenty_in_the_folder()
     {
         var data = Directory.CreateTempSubdirectory("data-").FullName;
