@@ -16,6 +16,8 @@ public class CameraControllerTests
     [InlineData(-370f, -10f)]   // below -360: one turn added
     [InlineData(370f, 10f)]     // above 360: one turn taken off
     [InlineData(-730f, -20f)]   // only one turn each way
+    [InlineData(-360f, -20f)]   // a whole turn down is not unwound: clamped as it is
+    [InlineData(360f, 70f)]
     [InlineData(350f, 70f)]     // a start pitch read as 350 is not -10
     public void ClampAngle_unwinds_one_turn_then_clamps(float angle, float expected) =>
         Assert.Equal(expected, CameraController.ClampAngle(angle, -20f, 70f), 4);
@@ -148,6 +150,24 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void A_turn_of_the_view_is_eased_over_frames_not_jumped()
+    {
+        var h = Battle(mobile: true);
+        h.Host.FrameDuration = 0.02;
+        h.Host.RunSeconds(4);
+        var cam = h.Camera;
+        var before = cam.Transform.Rotation;
+        // Up and down only: the character turns with the view's yaw at once and carries the camera with it.
+        cam.y += 30f;
+        h.Host.Step();
+        // 3 a second for 0.02 s: 6 % of the way, about 1.8 of the 30 degrees, in the first frame.
+        float turned = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(before, cam.Transform.Rotation)))) * 180f / MathF.PI;
+        Assert.Equal(1.8f, turned, 0.3f);
+        h.Host.RunSeconds(4);
+        Assert.True(Quaternion.Dot(MathX.FromEuler(cam.y, cam.x, 0f), cam.Transform.Rotation) > 0.9999f);
+    }
+
+    [Fact]
     public void The_camera_eases_to_its_spot_behind_the_character()
     {
         var h = Battle(mobile: true);
@@ -211,7 +231,8 @@ public class CameraControllerTests
         var cam = h.Camera;
         var camera = cam.Object.Get<Camera>()!;
         var clearance = cam.Object.Get<CameraClearance>()!;
-        var head = clearance.Head;
+        var head = h.Player.Transform.Position + new Vector3(0f, clearance.head_height, 0f);
+        Assert.Equal(head, clearance.Head);
         var toCamera = cam.Transform.Position - head;
         var dir = Vector3.Normalize(toCamera);
         Assert.True(toCamera.Length() > 4f && dir.Y > 0f, $"camera at {toCamera} from the head");
@@ -236,6 +257,28 @@ public class CameraControllerTests
         Assert.False(clearance.PulledIn);
         Assert.Equal(cam.Transform.Position, camera.Eye);
         h.AssertNoFaults();
+    }
+
+    [Theory]
+    [InlineData(false, 3f)]    // a scene without physics: nothing to keep out of
+    [InlineData(true, 0f)]     // a camera on the head itself: no line to look along
+    public void A_view_with_nothing_to_check_is_drawn_from_the_camera(bool physics, float distance)
+    {
+        var host = new HeadlessHost(new SceneRegistry().Register("Bare", scene =>
+        {
+            if (physics) scene.System<PhysicsWorld>();
+            var character = scene.Create("Character");
+            var eye = scene.Create("Eye");
+            eye.Transform.Position = new Vector3(0f, 1.6f, -distance);
+            eye.Add(new Camera());
+            eye.Add(new CameraClearance { target = character.Transform });
+        }), seed: 1);
+        host.Load("Bare");
+        host.Step(3);
+        var clearance = host.Scene.FindComponent<CameraClearance>()!;
+        Assert.False(clearance.PulledIn);
+        Assert.Null(clearance.Object.Get<Camera>()!.EyeOverride);
+        Assert.Equal(0, host.Runtime.Faults.Count);
     }
 
     /// <summary>The static solids (no body, no trigger) whose volume contains the point.</summary>

@@ -43,6 +43,26 @@ public class JoysticControllerTests
         Assert.Equal(rest, stick.Stick.Transform.Position);
     }
 
+    [Fact]
+    public void On_a_scaled_control_layer_the_rim_scales_with_it()
+    {
+        JoysticController? stick = null;
+        var h = PlayerHarness.Start(refs =>
+        {
+            var layer = refs.Scene.Create("HalfLayer");
+            layer.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            var pad = refs.Scene.Create("Pad", layer);
+            pad.Add(new ScreenRect { Size = new Vector2(200f, 200f) });
+            var knob = refs.Scene.Create("Knob", pad);
+            stick = pad.Add(new JoysticController { Stick = knob });
+        }, mobile: true);
+        h.Host.Step();
+        // 200 high, half of it, at half scale.
+        Assert.Equal(50f, stick!.Radius);
+        stick.Drag(At(stick.StickFirstPos + new Vector3(0f, 80f, 0f)));
+        Assert.Equal(50f, (stick.Stick.Transform.Position - stick.StickFirstPos).Length(), 3);
+    }
+
     [Theory]
     [InlineData("", 0f, 0f)]
     [InlineData("A", -1f, 0f)]

@@ -46,6 +46,22 @@ public class MoveControllerTests
     }
 
     [Fact]
+    public void The_animation_follows_the_stick_and_the_vertical_speed_in_the_air()
+    {
+        var (h, _) = Battle();
+        h.Gm.JoyVec = new Vector3(0.6f, 0f, -0.8f);
+        h.Host.Step();
+        Assert.Equal((0.6f, -0.8f), (h.Anim.GetFloat(PlayerAnim.move_x), h.Anim.GetFloat(PlayerAnim.move_y)));
+        h.Gm.JoyVec = Vector3.Zero;
+        h.Move.Jump();
+        h.Host.Step(5);
+        Assert.False(h.Move.IsGround);
+        // As the step read it: within a step of gravity.
+        Assert.Equal(h.Body.Velocity.Y, h.Anim.GetFloat(PlayerAnim.jump), 0.25f);
+        Assert.True(h.Anim.GetFloat(PlayerAnim.jump) > 1f);
+    }
+
+    [Fact]
     public void Releasing_the_stick_stops_at_once_and_leaves_the_vertical_speed_alone()
     {
         var (h, probe) = Battle();
@@ -115,6 +131,8 @@ public class MoveControllerTests
     [Theory]
     // where a thin post stands under the character (relative to the left foot), and whether that is ground
     [InlineData(0.1f, 0.1f, true)]    // under a probe of the left foot
+    [InlineData(0.1f, -0.1f, true)]
+    [InlineData(-0.1f, 0.1f, true)]
     [InlineData(-0.1f, -0.1f, true)]
     [InlineData(0.38f, -0.1f, true)]  // under the right foot's (-0.1, -0.1) probe
     [InlineData(0f, 0f, false)]       // right under the foot marker, between its four probes
@@ -137,6 +155,8 @@ public class MoveControllerTests
     {
         var (h, probe) = Battle();
         int hp = h.Gm.player_hp;
+        var hits = new List<GameEvent>();
+        h.Host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.PlayerHit) hits.Add(e); };
         var hpPerStep = new List<int>();
         int hardSteps = 0;
         probe.BeforeRead = () =>
@@ -157,6 +177,9 @@ public class MoveControllerTests
         Assert.Equal(1, changes);
         Assert.Equal(0, h.Move.damage);
         Assert.False(h.Gm.game_over);
+        // Told as one fall hit from below the feet (the hit marker points down).
+        var hit = Assert.Single(hits);
+        Assert.Equal((Weapon.Fall, hardSteps, new Vector3(0f, -1f, 0f)), (hit.Weapon, hit.Amount, hit.Direction));
     }
 
     [Fact]

@@ -137,6 +137,9 @@ public class PlayerAttackTests
         var pool = Pool(h);
         Assert.All(pool, b => Assert.False(b.ActiveSelf));
         Assert.All(pool, b => Assert.Equal(BattleTags.Bullet, b.Tag));
+        // None bursts on the thrower it leaves from.
+        var physics = h.Scene.System<PhysicsWorld>();
+        Assert.All(pool, b => Assert.True(physics.IsPairIgnored(b.Get<Collider>()!, h.Player.Get<Collider>()!)));
         Assert.Equal(20, h.Scene.Find("etc/Pooling")!.Children.Count);
 
         Pitch(h, -20f);
@@ -327,5 +330,33 @@ public class PlayerAttackTests
         var shot = h.Scene.Roots[^1];
         Assert.True(h.Scene.System<PhysicsWorld>().IsPairIgnored(shot.Get<Collider>()!, h.Player.Get<Collider>()!));
         Assert.Equal(milk, h.Profile.item[PlayerAttack.MILK_ITEM]);
+    }
+
+    [Fact]
+    public void Every_throw_is_told_once_with_its_weapon_from_the_throw_point_along_the_character()
+    {
+        // Character 0 throws the plain banana grenade.
+        var h = Battle();
+        h.Host.FrameDuration = GameTime.DefaultPhysicsStep;
+        h.Camera.x = 90f;
+        h.Host.Step();
+        var throws = new List<GameEvent>();
+        h.Host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.Throw) throws.Add(e); };
+        var a = h.Attack;
+
+        a.Attack();
+        a.fire();
+        var loose = h.Scene.Roots[^1];
+        a.ChangeMilk();
+        a.Attack();
+        var banana = h.Scene.Roots[^1];
+
+        Assert.Equal([Weapon.Milk, Weapon.Milk, Weapon.Banana], throws.Select(e => e.Weapon));
+        Assert.Equal([Pool(h)[0], loose, banana], throws.Select(e => e.Object));
+        Assert.All(throws, e => Assert.Equal(a.shotspawn.Position, e.Position));
+        // Turned a quarter to the right: the throws go along +X.
+        Assert.All(throws, e => Assert.True(Vector3.Distance(new Vector3(1f, 0f, 0f), e.Direction) < 1e-3f, $"along {e.Direction}"));
+        // The banana does not burst on its thrower either.
+        Assert.True(h.Scene.System<PhysicsWorld>().IsPairIgnored(banana.Get<Collider>()!, h.Player.Get<Collider>()!));
     }
 }
