@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
 using MilkBrawl.Tests.Support;
@@ -8,7 +9,7 @@ using MilkBrawl.Tests.Support;
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>Enemies set up short of something, the hits that do not count, and what a kill writes at once.</summary>
-[Covers("battle", "enemies", "profile", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
+[Covers("battle", "enemies", "events", "profile", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class EnemyEdgeTests
 {
     [Fact]

@@ -1,13 +1,14 @@
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
-using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
+using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The settings screen and the focus of the menus, played with a scripted keyboard, mouse and gamepad.</summary>
-[Covers("battle", "menus", "minigames", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/platform", "engine/storage", "engine/text", "engine/ui")]
+[Covers("battle", "menus", "minigames", "profile", "scenes", "settings", "engine/controls", "engine/loop", "engine/objects", "engine/platform", "engine/storage", "engine/text", "engine/ui")]
 public sealed class SettingsScreenTests
 {
     private static (HeadlessHost Host, ScriptedDevice Pad) OpenMain(GameSettings? settings = null, Language? language = null)

@@ -1,12 +1,13 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
-[Covers("battle", "player", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/physics")]
+[Covers("battle", "events", "player", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/physics")]
 public class MoveControllerTests
 {
     /// <summary>A mobile battle (the keys do not write the stick), one physics step per frame, with a probe on the body.</summary>

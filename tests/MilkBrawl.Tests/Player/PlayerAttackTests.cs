@@ -1,12 +1,13 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
-[Covers("battle", "player", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/sound", "engine/storage")]
+[Covers("battle", "events", "player", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/sound", "engine/storage")]
 public class PlayerAttackTests
 {
     /// <summary>A phone battle: the camera's pitch only changes when a test says so.</summary>

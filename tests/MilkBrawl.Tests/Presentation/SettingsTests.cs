@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Text;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using MilkBrawl.Tests.Ui;
 
 namespace MilkBrawl.Tests.Presentation;
 
-[Covers("engine/objects", "engine/storage", "engine/ui")]
+[Covers("settings", "engine/objects", "engine/storage", "engine/ui")]
 public sealed class SettingsTests : IDisposable
 {
     private readonly TempFolder _dir = new("milkbrawl-settings");

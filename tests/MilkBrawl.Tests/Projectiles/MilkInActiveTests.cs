@@ -1,12 +1,13 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Projectiles;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Projectiles;
 
-[Covers("battle", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
+[Covers("battle", "events", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class MilkInActiveTests
 {
     private static SceneObject Milk(BlastRange r, int i) => r.Scene.FindIncludingInactive($"etc/Pooling/bullet_default_{i}")!;
