@@ -127,4 +127,33 @@ public class ResultsCardTests
         Assert.Equal(time, card.time_text.text);
         Assert.Equal(records, card.records_text.text);
     }
+
+    [Fact]
+    public void The_gains_count_up_easing_in_over_1_2_seconds_and_the_rank_shows_with_its_tier_emblem()
+    {
+        var host = MenuHarness.Host();
+        host.FrameDuration = 0.05;
+        MenuHarness.Open(host, MainScene.Name);
+        host.Runtime.ChooseLanguage(Language.English);
+        var card = Card(host);
+        card.Show(new BattleReport { Result = "died", ExpGained = 200, GoldGained = 1000, SpGained = 40, RankBefore = 0, RankAfter = 1 });
+        Assert.Equal(("EXP +0", "Gold +0 G", "SP +0"), (card.exp_text.text, card.gold_text.text, card.sp_text.text));
+        Assert.Equal("Rank " + new RankManager().GetRankText(0) + " -> " + new RankManager().GetRankText(1), card.rank_text.text);
+        Assert.Equal(card.tier_colors[1], card.rank_emblem!.Color);
+
+        // Half the time: 1 - 0.5 x 0.5 = 75 % of the way.
+        host.Step(12);
+        Assert.Equal(("EXP +150", "Gold +750 G", "SP +30"), (card.exp_text.text, card.gold_text.text, card.sp_text.text));
+        host.Step(20);
+        Assert.Equal(("EXP +200", "Gold +1,000 G", "SP +40"), (card.exp_text.text, card.gold_text.text, card.sp_text.text));
+
+        // A rank the emblems do not have leaves the emblem as it was.
+        card.Show(new BattleReport { Result = "died", RankBefore = 1, RankAfter = card.tier_colors.Length });
+        Assert.Equal(card.tier_colors[1], card.rank_emblem.Color);
+        card.Show(new BattleReport { Result = "died", RankAfter = -1 });
+        Assert.Equal(card.tier_colors[1], card.rank_emblem.Color);
+        card.Show(new BattleReport { Result = "died", RankAfter = 0 });
+        Assert.Equal(card.tier_colors[0], card.rank_emblem.Color);
+        Assert.Equal(0, host.Runtime.Faults.Count);
+    }
 }

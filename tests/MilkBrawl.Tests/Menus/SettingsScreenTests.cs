@@ -135,6 +135,32 @@ public sealed class SettingsScreenTests
         Assert.False(host.Runtime.Input.InvertY);
     }
 
+    [Theory]
+    [InlineData("LeftShift", "Left Shift")]
+    [InlineData("PageUp", "Page Up")]
+    [InlineData("F", "F")]
+    [InlineData("F12", "F12")]
+    [InlineData("Escape", "Esc")]
+    public void A_key_reads_as_on_its_cap(string control, string shown)
+    {
+        var (host, _) = OpenMain();
+        Assert.Equal(shown, SettingsMenu.ControlName(control, host.Runtime.Texts));
+    }
+
+    [Theory]
+    [InlineData("EnglishButton", "KoreanButton")]
+    [InlineData("KoreanButton", "EnglishButton")]
+    public void The_language_in_use_is_the_button_in_the_chosen_colour(string chosen, string other)
+    {
+        var (host, pad) = OpenMain();
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        PressOn(host, pad, chosen);
+        var menu = host.Scene.FindComponent<SettingsMenu>()!;
+        Assert.NotEqual(menu.chosen_color, menu.other_color);
+        Assert.Equal(menu.chosen_color, host.Scene.FindByName(chosen)!.Get<Panel>()!.Color);
+        Assert.Equal(menu.other_color, host.Scene.FindByName(other)!.Get<Panel>()!.Color);
+    }
+
     [Fact]
     public void A_binding_takes_the_next_key_escape_cancels_and_a_taken_key_asks_before_swapping()
     {
@@ -142,13 +168,18 @@ public sealed class SettingsScreenTests
         PressOn(host, pad, SettingsScreen.OpenButtonName);
         int jump = (int)InputAction.Jump, forward = (int)InputAction.Forward;
         string jumpButton = "Bind" + jump;
+        var texts = host.Runtime.Texts;
+        string Hint() => host.Scene.FindByName("BindingsHint")!.Get<Label>()!.text;
+        Assert.Equal(texts["settings.bindings.hint"], Hint());
 
         // Escape while it waits cancels: nothing changes and the settings stay open.
         PressOn(host, pad, jumpButton);
         Assert.True(Focus(host).Capturing);
         Assert.Equal(host.Runtime.Texts["settings.press_key"], Caption(host, jumpButton));
+        Assert.Equal(texts["settings.press_key.hint"], Hint());
         Tap(host, pad, PhysicalControls.Escape);
         Assert.False(Focus(host).Capturing);
+        Assert.Equal(texts["settings.bindings.hint"], Hint());
         Assert.Equal(KeyBindings.Default, host.Runtime.Settings.Bindings);
         Assert.True(host.Scene.FindByName(SettingsScreen.Name)!.ActiveSelf);
         Assert.Equal("Space", Caption(host, jumpButton));
@@ -158,6 +189,7 @@ public sealed class SettingsScreenTests
         Tap(host, pad, "F");
         Assert.Equal("F", host.Runtime.Settings.Bindings[InputAction.Jump]);
         Assert.Equal("F", Caption(host, jumpButton));
+        Assert.Equal(texts["settings.bindings.hint"], Hint());
 
         // A mouse button works the same, and is no click on what is under the pointer.
         PressOn(host, pad, "Bind" + (int)InputAction.Crouch);

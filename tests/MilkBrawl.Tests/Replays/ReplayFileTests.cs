@@ -88,7 +88,13 @@ public class ReplayFileTests
             Assert.Equal(texts.Format("replays.unplayable", texts["replays.reason.cut_short"]), rows[0].FindChild("Result")!.Get<Label>()!.text);
             Assert.False(rows[0].FindChild("WatchButton")!.ActiveSelf);
             Assert.True(rows[1].FindChild("WatchButton")!.ActiveSelf);
-            var summary = Replay.FromBytes(ShortReplay()).Summary;
+            var replay = Replay.FromBytes(ShortReplay());
+            var summary = replay.Summary;
+            string Cell(int row, string name) => rows[row].FindChild(name)!.Get<Label>()!.text;
+            // The unplayable one: its file's name, its reason, and nothing else.
+            Assert.Equal(("20260102-000000-000-Game", "", "", ""), (Cell(0, "Date"), Cell(0, "Character"), Cell(0, "Time"), Cell(0, "Kills")));
+            Assert.Equal(replay.StartedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), Cell(1, "Date"));
+            Assert.Null(host.Scene.FindByName("Empty"));
             Assert.Equal("Milky", rows[1].FindChild("Character")!.Get<Label>()!.text);
             Assert.Equal(texts["replays.result.left"], rows[1].FindChild("Result")!.Get<Label>()!.text);
             Assert.Equal($"0:{summary.Seconds:00}", rows[1].FindChild("Time")!.Get<Label>()!.text);
@@ -96,6 +102,21 @@ public class ReplayFileTests
             MenuHarness.Click(host, rows[1].FindChild("WatchButton")!);
             Assert.Equal(good, host.Runtime.TakeReplayRequest());
             Assert.True(File.Exists(bad));
+
+            // The list follows a change of language while it is open.
+            var other = host.Runtime.Texts.Language == Language.English ? Language.Korean : Language.English;
+            host.Runtime.ChooseLanguage(other);
+            host.Step();
+            Assert.Equal(host.Runtime.Texts["replays.result.left"], Cell(1, "Result"));
+            Assert.Equal(host.Runtime.Texts.Format("replays.unplayable", host.Runtime.Texts["replays.reason.cut_short"]), Cell(0, "Result"));
+
+            // An empty folder says so.
+            File.Delete(good);
+            File.Delete(bad);
+            MenuHarness.Click(host, "ReplaysClose");
+            MenuHarness.Click(host, "ReplaysButton");
+            Assert.NotNull(host.Scene.FindByName("Empty"));
+            Assert.Null(host.Scene.FindByName("ReplayRow0"));
         }
         finally { Directory.Delete(folder, true); }
     }
