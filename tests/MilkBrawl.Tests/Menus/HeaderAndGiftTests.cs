@@ -113,9 +113,11 @@ public class GiftTests
         Click(restarted, "GiftButton");
         Assert.False(GiftPopup(scene).ActiveSelf);
 
-        // Even reached some other way, the gift is not paid twice.
+        // Even reached some other way, the gift is not paid twice, and its popup goes.
+        GiftPopup(scene).SetActive(true);
         scene.FindComponent<UIButtonController>()!.GiftButton();
         Assert.Equal(54, Db.sp);
+        Assert.False(GiftPopup(scene).ActiveSelf);
         Assert.Empty(restarted.Platform.OpenedUrls);
     }
 

@@ -162,6 +162,33 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void Leaving_the_settings_forgets_a_binding_that_waits_and_a_swap_that_asks()
+    {
+        var (host, pad) = OpenMain();
+        var texts = host.Runtime.Texts;
+        string jumpButton = "Bind" + (int)InputAction.Jump;
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        PressOn(host, pad, jumpButton);
+        Assert.True(Focus(host).Capturing);
+        host.Scene.FindComponent<SettingsMenu>()!.Close();
+        host.Step();
+        Assert.False(Focus(host).Capturing);
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        Assert.Equal(texts["settings.bindings.hint"], host.Scene.FindByName("BindingsHint")!.Get<Label>()!.text);
+        Assert.Equal("Space", Caption(host, jumpButton));
+
+        // W is Forward's: the question is up when the settings close, and gone when they open again.
+        PressOn(host, pad, jumpButton);
+        Tap(host, pad, "W");
+        Assert.NotNull(host.Scene.FindByName("SwapPopup"));
+        host.Scene.FindComponent<SettingsMenu>()!.Close();
+        host.Step();
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        Assert.Null(host.Scene.FindByName("SwapPopup"));
+        Assert.Equal("Space", host.Runtime.Settings.Bindings[InputAction.Jump]);
+    }
+
+    [Fact]
     public void A_binding_takes_the_next_key_escape_cancels_and_a_taken_key_asks_before_swapping()
     {
         var (host, pad) = OpenMain();
