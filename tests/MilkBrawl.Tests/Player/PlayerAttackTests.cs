@@ -160,6 +160,18 @@ public class PlayerAttackTests
     }
 
     [Fact]
+    public void The_pool_waits_put_away_no_milk_splashes_before_the_first_throw()
+    {
+        var h = PlayerHarness.Start(mobile: true);
+        var splashes = new List<GameEvent>();
+        h.Host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.Splash) splashes.Add(e); };
+        h.Host.Step();
+        Assert.All(Pool(h), b => Assert.False(b.ActiveSelf));
+        h.RunPastLoading();
+        Assert.Empty(splashes);
+    }
+
+    [Fact]
     public void A_projectile_back_in_the_pool_is_reused_from_rest_at_the_throw_point()
     {
         var h = Battle();

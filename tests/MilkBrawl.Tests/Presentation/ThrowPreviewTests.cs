@@ -82,6 +82,23 @@ public class ThrowPreviewTests
     }
 
     [Theory]
+    [InlineData(true, -10f)]
+    [InlineData(true, 5f)]
+    [InlineData(false, -10f)]
+    public void The_path_ends_where_the_weapon_comes_within_its_radius_of_the_floor(bool milk, float pitch)
+    {
+        var r = Facing(milk);
+        CameraController.Bullet_Angle = pitch;
+        var attack = r.H.Attack;
+        float radius = (milk ? attack.NomalBullet : attack.SkillBullet).Get<SphereCollider>()!.Radius;
+        var path = ThrowPreview.Path(attack);
+        float above = path[^1].Y - BlastRange.FloorY;
+        // Touching down, not yet in the floor: the drawn end sits on the ball's underside.
+        Assert.True(above > 0f && above <= radius + 1e-4f, $"ends {above} above the floor, radius {radius}");
+        Assert.True(path[^2].Y - BlastRange.FloorY > radius, "the point before is still clear");
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]    // a weapon that gravity does not pull flies straight
     public void A_wall_in_the_way_ends_the_path_on_its_face(bool gravity)
