@@ -109,7 +109,8 @@ public class ThrowPreviewTests
         var start = attack.shotspawn.Position;
         // Its near face 3 units ahead of the throw point.
         MilkBrawl.Tests.Player.PlayerHarness.Box(r.Scene, "Wall", new Vector3(0f, BlastRange.FloorY + 5f, start.Z + 3.2f), new Vector3(20f, 10f, 0.4f));
-        r.H.Host.Step();
+        // The drawing's rays see what was made this frame from the next physics step on.
+        r.H.Host.RunSeconds(0.1);
 
         var path = ThrowPreview.Path(attack);
         Assert.Equal(start.Z + 3f, path[^1].Z, 2);
