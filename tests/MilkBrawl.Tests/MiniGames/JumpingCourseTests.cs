@@ -82,6 +82,12 @@ public class JumpingCourseTests
         Assert.Equal("시간 0.00초", c.Game.time_text.text);
         Assert.Equal("체크포인트 0/2", c.Game.checkpoint_text.text);
         Assert.False(c.Game.result_panel.ActiveSelf);
+        // Before the clock runs too, a change of language shows at once.
+        c.Host.Runtime.ChooseLanguage(Language.English);
+        c.Host.Step();
+        Assert.Equal("Time 0.00s", c.Game.time_text.text);
+        c.Host.Runtime.ChooseLanguage(Language.Korean);
+        c.Host.Step();
         c.Host.RunSeconds(1.1);
         Assert.True(c.Game.running);
         Assert.Equal(texts["jump.go"], c.Game.info_text.text);
@@ -118,7 +124,9 @@ public class JumpingCourseTests
         Assert.False(c.Game.running);
         Assert.True(c.Gates[2].IsLit);
         Assert.Equal("", c.Game.info_text.text);
-        // Finished, a fall is no fall: nothing puts the character back.
+        // Finished, a flag is no checkpoint and a fall is no fall.
+        c.Put(new Vector3(0, 11, 10), 0.1);
+        Assert.Equal("", c.Game.info_text.text);
         c.Body.Position = new Vector3(0, 2, 30);
         c.Host.Step(3);
         Assert.Equal(0, c.Game.falls);

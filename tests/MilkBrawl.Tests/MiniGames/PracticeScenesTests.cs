@@ -22,6 +22,17 @@ public class PracticeScenesTests
     }
 
     [Fact]
+    public void While_loading_shows_the_practice_games_say_nothing_on_the_info_line()
+    {
+        var (host, _) = Start(ShootingScene.Name, ShootingScene.Build);
+        host.Step();
+        Assert.Equal("", host.Scene.FindComponent<ShootingGame>()!.info_text.text);
+        (host, _) = Start(JumpingScene.Name, JumpingScene.Build);
+        host.Step();
+        Assert.Equal("", host.Scene.FindComponent<JumpingCourse>()!.info_text.text);
+    }
+
+    [Fact]
     public void Session_bests_last_across_scene_loads_of_one_game_but_not_into_another_game_in_the_process()
     {
         ShootingGame.session_best = 40;

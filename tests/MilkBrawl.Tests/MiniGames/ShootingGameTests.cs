@@ -72,6 +72,11 @@ public class ShootingGameTests
         Assert.False(r.Game.result_panel.ActiveSelf);
         r.Host.RunSeconds(1.2);
         Assert.Equal("2", r.Game.info_text.text);
+        // The pause menu's settings can change the language before the round.
+        r.Host.Runtime.ChooseLanguage(Language.English);
+        r.Host.Step();
+        Assert.Equal(("Score 0", "Time left 60s"), (r.Game.score_text.text, r.Game.time_text.text));
+        r.Host.Runtime.ChooseLanguage(Language.Korean);
         r.Host.RunSeconds(1.85);
         Assert.True(r.Game.playing);
         Assert.Equal("시작!", r.Game.info_text.text);
@@ -105,10 +110,13 @@ public class ShootingGameTests
         Assert.Equal("점수 0  (맞힌 과녁 0개)", r.Game.result_score_text.text);
         Assert.Equal("최고 점수 0", r.Game.result_best_text.text);
 
-        r.Host.RunSeconds(ShootingGame.END_SECONDS - 0.1);
-        Assert.Equal("shoot", r.Host.Scene.Name);
         // Over is over: no target comes up while the result shows.
-        Assert.All(r.Targets, t => Assert.False(t.IsUp));
+        for (int i = 0; i < (ShootingGame.END_SECONDS - 0.1) * 50; i++)
+        {
+            r.Host.Step();
+            Assert.All(r.Targets, t => Assert.False(t.IsUp));
+        }
+        Assert.Equal("shoot", r.Host.Scene.Name);
         r.Host.RunSeconds(0.2);
         Assert.Equal(SceneNames.Main, r.Host.Scene.Name);
     }
@@ -142,6 +150,23 @@ public class ShootingGameTests
     }
 
     [Fact]
+    public void A_sinking_target_takes_no_milk()
+    {
+        var r = Build();
+        r.Host.RunSeconds(3.1);
+        var board = r.Targets[2];
+        board.PopUp(0.5f);
+        r.Host.RunSeconds(0.5);
+        Assert.False(board.IsUp);
+        // Still mostly above ground and solid, on its way down.
+        Assert.True(board.Transform.Position.Y > 0f && board.Get<Collider>()!.Enabled);
+        r.Throw(new Vector3(0, 1.0f, 9), new Vector3(0, 0, 40));
+        r.Host.RunSeconds(0.3);
+        Assert.Equal(0, r.Game.score);
+        Assert.DoesNotContain(r.Host.Scene.Roots, o => o.Name == "Mark");
+    }
+
+    [Fact]
     public void Milk_on_a_standing_target_scores_its_points_once_and_drops_it()
     {
         var r = Build();
@@ -160,6 +185,8 @@ public class ShootingGameTests
         Assert.Single(r.Host.Scene.Roots, o => o.Name == "Splash");
         var mark = Assert.Single(r.Host.Scene.Roots, o => o.Name == "Mark");
         Assert.Equal("+3", mark.Get<WorldLabel>()!.text);
+        // Above the board, rising.
+        Assert.True(mark.Transform.Position.Y > board.Transform.Position.Y + 1.2f, $"the mark at {mark.Transform.Position}");
 
         // Sunk again, it takes nothing: the milk flies over the place where it stood.
         r.Host.RunSeconds(1);
