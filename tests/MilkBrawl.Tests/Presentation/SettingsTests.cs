@@ -6,6 +6,7 @@ using MilkBrawl.Tests.Ui;
 
 namespace MilkBrawl.Tests.Presentation;
 
+[Covers("settings", "engine/objects", "engine/storage", "engine/ui")]
 public sealed class SettingsTests : IDisposable
 {
     private readonly TempFolder _dir = new("milkbrawl-settings");

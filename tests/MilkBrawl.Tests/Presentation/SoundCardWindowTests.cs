@@ -14,6 +14,7 @@ namespace MilkBrawl.Tests.Presentation;
 /// music under them, making room at a blast.
 /// </summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class SoundCardWindowTests : IDisposable
 {
     private const int Rate = 22050;
