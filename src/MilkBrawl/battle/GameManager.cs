@@ -355,6 +355,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     int IBattleView.HitPoints => player_hp;
     int IBattleView.MaxHitPoints => player_hp_max;
     int IBattleView.Level => Profile.level;
+    float IBattleView.ClockSeconds => sw.ElapsedMilliseconds / 1000f;
     bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
     bool IBattleView.ThrowHeld => Input.Button(Engine.Controls.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
     IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();

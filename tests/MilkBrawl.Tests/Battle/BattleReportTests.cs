@@ -8,6 +8,7 @@ namespace MilkBrawl.Tests.Battle;
 
 /// <summary>The battle report of whole seeded battles under the autopilot, and what it says of how they went.</summary>
 [Collection(SeededBattles.Collection)]
+[Trait(Runs.Trait, Runs.WholeBattles)]
 public class BattleReportTests(SeededBattles battles)
 {
     public static TheoryData<int> Seeds() => new(SeededBattles.Seeds);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using MilkBrawl.Battle;
 using MilkBrawl.Events;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
@@ -8,6 +9,7 @@ namespace MilkBrawl.Tests.Battle;
 /// How the battle reporter counts the game's events into a report, fed by hand on the battle ground (the whole
 /// seeded battles check the same report against what really happened; these pin each rule on a few events).
 /// </summary>
+[Covers("battle", "events", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class ReporterTests
 {
     private static (BattleHarness B, BattleReporter Reporter, BattleReport Report) Open(Action<BattleHarness>? before = null)

@@ -1,10 +1,12 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>The item spawner and the pick-up, on the battle ground with plain item templates and given markers.</summary>
+[Covers("battle", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/ui")]
 public class SpawnersItemTests
 {
     private sealed class Rig

@@ -3,10 +3,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>The battle scene's enemies, items and spawn positions, as the spawners find them.</summary>
+[Covers("battle", "enemies", "player", "projectiles", "scenes", "engine/animation", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/pathing", "engine/physics", "engine/ui")]
 public class EnemyContentTests
 {
     private static HeadlessHost Game(int seed = 1)
