@@ -70,6 +70,13 @@ public sealed class CameraController : Component, IOnFirstFrame, IOnFrame, ITrig
         else
         {
             float mx = Input.Axis(Engine.Controls.Input.MouseX), my = Input.Axis(Engine.Controls.Input.MouseY);
+            if (AimAssist.Applies(Runtime) && AimAssist.Offset(Scene, target.Position, x) is { } off)
+            {
+                mx *= AimAssist.SlowDown;
+                my *= AimAssist.SlowDown;
+                float pull = AimAssist.PullPerSecond * Time.Delta;
+                if (Input.Button(Engine.Controls.Input.Fire1)) x += Math.Clamp(off, -pull, pull);
+            }
             int s = GameManager.instance.touch_sensitivity;
             x += mx * xSpeed * s * 0.007f;
             y -= my * ySpeed * s * 0.005f;
