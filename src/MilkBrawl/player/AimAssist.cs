@@ -8,7 +8,7 @@ namespace MilkBrawl.Player;
 /// setting is on), the look slows a little with an enemy in front, and while throwing the aim leans slowly toward it.
 /// A mouse, the keyboard, touch and the autopilot never get it.
 /// </summary>
-internal static class AimAssist
+public static class AimAssist
 {
     /// <summary>How far either side of the aim, in degrees of yaw, an enemy counts as in front.</summary>
     public const float Cone = 8f;
