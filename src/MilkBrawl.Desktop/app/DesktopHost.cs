@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? _ui;
     private AimOverlay? _aim;
     private FeedbackOverlay? _feedback;
+    private readonly Captions _captions = new();
+    private CaptionOverlay? _captionOverlay;
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private bool _windowOpen;
@@ -172,6 +174,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
         _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
+        _captionOverlay = new CaptionOverlay(_ui.Fonts);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
 
@@ -231,7 +234,11 @@ public sealed class DesktopHost : IDisposable
                     DevLog.Write(ReplayTexts.Refused(replayPath, why));
             }
             var shown = _viewer?.Runtime ?? Runtime;
-            if (shown.Scene is { } stepped) _cues.Update(stepped);
+            if (shown.Scene is { } stepped)
+            {
+                _cues.Update(stepped);
+                _captions.Update(stepped, (float)dt);
+            }
             var t1 = Stopwatch.GetTimestamp();
 
             int w = GetScreenWidth(), h = GetScreenHeight();
@@ -258,6 +265,7 @@ public sealed class DesktopHost : IDisposable
                 _ui.Draw(scene, w, h);
                 parts?.Mark("overlays");
                 _feedback!.DrawOverUi(scene, w, h);
+                _captionOverlay!.Draw(_captions, w, h);
                 _fade.Draw(scene, dt, w, h);
                 parts?.Mark("feedback, fade");
             }
