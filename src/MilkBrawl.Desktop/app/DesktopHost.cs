@@ -283,6 +283,7 @@ public sealed class DesktopHost : IDisposable
             }
             Runtime.Audio.Volume = s.Volume;
             Runtime.Audio.MusicVolume = s.MusicVolume;
+            if (_audio != null) (_audio.EffectsVolume, _audio.InterfaceVolume) = (s.EffectsVolume, s.InterfaceVolume);
             // A preset chosen in the settings screen replaces the one given for this run, and the first start's choice.
             if (s.Graphics is { } g && _renderer != null && g != _renderer.Preset)
             {
@@ -305,7 +306,7 @@ public sealed class DesktopHost : IDisposable
         if (_choice is { Settled: true } settled) KeepPreset(settled.Preset);
         _ui = new UiRenderer { Previews = new CharacterPreviews(_renderer) };
         _aim = new AimOverlay();
-        _audio = new DesktopAudio();
+        _audio = new DesktopAudio { EffectsVolume = Runtime.Settings.EffectsVolume, InterfaceVolume = Runtime.Settings.InterfaceVolume };
         Runtime.Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
         _feedback = new FeedbackOverlay(_ui.Fonts, _audio);

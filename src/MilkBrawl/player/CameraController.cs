@@ -43,6 +43,8 @@ public sealed class CameraController : Component, IOnFirstFrame, IOnFrame, ITrig
 
     public void OnFrame()
     {
+        // The player's field of view is the drawn view's only: the orbit and the throws do not use it.
+        if (Get<Camera>() is { } view) view.FieldOfView = Runtime.Settings.FieldOfView;
         Orbit();
         var rotate = MathX.FromEuler(y, x, 0f);
         view_mode(Vector3.Zero, rotate, y);

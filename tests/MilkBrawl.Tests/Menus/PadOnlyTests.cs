@@ -233,3 +233,61 @@ public sealed class PadOnlyTests : IDisposable
         Assert.Equal(0, p.Host.Runtime.Faults.Count);
     }
 }
+
+/// <summary>The comfort settings that reach play: hold or toggle for run and crouch, and the field of view.</summary>
+public sealed class ComfortInPlayTests
+{
+    private static (HeadlessHost Host, ScriptedPad Pad) Battle(GameSettings settings, IInputSource? input = null)
+    {
+        var pad = new ScriptedPad();
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 4, prefs: new MemoryPreferenceStore(), input: input ?? pad, settings: settings);
+        host.Load(GameScene.Name);
+        Assert.True(host.RunUntil(() => GameManager.instance.game_ui_folder.ActiveSelf, 600));
+        host.RunSeconds(1.0);
+        return (host, pad);
+    }
+
+    [Theory]
+    [InlineData(false, false, true, true)]   // toggles: a press starts, the release leaves it on
+    [InlineData(true, true, true, false)]    // hold: on while held, off at the release
+    public void Run_and_crouch_are_a_toggle_or_last_while_held(bool runHold, bool crouchHold, bool whileHeld, bool afterRelease)
+    {
+        var (host, pad) = Battle(new GameSettings { RunHold = runHold, CrouchHold = crouchHold });
+        var move = host.Scene.FindByTag(BattleTags.Player)!.Get<MoveController>()!;
+        pad.Hold(PhysicalControls.Pad.LeftStickPress);
+        host.Step(10);
+        Assert.Equal(whileHeld, move.Running);
+        pad.Release(PhysicalControls.Pad.LeftStickPress);
+        host.Step(10);
+        Assert.Equal(afterRelease, move.Running);
+
+        if (move.Running) { pad.Hold(PhysicalControls.Pad.LeftStickPress); host.Step(); pad.Release(PhysicalControls.Pad.LeftStickPress); host.Step(); }
+        pad.Hold(PhysicalControls.Pad.B);
+        host.Step(10);
+        Assert.Equal(whileHeld, move.Crouching);
+        pad.Release(PhysicalControls.Pad.B);
+        host.Step(10);
+        Assert.Equal(afterRelease, move.Crouching);
+    }
+
+    [Fact]
+    public void The_field_of_view_changes_the_drawn_view_and_nothing_of_the_battle()
+    {
+        List<string> Play(int fov, out float drawn)
+        {
+            var (host, _) = Battle(new GameSettings { FieldOfView = fov }, new MilkBrawl.DevTools.Autopilot());
+            var hashes = new List<string>();
+            for (int i = 0; i < 20; i++)
+            {
+                host.RunSeconds(0.5);
+                hashes.Add(MilkBrawl.Engine.Replays.StateHash.Text(MilkBrawl.Engine.Replays.StateHash.Of(host.Runtime)));
+            }
+            drawn = Camera.Current(host.Scene)!.FieldOfView;
+            return hashes;
+        }
+        var narrow = Play(60, out float at60);
+        var wide = Play(100, out float at100);
+        Assert.Equal((60f, 100f), (at60, at100));
+        Assert.Equal(narrow, wide);
+    }
+}

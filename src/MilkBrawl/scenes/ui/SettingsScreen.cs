@@ -75,7 +75,7 @@ public static class SettingsScreen
 
         // Comfort, access and the gamepad's buttons are on a second page.
         var more = menu.more = MoreSettingsScreen.Build(scene, layer, holder);
-        Button(scene, MoreSettingsScreen.OpenButtonName, card, TopLeft(60, 800, 380, 70), T("settings.more"), Neutral, 30f)
+        Button(scene, MoreSettingsScreen.OpenButtonName, card, TopLeft(60, 895, 380, 70), T("settings.more"), Neutral, 30f)
             .Bind(more, nameof(MoreSettingsMenu.Open));
 
         var back = Button(scene, BackButtonName, card, BottomCenter(0, 36, 340, 100), T("settings.back"), Confirm);
