@@ -22,7 +22,7 @@ internal sealed class CaptionOverlay
         // At least 18 px tall however small the window, larger with it.
         float px = MathF.Max(18f, MathF.Round(height / 720f * 24f));
         float gap = MathF.Round(px * 0.35f);
-        float y = height * 0.78f;
+        float y = height * 0.9f;
         for (int i = lines.Count - 1; i >= 0; i--)
         {
             var c = lines[i];
