@@ -7,6 +7,7 @@ using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
 using MilkBrawl.Settings;
+using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 
 namespace MilkBrawl.Tests.Menus;
@@ -16,6 +17,7 @@ namespace MilkBrawl.Tests.Menus;
 /// on the real scenes, from the main menu through a whole battle, the settings and their second page, the pad's
 /// button bindings, the shop and a mini-game.
 /// </summary>
+[Covers("battle", "menus", "player", "settings", "scenes", "engine/controls", "engine/ui", "engine/loop")]
 public sealed class PadOnlyTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
@@ -235,6 +237,7 @@ public sealed class PadOnlyTests : IDisposable
 }
 
 /// <summary>The comfort settings that reach play: hold or toggle for run and crouch, and the field of view.</summary>
+[Covers("player", "settings", "engine/controls")]
 public sealed class ComfortInPlayTests
 {
     private static (HeadlessHost Host, ScriptedPad Pad) Battle(GameSettings settings, IInputSource? input = null)

@@ -4,6 +4,7 @@ using MilkBrawl.Enemies;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
 using MilkBrawl.Settings;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
@@ -11,6 +12,7 @@ namespace MilkBrawl.Tests.Player;
 /// Aim assist in the real battle: with an enemy of the first wave in front, the pad's look slows and a held throw
 /// leans the aim toward it; the mouse's look is the same with the setting on or off.
 /// </summary>
+[Covers("player", "settings", "engine/controls")]
 public sealed class AimAssistTests
 {
     private sealed record Turn(float Look, float Pull);
@@ -32,6 +34,7 @@ public sealed class AimAssistTests
         var enemy = host.Scene.FindComponents<AI_System>().Where(e => Vector3.Distance(e.Transform.Position, me) < AimAssist.Reach)
             .OrderBy(e => Vector3.Distance(e.Transform.Position, me)).First();
         var d = enemy.Transform.Position - me;
+        // Each turn starts from where the hero stands now; the enemy walks too, a little.
 
         // A small look to the right, from 4 degrees left of the enemy.
         cam.x = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg - 4f;
@@ -43,11 +46,14 @@ public sealed class AimAssistTests
         device.State.RightStick = Vector2.Zero;
         device.State.MouseDelta = Vector2.Zero;
 
-        // A held throw and no look at all.
-        before = cam.x;
+        // A held throw and no look at all: how much nearer the aim comes to the enemy.
+        float Off() => MathF.Abs(AimAssist.Offset(host.Scene, hero.Transform.Position, cam.x) ?? AimAssist.Cone);
+        cam.x = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg - 4f;
+        host.Step();
+        float offBefore = Off();
         device.Hold(pad ? PhysicalControls.Pad.RightTrigger : PhysicalControls.MouseLeft);
         host.Step(5);
-        return new Turn(look, cam.x - before);
+        return new Turn(look, offBefore - Off());
     }
 
     [Fact]
@@ -57,8 +63,9 @@ public sealed class AimAssistTests
         var on = Measure(pad: true, assist: true);
         Assert.True(off.Look > 0f);
         Assert.Equal(off.Look * AimAssist.SlowDown, on.Look, 3);
-        Assert.Equal(0f, off.Pull);
-        Assert.True(on.Pull > 0f && on.Pull < 1f, $"a small lean toward the enemy ({on.Pull} degrees in five frames)");
+        // The lean is the only difference the held throw makes, and no more than its rate allows.
+        float lean = on.Pull - off.Pull;
+        Assert.True(lean > 0f && lean <= AimAssist.PullPerSecond * 5 / 60f + 0.01f, $"a small lean toward the enemy ({lean} degrees in five frames)");
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using MilkBrawl.Tests.Support;
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The comfort, access and gamepad settings in the settings file: kept, read back, and bad lines refused alone.</summary>
+[Covers("settings", "engine/controls", "engine/storage")]
 public sealed class AccessSettingsTests : IDisposable
 {
     private readonly TempFolder _dir = new("milkbrawl-access-settings");

@@ -4,10 +4,12 @@ using MilkBrawl.Events;
 using MilkBrawl.Presentation;
 using MilkBrawl.Scenes;
 using MilkBrawl.Settings;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>Captions for what the sounds tell, from a seeded battle's own events, in the player's language.</summary>
+[Covers("events", "battle", "settings")]
 public class CaptionsTests
 {
     /// <summary>Every caption that showed over the first part of a seeded battle, with the frame's events beside it.</summary>
