@@ -234,6 +234,37 @@ public sealed class PadOnlyTests : IDisposable
         Assert.Equal(MainScene.Name, p.Scene.Name);
         Assert.Equal(0, p.Host.Runtime.Faults.Count);
     }
+    [Fact]
+    public void A_pad_player_is_never_left_waiting_on_a_key_binding_and_Start_cancels_a_pad_binding()
+    {
+        var p = Start(seed: 3);
+        p.Up();
+        p.MoveTo(SettingsScreen.OpenButtonName, p.Left);
+        p.A();
+        Assert.Equal("KoreanButton", p.Focused);
+        // A key's binding button pressed with A: the next pad button (B) ends the wait and changes nothing.
+        p.MoveTo("Bind0", p.Right);
+        p.A();
+        Assert.True(p.Focus.Capturing);
+        p.B();
+        Assert.False(p.Focus.Capturing);
+        Assert.Equal(KeyBindings.Default, p.Settings.Bindings);
+        Assert.NotNull(p.Scene.FindByName(SettingsScreen.Name));
+
+        // On the second page a pad binding's wait ends with Start, the binding as it was.
+        p.MoveTo(MoreSettingsScreen.OpenButtonName, p.Left);
+        p.MoveTo(MoreSettingsScreen.OpenButtonName, p.Down);
+        p.A();
+        p.MoveTo("PadBind0", p.Right);
+        p.A();
+        Assert.True(p.Focus.Capturing);
+        Assert.Equal(p.Host.Runtime.Texts["settings.press_button"], p.Scene.FindByName("PadBind0")!.FindChild("Text")!.Get<Label>()!.text);
+        p.Tap(PhysicalControls.Pad.Start);
+        Assert.False(p.Focus.Capturing);
+        Assert.Equal(PadBindings.Default, p.Settings.PadBindings);
+        Assert.Equal("RT", p.Scene.FindByName("PadBind0")!.FindChild("Text")!.Get<Label>()!.text);
+        Assert.NotNull(p.Scene.FindByName(MoreSettingsScreen.Name));
+    }
 }
 
 /// <summary>The comfort settings that reach play: hold or toggle for run and crouch, and the field of view.</summary>
