@@ -51,14 +51,9 @@ public sealed class ReleaseBuildTests : IDisposable
         Assert.Contains("title: MilkBrawl " + BuildVersion() + "\n", run.Output);
     }
 
-    [Fact]
+    [LinuxFact]
     public void A_home_folder_not_made_yet_still_gets_the_profile_never_the_working_folder()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            _output.WriteLine("SKIPPED: the per-user folder checked here is the Linux one");
-            return;
-        }
         var home = Path.Combine(_dir, "home-not-made-yet");
         using var game = GameProcess.StartUnder([], new[] { "--headless", "--scene", "Main", "--seconds", "0.2" },
             new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null });
