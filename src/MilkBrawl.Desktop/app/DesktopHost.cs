@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private FeedbackOverlay? _feedback;
     private DesktopAudio? _audio;
     private GameCues? _cues;
+    private readonly MusicDirector _music = new();
     private bool _windowOpen;
     // The window mode is kept only when the player changed it here (F11, the settings screen): a command-line
     // choice is for one run.
@@ -57,6 +58,7 @@ public sealed class DesktopHost : IDisposable
             HasDisplay = true,
         });
         Runtime.Audio.Volume = _settings.Volume;
+        Runtime.Audio.MusicVolume = _settings.MusicVolume;
         Runtime.Input.InvertY = _settings.InvertY;
         Runtime.HelpBattles = _settings.HelpBattles;
         _reporter = new BattleReporter(Runtime);
@@ -162,7 +164,12 @@ public sealed class DesktopHost : IDisposable
             var t0 = Stopwatch.GetTimestamp();
             if (!StepShown(dt)) break;
             var shown = _watch.Viewer?.Runtime ?? Runtime;
-            if (shown.Scene is { } stepped) _cues!.Update(stepped);
+            if (shown.Scene is { } stepped)
+            {
+                _cues!.Update(stepped);
+                _music.Update(stepped);
+                _audio?.Follow(_music, Runtime.Audio.MusicVolume, Runtime.Audio.Volume);
+            }
             var t1 = Stopwatch.GetTimestamp();
 
             DrawFrame(shown.Scene, dt);
@@ -272,6 +279,7 @@ public sealed class DesktopHost : IDisposable
                 _modeChangedHere = true;
             }
             Runtime.Audio.Volume = s.Volume;
+            Runtime.Audio.MusicVolume = s.MusicVolume;
             // A preset chosen in the settings screen replaces the one given for this run, and the first start's choice.
             if (s.Graphics is { } g && _renderer != null && g != _renderer.Preset)
             {
@@ -391,6 +399,7 @@ public sealed class DesktopHost : IDisposable
         var inForce = Runtime.Settings with
         {
             Volume = Math.Clamp(Runtime.Audio.Volume, 0f, 1f),
+            MusicVolume = Math.Clamp(Runtime.Audio.MusicVolume, 0f, 1f),
             InvertY = Runtime.Input.InvertY,
             HelpBattles = Runtime.HelpBattles,
         };

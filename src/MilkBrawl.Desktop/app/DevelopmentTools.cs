@@ -45,10 +45,12 @@ public static class DevelopmentTools
 
     public static string? Refusal(LaunchOptions o) => null;
 
-    public static IInputSource? HeadlessPilot(LaunchOptions o) => o.Autoplay ? new Autopilot() : null;
+    public static IInputSource? HeadlessPilot(LaunchOptions o) => o.Autoplay ? Pilot(o) : null;
 
     public static IInputSource? WindowPilot(LaunchOptions o, Input.DesktopInput person) =>
-        o.Autoplay ? new Input.AutoplayInput(new Autopilot(), person) : null;
+        o.Autoplay ? new Input.AutoplayInput(Pilot(o), person) : null;
+
+    private static Autopilot Pilot(LaunchOptions o) => Autopilot.Of(o.AutoplayNovice ? AutopilotKind.Novice : AutopilotKind.Skilled);
 
     /// <summary>The autopilot's code, compiled ahead with the game's when it drives the run.</summary>
     public static System.Reflection.Assembly? PilotAssembly(LaunchOptions o) => o.Autoplay ? typeof(Autopilot).Assembly : null;

@@ -31,6 +31,8 @@ public sealed class LaunchOptions
     public string? Report;
     public bool Touch;
     public bool Autoplay;
+    /// <summary>With --autoplay novice: the autopilot plays as someone new to the game.</summary>
+    public bool AutoplayNovice;
     public bool Help;
     public bool Version;
     /// <summary>Every development log line on standard output too, not only warnings and errors.</summary>
@@ -51,7 +53,8 @@ public sealed class LaunchOptions
           --seed N                 seed of every random draw (same seed, same game)
           --data-dir DIR           keep the profile here instead of the user data folder
           --touch                  act as a phone: on-screen controls, the mouse is one finger
-          --autoplay               let the autopilot play
+          --autoplay [KIND]        let the autopilot play: skilled (default) or novice, a new
+                                   player's reactions, aim and habits
           --screenshot PATH        render, save a PNG to PATH and exit (with --frames)
           --frames N               frames to render before the screenshot (default 60)
           --screenshot-every S     with --screenshot: run at real time, save PATH-000.png, PATH-001.png ...
@@ -101,8 +104,17 @@ public sealed class LaunchOptions
                 case "--fullscreen": o.Fullscreen = true; o.Windowed = false; o.WindowModeGiven = true; break;
                 case "--startup-time": o.StartupTime = true; break;
                 case "--touch": o.Touch = true; break;
-                case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--autoplay":
+                {
+                    o.Autoplay = true;
+                    // The kind is optional: a following option is not one.
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) break;
+                    var v = args[++i];
+                    if (v == "novice") o.AutoplayNovice = true;
+                    else if (v != "skilled") return $"--autoplay wants novice or skilled, got \"{v}\"";
+                    break;
+                }
                 case "--resolution":
                 {
                     var v = Next();

@@ -16,6 +16,7 @@ public sealed record GameSettings
     public const int MaxBytes = 16 * 1024;
 
     private const string VolumeKey = "volume";
+    private const string MusicVolumeKey = "music_volume";
     private const string FullscreenKey = "fullscreen";
     private const string LanguageKey = "language";
     private const string InvertYKey = "invert_y";
@@ -25,6 +26,9 @@ public sealed record GameSettings
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
+    /// <summary>Loudness of the music, 0 to 1, apart from the effects'; the default leaves the effects clear over it.</summary>
+    public float MusicVolume { get; init; } = DefaultMusicVolume;
+    public const float DefaultMusicVolume = Audio.DefaultMusicVolume;
     public bool Fullscreen { get; init; }
     public Language Language { get; init; } = Languages.Default;
     /// <summary>Whether the player has chosen the language (a <c>language=</c> line): until then the first start asks.</summary>
@@ -56,6 +60,10 @@ public sealed record GameSettings
                 case VolumeKey:
                     if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v))
                         s = s with { Volume = Math.Clamp(v, 0f, 1f) };
+                    break;
+                case MusicVolumeKey:
+                    if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float m) && float.IsFinite(m))
+                        s = s with { MusicVolume = Math.Clamp(m, 0f, 1f) };
                     break;
                 case FullscreenKey:
                     if (bool.TryParse(value, out bool f)) s = s with { Fullscreen = f };
@@ -93,7 +101,7 @@ public sealed record GameSettings
         b.Append("# MilkBrawl settings of this machine\n");
         // A language nobody chose is not kept: the next start still asks.
         if (LanguageChosen) b.Append(LanguageKey).Append('=').Append(Language.Code()).Append('\n');
-        b.Append(string.Create(CultureInfo.InvariantCulture, $"{VolumeKey}={Volume:0.###}\n"));
+        b.Append(string.Create(CultureInfo.InvariantCulture, $"{VolumeKey}={Volume:0.###}\n{MusicVolumeKey}={MusicVolume:0.###}\n"));
         b.Append(FullscreenKey).Append('=').Append(Fullscreen ? "true" : "false").Append('\n');
         b.Append(InvertYKey).Append('=').Append(InvertY ? '1' : '0').Append('\n');
         b.Append(FrameTimeKey).Append('=').Append(ShowFrameTime ? '1' : '0').Append('\n');

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>The battle scene in the real window under a virtual display: the loading screen, then the HUD over the arena.</summary>
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class BattleWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;

@@ -4,6 +4,7 @@ using MilkBrawl.Menus;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Languages;
 
@@ -11,6 +12,7 @@ namespace MilkBrawl.Tests.Languages;
 /// One language at a time: the two text files of the library, and every game scene walked in each language
 /// looking for a text of the other script (names, numbers and the rule texts written in English aside).
 /// </summary>
+[Covers("battle", "menus", "profile", "scenes", "engine/controls", "engine/loop", "engine/text", "engine/ui")]
 public sealed class StringTableTests
 {
     private static readonly Regex s_hangul = new(@"[\u1100-\u11FF\u3130-\u318F\uAC00-\uD7A3]+", RegexOptions.Compiled);

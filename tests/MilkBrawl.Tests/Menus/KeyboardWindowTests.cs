@@ -7,6 +7,7 @@ namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The keyboard loop in the real window, keys typed by xdotool as a person would; the settings it makes outlive the run.</summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class KeyboardWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _output;

@@ -9,6 +9,7 @@ namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The menus in the real window under a virtual display, drawn and clicked with the mouse.</summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class MenuWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _output;

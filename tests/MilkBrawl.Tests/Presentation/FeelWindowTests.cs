@@ -9,6 +9,7 @@ namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The feedback around the rules as the real window draws it: the controls help.</summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class FeelWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;

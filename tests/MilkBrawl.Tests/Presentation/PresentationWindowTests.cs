@@ -10,6 +10,7 @@ namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The battle in the real window: its sound on a sound card that plays nothing, and the volume kept beside the save.</summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class PresentationWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;

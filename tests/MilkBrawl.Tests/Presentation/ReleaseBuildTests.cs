@@ -10,6 +10,7 @@ namespace MilkBrawl.Tests.Presentation;
 /// The release archive itself is unpacked and run by CI with a stripped environment.
 /// </summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class ReleaseBuildTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
@@ -51,6 +52,7 @@ public sealed class ReleaseBuildTests : IDisposable
         Assert.Contains("title: MilkBrawl " + BuildVersion() + "\n", run.Output);
     }
 
+    // The per-user folder checked here is the Linux one.
     [LinuxFact]
     public void A_home_folder_not_made_yet_still_gets_the_profile_never_the_working_folder()
     {

@@ -7,6 +7,7 @@ namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The baked shading of still scenery, in the real window: a crate seen from straight above.</summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class SceneryWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;

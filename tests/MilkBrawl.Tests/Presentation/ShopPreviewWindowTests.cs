@@ -8,6 +8,7 @@ namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The shop's character previews as the real window draws them: each character's model, turning, where the layout puts its picture.</summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class ShopPreviewWindowTests : IDisposable
 {
     private const int W = 1280, H = 720;

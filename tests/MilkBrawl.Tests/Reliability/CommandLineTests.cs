@@ -7,6 +7,7 @@ namespace MilkBrawl.Tests.Reliability;
 
 /// <summary>The executable's command line: what it refuses, what a one-run choice leaves behind, and a screenshot that cannot be written.</summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class CommandLineTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);

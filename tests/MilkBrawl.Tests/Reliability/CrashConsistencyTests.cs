@@ -13,6 +13,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// MILKBRAWL_CRASH_KILLS sets the number of kills (default 200), MILKBRAWL_CRASH_SEED replays a run.
 /// </summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class CrashConsistencyTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder _dir = new("mb-crash");

@@ -13,6 +13,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// like the gold it earned: at once for a signal, at the next start for a kill.
 /// </summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

@@ -11,6 +11,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// folder may change, nor anything new appear there.
 /// </summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class PlantedLinkRunTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);

@@ -9,6 +9,7 @@ namespace MilkBrawl.Tests.Reliability;
 
 /// <summary>The real program, headless, started on a prepared data folder: it starts, says what it found, keeps what it could not read.</summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class ProgramSaveTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

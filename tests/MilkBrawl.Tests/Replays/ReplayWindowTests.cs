@@ -6,6 +6,7 @@ namespace MilkBrawl.Tests.Replays;
 
 /// <summary>A recorded battle watched in the real window from the main menu's list, under a virtual display.</summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder _dir = new("milkbrawl-replays", create: true);

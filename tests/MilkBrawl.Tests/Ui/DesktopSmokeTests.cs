@@ -11,6 +11,7 @@ namespace MilkBrawl.Tests.Ui;
 /// picture is checked against where the library lays the controls out.
 /// </summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class DesktopSmokeTests : IDisposable
 {
     private const int W = 1280, H = 720;
