@@ -57,6 +57,7 @@ public sealed class DesktopHost : IDisposable
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        if (store is FilePreferenceStore) Runtime.CommitInterval = Runtime.DiskCommitInterval;
         Runtime.Audio.Volume = _settings.Volume;
         Runtime.Input.InvertY = _settings.InvertY;
         Runtime.HelpBattles = _settings.HelpBattles;
