@@ -2,10 +2,12 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Engine;
 
 /// <summary>What makes a battle cheaper to run changes nothing it decides: seeded battles play the same with each lever on or off.</summary>
+[Covers("battle", "scenes", "engine/loop", "engine/objects", "engine/physics", "engine/replays", "engine/storage", "engine/ui")]
 public class SpeedLeverTests
 {
     public enum Lever { CommitsCoalesced, PairTableSized, LayoutOnDemand }
