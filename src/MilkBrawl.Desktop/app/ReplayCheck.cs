@@ -25,8 +25,6 @@ public static class ReplayCheck
         {
             return Refused(path, "damaged: " + e.Message, sw, output, errors);
         }
-        // Nobody sees the check: the screen is laid out only where the game reads it or a recorded pointer touches it.
-        player.Runtime.Unseen = true;
         int? differs;
         try { differs = GameReplays.Check(player); }
         catch (ReplayRefusedException e)
