@@ -188,6 +188,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
         bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name);
+        _seeThrough = cam.SeeThrough;
         Collect(scene, now, dt, dressed);
         Parts?.Mark("collect");
         bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
@@ -260,6 +261,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var colour = m.Color;
             var glowColour = m.Emissive;
             if (look.Flash > 0f) colour = EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), look.Flash);
+            if (_seeThrough.Count > 0) colour = colour.WithAlpha(colour.A * SeeThroughOf(m.Object));
             if (look.Glow.R + look.Glow.G + look.Glow.B > 0f)
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
             if (DrawnBaked(m, look, colour)) continue;
@@ -275,6 +277,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Poses.EmitGhosts(this, now);
         Particles.Emit(this, now);
         CollectShadows(scene);
+    }
+
+    private IReadOnlyDictionary<SceneObject, float> _seeThrough = new Dictionary<SceneObject, float>();
+
+    /// <summary>The share of opacity the view keeps for an object: the first of it or its parents the view fades.</summary>
+    private float SeeThroughOf(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (_seeThrough.TryGetValue(p, out float a)) return a;
+        return 1f;
     }
 
     /// <summary>Queues a model drawn at its placement times <paramref name="delta"/> (a drawing-only move).</summary>
