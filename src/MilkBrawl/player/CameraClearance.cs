@@ -18,7 +18,7 @@ public sealed class CameraClearance : Component, IOnFirstFrame, IOnFrame
     /// <summary>The eye aims to stay this much further in than the scenery it met, so that coming in is eased.</summary>
     public const float MARGIN = 0.4f;
     /// <summary>Nearer than this to the pivot the character starts to fade.</summary>
-    public const float MIN_DISTANCE = 1.3f;
+    public const float MIN_DISTANCE = 1.6f;
     /// <summary>What is left of the character's opacity at half <see cref="MIN_DISTANCE"/> and nearer.</summary>
     public const float CHARACTER_SEE_THROUGH = 0.3f;
     /// <summary>What is left of the opacity of scenery between the eye and the character.</summary>
@@ -33,10 +33,12 @@ public sealed class CameraClearance : Component, IOnFirstFrame, IOnFrame
     public const float SWING_RATE = 4f;
     /// <summary>How fast faded things fade in and out (eased, per second).</summary>
     public const float FADE_RATE = 8f;
+    /// <summary>The steepest the eye rises above the pivot, in degrees (backed into a tall wall it looks down from above).</summary>
+    public const float MAX_ELEVATION = 85f;
     /// <summary>The share of the half-picture the character is kept within, up and down and to the sides.</summary>
     public const float KEEP_INSIDE = 0.85f;
 
-    private static readonly float[] s_swings = { 0f, 30f, -30f, 60f, -60f, 90f, -90f };
+    private static readonly float[] s_swings = { 0f, 25f, -25f, 50f, -50f };
     private static readonly float[] s_rises = { 0f, 20f, 40f, 60f, 80f };
 
     /// <summary>The followed character.</summary>
@@ -185,20 +187,20 @@ public sealed class CameraClearance : Component, IOnFirstFrame, IOnFrame
             foreach (float swing in s_swings)
             {
                 float reach = MathF.Min(Free(head, Turned(straight, swing, rise), wanted), goal);
-                float cost = (goal - reach) * 4f + MathF.Abs(swing) / 90f + rise / 75f
+                float cost = (goal - reach) * 4f + MathF.Abs(swing) / 40f + rise / 75f
                              + (MathF.Abs(swing - _swing) + MathF.Abs(rise - _rise)) / 200f;
                 if (cost < best) (best, bestSwing, bestRise) = (cost, swing, rise);
             }
         return (bestSwing, bestRise);
     }
 
-    /// <summary>The straight way swung about the vertical and raised towards it (never quite straight up).</summary>
+    /// <summary>The straight way swung about the vertical and raised towards it (never steeper than <see cref="MAX_ELEVATION"/>).</summary>
     private static Vector3 Turned(Vector3 straight, float swing, float rise)
     {
         var d = swing == 0f ? straight : Vector3.Transform(straight, Quaternion.CreateFromAxisAngle(MathX.Up, swing * MathF.PI / 180f));
         if (rise == 0f) return d;
         float elevation = MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
-        float raised = MathF.Min(elevation + rise * MathF.PI / 180f, 88f * MathF.PI / 180f);
+        float raised = MathF.Min(elevation + rise * MathF.PI / 180f, MAX_ELEVATION * MathF.PI / 180f);
         var flat = new Vector3(d.X, 0f, d.Z);
         if (flat.LengthSquared() < 1e-8f) return d;
         flat = Vector3.Normalize(flat);
@@ -225,7 +227,8 @@ public sealed class CameraClearance : Component, IOnFirstFrame, IOnFrame
         // (low in the view) to the middle, so that all of it stays in.
         float far = Math.Clamp((_distance - MIN_DISTANCE) / MathF.Max(Vector3.Distance(_spot, Head) - MIN_DISTANCE, 1e-3f), 0f, 1f);
         var forward = Vector3.Lerp(to, kept, far);
-        return MathX.LookRotation(forward.LengthSquared() > 1e-8f ? forward : to, MathX.Up);
+        if (forward.LengthSquared() < 1e-8f) forward = to;
+        return MathX.LookRotation(forward, UpFor(forward));
     }
 
     /// <summary>
@@ -254,6 +257,20 @@ public sealed class CameraClearance : Component, IOnFirstFrame, IOnFrame
         // A positive turn about the view's own x looks down; about its up, to the right.
         turn = Quaternion.Normalize(turn * Quaternion.CreateFromAxisAngle(MathX.Up, swing) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt));
         return true;
+    }
+
+    /// <summary>
+    /// The up to draw with: the world's, leaning towards the orbit's heading as the view looks steeply down, so a view
+    /// from straight above keeps the heading at the top of the picture instead of rolling.
+    /// </summary>
+    private Vector3 UpFor(Vector3 forward)
+    {
+        var heading = Transform.Forward;
+        heading.Y = 0f;
+        if (heading.LengthSquared() < 1e-8f) return MathX.Up;
+        float steep = Math.Clamp(-Vector3.Normalize(forward).Y, 0f, 1f);
+        steep *= steep;
+        return Vector3.Normalize(MathX.Up * (1f - steep) + Vector3.Normalize(heading) * steep);
     }
 
     /// <summary>Fades the character when the eye is close, and scenery that stands between the eye and the character.</summary>

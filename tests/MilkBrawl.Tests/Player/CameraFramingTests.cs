@@ -155,9 +155,11 @@ public class CameraFramingTests
         for (int i = 0; i < seen.Count; i++)
         {
             var f = seen[i];
-            Assert.True(f.OnScreen >= 0.8f, $"frame {i}: {f.OnScreen:P0} of the character on screen, eye at {f.Eye}");
-            // Closer than that the character is drawn see-through instead of covering the view.
-            Assert.True(f.Fills <= 0.5f || f.Opacity < 0.6f, $"frame {i}: the character fills {f.Fills:P0} of the view (opacity {f.Opacity:F2}), eye at {f.Eye}");
+            // Up close (backed into a wall) the character is drawn see-through and may be cut by the edges a little;
+            // solid, all of it is in the picture and it covers no more than half of it.
+            bool seeThrough = f.Opacity < 0.6f;
+            Assert.True(f.OnScreen >= (seeThrough ? 0.6f : 0.9f), $"frame {i}: {f.OnScreen:P0} of the character on screen (opacity {f.Opacity:F2}), eye at {f.Eye}");
+            Assert.True(f.Fills <= 0.5f || seeThrough, $"frame {i}: the character fills {f.Fills:P0} of the view (opacity {f.Opacity:F2}), eye at {f.Eye}");
         }
         // The eye glides in and out: no frame snaps it to the wall (a pull-in at once moved it metres).
         float jump = seen.Zip(seen.Skip(1), (a, b) => Vector3.Distance(a.Eye, b.Eye)).Max();
