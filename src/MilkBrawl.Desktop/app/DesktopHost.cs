@@ -2,6 +2,7 @@ using System.Diagnostics;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
