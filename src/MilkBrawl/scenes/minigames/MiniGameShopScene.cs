@@ -19,6 +19,14 @@ public static class MiniGameShopScene
     public static readonly int[] Prices = { 300, 1000, 1500 };
 
     private static readonly string[] Titles = { "mini.training", "mini.targets", "mini.jumping" };
+    private static readonly string[] Games = { SceneNames.Training, SceneNames.Shooting, SceneNames.Jumping };
+
+    /// <summary>The text key of a mini-game's title as its card shows it ("Shooting" is shown as the targets game); null for another scene.</summary>
+    public static string? TitleKey(string scene)
+    {
+        int i = Array.IndexOf(Games, scene);
+        return i < 0 ? null : Titles[i];
+    }
     private static readonly string[] Sublines = { "mini.training.sub", "mini.targets.sub", "mini.jumping.sub" };
     private static readonly Color[] CardColors = { Mini, MenuStyle.Battle, MenuStyle.Shop };
 
