@@ -255,6 +255,7 @@ public sealed class DesktopHost : IDisposable
                 }
                 parts?.Mark("aim, feedback");
                 HearFrom(scene);
+                _ui.HostLine = Runtime.Settings.ShowFrameTime ? $"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} draws" : null;
                 _ui.Draw(scene, w, h);
                 parts?.Mark("overlays");
                 _feedback!.DrawOverUi(scene, w, h);
@@ -264,14 +265,6 @@ public sealed class DesktopHost : IDisposable
             if (_viewer != null) DrawWatchBar(_viewer, w, h);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            if (Runtime.Settings.ShowFrameTime)
-            {
-                // The host's own line, bottom right, with the game's frame-time line: F3 shows both.
-                string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} draws";
-                int fpsWidth = MeasureText(fpsText, 16);
-                DrawRectangle(w - fpsWidth - 14, h - 24, fpsWidth + 10, 20, new Raylib_cs.Color(0, 0, 0, 90));
-                DrawText(fpsText, w - fpsWidth - 9, h - 21, 16, new Raylib_cs.Color(255, 255, 255, 210));
-            }
             frames++;
             if (_options.ScreenshotEvery is { } every && now >= nextShot)
             {

@@ -77,7 +77,31 @@ public sealed class UiRenderer : IDisposable
             else if (_elements[i] is Label l) DrawLabel(l);
         }
         DrawFocusRing(scene);
-        foreach (var t in controls.Texts) DrawScreenText(t);
+        bool hostDrawn = HostLine == null;
+        foreach (var t in controls.Texts)
+        {
+            float end = DrawScreenText(t);
+            if (hostDrawn) continue;
+            // The window's own line goes just after the game's frame-time line, in the same font and size.
+            DrawBackedLine(HostLine!, new Vector2(end + t.Height * 0.6f, t.Area.Y), t.Height, t.Color);
+            hostDrawn = true;
+        }
+        if (!hostDrawn) DrawBackedLine(HostLine!, new Vector2(0, 0), MathF.Max(14f, height * 0.04f), EColor.White);
+    }
+
+    /// <summary>The window's own line (frames a second, milliseconds, draw calls), shown with the frame-time line; null: none.</summary>
+    public string? HostLine { get; set; }
+
+    /// <summary>Behind an immediate-mode line: a dark band, so it reads over the HUD and the sky.</summary>
+    private static readonly RColor LineBacking = new(0, 0, 0, 150);
+
+    private void DrawBackedLine(string text, Vector2 topLeft, float px, EColor colour)
+    {
+        var font = _fonts.For(px);
+        var size = MeasureTextEx(font, text, px, 0);
+        float pad = MathF.Max(2f, px * 0.15f);
+        DrawRectangleRec(new Rectangle(topLeft.X, topLeft.Y, size.X + 2 * pad, size.Y), LineBacking);
+        DrawTextEx(font, text, new Vector2(MathF.Round(topLeft.X + pad), MathF.Round(topLeft.Y)), px, 0, SceneRenderer.ToRl(colour));
     }
 
     private void CollectGlyphs(Scene scene, ScreenControls controls)
@@ -419,8 +443,16 @@ public sealed class UiRenderer : IDisposable
         return (r, px);
     }
 
-    private void DrawScreenText(ScreenText t) =>
-        DrawTextIn(t.Text, new Rectangle(t.Area.X, t.Area.Y, t.Area.Width, t.Area.Height), t.Height, t.Color, EColor.Clear, t.Align);
+    /// <summary>Draws a line of immediate-mode text on its backing; returns where it ends on the right, in pixels.</summary>
+    private float DrawScreenText(ScreenText t)
+    {
+        var font = _fonts.For(t.Height);
+        var (pos, size) = TextBox(font, t.Text, new Rectangle(t.Area.X, t.Area.Y, t.Area.Width, t.Area.Height), t.Height, t.Align);
+        float pad = MathF.Max(2f, t.Height * 0.15f);
+        DrawRectangleRec(new Rectangle(pos.X - pad, pos.Y, size.X + 2 * pad, size.Y), LineBacking);
+        DrawTextEx(font, t.Text, pos, t.Height, 0, SceneRenderer.ToRl(t.Color));
+        return pos.X + size.X + pad;
+    }
 
     /// <summary>Draws text aligned inside a window rectangle (origin top-left).</summary>
     private void DrawTextIn(string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
