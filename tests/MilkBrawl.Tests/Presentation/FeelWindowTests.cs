@@ -78,7 +78,8 @@ public sealed class FeelWindowTests : IDisposable
         // The panel darkens what lies behind it.
         float Brightness(PngImage png) => Enumerable.Range(0, 20).Average(i =>
         {
-            var (r, g, b, _) = png.AtScreen(panel.X + 12 + i, panel.Y + 14);
+            // The top edge of the strip, in the middle: between the title and the hint.
+            var (r, g, b, _) = png.AtScreen(panel.X + panel.Width / 2 + i, panel.Y + 4);
             return (r + g + b) / 3f;
         });
         Assert.True(Brightness(first) < Brightness(fourth) - 10, $"{Brightness(first)} vs {Brightness(fourth)}");
