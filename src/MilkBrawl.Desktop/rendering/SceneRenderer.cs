@@ -160,6 +160,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var t = ViewOf(scene, cam, now);
         var pos = t.Eye;
         Particles.Update(scene, now, dt, pos);
+        CelebrateLevelUp(scene, now);
         // A paused game holds the view still.
         ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) : Vector3.Zero;
         var eye = pos + ShakeOffset;
@@ -221,6 +222,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         EndMode3D();
         Parts?.Mark("see-through");
         return true;
+    }
+
+    private float _lastLevelUpAge = float.PositiveInfinity;
+    private static readonly EColor LevelUpGold = EColor.FromRgb(0xF5C542);
+
+    /// <summary>A golden burst round the character as a level is gained (drawing only).</summary>
+    private void CelebrateLevelUp(Scene scene, float now)
+    {
+        var fb = scene.FindSystem<MilkBrawl.Battle.BattleFeedback>();
+        float age = fb?.LevelUpAge ?? float.PositiveInfinity;
+        if (age < _lastLevelUpAge && scene.FindByTag(MilkBrawl.Battle.BattleTags.Player) is { } player)
+        {
+            var at = player.Transform.Position + MathX.Up;
+            Particles.Burst(at, 36, 5.5f, 1f, 0.13f, LevelUpGold, 1.1f, 6f, now, glowing: true);
+            Particles.Burst(at + MathX.Up * 0.6f, 18, 3f, 1f, 0.09f, EColor.White, 0.8f, 3f, now, glowing: true);
+        }
+        _lastLevelUpAge = age;
     }
 
     private void DrawSky(Vector3 eye, Vector3 horizon, Vector3 sun)

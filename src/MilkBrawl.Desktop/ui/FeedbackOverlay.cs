@@ -97,13 +97,30 @@ internal sealed class FeedbackOverlay
                 Text(text, new Vector2(x, y), 24f * u * pop, colour, alpha);
             }
         }
-        if (fb.LevelUpShowing)
+        if (fb.LevelUpShowing) DrawLevelUp(scene, fb, width, height, u);
+    }
+
+    /// <summary>
+    /// The level-up moment: a large line in the player's language with the new level under it, popping in, holding
+    /// and fading. It sits a third of the way down, or under the result banner while that shows, never on it.
+    /// </summary>
+    private void DrawLevelUp(Scene scene, BattleFeedback fb, int width, int height, float u)
+    {
+        var texts = scene.Runtime.Texts;
+        float t = fb.LevelUpAge / BattleFeedback.LEVEL_UP_SECONDS;
+        float grow = t < 0.12f ? 0.6f + 0.4f * t / 0.12f + 0.35f * MathF.Sin(t / 0.12f * MathF.PI) : 1f;
+        byte a = (byte)(255 * Math.Clamp((1f - t) / 0.3f, 0f, 1f));
+        float big = 76f * u * grow, small = 34f * u;
+        float y = height * 0.3f;
+        if (BattleView.Of(scene)?.ResultArea is { } banner)
         {
-            float t = fb.LevelUpAge / BattleFeedback.LEVEL_UP_SECONDS;
-            float grow = t < 0.15f ? 0.7f + 2f * t : 1f;
-            byte a = (byte)(255 * Math.Clamp((1f - t) / 0.3f, 0f, 1f));
-            Text("LEVEL UP!  Lv " + fb.LevelUpLevel.ToString(Inv), new Vector2(width / 2f, height * 0.3f), 52f * u * grow, GoldTint with { A = a }, a);
+            // The banner's area counts from the bottom of the screen.
+            float below = height - banner.Y;
+            y = below + 16f * u + big / 2f;
         }
+        Text(texts[Menus.FeelTexts.LevelUp], new Vector2(width / 2f, y), big, GoldTint with { A = a }, a);
+        Text(texts.Format(Menus.FeelTexts.LevelUpLevel, fb.LevelUpLevel.ToString(Inv)), new Vector2(width / 2f, y + big * 0.55f + small * 0.6f), small,
+            new RColor((byte)255, (byte)255, (byte)255, a), a);
     }
 
     private void Sounds(Scene scene, BattleFeedback fb)

@@ -359,6 +359,9 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         return a;
     }
 
+    Area? IBattleView.ResultArea =>
+        game_result_text is { } r && r.Object.ActiveInHierarchy && r.Rect is { } rect ? rect.ScreenArea : null;
+
     /// <summary>A number a label shows, and the text written for it.</summary>
     private sealed class Shown
     {

@@ -22,4 +22,6 @@ public interface IBattleView
     /// up beside it; null without that counter.
     /// </summary>
     Area? CounterArea(CounterKind kind);
+    /// <summary>Where the result banner ("Game Clear !!", "Game Over ..") is on screen while it shows; null before.</summary>
+    Area? ResultArea { get; }
 }

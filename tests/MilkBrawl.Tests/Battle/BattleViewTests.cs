@@ -20,6 +20,20 @@ public class BattleViewTests
     private static SceneObject Player(HeadlessHost host) => host.Scene.FindByTag(BattleTags.Player)!;
 
     [Fact]
+    public void The_result_banner_s_place_is_known_only_while_it_shows_and_lies_above_the_middle()
+    {
+        var host = Battle();
+        var view = BattleView.Of(host.Scene)!;
+        Assert.Null(view.ResultArea);
+        GameManager.instance.GameOver(false);
+        host.Step();
+        var banner = Assert.NotNull(view.ResultArea);
+        var screen = host.Runtime.Input.ScreenSize;
+        // Counted from the bottom: the level-up goes under it and stays on screen.
+        Assert.True(banner.Y > screen.Y * 0.5f && banner.Y < screen.Y * 0.8f, $"banner {banner} on {screen}");
+    }
+
+    [Fact]
     public void The_view_is_the_running_battle_s_own_and_tells_its_hit_points_level_and_weapon()
     {
         var host = Battle();
