@@ -63,7 +63,11 @@ public static class MiniGameShopScene
                 new ScreenRect { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.TopRight, Position = new Vector2(44, 0), Size = new Vector2(-110, 0) },
                 "", 52f, Ink, TextAlign.MiddleCenter);
 
-            var note = Text(scene, "ShortGold", row, TopLeft(x, CardHeight + 160, CardWidth, 60), T(MinigameManager.ShortGoldKey), BodySize, Danger, TextAlign.MiddleCenter);
+            // A red pill with white words, like the refusal notes of the shop: red words alone were lost on the sky.
+            var backing = scene.CreatePanel("ShortGold", row, TopLeft(x + (CardWidth - 420) / 2f, CardHeight + 164, 420, 60), Danger, Pictures.Rounded);
+            backing.HitTarget = false;
+            var note = backing.Object.Add(new Label { FontSize = BodySize, Color = Color.White, Align = TextAlign.MiddleCenter });
+            note.Say(MinigameManager.ShortGoldKey);
             manager.short_gold_text[i] = note;
         }
 
