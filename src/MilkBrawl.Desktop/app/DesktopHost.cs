@@ -255,6 +255,7 @@ public sealed class DesktopHost : IDisposable
                 }
                 parts?.Mark("aim, feedback");
                 HearFrom(scene);
+                _ui.LaidOutMarkers = _feedback!.Markers;
                 _ui.HostLine = Runtime.Settings.ShowFrameTime ? $"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} draws" : null;
                 _ui.Draw(scene, w, h);
                 parts?.Mark("overlays");

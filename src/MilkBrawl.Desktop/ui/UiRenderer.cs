@@ -199,6 +199,9 @@ public sealed class UiRenderer : IDisposable
 
     // ---- world markers --------------------------------------------------------------------------------
 
+    /// <summary>The enemies' markers as the battle's one text layout kept them this frame; null: laid out here.</summary>
+    public IReadOnlyList<PlacedMarker>? LaidOutMarkers { get; set; }
+
     private readonly MarkerLayout _enemyMarkers = new();
     private readonly List<PlacedMarker> _placed = new();
 
@@ -207,10 +210,12 @@ public sealed class UiRenderer : IDisposable
         var cam = Camera.Current(scene);
         if (cam == null) return;
         // Enemies' levels and bars: kept readable by the layout, far ones first so near ones cover them.
-        _enemyMarkers.Layout(scene, cam, screen, Battle.BattleTags.Enemy, _placed);
-        for (int i = _placed.Count - 1; i >= 0; i--)
+        IReadOnlyList<PlacedMarker> placed = _placed;
+        if (LaidOutMarkers != null) placed = LaidOutMarkers;
+        else _enemyMarkers.Layout(scene, cam, screen, Battle.BattleTags.Enemy, _placed);
+        for (int i = placed.Count - 1; i >= 0; i--)
         {
-            var pm = _placed[i];
+            var pm = placed[i];
             var c = Flip(pm.Centre);
             if (pm.Marker is WorldBar wb)
             {
@@ -218,8 +223,7 @@ public sealed class UiRenderer : IDisposable
                 if (wb.BackColor.A > 0) DrawRectangleRec(back, SceneRenderer.ToRl(wb.BackColor));
                 DrawRectangleRec(back with { Width = pm.Size.X * wb.Share }, SceneRenderer.ToRl(wb.Color));
             }
-            else if (pm.Marker is WorldLabel wl)
-                DrawTextIn(wl.text, new Rectangle(c.X - 1, c.Y - 1, 2, 2), pm.Size.Y, wl.Color, wl.Shadow, TextAlign.MiddleCenter);
+            else if (pm.Marker is WorldLabel wl) DrawOutlined(wl.text, c, pm.Size.Y, wl.Color);
         }
         _markers.Clear();
         foreach (var b in scene.FindComponents<WorldBar>())
@@ -465,6 +469,23 @@ public sealed class UiRenderer : IDisposable
             DrawTextEx(font, text, pos + new Vector2(off, off), px, 0, SceneRenderer.ToRl(shadow));
         }
         DrawTextEx(font, text, pos, px, 0, SceneRenderer.ToRl(colour));
+    }
+
+    /// <summary>
+    /// An enemy's level: its colour lifted towards white inside a dark ring, so it reads against the sky and the
+    /// arena alike.
+    /// </summary>
+    private void DrawOutlined(string text, Vector2 centre, float px, EColor colour)
+    {
+        var font = _fonts.For(px);
+        var size = MeasureTextEx(font, text, px, 0);
+        var pos = new Vector2(MathF.Round(centre.X - size.X / 2), MathF.Round(centre.Y - size.Y / 2));
+        float off = MathF.Max(1f, MathF.Round(px / 14f));
+        var ring = new RColor((byte)0, (byte)0, (byte)0, (byte)(200 * Math.Clamp(colour.A, 0f, 1f)));
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+                if (dx != 0 || dy != 0) DrawTextEx(font, text, pos + new Vector2(dx * off, dy * off), px, 0, ring);
+        DrawTextEx(font, text, pos, px, 0, SceneRenderer.ToRl(EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), 0.55f)));
     }
 
     private static float ShadowOffset(float px) => MathF.Max(1f, MathF.Round(px / 18f));
