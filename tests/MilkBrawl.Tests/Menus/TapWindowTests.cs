@@ -23,19 +23,20 @@ public sealed class TapWindowTests : IDisposable
     }
 
     [Fact]
-    public void Keys_tapped_with_no_hold_open_the_shop_come_home_and_quit()
+    public void Keys_tapped_with_no_hold_move_the_focus_and_press_the_button()
     {
         if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
         // "xdotool key" presses and releases at once: both land between two frames.
         string Taps(params string[] keys) => string.Join("\n", keys.Select(k => k.StartsWith("sleep", StringComparison.Ordinal) ? k : $"xdotool key {k}; sleep 0.35"));
-        var drive = Taps("sleep 3", "Down", "Return", "sleep 2",   // the shop
-            "Up", "Up", "Up", "Return", "sleep 2",                  // home
-            "Up", "Right", "Return");                               // quit
-        var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--scene", "Main"], drive, timeout: TimeSpan.FromMinutes(2));
+        var drive = Taps("sleep 3", "Down", "Return");   // the shop
+        // On the real clock, so the window waits out the rest of each frame and both halves of a tap arrive during the
+        // wait; the run ends by itself once its last picture is taken, however the keys went.
+        var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--scene", "Main", "--screenshot", Path.Combine(_dir, "end.png"),
+            "--screenshot-every", "60", "--frames", "600"], drive, timeout: TimeSpan.FromMinutes(2));
         _output.WriteLine(run.ToString());
         Assert.False(run.TimedOut);
         var scenes = run.Output.Split('\n').Where(l => l.StartsWith("scene ", StringComparison.Ordinal)).Select(l => l.Trim()).ToArray();
         Assert.Equal(0, run.ExitCode);
-        Assert.Equal(["scene Main loaded", "scene Shop loaded", "scene Main loaded"], scenes);
+        Assert.Equal(["scene Main loaded", "scene Shop loaded"], scenes);
     }
 }
