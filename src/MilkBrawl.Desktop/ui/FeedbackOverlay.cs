@@ -72,6 +72,35 @@ internal sealed class FeedbackOverlay
         }
 
         if (fb.MarkerShowing) DrawMarker(fb, centre, u);
+        if (BattleView.Of(scene) is { } view) DrawCoolDown(scene, view, centre, u);
+    }
+
+    private bool _wasHeld;
+    private double _refusedAt = double.NegativeInfinity;
+    private const double RefusedSeconds = 0.3;
+
+    /// <summary>
+    /// The wait between throws as a ring round the crosshair that closes as the weapon gets ready; a throw pressed
+    /// while it runs makes the ring flash with a soft click instead of nothing happening.
+    /// </summary>
+    private void DrawCoolDown(Scene scene, IBattleView view, Vector2 centre, float u)
+    {
+        float left = view.CoolDown;
+        bool held = view.ThrowHeld;
+        double now = GetTime();
+        if (held && !_wasHeld && left > 0f)
+        {
+            _refusedAt = now;
+            _audio?.PlayFlat(Scenes.Sounds.Click, scene.Runtime.Audio.Volume * 0.45f);
+        }
+        _wasHeld = held;
+        float flash = (float)Math.Clamp(1.0 - (now - _refusedAt) / RefusedSeconds, 0.0, 1.0);
+        if (left <= 0f && flash <= 0f) return;
+        float inner = (20f + 3f * flash) * u, outer = inner + MathF.Max(2f, (2.5f + 1.5f * flash) * u);
+        byte a = (byte)(90 + 150 * flash);
+        // What is still to wait, from the top, clockwise.
+        if (left > 0f) DrawRing(centre, inner, outer, -90f, -90f + 360f * left, 32, new RColor((byte)255, (byte)255, (byte)255, a));
+        if (flash > 0f) DrawRing(centre, inner - u, outer + u, 0f, 360f, 40, new RColor((byte)255, (byte)120, (byte)90, (byte)(160 * flash)));
     }
 
     public void DrawOverUi(Scene scene, int width, int height)

@@ -350,6 +350,14 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     int IBattleView.Level => Profile.level;
     bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
     bool IBattleView.ThrowHeld => Input.Button(Engine.Controls.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
+    float IBattleView.CoolDown => Thrower is { } t ? CoolDownOf(t, Time.Now) : 0f;
+
+    private static float CoolDownOf(PlayerAttack t, float now)
+    {
+        float next = t.Default_Bullet ? t.next_fire : t.skill_nextfire, rate = t.Default_Bullet ? t.fire_rate : t.skill_firerate;
+        return rate > 0f ? Math.Clamp((next - now) / rate, 0f, 1f) : 0f;
+    }
+
     IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();
     Area? IBattleView.CounterArea(CounterKind kind)
     {
