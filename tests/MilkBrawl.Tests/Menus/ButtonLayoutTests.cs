@@ -1,9 +1,11 @@
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>No two buttons of a screen lie on top of each other, in either language.</summary>
+[Covers("scenes", "menus", "engine/ui")]
 public class ButtonLayoutTests
 {
     private static List<(string Name, Area Area)> Buttons(SceneObject root) =>

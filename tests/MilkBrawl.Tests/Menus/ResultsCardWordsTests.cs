@@ -1,10 +1,12 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The results card's words: one time form (the battle clock's) and thousands separated, in both languages.</summary>
+[Covers("menus", "battle", "profile")]
 public class ResultsCardWordsTests
 {
     [Theory]

@@ -5,6 +5,7 @@ namespace MilkBrawl.Tests.Menus;
 
 /// <summary>Keys sent with no hold (pressed and let go between two frames) still reach the game in the window.</summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class TapWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
@@ -22,10 +23,10 @@ public sealed class TapWindowTests : IDisposable
         catch (IOException) { /* a straggling file is harmless in the temp folder */ }
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void Keys_tapped_with_no_hold_move_the_focus_and_press_the_button()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         // "xdotool key" presses and releases at once: both land between two frames.
         string Taps(params string[] keys) => string.Join("\n", keys.Select(k => k.StartsWith("sleep", StringComparison.Ordinal) ? k : $"xdotool key {k}; sleep 0.35"));
         var drive = Taps("sleep 3", "Down", "Return");   // the shop

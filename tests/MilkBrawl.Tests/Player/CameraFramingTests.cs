@@ -3,6 +3,7 @@ using MilkBrawl.Battle;
 using MilkBrawl.Player;
 using MilkBrawl.Tests.MiniGames;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
@@ -12,6 +13,7 @@ namespace MilkBrawl.Tests.Player;
 /// and in the training range (the same arena with the range's props), on the real scenes, and the character's box is
 /// projected through the view the window draws, every frame.
 /// </summary>
+[Covers("player", "engine/physics", "engine/objects", "engine/ui", "scenes")]
 public class CameraFramingTests
 {
     private static readonly Vector2 Screen = new(1280, 720);

@@ -2,10 +2,13 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The one layout of the battle's texts, over a seeded battle the autopilot plays.</summary>
+[Covers("battle", "engine/ui", "profile")]
+[Trait(Runs.Trait, Runs.WholeBattles)]
 public class CombatTextLayoutTests
 {
     private static bool Overlap(Area a, Area b) =>

@@ -1,7 +1,9 @@
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Replays;
 
+[Covers("scenes", "engine/text")]
 public class ReplayTextsTests
 {
     [Theory]

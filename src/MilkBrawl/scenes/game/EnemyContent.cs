@@ -48,6 +48,24 @@ public static class EnemyContent
     /// <summary>How many times the level table has tightened template k's aim (every five levels).</summary>
     public static int AimStepOf(int k) => (LevelOf(k) - 1) / 5;
 
+    /// <summary>
+    /// Seconds between template k's attacks. The first tier eases in: its cadence slows with the tightening of the
+    /// aim half-way through it, so late in a first battle the truer throwers do not outpace the heals. No later tier
+    /// throws less often than the first's quickest: a stronger tier is a stronger opponent, not a rarer one. Grenades,
+    /// which also blast, come 2.5 times less often than milk.
+    /// </summary>
+    // Shares of the first tier's quickest cadence, tier by tier, measured rank by rank with the autopilots: the steps
+    // are largest where the player's upgrades grow fastest (third to fifth ranks). The last tier, met only late in a
+    // rank-5 battle, throws a little less often than the one before it, so a maxed character can last the battle.
+    private static readonly float[] s_tierCadence = [1f, 1f, 0.97f, 0.83f, 0.61f, 0.51f, 0.6f];
+
+    public static float FireRateOf(int k)
+    {
+        int tier = TierOf(k);
+        float cadence = tier == 0 ? 2.2f + 0.6f * AimStepOf(k) : 2.2f * s_tierCadence[Math.Min(tier, s_tierCadence.Length - 1)];
+        return (ThrowsBananas(k) ? 2.5f : 1f) * 3.6f * cadence;
+    }
+
     /// <summary>Every fourth template throws banana grenades instead of milk.</summary>
     public static bool ThrowsBananas(int k) => k % 4 == 3;
 
@@ -66,7 +84,7 @@ public static class EnemyContent
         var banana = BuildBananaShot(scene);
         var templates = new SceneObject[TemplateCount];
         for (int k = 0; k < TemplateCount; k++) templates[k] = BuildEnemy(scene, k, ThrowsBananas(k) ? banana : milk);
-        var items = BuildItems(scene);
+        var items = ItemList(BuildItems(scene));
 
         var dropAI = scene.Create(DropAIName);
         var dropItems = scene.Create(DropItemName);
@@ -124,24 +142,24 @@ public static class EnemyContent
         e.Add(new AnimationController { Graph = ThrowGraph(throwSpeed), RootMotion = false });
 
         // Looks: a round body, a head with eyes, tier gear on top.
-        var look = scene.Create("Look", e);
+        var look = scene.Create(BodyParts.Look, e);
         look.Transform.LocalScale = new Vector3(size);
-        Part(scene, look, "Torso", Shape.Capsule, new Vector3(0, 0.62f, 0), new Vector3(0.8f, 1.1f, 0.7f), color);
+        Part(scene, look, BodyParts.Torso, Shape.Capsule, new Vector3(0, 0.62f, 0), new Vector3(0.8f, 1.1f, 0.7f), color);
         Part(scene, look, "Belly", Shape.Sphere, new Vector3(0, 0.55f, 0.2f), new Vector3(0.55f, 0.6f, 0.4f), Color.Lerp(color, Color.White, 0.45f));
-        Part(scene, look, "Head", Shape.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.62f), color);
+        Part(scene, look, BodyParts.Head, Shape.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.62f), color);
         var eye = tier >= 5 ? new Color(1f, 0.25f, 0.2f) : Color.White;
         var eyeGlow = tier >= 5 ? new Color(0.6f, 0.05f, 0.02f) : Color.Black;
-        Part(scene, look, "EyeL", Shape.Sphere, new Vector3(-0.12f, 1.42f, 0.26f), new Vector3(0.13f), eye).Emissive = eyeGlow;
-        Part(scene, look, "EyeR", Shape.Sphere, new Vector3(0.12f, 1.42f, 0.26f), new Vector3(0.13f), eye).Emissive = eyeGlow;
-        Part(scene, look, "PupilL", Shape.Sphere, new Vector3(-0.12f, 1.42f, 0.32f), new Vector3(0.06f), Color.Black);
-        Part(scene, look, "PupilR", Shape.Sphere, new Vector3(0.12f, 1.42f, 0.32f), new Vector3(0.06f), Color.Black);
+        Part(scene, look, BodyParts.EyeL, Shape.Sphere, new Vector3(-0.12f, 1.42f, 0.26f), new Vector3(0.13f), eye).Emissive = eyeGlow;
+        Part(scene, look, BodyParts.EyeR, Shape.Sphere, new Vector3(0.12f, 1.42f, 0.26f), new Vector3(0.13f), eye).Emissive = eyeGlow;
+        Part(scene, look, BodyParts.PupilL, Shape.Sphere, new Vector3(-0.12f, 1.42f, 0.32f), new Vector3(0.06f), Color.Black);
+        Part(scene, look, BodyParts.PupilR, Shape.Sphere, new Vector3(0.12f, 1.42f, 0.32f), new Vector3(0.06f), Color.Black);
         AddGear(scene, look, tier, k, accent);
 
-        var arm = scene.Create("Arm", look);
+        var arm = scene.Create(BodyParts.Arm, look);
         arm.Transform.LocalPosition = new Vector3(0.42f, 0.95f, 0);
         Part(scene, arm, "Sleeve", Shape.Capsule, new Vector3(0, -0.22f, 0), new Vector3(0.2f, 0.55f, 0.2f), color);
         Part(scene, arm, "Hand", Shape.Sphere, new Vector3(0, -0.5f, 0), new Vector3(0.2f), bananas ? Color.FromRgb(0xF7D84A) : Color.White);
-        var otherArm = scene.Create("ArmL", look);
+        var otherArm = scene.Create(BodyParts.ArmL, look);
         otherArm.Transform.LocalPosition = new Vector3(-0.42f, 0.95f, 0);
         Part(scene, otherArm, "Sleeve", Shape.Capsule, new Vector3(0, -0.22f, 0), new Vector3(0.2f, 0.55f, 0.2f), color);
         if (bananas)
@@ -170,12 +188,7 @@ public static class EnemyContent
             AISight = 25f,
             // Where the slow milk still reaches a character's legs (see the shot's mass below).
             range = 8.5f + 0.4f * tier,
-            // Stronger tiers aim truer and hit for more (the rank raises every zone's damage), so they throw less often;
-            // grenades, which also blast, less often still. The cadence steps with each tightening of the aim (every
-            // five levels), so late in a rank-0 battle the truer throwers do not outpace the heals. From tier 2 on it
-            // slows faster: a player meets those tiers at rank 2 with only a few upgrades bought, while every hit
-            // already lands harder.
-            fire_rate = (bananas ? 2.5f : 1f) * 3.6f * (2.2f + 0.6f * AimStepOf(k) + 0.6f * Math.Max(0, tier - 1)),
+            fire_rate = FireRateOf(k),
             AIBullet = shot,
             shotspawn = spawn.Transform,
             hp_bar = bar.Transform,
@@ -183,6 +196,7 @@ public static class EnemyContent
         };
         e.Add(ai);
         e.Add(new AI_StatSetting());
+        e.Add(new StrandedCheck());
         return e;
     }
 
@@ -241,7 +255,7 @@ public static class EnemyContent
         shot.Add(new Body { Mass = 0.8f, Continuous = true, Drag = 0f });
         shot.Add(new SphereCollider { Radius = 0.11f });
         shot.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.22f), Color = new Color(0.98f, 0.97f, 0.92f), Emissive = new Color(0.15f, 0.15f, 0.15f) });
-        shot.Add(new AI_MilkInActive { Effect = splash });
+        shot.Add(new AI_MilkInActive { Effect = splash, Bounds = GameScene.ShotBounds });
         shot.Add(new PlayOnStart { Clip = Sounds.EnemyThrow, Volume = 0.55f });
         return shot;
     }
@@ -269,6 +283,12 @@ public static class EnemyContent
     }
 
     // ---- items --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The item spawner's list, from the four kinds: the spawner never draws the last entry, so the list ends with a
+    /// repeat; what comes before it sets how often each kind lies on the ground.
+    /// </summary>
+    public static SceneObject[] ItemList(SceneObject[] kinds) => [kinds[0], kinds[1], kinds[2], kinds[3], kinds[2]];
 
     /// <summary>Heal 1, heal 2, milk, bananas, in the order of their tags. Static trigger volumes: they never move.</summary>
     public static SceneObject[] BuildItems(Scene scene)
@@ -309,7 +329,7 @@ public static class EnemyContent
     /// <summary>Gathers an item's parts (all but its floor ring) under a hovering "Look" and tints the ring.</summary>
     private static void Float(Scene scene, SceneObject item, Color glow)
     {
-        var look = scene.Create("Look", item);
+        var look = scene.Create(BodyParts.Look, item);
         foreach (var child in item.Children.ToArray())
             if (child != look && child.Name != "Glow") child.SetParent(look);
         look.Add(new Hover { Height = 0.2f, Period = 1.8f, TurnSpeed = 75f, Glow = new Color(glow.R * 0.3f, glow.G * 0.3f, glow.B * 0.3f) });
@@ -347,6 +367,9 @@ public static class EnemyContent
         new(-3, 0, 3), new(3, 0, -3),
     ];
 
+    private static bool ClearOfPlayerStart(Vector3 p) =>
+        new Vector2(p.X - GameScene.PlayerStart.X, p.Z - GameScene.PlayerStart.Z).Length() >= ClearOfStart;
+
     /// <summary>Markers sit this little above the surface, so what spawns there settles onto it.</summary>
     public const float MarkerLift = 0.05f;
 
@@ -363,16 +386,35 @@ public static class EnemyContent
         return areas;
     }
 
+    /// <summary>
+    /// No spawn position lies this close to where the player starts: the first wave lands at 3 s, before the player
+    /// has seen the arena, and whatever lands close throws at once.
+    /// </summary>
+    public const float ClearOfStart = 20f;
+
     private static void AddMarkers(Scene scene, SceneObject spawner)
     {
         int n = 0;
         foreach (var s in RepeatedSpots)
         {
-            var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
-            m.Tag = ItemTags.AutoResponse;
-            m.Transform.Position = new Vector3(s.X, MarkerLift, s.Y);
+            var at = new Vector3(s.X, MarkerLift, s.Y);
+            var turns = new Vector3[4];
+            for (int i = 0; i < 4; i++) turns[i] = Vector3.Transform(at, MathX.FromEuler(0, 90f * i, 0));
+            if (turns.All(ClearOfPlayerStart))
+            {
+                var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
+                m.Tag = ItemTags.AutoResponse;
+                m.Transform.Position = at;
+                continue;
+            }
+            // A spot whose turn lands near the start is placed in the other areas one by one.
+            foreach (var t in turns.Where(ClearOfPlayerStart))
+            {
+                var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
+                m.Transform.Position = t;
+            }
         }
-        foreach (var s in SingleSpots)
+        foreach (var s in SingleSpots.Where(s => ClearOfPlayerStart(s)))
         {
             var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
             m.Transform.Position = s + new Vector3(0, MarkerLift, 0);
