@@ -32,7 +32,7 @@ public sealed class TapWindowTests : IDisposable
         var drive = Taps("sleep 3", "Down", "Return");   // the shop
         // On the real clock, so the window waits out the rest of each frame and both halves of a tap arrive during the
         // wait; the run ends by itself once its last picture is taken, however the keys went.
-        var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--scene", "Main", "--screenshot", Path.Combine(_dir, "end.png"),
+        var run = DesktopProcess.RunWithInput(["--verbose", "--data-dir", _dir, "--scene", "Main", "--screenshot", Path.Combine(_dir, "end.png"),
             "--screenshot-every", "60", "--frames", "600"], drive, timeout: TimeSpan.FromMinutes(2));
         _output.WriteLine(run.ToString());
         Assert.False(run.TimedOut);
