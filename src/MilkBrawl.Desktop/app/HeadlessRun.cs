@@ -1,6 +1,7 @@
 using System.Globalization;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
+using MilkBrawl.History;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Desktop.App;
@@ -15,6 +16,7 @@ public static class HeadlessRun
         int seed = o.Seed ?? 1;
         var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null, language: o.Language) { FailOnFault = false };
         using var reporter = new BattleReporter(host.Runtime);
+        using var history = dataFolder != null ? new GameHistory(host.Runtime, reporter, dataFolder) : null;
         host.Runtime.Unseen = true;
         using var recorder = dataFolder != null ? GameReplays.Record(host.Runtime, dataFolder) : null;
         host.Runtime.ReplayFolder = dataFolder != null ? ReplayFolder.In(dataFolder) : null;

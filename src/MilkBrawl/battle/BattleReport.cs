@@ -10,7 +10,7 @@ namespace MilkBrawl.Battle;
 /// ended, the player's throws and what they hit, the enemies' shots and where they met the player, damage and
 /// healing, pick-ups, what the profile gained, and how long enemies spent pressing on without headway.
 /// </summary>
-public sealed class BattleReport
+public sealed partial class BattleReport
 {
     public static readonly string[] Zones = ["head", "body", "arm", "leg", "skill"];
     public static readonly string[] DamageSources = ["head", "body", "arm", "leg", "skill", "blast", "fall"];
@@ -19,6 +19,8 @@ public sealed class BattleReport
 
     public string Scene = "";
     public bool Practice;
+    /// <summary>The character taken into the battle (its index), -1 when unknown.</summary>
+    public int Character = -1;
     public string Result = "none";
     public double DurationSeconds;
     public int Kills;
@@ -45,6 +47,9 @@ public sealed class BattleReport
     public double EnemyStuckSeconds;
     /// <summary>The longest single such stretch, whole (seconds).</summary>
     public double EnemyStuckLongestSeconds;
+
+    /// <summary>Heal items used; the most kills within any 60 s of the battle clock; the most kills by one grenade's blast.</summary>
+    public int HealsUsed, BestMinuteKills, BestBlastKills;
 
     /// <summary>The profile's best kills and longest battle (seconds) before and after this battle, for its new records.</summary>
     public int BestKillsBefore, BestKillsAfter, LongestBefore, LongestAfter;
@@ -112,6 +117,10 @@ public sealed class BattleReport
             w.WriteNumber("rank_after", RankAfter);
             w.WriteNumber("enemy_stuck_seconds", Math.Round(EnemyStuckSeconds, 2));
             w.WriteNumber("enemy_stuck_longest_s", Math.Round(EnemyStuckLongestSeconds, 2));
+            w.WriteNumber("character", Character);
+            w.WriteNumber("heals_used", HealsUsed);
+            w.WriteNumber("best_minute_kills", BestMinuteKills);
+            w.WriteNumber("best_blast_kills", BestBlastKills);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
@@ -160,6 +169,9 @@ public sealed class BattleReporter : IDisposable
         public readonly Dictionary<ObjectHandle, bool> Struck = new();
         // The last grenade that went off, until an enemy it hurt counts it as landed (None once it has).
         public Weapon BlastWeapon;
+        // Battle-clock seconds of the kills of the last minute, oldest first; kills of the last blast so far.
+        public readonly Queue<double> MinuteKills = new();
+        public int BlastKills;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, BattleReporter> s_of = new();
@@ -210,7 +222,7 @@ public sealed class BattleReporter : IDisposable
         if (GameManager.instance is not { } gm || !ReferenceEquals(gm.Scene, scene) || PrefsDatabase.instance is not { } p) return;
         var report = new BattleReport
         {
-            Scene = scene.Name, Practice = gm.is_practice, LevelBefore = p.level, LevelAfter = p.level, RankBefore = p.rank, RankAfter = p.rank,
+            Scene = scene.Name, Practice = gm.is_practice, Character = p.select_character, LevelBefore = p.level, LevelAfter = p.level, RankBefore = p.rank, RankAfter = p.rank,
             BestKillsBefore = p.most_kill, BestKillsAfter = p.most_kill, LongestBefore = p.most_time, LongestAfter = p.most_time,
         };
         _open = new Battle(report, gm, p);
@@ -251,6 +263,7 @@ public sealed class BattleReporter : IDisposable
                 break;
             case GameEventKind.Blast:
                 battle.BlastWeapon = e.Weapon;
+                battle.BlastKills = 0;
                 break;
             case GameEventKind.EnemyHit:
                 if (PlayerIndex(e.Weapon) is int w and >= 0)
@@ -263,7 +276,7 @@ public sealed class BattleReporter : IDisposable
                         battle.BlastWeapon = Weapon.None;
                     }
                 }
-                if (e.Kill) r.Kills++;
+                if (e.Kill) Killed(battle, e.Weapon);
                 break;
             case GameEventKind.PlayerStruck:
                 Struck(battle, e);
@@ -273,6 +286,7 @@ public sealed class BattleReporter : IDisposable
                 break;
             case GameEventKind.Heal:
                 if (e.Index is 0 or 1) r.HealedByItem[e.Index] += e.Amount;
+                r.HealsUsed++;
                 break;
             case GameEventKind.Pickup:
                 if ((uint)e.Index < (uint)r.ItemsPicked.Length) r.ItemsPicked[e.Index]++;
@@ -295,6 +309,19 @@ public sealed class BattleReporter : IDisposable
                 Finish();
                 break;
         }
+    }
+
+    private static void Killed(Battle battle, Weapon weapon)
+    {
+        var r = battle.Report;
+        r.Kills++;
+        double now = battle.Controller.sw is { } clock ? clock.ElapsedMilliseconds / 1000.0 : 0;
+        var minute = battle.MinuteKills;
+        minute.Enqueue(now);
+        while (minute.Count > 0 && minute.Peek() <= now - 60.0) minute.Dequeue();
+        r.BestMinuteKills = Math.Max(r.BestMinuteKills, minute.Count);
+        if (weapon is Weapon.Banana or Weapon.MiniBanana or Weapon.MultiBanana or Weapon.MegaBanana)
+            r.BestBlastKills = Math.Max(r.BestBlastKills, ++battle.BlastKills);
     }
 
     /// <summary>
