@@ -172,6 +172,9 @@ public sealed class BattleReporter : IDisposable
         // Battle-clock seconds of the kills of the last minute, oldest first; kills of the last blast so far.
         public readonly Queue<double> MinuteKills = new();
         public int BlastKills;
+        // Heal items held at the start and picked up since: what is missing at the end was used (a heal goes on for a while).
+        public readonly int HealsBefore = p.item[0] + p.item[1];
+        public int HealsAdded;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, BattleReporter> s_of = new();
@@ -241,6 +244,7 @@ public sealed class BattleReporter : IDisposable
             r.BestKillsAfter = p.most_kill;
             r.LongestAfter = p.most_time;
             r.GoldGained = p.gold - battle.GoldBefore;
+            r.HealsUsed = Math.Max(0, battle.HealsBefore + battle.HealsAdded - p.item[0] - p.item[1]);
             r.SpGained = p.sp - battle.SpBefore;
             // Experience spent on the levels gained, plus what is held now.
             long exp = p.exp - (long)battle.ExpBefore;
@@ -286,10 +290,10 @@ public sealed class BattleReporter : IDisposable
                 break;
             case GameEventKind.Heal:
                 if (e.Index is 0 or 1) r.HealedByItem[e.Index] += e.Amount;
-                r.HealsUsed++;
                 break;
             case GameEventKind.Pickup:
                 if ((uint)e.Index < (uint)r.ItemsPicked.Length) r.ItemsPicked[e.Index]++;
+                if (e.Index is 0 or 1) battle.HealsAdded += e.Amount;
                 break;
             case GameEventKind.NoHeadway:
                 double s = e.Amount / 1000.0;

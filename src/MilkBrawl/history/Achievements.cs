@@ -39,7 +39,7 @@ public sealed record Achievement(string Id, string Mark, BadgeFamily Family, int
             new("first_win", "W", BadgeFamily.Wins, 1, b => b.Wins),
             new("wins_10", "10W", BadgeFamily.Wins, 10, b => b.Wins),
             new("no_heal_win", "+0", BadgeFamily.Wins, 1, b => b.NoHealWins),
-            new("untouchable", "≤5", BadgeFamily.Wins, 1, b => b.FewHitWins),
+            new("untouchable", "-5", BadgeFamily.Wins, 1, b => b.FewHitWins),
             new("head_hits", "5H", BadgeFamily.Feats, 5, b => b.MostHeadHitsInWin),
             new("sharpshooter", "60%", BadgeFamily.Feats, 1, b => b.SharpBattles),
             new("collector", "15", BadgeFamily.Feats, AchievementBook.CollectorItems, b => b.MostItems),
