@@ -356,7 +356,7 @@ public class ReporterTests
             Scene = "Game", Practice = true, Result = "died", DurationSeconds = 61.2345, Kills = 7, Deaths = 1,
             EnemyShotsFired = 40, EnemyShotsStruckPlayer = 5, HitsSwallowedByCooldown = 2, ShotsRegistered = 2,
             ExpGained = 900, GoldGained = 450, SpGained = 4, LevelBefore = 2, LevelAfter = 3, RankBefore = 1, RankAfter = 2,
-            EnemyStuckSeconds = 3.14159, EnemyStuckLongestSeconds = 1.996,
+            EnemyStuckSeconds = 3.14159, EnemyStuckLongestSeconds = 1.996, Character = 3, HealsUsed = 2, BestMinuteKills = 5, BestBlastKills = 3,
         };
         int[][] groups = [r.PlayerShotsFired, r.PlayerShotsLanded, r.HitsByZone, r.DamageByZone, r.HealedByItem, r.ItemsPicked];
         int n = 1;
@@ -422,7 +422,11 @@ public class ReporterTests
               "rank_before": 1,
               "rank_after": 2,
               "enemy_stuck_seconds": 3.14,
-              "enemy_stuck_longest_s": 2
+              "enemy_stuck_longest_s": 2,
+              "character": 3,
+              "heals_used": 2,
+              "best_minute_kills": 5,
+              "best_blast_kills": 3
             }
 
             """;
