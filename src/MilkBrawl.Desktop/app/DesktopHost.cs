@@ -3,6 +3,7 @@ using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.History;
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -5,9 +5,6 @@ using EColor = MilkBrawl.Engine.Maths.Color;
 
 namespace MilkBrawl.Desktop.Rendering;
 
-/// <summary>What a baked surface is made of, which picks its texture (Medium and up).</summary>
-internal enum Surface : byte { Plain, Wood, Concrete, Grass }
-
 /// <summary>
 /// The scenery that never moves, made into one mesh when a scene is first drawn: every box face cut into cells
 /// (down to 2 m where another box is within reach and the shade bends, one cell out in the open), each

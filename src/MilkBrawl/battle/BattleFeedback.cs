@@ -1,16 +1,9 @@
 using System.Numerics;
 using MilkBrawl.Enemies;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Battle;
-
-/// <summary>A number rising from an enemy that took damage.</summary>
-public readonly record struct DamageNumber(Vector3 Position, int Amount, bool Kill, float Age, float Drift);
-
-public enum CounterKind : byte { Exp, Gold }
-
-/// <summary>"+EXP" or "+G" popping at the HUD's counter after a kill.</summary>
-public readonly record struct CounterPopup(CounterKind Kind, int Amount, float Age);
 
 /// <summary>
 /// What the battle screen shows about hits, kills and hurts, read from the game's own events after every frame: the

@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Battle;

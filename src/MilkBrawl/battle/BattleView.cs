@@ -4,31 +4,6 @@ using MilkBrawl.Player;
 
 namespace MilkBrawl.Battle;
 
-/// <summary>
-/// What a host draws of the running battle every frame. The game implements it, so a rename in the game is a
-/// build error in the host rather than a silently wrong picture.
-/// </summary>
-public interface IBattleView
-{
-    int HitPoints { get; }
-    int MaxHitPoints { get; }
-    int Level { get; }
-    /// <summary>The milk is the weapon in hand (otherwise the character's banana).</summary>
-    bool MilkUp { get; }
-    /// <summary>A throw is being held: the fire input or the on-screen fire button.</summary>
-    bool ThrowHeld { get; }
-    /// <summary>The path the weapon in hand would fly from the hand now; empty without a thrower.</summary>
-    IReadOnlyList<Vector3> AimPath();
-    /// <summary>
-    /// Where the HUD shows the experience or the gold, widened to the right edge of the status block, for what pops
-    /// up beside it; null without that counter.
-    /// </summary>
-    Area? CounterArea(CounterKind kind);
-}
-
-/// <summary>How an animated character stands this frame, as far as drawing it goes.</summary>
-public readonly record struct ActorPose(bool IsPlayer, int? Health, bool Running, bool Crouched, bool Grounded, Vector2 Stick);
-
 public static class BattleView
 {
     /// <summary>The battle running in that scene, if there is one.</summary>

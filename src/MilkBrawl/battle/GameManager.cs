@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using MilkBrawl.Events;
 using MilkBrawl.Player;
 using MilkBrawl.Profile;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Battle;

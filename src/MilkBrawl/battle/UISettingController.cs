@@ -1,3 +1,4 @@
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Battle;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using MilkBrawl.Projectiles;
 

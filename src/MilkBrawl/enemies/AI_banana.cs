@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Enemies;

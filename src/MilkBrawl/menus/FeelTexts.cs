@@ -1,3 +1,4 @@
+using MilkBrawl.Settings;
 
 namespace MilkBrawl.Menus;
 

@@ -1,4 +1,5 @@
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Projectiles;
 

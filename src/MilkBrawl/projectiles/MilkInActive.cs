@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.Events;
 using MilkBrawl.Player;
 
 namespace MilkBrawl.Projectiles;

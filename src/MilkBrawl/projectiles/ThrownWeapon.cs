@@ -1,5 +1,6 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Projectiles;
 

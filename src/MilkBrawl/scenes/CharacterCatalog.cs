@@ -1,43 +1,5 @@
 namespace MilkBrawl.Scenes;
 
-/// <summary>Which banana grenade a character throws.</summary>
-public enum GrenadeKind
-{
-    /// <summary>The standard timed grenade.</summary>
-    Standard,
-    /// <summary>Splits into several small blasts.</summary>
-    Multi,
-    /// <summary>The small, strong grenade.</summary>
-    Mini,
-    /// <summary>The small grenade thrown flat and fast (its template is "Bullet_BananaMilk_Collision").</summary>
-    MiniFlat,
-    /// <summary>The big, slow, strongest grenade.</summary>
-    Mega,
-}
-
-/// <summary>
-/// One playable character: what the scenes set on its components (base hit points, jump and run speed),
-/// its price in the shop and how it looks. The battle, training and shop scenes all build characters
-/// from these rows, so their values cannot drift apart.
-/// </summary>
-public sealed record CharacterDef(
-    int Index,
-    string DisplayName,
-    int PlayerHp,
-    float JumpPower,
-    float RunSpeed,
-    GrenadeKind Grenade,
-    int Price,
-    uint BodyColor,
-    uint AccentColor,
-    float Height,
-    bool Hat,
-    bool Backpack)
-{
-    /// <summary>Object name and profile key of the character: "Character01" … "Character07".</summary>
-    public string Key => $"Character{Index + 1:00}";
-}
-
 public static class CharacterCatalog
 {
     public const int Count = 7;

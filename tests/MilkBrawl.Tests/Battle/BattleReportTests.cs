@@ -1,5 +1,6 @@
 using System.Text.Json;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Tests.Enemies;
 using MilkBrawl.Tests.Support;
 

@@ -1,3 +1,4 @@
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Tests.Battle;
 

@@ -1,5 +1,6 @@
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Battle;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
+using MilkBrawl.Events;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
 
 namespace MilkBrawl.Tests.Enemies;

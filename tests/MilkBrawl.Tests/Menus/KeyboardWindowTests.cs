@@ -1,4 +1,5 @@
 using MilkBrawl.Profile;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

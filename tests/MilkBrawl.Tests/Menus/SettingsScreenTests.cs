@@ -1,7 +1,8 @@
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
-using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
+using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 
 namespace MilkBrawl.Tests.Menus;
 

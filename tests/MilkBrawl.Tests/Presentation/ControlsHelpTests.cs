@@ -1,6 +1,7 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 
 namespace MilkBrawl.Tests.Presentation;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using MilkBrawl.Tests.Ui;
 

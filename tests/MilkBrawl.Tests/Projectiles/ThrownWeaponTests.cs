@@ -1,5 +1,6 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
+using MilkBrawl.Events;
 using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Tests.Projectiles;

@@ -1,4 +1,5 @@
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 

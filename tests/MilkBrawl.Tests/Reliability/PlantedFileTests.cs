@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using MilkBrawl.Profile;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Reliability;

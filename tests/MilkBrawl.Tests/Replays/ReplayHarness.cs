@@ -1,3 +1,4 @@
+using MilkBrawl.Events;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Menus;
 

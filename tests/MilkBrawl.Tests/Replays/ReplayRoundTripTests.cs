@@ -1,6 +1,8 @@
 using MilkBrawl.DevTools;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 
 namespace MilkBrawl.Tests.Replays;
 

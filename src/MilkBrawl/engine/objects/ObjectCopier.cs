@@ -236,17 +236,3 @@ internal static class ObjectCopier
         return list.ToArray();
     });
 }
-
-/// <summary>
-/// Marks a class or struct held in a component field (a click binding, say) whose copy must point into the
-/// copied hierarchy too: it is copied field by field with references redirected, instead of shared.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = false)]
-public sealed class CopiedWithObjectAttribute : Attribute { }
-
-/// <summary>
-/// Marks a component type whose copies are never recycled: one that holds state outside its own fields (a
-/// process-wide instance, a registration that outlives its removal), so a recycled copy could not pass for a new one.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class NotRecycledAttribute : Attribute { }

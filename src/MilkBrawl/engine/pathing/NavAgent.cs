@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Engine.Pathing;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 
 namespace MilkBrawl.Engine.Physics;
 
@@ -69,19 +68,4 @@ public abstract class Collider : Component, IOnActivate, IOnDeactivate
     internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
-}
-
-/// <summary>Where a collider sits in the physics world: its shape, and the body (ours or a static holder) carrying it.</summary>
-internal sealed class ColliderBinding
-{
-    public required RigidBodyShape Shape;
-    public required RigidBody Handle;
-    /// <summary>Null for a static collider with a holder of its own.</summary>
-    public Body? Body;
-    /// <summary>Transform version (relative to the body for child colliders) the shape was placed for.</summary>
-    public int PlacedVersion;
-    /// <summary>The offset shape, when the collider is off its body's origin and can be re-placed.</summary>
-    public ColliderOffsetShape? Offset;
-
-    public bool IsStatic => Body == null;
 }

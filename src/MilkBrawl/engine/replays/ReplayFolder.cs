@@ -1,11 +1,5 @@
 namespace MilkBrawl.Engine.Replays;
 
-/// <summary>One file of the replay folder: the replay, or why it cannot be played.</summary>
-public sealed record ReplayEntry(string Path, Replay? Replay, string? Problem, string? ProblemCode = null)
-{
-    public bool Playable => Replay != null;
-}
-
 /// <summary>The replays folder of the data folder: listing (which never deletes) and keeping the newest.</summary>
 public static class ReplayFolder
 {

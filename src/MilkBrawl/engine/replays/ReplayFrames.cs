@@ -3,16 +3,6 @@ using System.Text;
 
 namespace MilkBrawl.Engine.Replays;
 
-/// <summary>One recorded frame: its duration, the input it saw, and what the host told the game before it.</summary>
-public sealed class ReplayFrame
-{
-    public double Duration;
-    /// <summary>A focus change the host reported before this frame, if any.</summary>
-    public bool? Focus;
-    public Vector2 ScreenSize;
-    public readonly InputFrame Input = new();
-}
-
 /// <summary>
 /// Frames are written as what changed since the frame before (most frames repeat the duration, the keys and the
 /// pointer), so a 5-minute battle stays small before it is compressed.

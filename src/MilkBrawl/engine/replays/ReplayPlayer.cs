@@ -1,3 +1,5 @@
+using MilkBrawl.Settings;
+
 namespace MilkBrawl.Engine.Replays;
 
 /// <summary>

@@ -2,9 +2,6 @@ using System.Buffers.Binary;
 
 namespace MilkBrawl.Engine.Sound;
 
-/// <summary>Wave shapes of a synthesised tone.</summary>
-public enum Wave { Sine, Triangle, Square, Saw }
-
 /// <summary>
 /// Builds short sounds in code: tones that glide in pitch, filtered noise, envelopes, and the WAV file bytes
 /// (16-bit mono PCM) that a sound output loads. Noise comes from a hash of the sample index, so a sound is the

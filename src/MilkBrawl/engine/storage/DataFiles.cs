@@ -4,9 +4,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace MilkBrawl.Engine.Storage;
 
-/// <summary>What reading one of the game's files found.</summary>
-internal enum ReadOutcome { Read, Missing, NotRegular, TooLarge, Failed }
-
 /// <summary>
 /// Opening the game's own files in its data folder so that nothing planted there can hang the game, make it
 /// read without end or write elsewhere: a file is read only when it is a regular file, and at most one byte

@@ -6,12 +6,6 @@ namespace MilkBrawl.Engine.Text;
 /// </summary>
 public readonly record struct Phrase(string Key);
 
-/// <summary>Told after the language changed and every label given by name shows the new text.</summary>
-public interface IOnLanguageChanged
-{
-    void OnLanguageChanged();
-}
-
 public static class PhraseExtensions
 {
     /// <summary>The text of a name in the scene's language.</summary>

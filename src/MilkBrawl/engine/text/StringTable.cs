@@ -3,33 +3,6 @@ using System.Text;
 
 namespace MilkBrawl.Engine.Text;
 
-/// <summary>The languages the game is written in.</summary>
-public enum Language
-{
-    Korean,
-    English,
-}
-
-public static class Languages
-{
-    /// <summary>The language a fresh install starts in.</summary>
-    public const Language Default = Language.Korean;
-
-    public static string Code(this Language l) => l == Language.English ? "en" : "ko";
-
-    public static bool TryParse(string? code, out Language language)
-    {
-        switch (code?.Trim())
-        {
-            case "ko": language = Language.Korean; return true;
-            case "en": language = Language.English; return true;
-            default: language = Default; return false;
-        }
-    }
-
-    public static IReadOnlyList<Language> All { get; } = [Language.Korean, Language.English];
-}
-
 /// <summary>
 /// Every text a player sees, by a stable name, in the language chosen. One file per language ships inside
 /// the library ("texts/ko.txt", "texts/en.txt"): "name=text" lines, "#" comments, "\n" for a line break and

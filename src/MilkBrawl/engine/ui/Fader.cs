@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace MilkBrawl.Engine.Ui;
 
-/// <summary>Which way a fader's value grows.</summary>
-public enum FaderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
-
 /// <summary>
 /// A slider: a value between <see cref="MinValue"/> and <see cref="MaxValue"/> that the pointer sets by
 /// pressing or dragging along the control's rectangle. With <see cref="WholeNumbers"/> the value is rounded

@@ -69,6 +69,3 @@ public sealed class FrameChecker : Component, IOnCreate, IOnFrame, IOnScreenDraw
         }
     }
 }
-
-/// <summary>How the overlay's line is drawn: alignment in its rectangle, height in pixels, colour.</summary>
-public readonly record struct TextStyle(TextAlign Align, float FontSize, Color TextColor);

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace MilkBrawl.Engine.Ui;
 
-/// <summary>A world marker placed on screen: its centre (pixels, origin bottom-left) and its drawn size in pixels.</summary>
-public readonly record struct PlacedMarker(Component Marker, Vector2 Centre, Vector2 Size, float Distance);
-
 /// <summary>
 /// Places the markers of tagged owners (an enemy's level and hit-point bar) so they stay readable: a size on screen
 /// kept between a minimum and a maximum whatever the distance, hidden when scenery stands between the view and the

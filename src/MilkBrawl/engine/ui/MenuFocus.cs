@@ -3,27 +3,6 @@ using System.Numerics;
 namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
-/// A part of the screen whose buttons the keyboard and gamepad move between: a menu screen, or a popup laid
-/// over it. The topmost active scope owns the focus; going back (Escape, gamepad B) presses its
-/// <see cref="back"/> button, and does nothing where it has none (a menu screen itself).
-/// </summary>
-public sealed class FocusScope : Component, IOnCreate, IOnRemove
-{
-    public TapButton? back;
-
-    internal int Registration;
-
-    public void OnCreate() => Scene.System<MenuFocus>().Register(this);
-
-    public void OnRemoved() => Scene.FindSystem<MenuFocus>()?.Unregister(this);
-}
-
-/// <summary>Marks the button a scope's focus starts on: its main action.</summary>
-public sealed class FirstFocus : Component
-{
-}
-
-/// <summary>
 /// The keyboard and gamepad focus of the menus. Arrows (the d-pad, the left stick) move it to the nearest
 /// button in that direction, or on in reading order where there is none; Enter (Space, gamepad A) presses the
 /// focused button; Escape (gamepad B) goes back. A focused fader moves with left and right. Moving or pressing

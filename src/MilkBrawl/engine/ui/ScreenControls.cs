@@ -1,9 +1,7 @@
 using System.Numerics;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Engine.Ui;
-
-/// <summary>A text to draw on screen this frame (immediate mode). The area is in pixels from the top-left corner.</summary>
-public readonly record struct ScreenText(string Text, Area Area, float Height, Color Color, TextAlign Align);
 
 /// <summary>
 /// The scene's on-screen controls: lays out every overlay for the current screen size, sends pointer and

@@ -1,5 +1,6 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Menus;
+using MilkBrawl.Settings;
 
 namespace MilkBrawl.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Menus;
+using MilkBrawl.Settings;
 using static MilkBrawl.Scenes.Ui.MenuStyle;
 
 namespace MilkBrawl.Scenes.Ui;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace MilkBrawl.Engine.Storage;
+namespace MilkBrawl.Settings;
 
 /// <summary>
 /// Settings of this machine rather than of the player's record: the language, the sound volume, the window mode,

@@ -2,26 +2,6 @@ using System.Numerics;
 
 namespace MilkBrawl.Engine.Objects;
 
-// Marks that tell the drawing side how to move or decorate what it draws. They hold data only: the game never
-// reads them back, and the transforms of their objects never change because of them, so a headless run plays
-// exactly the same with or without them.
-
-/// <summary>
-/// Bobs and turns its object's look while drawn (a pick-up floating over the floor). Only the drawing moves:
-/// the object stays exactly where the game put it.
-/// </summary>
-public sealed class Hover : Component
-{
-    /// <summary>Highest lift above the rest position, in world units.</summary>
-    public float Height = 0.18f;
-    /// <summary>Seconds of one bob up and down.</summary>
-    public float Period = 1.6f;
-    /// <summary>Turn about the vertical axis, degrees per second.</summary>
-    public float TurnSpeed = 70f;
-    /// <summary>A glow that swells and fades with the bob; black for none.</summary>
-    public Color Glow = Color.Black;
-}
-
 /// <summary>
 /// A burst of small drawn particles thrown out from the object when it first appears (a splash, a blast), each
 /// fading out by its age. Drawing only; with <see cref="Shake"/> the view shakes when it goes off near the camera.

@@ -5,63 +5,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace MilkBrawl.Engine.Storage;
 
-/// <summary>Persistent 32-bit integers by string key. A missing key reads 0; callers pass their own defaults.</summary>
-public interface IPreferenceStore
-{
-    int GetInt(string key);
-    bool HasKey(string key);
-    void SetInt(string key, int value);
-    /// <summary>Removes a key (nothing when absent); it reads as missing from then on.</summary>
-    void DeleteKey(string key);
-    /// <summary>Keys in the order they were first set.</summary>
-    IReadOnlyList<string> Keys { get; }
-    /// <summary>True when something was set since the last successful commit.</summary>
-    bool IsDirty { get; }
-    /// <summary>Writes the values to storage; false when that failed (it is retried at the next commit).</summary>
-    bool Commit();
-}
-
-/// <summary>A store that lives in memory only (tests, tools).</summary>
-public class MemoryPreferenceStore : IPreferenceStore
-{
-    protected readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
-    protected readonly List<string> Order = new();
-
-    public int GetInt(string key) => Values.TryGetValue(key, out var v) ? v : 0;
-    public bool HasKey(string key) => Values.ContainsKey(key);
-
-    public void SetInt(string key, int value)
-    {
-        if (!Values.ContainsKey(key)) Order.Add(key);
-        Values[key] = value;
-        IsDirty = true;
-    }
-
-    public void DeleteKey(string key)
-    {
-        if (!Values.Remove(key)) return;
-        Order.Remove(key);
-        IsDirty = true;
-    }
-
-    public IReadOnlyList<string> Keys => Order;
-    public bool IsDirty { get; protected set; }
-    public int Commits { get; private set; }
-
-    public virtual bool Commit()
-    {
-        Commits++;
-        IsDirty = false;
-        return true;
-    }
-
-    public Dictionary<string, int> Snapshot() => new(Values, StringComparer.Ordinal);
-}
-
-/// <summary>The store could not be opened because another running game holds the same data folder.</summary>
-public sealed class ProfileLockedException(string folder)
-    : Exception($"another MilkBrawl is already running with the data folder {folder}; close it first") { }
-
 /// <summary>
 /// The profile file: "key=value" lines between a header and an end marker, human-readable.
 /// Commits are atomic (temporary file, flushed to disk, renamed over the old one), so a crash leaves
@@ -481,7 +424,3 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         return folder;
     }
 }
-
-/// <summary>Neither an option nor the platform names a per-user folder for the profile.</summary>
-public sealed class DataFolderUnknownException()
-    : Exception("there is no user folder to keep the profile in (is HOME set?); name one with --data-dir FOLDER or MILKBRAWL_DATA_DIR") { }

@@ -1,27 +1,7 @@
 using System.Numerics;
+using MilkBrawl.Settings;
 
 namespace MilkBrawl.Engine.Controls;
-
-/// <summary>
-/// What a desktop's devices hold in one frame, by control name (<see cref="PhysicalControls"/>): keys, mouse
-/// buttons and gamepad buttons, the gamepad's sticks and the mouse.
-/// </summary>
-public sealed class DeviceState
-{
-    public readonly HashSet<string> Held = new(StringComparer.Ordinal);
-    /// <summary>Stick leans, -1..1, y up.</summary>
-    public Vector2 LeftStick, RightStick;
-    /// <summary>Mouse movement this frame in window pixels (y down).</summary>
-    public Vector2 MouseDelta;
-    /// <summary>The mouse in window pixels, origin top-left.</summary>
-    public Vector2 Pointer;
-
-    public void Clear()
-    {
-        Held.Clear();
-        LeftStick = RightStick = MouseDelta = Vector2.Zero;
-    }
-}
 
 /// <summary>
 /// Turns the devices into the game's inputs: the named inputs through the key bindings, and the fixed menu
@@ -111,23 +91,5 @@ public static class DeviceMapping
         frame.PointerHeld = d.Held.Contains(PhysicalControls.MouseLeft);
         // A press of the mouse on a control is the control's, not also a throw.
         if (!touch && bindings[InputAction.Throw] == PhysicalControls.MouseLeft) frame.PointerButton = Input.Fire1;
-    }
-}
-
-/// <summary>
-/// A scripted desktop for tests: holds keys, mouse and gamepad controls by name and leans sticks, and goes
-/// through the same mapping as the window (bindings and settings of the runtime included).
-/// </summary>
-public sealed class ScriptedDevice : IInputSource
-{
-    public DeviceState State { get; } = new();
-
-    public ScriptedDevice Hold(string control) { State.Held.Add(control); return this; }
-    public ScriptedDevice Release(string control) { State.Held.Remove(control); return this; }
-
-    public void Poll(InputFrame frame, Runtime runtime)
-    {
-        DeviceMapping.Fill(State, runtime.Settings, frame, runtime.Time.UnscaledDelta, runtime.Input.IsMobile, runtime.Input.InvertY);
-        State.MouseDelta = Vector2.Zero;
     }
 }

@@ -1,0 +1,3 @@
+namespace MilkBrawl.Events;
+
+public enum BattleResult : byte { None, Cleared, Died, Left }
