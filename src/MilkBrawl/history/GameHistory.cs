@@ -2,9 +2,6 @@ using MilkBrawl.Battle;
 
 namespace MilkBrawl.History;
 
-/// <summary>What a finished battle brought beyond its report: the personal bests it beat and the achievements it earned.</summary>
-public sealed record BattleNews(BattleReport Report, IReadOnlyList<BestKind> Bests, IReadOnlyList<Achievement> Earned, PersonalBests After);
-
 /// <summary>
 /// Keeps the history and the achievements of a runtime's battles: each battle's report, when it ends, goes into the
 /// history, the bests and the achievement book, and what it brought is kept for the results card. The menus find

@@ -2,9 +2,6 @@ using MilkBrawl.Battle;
 
 namespace MilkBrawl.History;
 
-/// <summary>The five personal bests the history page shows, by what they measure.</summary>
-public enum BestKind { MostKills, LongestSurvival, MinuteKills, Accuracy, FewestHitsInWin }
-
 /// <summary>
 /// Personal bests over a set of battles: most kills, longest survival (seconds), most kills within one minute,
 /// best accuracy (throws that landed over throws made, in battles of at least <see cref="MinThrows"/> throws) and

@@ -152,12 +152,3 @@ public sealed class BattleList : Component, IOnLanguageChanged
         no_replay.Object.SetActive(!playable);
     }
 }
-
-/// <summary>A row's report button: which row it is.</summary>
-public sealed class BattleRow : Component
-{
-    public BattleList list = null!;
-    public int row;
-
-    public void Report() => list.ShowReport(row);
-}

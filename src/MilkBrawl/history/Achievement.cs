@@ -2,11 +2,8 @@ using MilkBrawl.Profile;
 
 namespace MilkBrawl.History;
 
-/// <summary>What an achievement's badge looks like: a mark written on it and its colour family.</summary>
-public enum BadgeFamily { Kills, Wins, Feats, Tiers, Time }
-
 /// <summary>
-/// One achievement: its name in the texts ("ach.ID" and "ach.ID.how"), its badge, and how far a player is
+/// One achievement: its name in the texts ("ach.ID"), its badge, and how far a player is
 /// towards it: a measure of the <see cref="AchievementBook"/> against a target.
 /// </summary>
 public sealed record Achievement(string Id, string Mark, BadgeFamily Family, int Target, Func<AchievementBook, int> Measure)
@@ -16,8 +13,6 @@ public sealed record Achievement(string Id, string Mark, BadgeFamily Family, int
     public bool Met(AchievementBook book) => Measure(book) >= Target;
 
     public string NameKey => "ach." + Id;
-
-    public string HowKey => "ach." + Id + ".how";
 
     /// <summary>The game's achievements, in the order the page lists them.</summary>
     public static readonly IReadOnlyList<Achievement> All = Build();
