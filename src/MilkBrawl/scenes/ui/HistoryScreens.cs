@@ -34,12 +34,12 @@ public static class HistoryScreens
         Legend(scene, content, 520, 64, WinColor, Pictures.Medal, "history.chart.won");
 
         // Kills and survival over the last battles.
-        scene.CreatePanel("ChartBack", content, TopLeft(70, 104, 900, 180), ChartBack).HitTarget = false;
-        scene.CreatePanel("Baseline", content, TopLeft(70, 284, 900, 3), Axis).HitTarget = false;
-        var chart = scene.CreateRect("KillChart", content, TopLeft(70, 104, 900, 180));
+        scene.CreatePanel("ChartBack", content, TopLeft(70, 104, 900, 160), ChartBack).HitTarget = false;
+        scene.CreatePanel("Baseline", content, TopLeft(70, 264, 900, 3), Axis).HitTarget = false;
+        var chart = scene.CreateRect("KillChart", content, TopLeft(70, 104, 900, 160));
         hp.kill_chart = chart;
         hp.scale_text = Text(scene, "Scale", content, TopLeft(0, 100, 66, 34), "", 28f, MenuStyle.Battle, TextAlign.MiddleRight);
-        Text(scene, "Zero", content, TopLeft(0, 266, 66, 34), "0", 28f, InkSoft, TextAlign.MiddleRight);
+        Text(scene, "Zero", content, TopLeft(0, 246, 66, 34), "0", 28f, InkSoft, TextAlign.MiddleRight);
         Text(scene, "Full", content, TopLeft(976, 100, 70, 34), T("history.chart.full"), 28f, SurvivalColor);
         int n = HistoryChart.Shown;
         hp.bars = new Panel[n];
@@ -52,8 +52,8 @@ public static class HistoryScreens
         for (int i = 0; i < n; i++) hp.win_marks[i] = Shape(scene, "Won" + i, chart, WinColor, Pictures.Medal);
 
         // The rank after each battle, a step line beside the tier emblems.
-        Text(scene, "RankTitle", content, TopLeft(0, 318, 500, 50), T("history.rank.title"), BodySize, Ink);
-        const float rankTop = 380, rankHeight = 100;
+        Text(scene, "RankTitle", content, TopLeft(0, 298, 500, 50), T("history.rank.title"), BodySize, Ink);
+        const float rankTop = 356, rankHeight = 100;
         scene.CreatePanel("RankBack", content, TopLeft(70, rankTop - 6, 900, rankHeight + 12), ChartBack).HitTarget = false;
         for (int t = 0; t <= RankManager.MAX_RANK; t++)
         {
@@ -69,7 +69,7 @@ public static class HistoryScreens
         for (int i = 0; i < n - 1; i++) hp.rank_risers[i] = Shape(scene, "Riser" + i, rank, Ink, null);
 
         // Three small blocks along the bottom: accuracy by weapon, hits by zone, personal bests.
-        const float blockTop = 500, row = 40;
+        const float blockTop = 468, row = 38;
         Text(scene, "AccuracyTitle", content, TopLeft(0, blockTop, 320, 40), T("history.accuracy.title"), RowText, InkSoft);
         Text(scene, "ZonesTitle", content, TopLeft(330, blockTop, 320, 40), T("history.zones.title"), RowText, InkSoft);
         Text(scene, "BestsTitle", content, TopLeft(660, blockTop, 380, 40), T("history.bests.title"), RowText, InkSoft);
