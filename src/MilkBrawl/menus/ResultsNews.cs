@@ -14,6 +14,9 @@ public sealed class ResultsNews : Component, IOnFirstFrame
     public Label earned_text = null!;
     public Panel[] badges = [];
     public Label[] marks = [];
+    /// <summary>The card's rectangle and how much taller it grows to hold the block.</summary>
+    public ScreenRect? card_rect;
+    public float grow_by;
 
     /// <summary>What the card shows, once it is up.</summary>
     public BattleNews? News { get; private set; }
@@ -22,7 +25,9 @@ public sealed class ResultsNews : Component, IOnFirstFrame
     {
         // The card has taken its report in its own first frame: the news is of that battle when it is the last one kept.
         News = card.Showing ? GameHistory.For(Runtime)?.Last : null;
-        block.SetActive(News is { } n && (n.Bests.Count > 0 || n.Earned.Count > 0));
+        bool shown = News is { } n && (n.Bests.Count > 0 || n.Earned.Count > 0);
+        block.SetActive(shown);
+        if (card_rect != null && shown) card_rect.Size = new System.Numerics.Vector2(card_rect.Size.X, card_rect.Size.Y + grow_by);
         if (News is not { } news) return;
         var t = Runtime.Texts;
         bests_text.text = news.Bests.Count == 0 ? "" : t.Format("results.news.bests", string.Join(", ",

@@ -240,7 +240,7 @@ public static class MainScene
     /// <summary>The results card after a battle, over the page; a click anywhere, Enter, Escape or A closes it.</summary>
     private static void BuildResultsCard(Scene scene, MenuScreen menu)
     {
-        var popup = Popup(scene, ResultsPopupName, menu.Popups, new Vector2(1100, 900), T("results.title"), out var card);
+        var popup = Popup(scene, ResultsPopupName, menu.Popups, new Vector2(1100, 760), T("results.title"), out var card);
         // The card lets clicks through to the dimmed screen, which closes it.
         card.Get<Panel>()!.HitTarget = false;
         var result = Text(scene, "Result", card, TopCenter(0, 120, 1000, 90), "", 76f, MenuStyle.Gold, TextAlign.MiddleCenter);
@@ -260,7 +260,7 @@ public static class MainScene
             popup = popup, result_text = result, time_text = time, kill_text = kills, exp_text = exp, gold_text = gold, sp_text = sp,
             level_text = level, rank_text = rank, rank_emblem = emblem, records_text = records, tier_colors = TierColors,
         });
-        HistoryScreens.BuildResultsNews(scene, card, menu.Profile.Object, resultsCard, 560);
+        HistoryScreens.BuildResultsNews(scene, card, menu.Profile.Object, resultsCard, 560, 160);
         var close = Button(scene, "CloseButton", card, BottomCenter(0, 40, 320, 100), T("menu.close"), Confirm).Bind(resultsCard, nameof(ResultsCard.Close));
         close.Object.Add(new FirstFocus());
         popup.Get<FocusScope>()!.back = close;

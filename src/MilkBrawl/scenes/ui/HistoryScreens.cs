@@ -199,10 +199,11 @@ public static class HistoryScreens
     }
 
     /// <summary>The results card's block of new bests and achievements (hidden when the battle brought none).</summary>
-    public static ResultsNews BuildResultsNews(Scene scene, SceneObject card, SceneObject holder, ResultsCard results, float top)
+    /// <param name="top">Where the block starts, from the card's top; the card grows by <paramref name="grow"/> when it shows.</param>
+    public static ResultsNews BuildResultsNews(Scene scene, SceneObject card, SceneObject holder, ResultsCard results, float top, float grow)
     {
         var block = scene.CreateRect("News", card, TopCenter(0, top, 1000, 190));
-        var news = holder.Add(new ResultsNews { card = results, block = block });
+        var news = holder.Add(new ResultsNews { card = results, block = block, card_rect = card.Get<ScreenRect>(), grow_by = grow });
         news.bests_text = Text(scene, "Bests", block, TopCenter(0, 0, 1000, 50), "", SmallSize, MenuStyle.Battle, TextAlign.MiddleCenter);
         news.earned_text = Text(scene, "Earned", block, TopCenter(0, 54, 1000, 50), "", SmallSize, MenuStyle.Sp, TextAlign.MiddleCenter);
         const int badges = 6;
