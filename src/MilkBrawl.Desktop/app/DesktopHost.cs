@@ -225,7 +225,7 @@ public sealed class DesktopHost : IDisposable
             {
                 WatchControls();
                 if (_viewer == null && _closeAfterReplay) break;
-                _viewer?.Update(dt);
+                if (!UpdateViewer(dt) && _closeAfterReplay) break;
             }
             else
             {
@@ -309,7 +309,7 @@ public sealed class DesktopHost : IDisposable
         KeepSettings();
         StopWatching(reloadGame: false);
         Runtime.Shutdown();
-        return screenshotFailed ? 1 : 0;
+        return _watchFailed ? ReplayCheck.Unplayable : screenshotFailed ? 1 : 0;
     }
 
     /// <summary>Opens a replay on a runtime of its own; false with the reason when it cannot be played.</summary>
@@ -323,11 +323,52 @@ public sealed class DesktopHost : IDisposable
         catch (ReplayRefusedException e)
         {
             why = e.Reason;
+            Runtime.RefuseReplay(path, e.Code, e.Reason);
             return false;
         }
+        catch (Exception e) when (!Faults.IsFatal(e))
+        {
+            why = "damaged: " + e.Message;
+            Runtime.RefuseReplay(path, "damaged", why);
+            return false;
+        }
+        _watching = path;
         HearReplay(_viewer.Runtime);
         _viewer.Restarted += () => HearReplay(_viewer.Runtime);
         return true;
+    }
+
+    private string _watching = "";
+    private bool _watchFailed;
+
+    /// <summary>
+    /// Plays the viewer's frames due; a replay that breaks while it plays (what its head promised, its body does
+    /// not keep) ends the watching with the reason instead of the game. False when it did.
+    /// </summary>
+    private bool UpdateViewer(double dt)
+    {
+        if (_viewer == null) return true;
+        try
+        {
+            bool wasJumping = _viewer.Jumping;
+            _viewer.Update(dt);
+            // A jump is played without its sounds.
+            if (wasJumping && !_viewer.Jumping) HearReplay(_viewer.Runtime);
+            return true;
+        }
+        catch (Exception e) when (!Faults.IsFatal(e))
+        {
+            var (code, why) = e is ReplayRefusedException r ? (r.Code, r.Reason) : ("damaged", "damaged: " + e.Message);
+            Runtime.RefuseReplay(_watching, code, why);
+            DevLog.Write(ReplayTexts.Refused(_watching, why));
+            if (_closeAfterReplay)
+            {
+                Console.Error.WriteLine(ReplayTexts.Refused(_watching, why));
+                _watchFailed = true;
+            }
+            StopWatching(reloadGame: !_closeAfterReplay);
+            return false;
+        }
     }
 
     private void HearReplay(Runtime replay)
@@ -348,10 +389,9 @@ public sealed class DesktopHost : IDisposable
         int jump = (IsKeyPressed(KeyboardKey.Right) ? 1 : 0) - (IsKeyPressed(KeyboardKey.Left) ? 1 : 0);
         if (jump != 0)
         {
-            // Played through without drawing: its sounds are not heard.
-            v.Runtime.Audio.Output = SilentAudioOutput.Instance;
+            // Played through over the next frames: its sounds are not heard until it is there.
             v.Jump(jump * ReplayViewer.JumpSeconds);
-            HearReplay(v.Runtime);
+            v.Runtime.Audio.Output = SilentAudioOutput.Instance;
         }
     }
 

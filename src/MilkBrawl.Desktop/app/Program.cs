@@ -34,7 +34,7 @@ if (options.Bench != null)
     return run(Console.Out);
 }
 
-var registry = DevScenes.CreateRegistry();
+var registry = DevScenes.ForExecutable();
 if (options.Replay != null && options.Headless) return ReplayCheck.Run(options.Replay, registry, Console.Out, Console.Error);
 
 string sceneName = options.Scene ?? GameScenes.StartScene(registry);

@@ -19,21 +19,43 @@ public static class ReplayCheck
         }
         catch (ReplayRefusedException e)
         {
-            errors.WriteLine(ReplayTexts.Refused(path, e.Reason));
-            return Unplayable;
+            return Refused(path, e.Reason, sw, output, errors);
+        }
+        catch (Exception e) when (!Faults.IsFatal(e))
+        {
+            return Refused(path, "damaged: " + e.Message, sw, output, errors);
         }
         int? differs;
         try { differs = GameReplays.Check(player); }
         catch (ReplayRefusedException e)
         {
-            errors.WriteLine(ReplayTexts.Refused(path, e.Reason));
-            return Unplayable;
+            return Refused(path, e.Reason, sw, output, errors);
+        }
+        catch (Exception e) when (!Faults.IsFatal(e))
+        {
+            // What the window would stop watching on, the check refuses the same way.
+            return Refused(path, "damaged: " + e.Message, sw, output, errors);
         }
         sw.Stop();
         var r = player.Replay;
         output.WriteLine(differs is { } f ? ReplayTexts.DiffersAt(f) : ReplayTexts.Ok);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"replay: scene={r.Scene} recorded_by={r.GameVersion} frames={player.Frame}/{r.FrameCount} seconds={r.Duration:F1} checkpoints={r.Checkpoints.Count} faults={player.Runtime.Faults.Count} wall_ms={sw.Elapsed.TotalMilliseconds:F0}"));
+            $"replay: scene={r.Scene} recorded_by={r.GameVersion} frames={player.Frame}/{r.FrameCount} seconds={r.Duration:F1} checkpoints={r.Checkpoints.Count} faults={player.Runtime.Faults.Count} wall_ms={sw.Elapsed.TotalMilliseconds:F0} peak_mb={PeakMegabytes():F0}"));
         return differs == null ? Ok : Differs;
+    }
+
+    /// <summary>The reason on the error stream; what it cost on the output, as for a replay played.</summary>
+    private static int Refused(string path, string reason, Stopwatch sw, TextWriter output, TextWriter errors)
+    {
+        errors.WriteLine(ReplayTexts.Refused(path, reason));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: refused wall_ms={sw.Elapsed.TotalMilliseconds:F0} peak_mb={PeakMegabytes():F0}"));
+        return Unplayable;
+    }
+
+    /// <summary>The most memory the process has held so far (its high-water mark where the system keeps one).</summary>
+    public static double PeakMegabytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 }

@@ -14,6 +14,10 @@ public static class DevScenes
     /// <summary>The game's scenes and the development ones, as the executable and the tests know them.</summary>
     public static SceneRegistry CreateRegistry() => AddTo(GameScenes.CreateRegistry());
 
+    /// <summary>What the executable runs by name: those, and a scene that stalls the game thread (for tests from outside only,
+    /// so that nothing walking every scene in-process stops on it).</summary>
+    public static SceneRegistry ForExecutable() => CreateRegistry().Register(StallScene.Name, StallScene.Build);
+
     public static SceneRegistry AddTo(SceneRegistry r)
     {
         r.Register(Showcase, BuildShowcase);

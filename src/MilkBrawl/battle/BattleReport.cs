@@ -140,8 +140,18 @@ public sealed partial class BattleReport
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson());
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            // Made new: a link left at the temporary name is removed, never written through.
+            using (var fs = DataFiles.CreateNew(temp))
+                fs.Write(new System.Text.UTF8Encoding(false).GetBytes(ToJson()));
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,

@@ -87,7 +87,7 @@ public sealed class GameHistory : IDisposable
         double bestGap = 5.0;
         foreach (var r in replays)
         {
-            if (r.Replay is not { } replay || replay.Scene != entry.Report.Scene) continue;
+            if (r.Header is not { } replay || replay.Scene != entry.Report.Scene) continue;
             double gap = Math.Abs((replay.StartedUtc - entry.StartedUtc).TotalSeconds);
             if (gap < bestGap) (best, bestGap) = (r, gap);
         }

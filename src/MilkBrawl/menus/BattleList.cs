@@ -82,8 +82,11 @@ public sealed class BattleList : Component, IOnLanguageChanged
     /// <summary>Plays the open battle's replay, if it is still kept.</summary>
     public void Watch()
     {
-        if (_replay is { Playable: true } r) Runtime.RequestReplay(r.Path);
+        if (_replay is { } r && Playable(r)) Runtime.RequestReplay(r.Path);
     }
+
+    // As the replays list: a file whose body was refused when watched is not offered again.
+    private bool Playable(ReplayEntry e) => e.Playable && !Runtime.IsReplayRefused(e.Path, out _, out _);
 
     public static string ResultText(StringTable texts, string result) => texts[result switch
     {
@@ -147,7 +150,7 @@ public sealed class BattleList : Component, IOnLanguageChanged
             t.Format("history.report.minute", r.BestMinuteKills.ToString(Inv), r.BestBlastKills.ToString(Inv)),
         };
         for (int i = 0; i < report_lines.Length; i++) report_lines[i].text = i < lines.Count ? lines[i] : "";
-        bool playable = _replay is { Playable: true };
+        bool playable = _replay is { } kept && Playable(kept);
         watch.Object.SetActive(playable);
         no_replay.Object.SetActive(!playable);
     }

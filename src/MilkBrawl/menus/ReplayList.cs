@@ -7,7 +7,7 @@ namespace MilkBrawl.Menus;
 /// The main menu's list of replays, newest first, a page at a time: date, character, result, time and kills,
 /// and a button that asks the host to play it. A file that cannot be played says why; the list deletes nothing.
 /// </summary>
-public sealed class ReplayList : Component, IOnLanguageChanged
+public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame
 {
     public const int PerPage = 8;
 
@@ -21,6 +21,7 @@ public sealed class ReplayList : Component, IOnLanguageChanged
 
     private List<ReplayEntry> _entries = new();
     private int _page;
+    private int _refusals;
 
     public IReadOnlyList<ReplayEntry> Entries => _entries;
 
@@ -28,6 +29,7 @@ public sealed class ReplayList : Component, IOnLanguageChanged
     {
         _entries = Runtime.ReplayFolder is { } folder ? ReplayFolder.List(folder) : new List<ReplayEntry>();
         _page = 0;
+        _refusals = Runtime.RefusedReplayCount;
         Fill();
         popup.SetActive(true);
     }
@@ -36,6 +38,14 @@ public sealed class ReplayList : Component, IOnLanguageChanged
 
     public void OnLanguageChanged()
     {
+        if (popup.ActiveSelf) Fill();
+    }
+
+    /// <summary>A replay the host refused to play is shown unplayable with its reason at once.</summary>
+    public void OnFrame()
+    {
+        if (_refusals == Runtime.RefusedReplayCount) return;
+        _refusals = Runtime.RefusedReplayCount;
         if (popup.ActiveSelf) Fill();
     }
 
@@ -55,7 +65,7 @@ public sealed class ReplayList : Component, IOnLanguageChanged
     public void Watch(int row)
     {
         int i = _page * PerPage + row;
-        if (i < _entries.Count && _entries[i].Playable) Runtime.RequestReplay(_entries[i].Path);
+        if (i < _entries.Count && Playable(_entries[i])) Runtime.RequestReplay(_entries[i].Path);
     }
 
     private void Fill()
@@ -71,8 +81,8 @@ public sealed class ReplayList : Component, IOnLanguageChanged
             rows[r].SetActive(i < _entries.Count);
             if (i >= _entries.Count) continue;
             var e = _entries[i];
-            watch[r].Object.SetActive(e.Playable);
-            if (e.Replay is { } replay)
+            watch[r].Object.SetActive(Playable(e));
+            if (Playable(e) && e.Header is { } replay)
             {
                 when[r].text = replay.StartedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", inv);
                 character[r].text = replay.Summary.Character;
@@ -85,10 +95,14 @@ public sealed class ReplayList : Component, IOnLanguageChanged
             {
                 when[r].text = Path.GetFileNameWithoutExtension(e.Path);
                 character[r].text = "";
-                result[r].text = ReplayTexts.Unplayable(Runtime.Texts, e.ProblemCode, e.Problem);
+                string? code = e.ProblemCode, problem = e.Problem;
+                if (Runtime.IsReplayRefused(e.Path, out var c, out var why)) (code, problem) = (c, why);
+                result[r].text = ReplayTexts.Unplayable(Runtime.Texts, code, problem);
                 time[r].text = "";
                 kills[r].text = "";
             }
         }
     }
+
+    private bool Playable(ReplayEntry e) => e.Playable && !Runtime.IsReplayRefused(e.Path, out _, out _);
 }

@@ -142,6 +142,68 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
         AssertOneBattleLeft(OnDisk()!, seen, "SIGTERM to the window");
     }
 
+    /// <summary>
+    /// A closing terminal sends SIGHUP twice, a millisecond apart (the shell's and the kernel's): the second, or any
+    /// other signal while the first is being handled, is absorbed and the shutdown runs once, whole.
+    /// </summary>
+    [UnixTheory]
+    [InlineData("headless", SIGHUP, SIGHUP)]
+    [InlineData("headless", SIGHUP, SIGTERM)]
+    [InlineData("headless", SIGINT, SIGINT)]
+    [InlineData("window", SIGHUP, SIGHUP)]
+    [InlineData("window", SIGTERM, SIGINT)]
+    public void Two_signals_a_millisecond_apart_end_the_battle_once_and_cleanly(string where, int first, int second)
+    {
+        GameProcess game;
+        int pid;
+        if (where == "headless")
+        {
+            game = StartBattle(seed: first + second);
+            pid = game.Id;
+        }
+        else
+        {
+            if (!DesktopProcess.DisplayOrSkip(output)) return;
+            if (!DesktopProcess.HasXvfb)
+            {
+                output.WriteLine("SKIPPED: the game's own process is found under xvfb-run");
+                return;
+            }
+            game = GameProcess.StartUnder(DesktopProcess.VirtualDisplay(),
+                ["--scene", GameScene.Name, "--autoplay", "--seed", "6", "--data-dir", Data]);
+            pid = 0;
+        }
+        using (game)
+        {
+            var seen = WaitFor(game, "2 s");
+            if (pid == 0) pid = GamePid(game.Id) ?? throw new InvalidOperationException("no game process under xvfb-run");
+            Assert.Equal(0, SendSignal(pid, first));
+            Thread.Sleep(1);
+            SendSignal(pid, second);
+            game.WaitForExit(Patience);
+            Assert.True(game.ExitCode == 128 + first, $"exit {game.ExitCode}; the game said:\n{game.Transcript}");
+            AssertOneBattleLeft(OnDisk()!, seen, $"{where}: signals {first} and {second}");
+            // The replay and (in the window) the battle report were written on the way out.
+            var replay = Assert.Single(Directory.GetFiles(Path.Combine(Data, "replays"), "*.mbreplay"));
+            Assert.Equal(MilkBrawl.Engine.Replays.ReplayEnd.Closed, MilkBrawl.Engine.Replays.Replay.Load(replay).End);
+            if (where == "window") Assert.True(File.Exists(Path.Combine(Data, "last-battle.json")), game.Transcript);
+        }
+    }
+
+    [UnixFact]
+    public void A_game_thread_that_stops_answering_is_ended_by_the_watchdog_with_the_signal_s_exit_code()
+    {
+        using var game = GameProcess.Start("--headless", "--scene", MilkBrawl.DevTools.StallScene.Name, "--seconds", "1000000", "--data-dir", Data);
+        Assert.True(game.WaitForLine(l => l == MilkBrawl.DevTools.StallScene.Line, Patience), game.Transcript);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(0, SendSignal(game.Id, SIGTERM));
+        // The stall holds the thread for two minutes, longer than the patience: only the watchdog ends it sooner.
+        game.WaitForExit(Patience);
+        output.WriteLine($"ended {clock.Elapsed.TotalSeconds:F1} s after the signal");
+        Assert.True(game.ExitCode == 128 + SIGTERM, $"exit {game.ExitCode}; the game said:\n{game.Transcript}");
+        Assert.Contains(game.Errors, l => l.StartsWith("the game did not end within 4.5 s of the signal", StringComparison.Ordinal));
+    }
+
     /// <summary>The game's own process among the descendants of a wrapper.</summary>
     private static int? GamePid(int root)
     {

@@ -114,6 +114,27 @@ public sealed class PlantedFileTests : IDisposable
         return DataFiles.ReadBounded(In("big"), FilePreferenceStore.MaxFileBytes, out _, out _);
     }
 
+    [Fact]
+    public void A_profile_is_never_saved_past_the_size_it_is_read_with_the_last_one_stays_and_a_line_says_why()
+    {
+        using (var store = new FilePreferenceStore(Data))
+        {
+            store.SetInt(PrefKeys.Gold, 321);
+            Assert.True(store.Commit());
+            using var log = DevLog.StartCapture();
+            // Keys of 200 characters until the file would pass the limit.
+            for (int i = 0; i * 200 < FilePreferenceStore.MaxFileBytes; i++) store.SetInt(i.ToString("D6") + new string('k', 194), i);
+            store.SetInt(PrefKeys.Gold, 999);
+            Assert.False(store.Commit());
+            var line = Assert.Single(log.Lines);
+            Assert.Contains($"past the {FilePreferenceStore.MaxFileBytes} bytes a profile is read with", line);
+        }
+        Assert.InRange(new FileInfo(In(FilePreferenceStore.FileName)).Length, 1, FilePreferenceStore.MaxFileBytes);
+        using var again = new FilePreferenceStore(Data);
+        Assert.False(again.StartedFresh, again.LoadProblem);
+        Assert.Equal(321, again.GetInt(PrefKeys.Gold));
+    }
+
     [UnixTheory]
     [InlineData("profile")]
     [InlineData("settings")]

@@ -14,15 +14,16 @@ public class ReplayFileTests
     /// <summary>A real recording of a battle left after two seconds.</summary>
     private static byte[] ShortReplay() => (byte[])s_short.Value.Clone();
 
-    public static TheoryData<string, string> Spoilt => new()
+    /// <summary>How a file is spoilt, the reason it is refused with, and whether the list (which reads only the head) sees it.</summary>
+    public static TheoryData<string, string, bool> Spoilt => new()
     {
-        { "text", "not a replay" },
-        { "empty", "not a replay" },
-        { "cut", "cut short" },
-        { "header-only", "cut short" },
-        { "flipped", "damaged" },
-        { "longer", "damaged" },
-        { "version", "made by another version of the game (replay format 99, this game plays 1)" },
+        { "text", "not a replay", true },
+        { "empty", "not a replay", true },
+        { "cut", "cut short", true },
+        { "header-only", "cut short", true },
+        { "flipped", "damaged", false },
+        { "longer", "damaged", true },
+        { "version", "made by another version of the game (replay format 99, this game plays 2)", true },
     };
 
     private static byte[] Spoil(string how)
@@ -43,7 +44,7 @@ public class ReplayFileTests
 
     [Theory]
     [MemberData(nameof(Spoilt))]
-    public void A_file_that_is_no_whole_replay_of_this_version_is_refused_with_its_reason_and_listed_not_deleted(string how, string reason)
+    public void A_file_that_is_no_whole_replay_of_this_version_is_refused_with_its_reason_and_listed_not_deleted(string how, string reason, bool listed)
     {
         var e = Assert.Throws<ReplayRefusedException>(() => Replay.FromBytes(Spoil(how)));
         Assert.Equal(reason, e.Reason);
@@ -51,15 +52,26 @@ public class ReplayFileTests
         var folder = Directory.CreateTempSubdirectory("replays-").FullName;
         try
         {
-            File.WriteAllBytes(Path.Combine(folder, "20260101-000000-000-Game" + Replay.Extension), ShortReplay());
+            var good = Path.Combine(folder, "20260101-000000-000-Game" + Replay.Extension);
+            File.WriteAllBytes(good, ShortReplay());
             var bad = Path.Combine(folder, "20260102-000000-000-Game" + Replay.Extension);
             File.WriteAllBytes(bad, Spoil(how));
+            File.SetLastWriteTimeUtc(good, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
             var list = ReplayFolder.List(folder);
             Assert.Equal(2, list.Count);
-            Assert.Equal(bad, list[0].Path);
-            Assert.False(list[0].Playable);
-            Assert.Equal(reason, list[0].Problem);
-            Assert.True(list[1].Playable);
+            var entry = Assert.Single(list, x => x.Path == bad);
+            Assert.True(list.Single(x => x.Path == good).Playable);
+            if (listed)
+            {
+                Assert.False(entry.Playable);
+                Assert.Equal(reason, entry.Problem);
+            }
+            else
+            {
+                // The head is whole, so the list offers it; loading it to watch refuses it with the reason.
+                Assert.True(entry.Playable);
+                Assert.Equal(reason, Assert.Throws<ReplayRefusedException>(() => Replay.Load(bad)).Reason);
+            }
             Assert.True(File.Exists(bad));
         }
         finally { Directory.Delete(folder, true); }
@@ -95,6 +107,12 @@ public class ReplayFileTests
             MenuHarness.Click(host, rows[1].FindChild("WatchButton")!);
             Assert.Equal(good, host.Runtime.TakeReplayRequest());
             Assert.True(File.Exists(bad));
+
+            // The host found its body damaged: the row says so from the next frame, and offers it no more.
+            host.Runtime.RefuseReplay(good, "damaged", "damaged at frame 7");
+            host.Step();
+            Assert.Equal(texts.Format("replays.unplayable", texts["replays.reason.damaged"]), rows[1].FindChild("Result")!.Get<Label>()!.text);
+            Assert.False(rows[1].FindChild("WatchButton")!.ActiveSelf);
         }
         finally { Directory.Delete(folder, true); }
     }
@@ -120,6 +138,76 @@ public class ReplayFileTests
             Assert.Equal(old[3..], left[..19]);
             Assert.Equal(ReplayTexts.Left, Replay.Load(left[19]).Summary.Result);
             Assert.True(File.Exists(other));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>The short recording, as if it had started at another time.</summary>
+    private static byte[] Dated(DateTime startedUtc)
+    {
+        var r = Replay.FromBytes(ShortReplay());
+        return new Replay
+        {
+            GameVersion = r.GameVersion, StartedUtc = startedUtc, Scene = r.Scene, Summary = r.Summary, Start = r.Start,
+            FrameCount = r.FrameCount, Duration = r.Duration, Frames = r.Frames, Checkpoints = r.Checkpoints, End = r.End,
+            FinalHash = r.FinalHash, Report = r.Report,
+        }.ToBytes();
+    }
+
+    [Theory]
+    [InlineData("names that sort after the date stamps", 2020)]
+    [InlineData("dates in the future", 2100)]
+    public void Pruning_goes_by_the_recorded_date_and_never_takes_the_replay_just_written(string what, int year)
+    {
+        var data = Directory.CreateTempSubdirectory("data-").FullName;
+        try
+        {
+            var folder = ReplayFolder.In(data);
+            Directory.CreateDirectory(folder);
+            // Twenty replays whose names sort after any date stamp, the oldest recorded first.
+            var planted = Enumerable.Range(0, 20).Select(i => Path.Combine(folder, $"zz-{i:00}{Replay.Extension}")).ToArray();
+            for (int i = 0; i < planted.Length; i++) File.WriteAllBytes(planted[i], Dated(new DateTime(year, 1, 1, 0, 0, i, DateTimeKind.Utc)));
+
+            var r = ReplayHarness.Record(2, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 1), dataFolder: data);
+
+            var left = Directory.GetFiles(folder, "*" + Replay.Extension).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(20, left.Length);
+            var written = Path.Combine(folder, ReplayRecorder.FileName(r.Replay));
+            Assert.Contains(written, left);
+            // The one recorded earliest went, whatever its name.
+            Assert.DoesNotContain(planted[0], left);
+            Assert.Equal(planted[1..], left.Where(f => f != written));
+            _ = what;
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [UnixFact]
+    public void What_an_interrupted_write_left_is_deleted_at_start_and_a_link_among_it_is_not_followed()
+    {
+        var data = Directory.CreateTempSubdirectory("data-").FullName;
+        try
+        {
+            var folder = ReplayFolder.In(data);
+            Directory.CreateDirectory(folder);
+            var cut = Path.Combine(folder, "20260101-000000-000-Game" + Replay.Extension + ReplayFolder.PartSuffix);
+            File.WriteAllBytes(cut, ShortReplay()[..100]);
+            var target = Path.Combine(data, "not-a-replay.txt");
+            File.WriteAllText(target, "mine");
+            var link = Path.Combine(folder, "20260102-000000-000-Game" + Replay.Extension + ReplayFolder.PartSuffix);
+            File.CreateSymbolicLink(link, target);
+            var kept = Path.Combine(folder, "20260103-000000-000-Game" + Replay.Extension);
+            File.WriteAllBytes(kept, ShortReplay());
+
+            using var log = DevLog.StartCapture();
+            var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 1);
+            using (GameReplays.Record(host.Runtime, data)) { }
+
+            Assert.False(File.Exists(cut));
+            Assert.False(File.Exists(link) || new FileInfo(link).LinkTarget != null);
+            Assert.Equal("mine", File.ReadAllText(target));
+            Assert.True(File.Exists(kept));
+            Assert.Single(log.Lines, l => l.StartsWith("2 unfinished replay file(s) left in ", StringComparison.Ordinal));
         }
         finally { Directory.Delete(data, true); }
     }
@@ -160,10 +248,12 @@ public class ReplayFileTests
             var profile = File.ReadAllText(Path.Combine(data, FilePreferenceStore.FileName));
 
             var viewer = new ReplayViewer(Replay.Load(Directory.GetFiles(ReplayFolder.In(data)).Single()), GameScenes.CreateRegistry());
-            viewer.Update(3);
+            for (int i = 0; i < 180; i++) viewer.Update(1.0 / 60);
             viewer.Jump(ReplayViewer.JumpSeconds);
+            while (viewer.Jumping) viewer.Update(1.0 / 60);
             Assert.InRange(viewer.Seconds, 12.5, 13.5);
             viewer.Jump(-ReplayViewer.JumpSeconds);
+            while (viewer.Jumping) viewer.Update(1.0 / 60);
             Assert.InRange(viewer.Seconds, 2.5, 3.5);
             viewer.Speed = 4;
             while (!viewer.Ended) viewer.Update(1.0 / 60);

@@ -43,6 +43,39 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
+    [Fact]
+    public void A_replay_listed_playable_but_damaged_past_its_head_is_refused_with_its_reason_and_the_game_goes_on()
+    {
+        if (!DesktopProcess.DisplayOrSkip(output, needsInputDriver: true)) return;
+        using (var store = new FilePreferenceStore(_dir))
+            ReplayHarness.Record(4, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 3), store: store,
+                dataFolder: _dir, screen: new Vector2(1280, 720));
+        // Half its frames gone, behind sums that are right: only playing it shows the damage.
+        var path = Directory.GetFiles(ReplayFolder.In(_dir)).Single();
+        var r = Replay.Load(path);
+        File.WriteAllBytes(path, new Replay
+        {
+            GameVersion = r.GameVersion, StartedUtc = r.StartedUtc, Scene = r.Scene, Summary = r.Summary, Start = r.Start,
+            FrameCount = r.FrameCount, Duration = r.Duration, Frames = r.Frames[..(r.Frames.Length / 2)], Checkpoints = r.Checkpoints,
+            End = r.End, FinalHash = r.FinalHash, Report = r.Report,
+        }.Encode());
+        Assert.True(Assert.Single(ReplayFolder.List(ReplayFolder.In(_dir))).Playable);
+
+        // The replays button, the first row's watch button, then quit (the header's quit button).
+        var drive = string.Join("\n",
+            "sleep 4",
+            "move 1080 633; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 2",
+            "move 1118 207; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 2",
+            "xdotool keydown Escape; sleep 0.06; xdotool keyup Escape; sleep 1",
+            "move 1180 41; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1");
+        var run = DesktopProcess.RunWithInput(["--data-dir", _dir], drive, timeout: TimeSpan.FromMinutes(2));
+        output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(run.TimedOut);
+        Assert.Contains($"{path}: not playable: damaged at frame", run.Output);
+        Assert.True(File.Exists(path));
+    }
+
     private static bool IsBar((byte R, byte G, byte B, byte A) px) => px.R < 60 && px.G < 70 && px.B < 90;
 
     private static bool IsProgress((byte R, byte G, byte B, byte A) px) => px.R > 200 && px.G is > 80 and < 140 && px.B < 80;

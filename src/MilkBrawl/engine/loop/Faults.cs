@@ -82,6 +82,6 @@ public sealed class Faults
         catch (Exception e) when (!IsFatal(e)) { Report(s, call, e); }
     }
 
-    internal static bool IsFatal(Exception e) =>
+    public static bool IsFatal(Exception e) =>
         e is OutOfMemoryException or InsufficientExecutionStackException or CaughtFaultException;
 }

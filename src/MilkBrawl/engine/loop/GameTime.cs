@@ -51,6 +51,26 @@ public sealed class GameTime
     public readonly record struct State(double Now, double RealNow, double Accumulator, float Scale, long Frames, long Steps,
         float PhysicsStep, int MaxStepsPerFrame, float FrameDelta, float UnscaledDelta);
 
+    /// <summary>
+    /// Why a clock brought from outside (a replay) could not be one this game ran on, or null: a step too short
+    /// or too long, a cap past a hundred steps a frame, an accumulator or a scale beyond any a frame leaves.
+    /// </summary>
+    public static string? Problem(State s)
+    {
+        static bool Within(double v, double lo, double hi) => double.IsFinite(v) && v >= lo && v <= hi;
+        if (!Within(s.PhysicsStep, MinPhysicsStep, MaxPhysicsStep)) return $"physics step {s.PhysicsStep} is out of range ({MinPhysicsStep} to {MaxPhysicsStep} s)";
+        if (s.MaxStepsPerFrame is < 1 or > MaxStepsCap) return $"steps per frame {s.MaxStepsPerFrame} is out of range (1 to {MaxStepsCap})";
+        if (!Within(s.Accumulator, 0, MaxAccumulator)) return $"accumulator {s.Accumulator} is out of range (0 to {MaxAccumulator} s)";
+        if (!Within(s.Scale, 0, MaxScale)) return $"time scale {s.Scale} is out of range (0 to {MaxScale})";
+        if (!Within(s.Now, 0, MaxClock) || !Within(s.RealNow, 0, MaxClock)) return $"time {s.Now} / {s.RealNow} is out of range (0 to {MaxClock} s)";
+        if (s.Frames < 0 || s.Steps < 0) return "frame or step count is negative";
+        if (!Within(s.FrameDelta, 0, MaxDelta) || !Within(s.UnscaledDelta, 0, MaxDelta)) return $"frame delta {s.FrameDelta} / {s.UnscaledDelta} is out of range (0 to {MaxDelta} s)";
+        return null;
+    }
+
+    internal const double MinPhysicsStep = 0.001, MaxPhysicsStep = 0.1, MaxAccumulator = 10, MaxScale = 100, MaxClock = 1e9, MaxDelta = 1000;
+    internal const int MaxStepsCap = 100;
+
     public State Capture() => new(NowPrecise, RealNow, Accumulator, _scale, FrameCount, StepCount, PhysicsStep, MaxStepsPerFrame, FrameDelta, UnscaledDelta);
 
     public void Restore(State s)

@@ -115,6 +115,21 @@ public sealed class Runtime
 
     public void RequestReplay(string path) => ReplayRequested = path;
 
+    private readonly Dictionary<string, (string Code, string Reason)> _refusedReplays = new(StringComparer.Ordinal);
+
+    /// <summary>The host found a replay it was asked to play unplayable past its head: the list shows it so from then on.</summary>
+    public void RefuseReplay(string path, string code, string reason) => _refusedReplays[path] = (code, reason);
+
+    /// <summary>How many replays the host refused so far (the list redraws when it grows).</summary>
+    public int RefusedReplayCount => _refusedReplays.Count;
+
+    public bool IsReplayRefused(string path, out string code, out string reason)
+    {
+        bool found = _refusedReplays.TryGetValue(path, out var r);
+        (code, reason) = r;
+        return found;
+    }
+
     /// <summary>The host takes the request it is going to play.</summary>
     public string? TakeReplayRequest()
     {

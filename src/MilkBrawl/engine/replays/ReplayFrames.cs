@@ -111,6 +111,8 @@ public static class ReplayFrames
             _count = replay.FrameCount;
         }
 
+        internal bool AtEndOfBytes => _r.BaseStream.Position == _r.BaseStream.Length;
+
         /// <summary>The frame read last (its input replaces the one before, changes applied).</summary>
         public ReplayFrame Frame { get; } = new();
         public int Index { get; private set; }
@@ -190,6 +192,27 @@ public static class ReplayFrames
             _names.Add(s);
             return s;
         }
+    }
+
+    /// <summary>
+    /// Decodes every frame once, without playing any: each must be whole, last no longer than a frame can, and
+    /// the bytes must hold exactly the frames the replay declares. Returns the sum of their durations.
+    /// </summary>
+    internal static double Validate(Replay replay)
+    {
+        var reader = new Reader(replay);
+        double sum = 0;
+        while (reader.Next())
+        {
+            double d = reader.Frame.Duration;
+            if (!double.IsFinite(d) || d < 0 || d > Replay.MaxFrameSeconds)
+                throw Replay.OutOfRange($"frame {reader.Index} lasts {d} s (0 to {Replay.MaxFrameSeconds} s)");
+            var size = reader.Frame.ScreenSize;
+            if (!float.IsFinite(size.X) || !float.IsFinite(size.Y)) throw Replay.OutOfRange($"frame {reader.Index} has a screen size that is no number");
+            sum += d;
+        }
+        if (!reader.AtEndOfBytes) throw new ReplayRefusedException("damaged", $"damaged after frame {reader.Index}");
+        return sum;
     }
 
     private static uint KeyMask(HashSet<Key> keys)

@@ -31,6 +31,7 @@ public sealed class ReplayRecorder : IDisposable
         runtime.FocusChanged += OnFocus;
         runtime.Input.Polled += OnPolled;
         runtime.Events.Published += OnEvent;
+        if (options.Folder != null) ReplayFolder.RemoveLeftovers(options.Folder);
     }
 
     public bool IsRecording => _frames != null;
@@ -135,20 +136,26 @@ public sealed class ReplayRecorder : IDisposable
         string folder = _options.Folder!;
         string name = FileName(replay);
         string path = Path.Combine(folder, name);
-        try
+        if (!ReplayFolder.Usable(folder, out var why))
         {
-            Directory.CreateDirectory(folder);
-            var bytes = replay.ToBytes();
-            string temp = path + ".part";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            DevLog.Write($"the replay of this {replay.Scene} could not be written to {path}: {e.Message}");
+            DevLog.Write($"the replay of this {replay.Scene} could not be written to {path}: {why}");
             return null;
         }
-        ReplayFolder.Prune(folder, _options.Keep);
+        string temp = path + ReplayFolder.PartSuffix;
+        try
+        {
+            var bytes = replay.ToBytes();
+            // Made new: a link left at the temporary name is removed, never written through.
+            using (var fs = DataFiles.CreateNew(temp)) fs.Write(bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or ReplayRefusedException)
+        {
+            DevLog.Write($"the replay of this {replay.Scene} could not be written to {path}: {e.Message}");
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            return null;
+        }
+        ReplayFolder.Prune(folder, _options.Keep, path);
         return path;
     }
 

@@ -19,8 +19,60 @@ internal static class DataFiles
     public static ReadOutcome ReadBounded(string path, int limit, out byte[] bytes, out string why)
     {
         bytes = [];
+        var opened = OpenRegular(path, out var handle, out why);
+        if (opened != ReadOutcome.Read) return opened;
+        using (handle)
+        {
+            try
+            {
+                var data = ReadUpTo(handle!, limit + 1);
+                if (data.Length > limit)
+                {
+                    why = $"more than {limit} bytes";
+                    return ReadOutcome.TooLarge;
+                }
+                bytes = data;
+                return ReadOutcome.Read;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                why = e.Message;
+                return ReadOutcome.Failed;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads the first <paramref name="count"/> bytes (fewer when the file is shorter) of a regular file, opened as
+    /// <see cref="ReadBounded"/> opens it, and the file's length: what a list needs of a file without reading it whole.
+    /// </summary>
+    public static ReadOutcome ReadStart(string path, int count, out byte[] bytes, out long length, out string why)
+    {
+        bytes = [];
+        length = 0;
+        var opened = OpenRegular(path, out var handle, out why);
+        if (opened != ReadOutcome.Read) return opened;
+        using (handle)
+        {
+            try
+            {
+                length = RandomAccess.GetLength(handle!);
+                bytes = ReadUpTo(handle!, count);
+                return ReadOutcome.Read;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                why = e.Message;
+                return ReadOutcome.Failed;
+            }
+        }
+    }
+
+    /// <summary>Opens a file for reading when it is a regular one: a pipe, a device or a folder is refused unopened or unread.</summary>
+    private static ReadOutcome OpenRegular(string path, out SafeFileHandle? handle, out string why)
+    {
+        handle = null;
         why = "";
-        SafeFileHandle handle;
         if (Native.Supported)
         {
             // Non-blocking, so that a pipe with no writer does not hold the open; it is refused just after.
@@ -33,53 +85,39 @@ internal static class DataFiles
                 why = Marshal.GetPInvokeErrorMessage(errno);
                 return ReadOutcome.Failed;
             }
-            handle = new SafeFileHandle(fd, ownsHandle: true);
-            var kind = Native.KindOf(handle);
+            var h = new SafeFileHandle(fd, ownsHandle: true);
+            var kind = Native.KindOf(h);
             if (kind != FileKind.Regular)
             {
-                handle.Dispose();
+                h.Dispose();
                 why = kind == FileKind.Folder ? "is a folder, not a file" : $"is not a regular file ({Describe(kind)})";
                 return ReadOutcome.NotRegular;
             }
+            handle = h;
+            return ReadOutcome.Read;
         }
-        else
-        {
-            if (Directory.Exists(path)) { why = "is a folder, not a file"; return ReadOutcome.NotRegular; }
-            try { handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return ReadOutcome.Missing; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; return ReadOutcome.Failed; }
-        }
+        if (Directory.Exists(path)) { why = "is a folder, not a file"; return ReadOutcome.NotRegular; }
+        try { handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return ReadOutcome.Missing; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; return ReadOutcome.Failed; }
+        return ReadOutcome.Read;
+    }
 
-        using (handle)
+    /// <summary>Reads until the end or <paramref name="count"/> bytes; never trusts the reported length (a device reports 0 and gives bytes without end).</summary>
+    private static byte[] ReadUpTo(SafeFileHandle handle, int count)
+    {
+        var buffer = new byte[Math.Max(1, Math.Min(count, 64 * 1024))];
+        using var data = new MemoryStream();
+        long offset = 0;
+        while (data.Length < count)
         {
-            try
-            {
-                // Never trust the reported length: a device reports 0 and gives bytes without end.
-                var buffer = new byte[Math.Min(limit + 1, 64 * 1024)];
-                using var data = new MemoryStream();
-                long offset = 0;
-                while (data.Length <= limit)
-                {
-                    int want = (int)Math.Min(buffer.Length, limit + 1 - data.Length);
-                    int n = RandomAccess.Read(handle, buffer.AsSpan(0, want), offset);
-                    if (n <= 0) break;
-                    data.Write(buffer, 0, n);
-                    offset += n;
-                }
-                if (data.Length > limit)
-                {
-                    why = $"more than {limit} bytes";
-                    return ReadOutcome.TooLarge;
-                }
-                bytes = data.ToArray();
-                return ReadOutcome.Read;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                why = e.Message;
-                return ReadOutcome.Failed;
-            }
+            int want = (int)Math.Min(buffer.Length, count - data.Length);
+            int n = RandomAccess.Read(handle, buffer.AsSpan(0, want), offset);
+            if (n <= 0) break;
+            data.Write(buffer, 0, n);
+            offset += n;
         }
+        return data.ToArray();
     }
 
     private static string Describe(FileKind kind) => kind switch

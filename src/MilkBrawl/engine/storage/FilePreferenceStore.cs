@@ -356,11 +356,18 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             _keepAsidePending = false;
             DevLog.Write($"profile {FilePath} found at start is now kept as {kept}");
         }
+        var data = Serialize(Order, Values);
+        if (data.Length > MaxFileBytes)
+        {
+            // Written, it would be refused at the next start and the game would begin fresh: the last file stays.
+            ReportFailure($"it would be {data.Length} bytes, past the {MaxFileBytes} bytes a profile is read with; the last saved profile is kept");
+            return false;
+        }
         var tmp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            WriteDurably(tmp, Serialize(Order, Values));
+            WriteDurably(tmp, data);
             File.Move(tmp, FilePath, overwrite: true);
             // The rename lives in the folder: flushed too, or a power cut can bring back the old file.
             DataFiles.FlushFolder(Folder);
