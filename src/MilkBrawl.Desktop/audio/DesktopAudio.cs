@@ -11,7 +11,7 @@ namespace MilkBrawl.Desktop.Audio;
 /// at start and handed to the sound card on the game thread once ready; sounds asked for before that are skipped.
 /// With no sound card every call is a quiet no-op.
 /// </summary>
-public sealed class DesktopAudio : IAudioOutput, IDisposable
+public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
 {
     private const int VoicesPerClip = 4;
     /// <summary>Beyond this distance from the listener a sound is not heard.</summary>

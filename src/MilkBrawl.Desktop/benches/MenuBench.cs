@@ -1,5 +1,4 @@
 using System.Globalization;
-using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Desktop.Benches;
@@ -36,8 +35,12 @@ public static class MenuBench
         var frames = s_parts.Select(_ => new List<double>()).ToArray();
         var timers = s_parts.Select(_ => new DrawParts()).ToArray();
         var models = new int[s_parts.Length];
-        int frame = 0;
-        using var host = new DesktopHost(options, GameScenes.CreateRegistry(), new MemoryPreferenceStore())
+        int frame = 0, wrong = 0;
+        // The shop is driven as a player would with the keys: down from the first card's buy button to its upgrade
+        // button, Enter opens the upgrade screen, Escape closes it. Open is read off the focus: a popup owns it.
+        var keys = new PressedKeys();
+        FocusScope? page = null;
+        using var host = new DesktopHost(options, GameScenes.CreateRegistry(), new MemoryPreferenceStore(), input: keys)
         {
             Unthrottled = true,
             FixedStep = true,
@@ -47,12 +50,15 @@ public static class MenuBench
         {
             frame++;
             var previews = host.Ui?.Previews;
-            var info = host.Runtime.Scene?.FindComponent<ShopItemInfo>();
-            if (previews == null || info == null) return;
+            var focus = host.Runtime.Scene?.FindSystem<MenuFocus>();
+            if (previews == null || focus?.Scope == null) return;
+            page ??= focus.Scope;
+            bool open = focus.Scope != page;
             // The first frame of a block pays for the switch (the popup opening, say): left out.
             int part = PartAt(frame);
             if (frame > WarmUpFrames && (frame - WarmUpFrames) % Block != 1)
             {
+                if (open != s_parts[part].Popup) wrong++;
                 frames[part].Add(t.UpdateMs + t.DrawMs);
                 models[part] += previews.Drawn;
             }
@@ -65,11 +71,8 @@ public static class MenuBench
                 timers[next].Counting = frame + 1 > WarmUpFrames && (frame + 1 - WarmUpFrames) % Block != 1;
             }
             previews.DiscsOnly = s_parts[next].Discs;
-            if (s_parts[next].Popup != info.info_popup.ActiveSelf)
-            {
-                info.PrintUpgradeInfo(CharacterCatalog.All[^1].Key);
-                info.info_popup.SetActive(s_parts[next].Popup);
-            }
+            if (frame == WarmUpFrames / 3) keys.Press(Key.Down);
+            else if (frame > WarmUpFrames / 2 && s_parts[next].Popup != open) keys.Press(open ? Key.Escape : Key.Enter);
         };
         int code = host.Run(ShopScene.Name);
         static int PartAt(int frame) => frame <= WarmUpFrames ? 0 : (frame - WarmUpFrames - 1) / Block % s_parts.Length;
@@ -77,6 +80,11 @@ public static class MenuBench
         {
             output.WriteLine($"menu bench: the window run ended with {code} after {frame} frames");
             return code != 0 ? code : 1;
+        }
+        if (wrong > 0)
+        {
+            output.WriteLine($"menu bench: the upgrade screen was not where the keys should have put it in {wrong} measured frames");
+            return 1;
         }
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"menus: shop at {width}x{height}, {Rounds} blocks of {Block} frames a part, taking turns, after {WarmUpFrames} to warm up"));

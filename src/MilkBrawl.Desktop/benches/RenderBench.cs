@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
+using MilkBrawl.Events;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Desktop.Benches;
@@ -55,6 +56,8 @@ public static class RenderBench
         };
         var wall = Stopwatch.StartNew();
         var timer = parts ? new DrawParts() : null;
+        // Play begins when the battle says its loading is done.
+        bool loaded = false;
         host.Measured = t =>
         {
             if (timer != null && host.Renderer is { } renderer)
@@ -68,7 +71,9 @@ public static class RenderBench
             if (host.Runtime.Time.Now < WarmUpSeconds)
             {
                 first.Add(t.UpdateMs + t.DrawMs);
-                if (GameManager.instance is { } gm && gm.game_ui_folder.ActiveInHierarchy)
+                foreach (ref readonly var ev in host.Runtime.Events.ThisFrame)
+                    if (ev.Kind == GameEventKind.LoadingDone) loaded = true;
+                if (loaded)
                 {
                     afterLoading.Add(t.UpdateMs + t.DrawMs);
                     if (t.UpdateMs + t.DrawMs > 33.0) slowAfterLoading.Add((host.Runtime.Time.Now, t.UpdateMs, t.DrawMs));

@@ -18,7 +18,8 @@ internal static class ArenaDressing
             : Colour == Wood || Colour == WoodDark ? Surface.Wood : Surface.Plain;
     }
 
-    private const float Half = 40f;
+    // The yard is made once, for the arena the battle builds.
+    private const float Half = MilkBrawl.Scenes.GameScene.ArenaHalf;
 
     private static readonly EColor Field = EColor.FromRgb(0x8DBB63), FieldDark = EColor.FromRgb(0x7AA854);
     private static readonly EColor Wood = EColor.FromRgb(0xB07A45), WoodDark = EColor.FromRgb(0x8A5A30);

@@ -38,7 +38,7 @@ public sealed unsafe partial class SceneRenderer
 
     private static bool HasModels(Scene scene)
     {
-        foreach (var m in scene.FindComponents<Model>())
+        foreach (var m in scene.ComponentsOf<Model>())
             if (m.Visible) return true;
         return false;
     }

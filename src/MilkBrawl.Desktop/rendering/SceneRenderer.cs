@@ -187,7 +187,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var sun = Mirror(SunDirection);
 
         if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
-        bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.Name == MilkBrawl.Scenes.GameScene.Name);
+        bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.ComponentsOf<MilkBrawl.Scenes.Arena>().Any());
         Collect(scene, now, dt, dressed);
         Parts?.Mark("collect");
         bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
@@ -251,7 +251,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Poses.Update(scene, now, dt);
         _models.Clear();
-        _models.AddRange(scene.FindComponents<Model>());
+        foreach (var m in scene.ComponentsOf<Model>()) _models.Add(m);
         BeginSceneryCollect();
         foreach (var m in _models)
         {
@@ -272,8 +272,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (dressed)
             foreach (var d in ArenaDressing.Pieces)
                 if (d.Mesh != MeshKind.Box) Add(d.Mesh, d.World, d.Colour, 0f, false);
-        Poses.EmitGhosts(this, now);
-        Particles.Emit(this, now);
+        EmitGhosts(now);
+        EmitParticles(now);
         CollectShadows(scene);
     }
 
@@ -419,7 +419,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (Preset >= GraphicsPreset.Medium && _sunShadow is not { Ready: false }) return;
         var physics = scene.FindSystem<PhysicsWorld>();
         if (physics == null) return;
-        foreach (var body in scene.FindComponents<Body>())
+        foreach (var body in scene.ComponentsOf<Body>())
         {
             if (body.Kinematic || !body.InWorld) continue;
             float r = ShadowRadius(body.Object);
@@ -427,13 +427,33 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var p = body.Object.Transform.Position + Poses.LiftOf(body.Object);
             AddShadow(physics, p, r);
         }
-        Poses.AddGhostShadows(this, physics);
+        var ghosts = Poses.Ghosts;
+        for (int i = 0; i < ghosts.Count; i++) AddShadow(physics, ghosts[i].Centre, ghosts[i].Radius * 0.7f);
+    }
+
+    /// <summary>Removed enemies popping away (<see cref="ActorPoses.PopOf"/>).</summary>
+    private void EmitGhosts(float now)
+    {
+        var ghosts = Poses.Ghosts;
+        for (int i = 0; i < ghosts.Count; i++)
+        {
+            if (!ActorPoses.PopOf(ghosts[i], now, out var pop, out float flash)) continue;
+            foreach (var m in ghosts[i].Models)
+                AddModel(m, pop, EColor.Lerp(m.Color, EColor.White.WithAlpha(m.Color.A), flash), m.Emissive);
+        }
+    }
+
+    private void EmitParticles(float now)
+    {
+        foreach (ref readonly var p in Particles.Live)
+            if (p.At(now, out var pos, out float size))
+                Add(MeshKind.SphereLow, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
     }
 
     internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius)
     {
         const float reach = 14f;
-        if (!physics.CastRayAtScenery(p + new Vector3(0, 0.3f, 0), -MathX.Up, reach, out var hit)) return;
+        if (!physics.CastRayAtSceneryForView(p + new Vector3(0, 0.3f, 0), -MathX.Up, reach, out var hit)) return;
         float height = MathF.Max(0f, p.Y - hit.Point.Y);
         float strength = 0.6f * (1f - height / reach);
         if (strength <= 0.02f) return;

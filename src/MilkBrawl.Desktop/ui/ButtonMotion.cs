@@ -39,7 +39,7 @@ internal sealed class ButtonMotion
         foreach (var (b, _) in _state)
             if (!b.IsLive) _gone.Add(b);
         foreach (var b in _gone) _state.Remove(b);
-        foreach (var b in scene.FindComponents<TapButton>())
+        foreach (var b in scene.ComponentsOf<TapButton>())
         {
             if (!b.IsLive) continue;
             _state.TryGetValue(b, out var s);

@@ -100,7 +100,7 @@ public sealed class UiRenderer : IDisposable
         else _fonts.LoadUnused();
         foreach (var e in _elements)
             if (e is Label l) g.Add(l.text);
-        foreach (var w in scene.FindComponents<WorldLabel>()) g.Add(w.text);
+        foreach (var w in scene.ComponentsOf<WorldLabel>()) g.Add(w.text);
         foreach (var t in controls.Texts) g.Add(t.Text);
     }
 
@@ -198,9 +198,9 @@ public sealed class UiRenderer : IDisposable
                 DrawTextIn(wl.text, new Rectangle(c.X - 1, c.Y - 1, 2, 2), pm.Size.Y, wl.Color, wl.Shadow, TextAlign.MiddleCenter);
         }
         _markers.Clear();
-        foreach (var b in scene.FindComponents<WorldBar>())
+        foreach (var b in scene.ComponentsOf<WorldBar>())
             if (MarkerLayout.OwnerOf(b.Object, Battle.BattleTags.Enemy) == null) _markers.Add((Vector3.Distance(b.Anchor, cam.Eye), b));
-        foreach (var l in scene.FindComponents<WorldLabel>())
+        foreach (var l in scene.ComponentsOf<WorldLabel>())
             if (MarkerLayout.OwnerOf(l.Object, Battle.BattleTags.Enemy) == null) _markers.Add((Vector3.Distance(l.Anchor, cam.Eye), l));
         if (_markers.Count == 0) return;
         // Far ones first, so near ones cover them.

@@ -1,12 +1,10 @@
-using System.Numerics;
-
 namespace MilkBrawl.Player;
 
 /// <summary>
 /// Keys-only locomotion for a character whose walking comes from its animations: the ground test, jump, run and
 /// crouch toggles and the hard-fall slow-down, every frame; no stick, no horizontal velocity, no fall damage.
 /// </summary>
-public sealed class CharacterController : Component, IOnFirstFrame, IOnFrame
+public sealed class CharacterController : Component, IOnFirstFrame, IOnFrame, IGaited
 {
     public const string AirborneLine = "Airborne";
 
@@ -36,37 +34,16 @@ public sealed class CharacterController : Component, IOnFirstFrame, IOnFrame
     {
         IsGround = GroundProbe.IsGrounded(this, player_foot_left, player_foot_right, ref hit);
         anim.SetBool(PlayerAnim.isGround, IsGround);
-        if (!IsGround)
-        {
-            float vy = rigid.Velocity.Y;
-            anim.SetFloat(PlayerAnim.jump, vy);
-            if (vy < MoveController.HARD_FALL_SPEED)
-            {
-                move_speed = MoveController.HARD_FALL_MOVE_SPEED;
-                DevLog.Write(AirborneLine);
-            }
-        }
-        if (IsGround && move_speed < MoveController.RECOVER_BELOW) move_speed = temp_speed;
+        if (!IsGround && Gait.Airborne(rigid, anim, ref move_speed)) DevLog.Write(AirborneLine);
+        if (IsGround) Gait.Landed(ref move_speed, temp_speed);
 
-        if (Input.KeyDown(Key.Space)) Jump();
-        if (Input.KeyDown(Key.LeftShift)) Run();
-        if (Input.KeyDown(Key.C)) Crouch();
+        Gait.AnswerKeys(Input, this);
     }
 
-    public void Run()
-    {
-        move_speed = Gait.ToggleRun(anim, walk_speed, run_speed);
-        temp_speed = move_speed;
-    }
+    public void Run() => Gait.Run(anim, walk_speed, run_speed, ref move_speed, ref temp_speed);
 
     public void Crouch() => move_speed = Gait.ToggleCrouch(anim, walk_speed, crouch_speed);
 
-    public void Jump()
-    {
-        if (!IsGround) return;
-        // The first such component on the object gives the upward speed (normally this one).
-        float power = Get<CharacterController>()!.jump_power;
-        var v = rigid.Velocity;
-        rigid.Velocity = new Vector3(v.X, power, v.Z);
-    }
+    // The first such component on the object gives the upward speed (normally this one).
+    public void Jump() => Gait.Jump(rigid, IsGround, Get<CharacterController>()!.jump_power);
 }

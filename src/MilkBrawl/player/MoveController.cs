@@ -10,7 +10,7 @@ namespace MilkBrawl.Player;
 /// physics step (the camera keeps the character at the view's yaw); gravity keeps the vertical. Also the ground test,
 /// fall damage charged on landing, and the run, crouch and jump actions of the buttons and keys.
 /// </summary>
-public sealed class MoveController : Component, IOnFirstFrame, IOnFrame, IOnPhysicsStep
+public sealed class MoveController : Component, IOnFirstFrame, IOnFrame, IOnPhysicsStep, IGaited
 {
     public const float HARD_FALL_SPEED = -12f;
     public const float HARD_FALL_MOVE_SPEED = 1.9f;
@@ -46,12 +46,7 @@ public sealed class MoveController : Component, IOnFirstFrame, IOnFrame, IOnPhys
         run_speed = upgrade_manager.AdaptUpgrade03(run_speed, level);
     }
 
-    public void OnFrame()
-    {
-        if (Input.KeyDown(Key.Space)) Jump();
-        if (Input.KeyDown(Key.LeftShift)) Run();
-        if (Input.KeyDown(Key.C)) Crouch();
-    }
+    public void OnFrame() => Gait.AnswerKeys(Input, this);
 
     public void OnPhysicsStep()
     {
@@ -80,38 +75,20 @@ public sealed class MoveController : Component, IOnFirstFrame, IOnFrame, IOnPhys
         anim.SetBool(PlayerAnim.isGround, IsGround);
         if (IsGround)
         {
-            if (move_speed < RECOVER_BELOW) move_speed = temp_speed;
+            Gait.Landed(ref move_speed, temp_speed);
             GameManager.instance.TakeHit(damage, Weapon.Fall, HitZone.None, Transform.Position, -MathX.Up);
             damage = 0;
         }
-        else
-        {
-            float vy = rigid.Velocity.Y;
-            anim.SetFloat(PlayerAnim.jump, vy);
-            if (vy < HARD_FALL_SPEED)
-            {
-                move_speed = HARD_FALL_MOVE_SPEED;
-                damage++;
-            }
-        }
+        else if (Gait.Airborne(rigid, anim, ref move_speed)) damage++;
         anim.SetFloat(PlayerAnim.move_x, sx);
         anim.SetFloat(PlayerAnim.move_y, sz);
     }
 
     private bool IsGrounded() => GroundProbe.IsGrounded(this, player_foot_left, player_foot_right, ref hit);
 
-    public void Run()
-    {
-        move_speed = Gait.ToggleRun(anim, walk_speed, run_speed);
-        temp_speed = move_speed;
-    }
+    public void Run() => Gait.Run(anim, walk_speed, run_speed, ref move_speed, ref temp_speed);
 
     public void Crouch() => move_speed = Gait.ToggleCrouch(anim, walk_speed, crouch_speed);
 
-    public void Jump()
-    {
-        if (!IsGround) return;
-        var v = rigid.Velocity;
-        rigid.Velocity = new Vector3(v.X, jump_power, v.Z);
-    }
+    public void Jump() => Gait.Jump(rigid, IsGround, jump_power);
 }

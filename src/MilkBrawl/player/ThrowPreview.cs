@@ -70,7 +70,7 @@ public static class ThrowPreview
             v *= keep;
             var step = next - p;
             float len = step.Length();
-            if (len > 1e-6f && world.CastRayAtScenery(p, step, len, out var hit))
+            if (len > 1e-6f && world.CastRayAtSceneryForView(p, step, len, out var hit))
             {
                 path.Add(hit.Point);
                 return path;
@@ -78,7 +78,7 @@ public static class ThrowPreview
             p = next;
             path.Add(p);
             // It touches down when the floor comes within its radius.
-            if (radius > 0f && v.Y < 0f && world.CastRayAtScenery(p, -MathX.Up, radius, out _)) return path;
+            if (radius > 0f && v.Y < 0f && world.CastRayAtSceneryForView(p, -MathX.Up, radius, out _)) return path;
         }
         return path;
     }

@@ -7,7 +7,7 @@ namespace MilkBrawl.Engine.Objects;
 /// Built by a scene builder; creation calls run for the whole scene after the builder returns, so every
 /// component is created before any gets its first frame.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _templates = new();
@@ -313,6 +313,7 @@ public sealed class Scene
         _frame.RemoveAll(static c => c.IsRemoved);
         _physics.RemoveAll(static c => c.IsRemoved);
         _pendingStart.RemoveAll(static c => c.IsRemoved);
+        CompactIndex();
         _needsCompaction = false;
     }
 
@@ -336,6 +337,7 @@ public sealed class Scene
     {
         c.Order = _all.Count;
         _all.Add(c);
+        AddToIndex(c);
         if (c is IOnFrame) _frame.Add(c);
         if (c is IOnPhysicsStep) _physics.Add(c);
     }
@@ -589,17 +591,19 @@ public sealed class Scene
     /// <summary>The first live component of the type in the scene.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var c in _all)
-            if (c is T t && c.IsLive) return t;
+        foreach (var c in IndexOf(typeof(T)))
+            if (c.IsLive && !c.IsRemoved) return (T)(object)c;
         return null;
     }
 
-    /// <summary>Every component of the type in the scene, live or not (templates excluded).</summary>
+    /// <summary>
+    /// Every component of the type in the scene, live or not (templates excluded), in a new list: for code that
+    /// changes the scene while it goes through them. What only reads every frame walks <see cref="ComponentsOf{T}"/>.
+    /// </summary>
     public List<T> FindComponents<T>(bool liveOnly = true) where T : class
     {
         var list = new List<T>();
-        foreach (var c in _all)
-            if (c is T t && !c.IsRemoved && (!liveOnly || c.IsLive)) list.Add(t);
+        foreach (var t in ComponentsOf<T>(liveOnly)) list.Add(t);
         return list;
     }
 }

@@ -48,9 +48,9 @@ public sealed class MarkerLayout
         _taken.Clear();
         var eye = camera.Eye;
 
-        foreach (var bar in scene.FindComponents<WorldBar>())
+        foreach (var bar in scene.ComponentsOf<WorldBar>())
             if (Join(bar.Object, ownerTag, eye) is { } g) g.Bar = bar;
-        foreach (var label in scene.FindComponents<WorldLabel>())
+        foreach (var label in scene.ComponentsOf<WorldLabel>())
             if (Join(label.Object, ownerTag, eye) is { } g) g.Label = label;
         _groups.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
 

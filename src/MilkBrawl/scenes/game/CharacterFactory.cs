@@ -46,15 +46,15 @@ public static class CharacterFactory
         float torsoY = legH + torsoH / 2f - 0.02f * h;
         float headY = h - headD / 2f;
 
-        var head = Zone(scene, root, "Head", BattleTags.Head, new Vector3(0, headY, 0));
+        var head = Zone(scene, root, BodyParts.Head, BattleTags.Head, new Vector3(0, headY, 0));
         head.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(headD), Color = body });
         head.Add(new SphereCollider { Radius = headD / 2f, IsTrigger = true });
-        Part(scene, head, "EyeL", Shape.Sphere, new Vector3(0.07f, 0.03f, headD * 0.42f), new Vector3(0.07f), EyeColor);
-        Part(scene, head, "EyeR", Shape.Sphere, new Vector3(-0.07f, 0.03f, headD * 0.42f), new Vector3(0.07f), EyeColor);
+        Part(scene, head, BodyParts.EyeL, Shape.Sphere, new Vector3(0.07f, 0.03f, headD * 0.42f), new Vector3(0.07f), EyeColor);
+        Part(scene, head, BodyParts.EyeR, Shape.Sphere, new Vector3(-0.07f, 0.03f, headD * 0.42f), new Vector3(0.07f), EyeColor);
         Part(scene, head, "Cheek", Shape.Box, new Vector3(0, -0.06f, headD * 0.44f), new Vector3(0.12f, 0.03f, 0.03f), accent);
         HeadGear(scene, head, def, headD, accent);
 
-        var torso = Zone(scene, root, "Torso", BattleTags.Body, new Vector3(0, torsoY, 0));
+        var torso = Zone(scene, root, BodyParts.Torso, BattleTags.Body, new Vector3(0, torsoY, 0));
         torso.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.64f, torsoH + 0.16f, 0.48f), Color = body });
         torso.Add(new BoxCollider { Size = new Vector3(0.56f, torsoH, 0.4f), IsTrigger = true });
         Part(scene, torso, "Belt", Shape.Cylinder, new Vector3(0, -torsoH * 0.22f, 0), new Vector3(0.6f, 0.08f, 0.45f), accent);
@@ -66,12 +66,11 @@ public static class CharacterFactory
 
         foreach (var side in new[] { 1f, -1f })
         {
-            string s = side > 0 ? "R" : "L";
-            var arm = Zone(scene, root, "Arm" + s, BattleTags.Arm, new Vector3(side * 0.38f, torsoY + 0.02f * h, 0));
+            var arm = Zone(scene, root, side > 0 ? BodyParts.ArmR : BodyParts.ArmL, BattleTags.Arm, new Vector3(side * 0.38f, torsoY + 0.02f * h, 0));
             arm.Add(new Model { Shape = Shape.Capsule, Size = new Vector3(0.16f, armH, 0.16f), Color = accent });
             arm.Add(new CapsuleCollider { Radius = 0.08f, Height = armH, IsTrigger = true });
 
-            var leg = Zone(scene, root, "Leg" + s, BattleTags.Leg, new Vector3(side * 0.14f, legH / 2f, 0));
+            var leg = Zone(scene, root, side > 0 ? BodyParts.LegR : BodyParts.LegL, BattleTags.Leg, new Vector3(side * 0.14f, legH / 2f, 0));
             leg.Add(new Model { Shape = Shape.Capsule, Size = new Vector3(0.2f, legH, 0.2f), Color = limb });
             leg.Add(new CapsuleCollider { Radius = 0.1f, Height = legH, IsTrigger = true });
             Part(scene, leg, "Shoe", Shape.Box, new Vector3(0, -legH / 2f + 0.05f, 0.04f), new Vector3(0.2f, 0.1f, 0.3f), ShoeColor);

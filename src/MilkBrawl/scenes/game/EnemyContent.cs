@@ -124,24 +124,24 @@ public static class EnemyContent
         e.Add(new AnimationController { Graph = ThrowGraph(throwSpeed), RootMotion = false });
 
         // Looks: a round body, a head with eyes, tier gear on top.
-        var look = scene.Create("Look", e);
+        var look = scene.Create(BodyParts.Look, e);
         look.Transform.LocalScale = new Vector3(size);
-        Part(scene, look, "Torso", Shape.Capsule, new Vector3(0, 0.62f, 0), new Vector3(0.8f, 1.1f, 0.7f), color);
+        Part(scene, look, BodyParts.Torso, Shape.Capsule, new Vector3(0, 0.62f, 0), new Vector3(0.8f, 1.1f, 0.7f), color);
         Part(scene, look, "Belly", Shape.Sphere, new Vector3(0, 0.55f, 0.2f), new Vector3(0.55f, 0.6f, 0.4f), Color.Lerp(color, Color.White, 0.45f));
-        Part(scene, look, "Head", Shape.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.62f), color);
+        Part(scene, look, BodyParts.Head, Shape.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.62f), color);
         var eye = tier >= 5 ? new Color(1f, 0.25f, 0.2f) : Color.White;
         var eyeGlow = tier >= 5 ? new Color(0.6f, 0.05f, 0.02f) : Color.Black;
-        Part(scene, look, "EyeL", Shape.Sphere, new Vector3(-0.12f, 1.42f, 0.26f), new Vector3(0.13f), eye).Emissive = eyeGlow;
-        Part(scene, look, "EyeR", Shape.Sphere, new Vector3(0.12f, 1.42f, 0.26f), new Vector3(0.13f), eye).Emissive = eyeGlow;
-        Part(scene, look, "PupilL", Shape.Sphere, new Vector3(-0.12f, 1.42f, 0.32f), new Vector3(0.06f), Color.Black);
-        Part(scene, look, "PupilR", Shape.Sphere, new Vector3(0.12f, 1.42f, 0.32f), new Vector3(0.06f), Color.Black);
+        Part(scene, look, BodyParts.EyeL, Shape.Sphere, new Vector3(-0.12f, 1.42f, 0.26f), new Vector3(0.13f), eye).Emissive = eyeGlow;
+        Part(scene, look, BodyParts.EyeR, Shape.Sphere, new Vector3(0.12f, 1.42f, 0.26f), new Vector3(0.13f), eye).Emissive = eyeGlow;
+        Part(scene, look, BodyParts.PupilL, Shape.Sphere, new Vector3(-0.12f, 1.42f, 0.32f), new Vector3(0.06f), Color.Black);
+        Part(scene, look, BodyParts.PupilR, Shape.Sphere, new Vector3(0.12f, 1.42f, 0.32f), new Vector3(0.06f), Color.Black);
         AddGear(scene, look, tier, k, accent);
 
-        var arm = scene.Create("Arm", look);
+        var arm = scene.Create(BodyParts.Arm, look);
         arm.Transform.LocalPosition = new Vector3(0.42f, 0.95f, 0);
         Part(scene, arm, "Sleeve", Shape.Capsule, new Vector3(0, -0.22f, 0), new Vector3(0.2f, 0.55f, 0.2f), color);
         Part(scene, arm, "Hand", Shape.Sphere, new Vector3(0, -0.5f, 0), new Vector3(0.2f), bananas ? Color.FromRgb(0xF7D84A) : Color.White);
-        var otherArm = scene.Create("ArmL", look);
+        var otherArm = scene.Create(BodyParts.ArmL, look);
         otherArm.Transform.LocalPosition = new Vector3(-0.42f, 0.95f, 0);
         Part(scene, otherArm, "Sleeve", Shape.Capsule, new Vector3(0, -0.22f, 0), new Vector3(0.2f, 0.55f, 0.2f), color);
         if (bananas)
@@ -309,7 +309,7 @@ public static class EnemyContent
     /// <summary>Gathers an item's parts (all but its floor ring) under a hovering "Look" and tints the ring.</summary>
     private static void Float(Scene scene, SceneObject item, Color glow)
     {
-        var look = scene.Create("Look", item);
+        var look = scene.Create(BodyParts.Look, item);
         foreach (var child in item.Children.ToArray())
             if (child != look && child.Name != "Glow") child.SetParent(look);
         look.Add(new Hover { Height = 0.2f, Period = 1.8f, TurnSpeed = 75f, Glow = new Color(glow.R * 0.3f, glow.G * 0.3f, glow.B * 0.3f) });

@@ -33,6 +33,7 @@ public static partial class GameScene
     public static SceneObject BuildArena(Scene scene, out SceneObject fallOut)
     {
         var arena = scene.Create(ArenaName);
+        arena.Add(new Arena { Half = ArenaHalf });
 
         float side = ArenaHalf * 2f;
         Solid(scene, arena, "Floor", new Vector3(0, -0.5f, 0), new Vector3(side, 1f, side), FloorColor);

@@ -4,20 +4,17 @@ using MilkBrawl.Events;
 using EColor = MilkBrawl.Engine.Maths.Color;
 using Model = MilkBrawl.Engine.Objects.Model;
 
-namespace MilkBrawl.Desktop.Rendering;
+namespace MilkBrawl.Presentation;
 
 /// <summary>
 /// Poses animated characters for drawing only, from their animation controllers: walk and run cycles, crouch,
 /// jump and fall, the throw swing timed on its release event, a flash when hit and a pop when removed. Limbs are
-/// found by name ("ArmL", "ArmR" or "Arm", "LegL", "LegR", "Head", "Torso"; an enemy's drawn body is "Look").
+/// found by the names the content gives them (<see cref="BodyParts"/>).
 /// Also bobs and turns everything carrying <see cref="Hover"/>. Nothing here writes to a transform: each pose is a
 /// matrix the renderer multiplies into what it draws, so hit zones and bodies stay where the game put them.
 /// </summary>
-internal sealed class ActorPoses
+public sealed class ActorPoses
 {
-    public const string ArmL = "ArmL", ArmR = "ArmR", Arm = "Arm", LegL = "LegL", LegR = "LegR";
-    public const string Head = "Head", Torso = "Torso", LookName = "Look";
-
     private const float DeathTime = 0.45f;
 
     private sealed class Actor
@@ -38,12 +35,13 @@ internal sealed class ActorPoses
         public float BlinkBeat;
     }
 
-    private sealed class Ghost
+    /// <summary>A removed enemy still popping: its parts, where its middle was and how wide it stood.</summary>
+    public sealed class Ghost
     {
-        public required List<Model> Models;
-        public required Vector3 Centre;
-        public required float Born;
-        public float Radius;
+        public required List<Model> Models { get; init; }
+        public required Vector3 Centre { get; init; }
+        public required float Born { get; init; }
+        public float Radius { get; init; }
     }
 
     private readonly Dictionary<AnimationController, Actor> _actors = new(ReferenceEqualityComparer.Instance);
@@ -71,6 +69,9 @@ internal sealed class ActorPoses
 
     public int GhostCount => _ghosts.Count;
 
+    /// <summary>The removed enemies still popping (<see cref="PopOf"/>), oldest first.</summary>
+    public IReadOnlyList<Ghost> Ghosts => _ghosts;
+
     public void Update(Scene scene, float now, float dt)
     {
         _frame++;
@@ -79,7 +80,7 @@ internal sealed class ActorPoses
         _glow.Clear();
         _memo.Clear();
 
-        foreach (var anim in scene.FindComponents<AnimationController>())
+        foreach (var anim in scene.ComponentsOf<AnimationController>())
         {
             if (!_actors.TryGetValue(anim, out var a)) _actors[anim] = a = Create(anim);
             a.Seen = _frame;
@@ -93,7 +94,7 @@ internal sealed class ActorPoses
             if (e is { Kind: GameEventKind.EnemyHit, Kill: true, Object: { } killed } && ReferenceEquals(killed.Scene, scene)) Die(killed, now);
         _ghosts.RemoveAll(g => now - g.Born > DeathTime || now < g.Born);
 
-        foreach (var h in scene.FindComponents<Hover>())
+        foreach (var h in scene.ComponentsOf<Hover>())
         {
             float period = MathF.Max(h.Period, 0.05f);
             // Each pick-up on its own beat, from where it lies.
@@ -134,27 +135,26 @@ internal sealed class ActorPoses
         var pose = BattleView.PoseOf(anim);
         var a = new Actor { Root = root, Anim = anim, Body = root.Get<Body>(), IsPlayer = pose.IsPlayer };
         if (root.Get<CapsuleCollider>() is { } cap) a.Height = cap.Height;
-        a.BodyPart = root.FindChild(LookName) ?? root;
-        a.ArmR = root.FindInSubtree(ArmR) ?? root.FindInSubtree(Arm);
-        a.ArmL = root.FindInSubtree(ArmL);
-        a.LegL = root.FindInSubtree(LegL);
-        a.LegR = root.FindInSubtree(LegR);
-        a.Head = root.FindChild(Head);
-        a.Torso = root.FindChild(Torso);
+        a.BodyPart = root.FindChild(BodyParts.Look) ?? root;
+        a.ArmR = root.FindInSubtree(BodyParts.ArmR) ?? root.FindInSubtree(BodyParts.Arm);
+        a.ArmL = root.FindInSubtree(BodyParts.ArmL);
+        a.LegL = root.FindInSubtree(BodyParts.LegL);
+        a.LegR = root.FindInSubtree(BodyParts.LegR);
+        a.Head = root.FindChild(BodyParts.Head);
+        a.Torso = root.FindChild(BodyParts.Torso);
         foreach (var c in root.Children)
             if (c.Tag == BattleTags.EquipPoint) a.Hand = c;
         a.ArmHinge = TopOf(a.ArmR);
         a.LegHinge = TopOf(a.LegL);
         a.LegFoot = -a.LegHinge;
         a.Health = pose.Health;
-        foreach (var name in s_eyeNames)
+        foreach (var name in BodyParts.Eyes)
             if (root.FindInSubtree(name) is { } eye) a.Eyes.Add(eye);
         // Each on its own beat, so a crowd never blinks together.
         a.BlinkBeat = (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root) % 1000 / 1000f;
         return a;
     }
 
-    private static readonly string[] s_eyeNames = ["EyeL", "EyeR", "PupilL", "PupilR"];
     private const float BlinkEvery = 3.7f, BlinkTime = 0.13f;
 
     /// <summary>A blink every few seconds (a quick double now and then) and the eyes squeezed shut while a hit flashes.</summary>
@@ -365,30 +365,23 @@ internal sealed class ActorPoses
         Died?.Invoke(centre);
     }
 
-    /// <summary>Removed enemies: a swell and white flash, then a shrink to nothing while tipping over.</summary>
-    public void EmitGhosts(SceneRenderer renderer, float now)
+    /// <summary>
+    /// A removed enemy's pop now: a swell and white flash, then a shrink to nothing while tipping over. False once
+    /// it has shrunk away. The move applies after each part's placement; the flash whitens its colour.
+    /// </summary>
+    public static bool PopOf(Ghost g, float now, out Matrix4x4 pop, out float flash)
     {
-        foreach (var g in _ghosts)
+        float age = now - g.Born;
+        float s;
+        if (age < 0.08f) { s = 1f + 2.5f * age; flash = 1f; }
+        else
         {
-            float age = now - g.Born;
-            float s, flash;
-            if (age < 0.08f) { s = 1f + 2.5f * age; flash = 1f; }
-            else
-            {
-                float u = (age - 0.08f) / (DeathTime - 0.08f);
-                s = 1.2f * (1f - u) * (1f - u);
-                flash = MathF.Max(0f, 1f - u * 3f);
-            }
-            if (s <= 0.01f) continue;
-            var pop = Matrix4x4.CreateTranslation(-g.Centre) * Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(age * 9f)
-                      * Matrix4x4.CreateTranslation(g.Centre + new Vector3(0, age * 1.5f, 0));
-            foreach (var m in g.Models)
-                renderer.AddModel(m, pop, EColor.Lerp(m.Color, EColor.White.WithAlpha(m.Color.A), flash), m.Emissive);
+            float u = (age - 0.08f) / (DeathTime - 0.08f);
+            s = 1.2f * (1f - u) * (1f - u);
+            flash = MathF.Max(0f, 1f - u * 3f);
         }
-    }
-
-    public void AddGhostShadows(SceneRenderer renderer, PhysicsWorld physics)
-    {
-        foreach (var g in _ghosts) renderer.AddShadow(physics, g.Centre, g.Radius * 0.7f);
+        pop = Matrix4x4.CreateTranslation(-g.Centre) * Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(age * 9f)
+              * Matrix4x4.CreateTranslation(g.Centre + new Vector3(0, age * 1.5f, 0));
+        return s > 0.01f;
     }
 }

@@ -4,24 +4,25 @@ using MilkBrawl.Events;
 using MilkBrawl.Scenes;
 using EColor = MilkBrawl.Engine.Maths.Color;
 
-namespace MilkBrawl.Desktop.Audio;
+namespace MilkBrawl.Presentation;
 
 /// <summary>
 /// Sounds and sparkles for moments the game has no clip of its own for, read from the frame's game events: a hit
 /// taken or hit points healed, a pick-up taken, a level gained, the loading screen done, the battle over, a button
 /// clicked, an enemy popped. It only reads the game.
 /// </summary>
-internal sealed class GameCues
+public sealed class GameCues
 {
     private static readonly EColor HealGreen = EColor.FromRgb(0x7FE0A0);
     private static readonly EColor HitRed = EColor.FromRgb(0xFF6A5A);
     private static readonly EColor LevelGold = EColor.FromRgb(0xF5C542);
 
-    private readonly DesktopAudio? _audio;
+    private readonly ICueSounds? _audio;
     private readonly Particles _particles;
     private float _volume = 1f;
 
-    public GameCues(DesktopAudio? audio, Particles particles, ActorPoses poses)
+    /// <param name="audio">What plays the cues; null where there is no sound.</param>
+    public GameCues(ICueSounds? audio, Particles particles, ActorPoses poses)
     {
         _audio = audio;
         _particles = particles;

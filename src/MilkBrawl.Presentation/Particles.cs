@@ -1,7 +1,7 @@
 using System.Numerics;
 using EColor = MilkBrawl.Engine.Maths.Color;
 
-namespace MilkBrawl.Desktop.Rendering;
+namespace MilkBrawl.Presentation;
 
 /// <summary>
 /// Drawn-only particles: bursts from every <see cref="ParticleBurst"/> that appears, and from the renderer itself
@@ -9,16 +9,27 @@ namespace MilkBrawl.Desktop.Rendering;
 /// them. They draw from a generator of their own: the game's seeded draws are never touched.
 /// Also keeps the view's shake from bursts that ask for it.
 /// </summary>
-internal sealed class Particles
+public sealed class Particles
 {
     private const int MaxParticles = 2000;
 
-    private struct Particle
+    /// <summary>One particle: thrown from its origin at its birth, falling by its own gravity.</summary>
+    public struct Particle
     {
         public Vector3 Origin, Velocity;
         public float Born, Life, Size, Gravity;
         public EColor Colour;
         public bool Glowing;
+
+        /// <summary>Where it is and how big at <paramref name="now"/>; false when it has shrunk too small to draw.</summary>
+        public readonly bool At(float now, out Vector3 position, out float size)
+        {
+            float age = now - Born;
+            float u = age / Life;
+            size = Size * (1f - u * u);
+            position = Origin + Velocity * age + new Vector3(0, -0.5f * Gravity * age * age, 0);
+            return size > 0.005f;
+        }
     }
 
     private readonly List<Particle> _live = new();
@@ -30,6 +41,9 @@ internal sealed class Particles
     private int _frames;
 
     public int Count => _live.Count;
+
+    /// <summary>The live particles, for drawing (<see cref="Particle.At"/>).</summary>
+    public ReadOnlySpan<Particle> Live => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_live);
     public float Shake => _shake;
 
     public void Reset()
@@ -41,7 +55,7 @@ internal sealed class Particles
 
     public void Update(Scene scene, float now, float dt, Vector3 eye)
     {
-        foreach (var b in scene.FindComponents<ParticleBurst>())
+        foreach (var b in scene.ComponentsOf<ParticleBurst>())
         {
             int life = b.Object.Generation;
             if (_seen.TryGetValue(b, out int seenIn) && seenIn == life) continue;
@@ -101,19 +115,6 @@ internal sealed class Particles
                 Colour = colour.WithAlpha(1f),
                 Glowing = glowing,
             });
-        }
-    }
-
-    public void Emit(SceneRenderer renderer, float now)
-    {
-        foreach (var p in _live)
-        {
-            float age = now - p.Born;
-            float u = age / p.Life;
-            float size = p.Size * (1f - u * u);
-            if (size <= 0.005f) continue;
-            var pos = p.Origin + p.Velocity * age + new Vector3(0, -0.5f * p.Gravity * age * age, 0);
-            renderer.Add(MeshKind.SphereLow, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
         }
     }
 }
