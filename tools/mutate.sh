@@ -3,40 +3,38 @@
 #   tools/mutate.sh projectiles            one folder
 #   tools/mutate.sh profile battle enemies several in one run, sharing those first runs
 #   tools/mutate.sh battle/GameManager.cs  one file (or several), against its folder's tests
+#   tools/mutate.sh engine/physics         one engine facility (engine alone: all of them)
 # Reports (html, json) go to StrykerOutput/<folders>/. Not part of CI. Shared settings: stryker-config.json.
 set -euo pipefail
 [ $# -ge 1 ] || { echo "usage: tools/mutate.sh FOLDER[/FILE.cs]..." >&2; exit 2; }
 cd "$(dirname "$0")/.."
 root=$PWD
 
-# The tests written for each folder: every mutant runs only the ones that reach it, but the two first runs
-# (plain, then with coverage, ten times slower) run them all. Any other folder gets every test.
-areas="" mutate=()
+# Each folder runs against the test classes that name it in their [Covers(...)] attribute (trait "Covers"): its own
+# tests and those that use its types. Every mutant runs only the ones that reach it, but the two first runs (plain,
+# then with coverage, ten times slower) run them all. An engine facility is named with its subfolder (engine/physics).
+folders=() mutate=()
 for target in "$@"; do
   if [[ "$target" == *.cs ]]; then
     [ -f "src/MilkBrawl/$target" ] || { echo "no file src/MilkBrawl/$target" >&2; exit 2; }
     mutate+=(--mutate "**/src/MilkBrawl/$target")
-    folder=${target%%/*}
+    target=${target%/*}
   else
     [ -d "src/MilkBrawl/$target" ] || { echo "no folder src/MilkBrawl/$target" >&2; exit 2; }
     mutate+=(--mutate "**/src/MilkBrawl/$target/**/*.cs")
-    folder=$target
   fi
-  case "$folder" in
-    profile)     areas+=" Profile Reliability.HostileSaveTests Reliability.PlantedFileTests" ;;
-    battle)      areas+=" Battle Events" ;;
-    enemies)     areas+=" Enemies" ;;
-    projectiles) areas+=" Projectiles Enemies" ;;
-    *)           areas+=" *" ;;
-  esac
+  if [[ "$target" == engine/* ]]; then IFS=/ read -r _ facility _ <<<"$target"; folders+=("engine/$facility")
+  elif [[ "$target" == engine ]]; then
+    for d in src/MilkBrawl/engine/*/; do d=${d%/}; folders+=("engine/${d##*/}"); done
+  else folders+=("${target%%/*}"); fi
 done
 only=""
-if [[ "$areas" != *"*"* ]]; then
-  for a in $(tr ' ' '\n' <<<"$areas" | sort -u); do only+="${only:+|}FullyQualifiedName~MilkBrawl.Tests.$a."; done
-fi
-# Window and child-process tests need a display or start the executable: they add minutes, not kills.
-# Whole seeded battles take minutes each once instrumented; the folder tests above cover what they reach.
-skip='FullyQualifiedName!~BattleEndToEnd&FullyQualifiedName!~EnemyMovement&FullyQualifiedName!~BattleReport&FullyQualifiedName!~WindowTests&FullyQualifiedName!~Desktop&FullyQualifiedName!~CrashConsistency&FullyQualifiedName!~ProgramSave&FullyQualifiedName!~Soak&FullyQualifiedName!~InputFuzz'
+for f in $(printf '%s\n' "${folders[@]}" | sort -u); do only+="${only:+|}Covers=$f"; done
+# Tests that start the game as a child process (the window tests among them) run the unmutated build, and whole
+# seeded battles take minutes each once instrumented: both carry the trait "Runs" and are left out.
+skip='Runs!=ChildProcesses&Runs!=WholeBattles'
+# MUTATE_TESTS narrows the selection further, e.g. MUTATE_TESTS='FullyQualifiedName~PlayerAttackTests'.
+filter="($only)&$skip${MUTATE_TESTS:+&($MUTATE_TESTS)}"
 
 # Some mutants allocate without bound: cap each test host's heap so one cannot take the machine.
 export DOTNET_GCHeapHardLimit=${DOTNET_GCHeapHardLimit:-0xC0000000}   # 3 GiB
@@ -48,5 +46,5 @@ name=$(IFS=-; echo "$*" | tr '/' '_')
 cd tests/MilkBrawl.Tests
 exec dotnet stryker --config-file "$root/stryker-config.json" "${mutate[@]}" \
   ${MUTATE_CONCURRENCY:+--concurrency "$MUTATE_CONCURRENCY"} \
-  --test-case-filter "${only:+($only)&}$skip" \
+  --test-case-filter "$filter" \
   --output "$root/StrykerOutput/$name"

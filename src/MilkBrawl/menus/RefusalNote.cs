@@ -55,7 +55,7 @@ public sealed class RefusalNote : Component, IOnFrame
         _shakeLeft = MathF.Max(0f, _shakeLeft - Time.UnscaledDelta);
         // A few quick swings that die away.
         float t = SHAKE_SECONDS - _shakeLeft;
-        float swing = _shakeLeft <= 0f ? 0f : MathF.Sin(t * 55f) * SHAKE_PIXELS * (_shakeLeft / SHAKE_SECONDS);
+        float swing = MathF.Sin(t * 55f) * SHAKE_PIXELS * (_shakeLeft / SHAKE_SECONDS);
         var p = _rect.Position;
         _rect.Position = new System.Numerics.Vector2(_restX + swing, p.Y);
     }

@@ -55,8 +55,8 @@ public sealed class CameraClearance : Component, IOnFirstFrame, IOnFrame
         if (_physics.CastRayAtSceneryForView(head, dir, wanted + MARGIN, out var hit))
             free = MathF.Max(MIN_DISTANCE, hit.Distance - MARGIN);
         free = MathF.Min(free, wanted);
-        // In at once, out at a walk.
-        _allowed = free < _allowed ? free : MathF.Min(free, _allowed + RETURN_SPEED * Time.Delta);
+        // In at once (a nearer obstacle is below the last allowed distance), out at a walk.
+        _allowed = MathF.Min(free, _allowed + RETURN_SPEED * Time.Delta);
         float distance = MathF.Min(wanted, _allowed);
         PulledIn = distance < wanted - 1e-4f;
         _camera.EyeOverride = PulledIn ? head + dir * distance : null;

@@ -16,14 +16,6 @@ public static class GroundProbe
         new(0.1f, 0, 0.1f), new(0.1f, 0, -0.1f), new(-0.1f, 0, 0.1f), new(-0.1f, 0, -0.1f),
     };
 
-    /// <summary>The nine probe points in the order they are tried.</summary>
-    public static Vector3[] Points(Transform self, Transform footLeft, Transform footRight)
-    {
-        var points = new Vector3[9];
-        Fill(points, self, footLeft, footRight);
-        return points;
-    }
-
     private static void Fill(Span<Vector3> points, Transform self, Transform footLeft, Transform footRight)
     {
         var centre = self.Position;
@@ -32,7 +24,9 @@ public static class GroundProbe
         points[0] = new Vector3(centre.X, left.Y, centre.Z);
         for (int i = 0; i < 4; i++)
         {
+            // Stryker disable once Arithmetic : the four offsets are symmetric, so subtracting them gives the same probes
             points[1 + i] = left + s_offsets[i];
+            // Stryker disable once Arithmetic : the four offsets are symmetric, so subtracting them gives the same probes
             points[5 + i] = right + s_offsets[i];
         }
     }

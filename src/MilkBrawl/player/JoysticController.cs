@@ -29,8 +29,7 @@ public sealed class JoysticController : Component, IOnFirstFrame, IOnFrame
         var offset = p - StickFirstPos;
         var dir = offset.Length() > 0.00001f ? Vector3.Normalize(offset) : Vector3.Zero;
         tmp_joyvec = dir;
-        float r = Vector3.Distance(p, StickFirstPos);
-        if (r >= Radius) r = Radius;
+        float r = MathF.Min(Vector3.Distance(p, StickFirstPos), Radius);
         Stick.Transform.Position = StickFirstPos + dir * r;
         // Up on the screen is forward in the world.
         tmp_joyvec = new Vector3(dir.X, 0f, dir.Y);

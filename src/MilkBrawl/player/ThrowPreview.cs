@@ -28,6 +28,7 @@ public static class ThrowPreview
     {
         if (bananaType == 1) return MilkPush(forward, up, down, angle);
         up += -6f * angle;
+        // Stryker disable once Equality : at a level view both sides add nothing
         if (angle < 0f) forward += angle;
         else forward += -3f * angle;
         return (forward, up, down);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Animation;
 
+[Covers("engine/animation", "engine/loop", "engine/maths", "engine/objects")]
 public class AnimationTests
 {
     /// <summary>Counts the by-name calls a throw animation makes.</summary>

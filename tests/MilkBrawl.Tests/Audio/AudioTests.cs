@@ -1,8 +1,10 @@
 using System.Numerics;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Audio;
 
+[Covers("engine/loop", "engine/objects", "engine/sound", "engine/storage")]
 public class AudioTests
 {
     private sealed class Broken : IAudioOutput

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
+[Covers("battle", "scenes", "engine/maths", "engine/objects", "engine/pathing", "engine/physics")]
 public class ArenaTests
 {
     /// <summary>Walks like the movement code: sets the horizontal velocity each physics step, leaves the vertical one.</summary>

@@ -4,6 +4,7 @@ using MilkBrawl.Menus;
 using MilkBrawl.Player;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
@@ -11,6 +12,7 @@ namespace MilkBrawl.Tests.Battle;
 /// How the player's input reaches the assembled "Game" scene (real arena, HUD, pause menu and enemies) through the
 /// real loop: the touch buttons' start, the pause holding the input, the resume click, Escape.
 /// </summary>
+[Covers("battle", "menus", "player", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/storage", "engine/ui")]
 public class BattleInputTests
 {
     private sealed class Run

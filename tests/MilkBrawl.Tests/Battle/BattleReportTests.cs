@@ -8,6 +8,7 @@ namespace MilkBrawl.Tests.Battle;
 
 /// <summary>The battle report of whole seeded battles under the autopilot, and what it says of how they went.</summary>
 [Collection(SeededBattles.Collection)]
+[Trait(Runs.Trait, Runs.WholeBattles)]
 public class BattleReportTests(SeededBattles battles)
 {
     public static TheoryData<int> Seeds() => new(SeededBattles.Seeds);
@@ -89,7 +90,8 @@ public class BattleReportTests(SeededBattles battles)
             "scene", "practice", "result", "duration_s", "kills", "deaths", "player_shots_fired", "player_shots_landed",
             "enemy_shots_fired", "enemy_shots_struck_player", "hits_by_zone", "hits_swallowed_by_cooldown", "registered_share",
             "damage_by_zone", "healed_by_item", "items_picked", "exp_gained", "gold_gained", "sp_gained", "level_before",
-            "level_after", "rank_before", "rank_after", "enemy_stuck_seconds", "enemy_stuck_longest_s",
+            "level_after", "rank_before", "rank_after", "enemy_stuck_seconds", "enemy_stuck_longest_s", "enemy_stranded_seconds",
+            "enemy_stranded_longest_s", "ammo_out_seconds", "ammo_out_longest_s", "after_end",
             "character", "heals_used", "best_minute_kills", "best_blast_kills",
         ];
         Assert.Equal(keys, root.EnumerateObject().Select(p => p.Name));

@@ -3,10 +3,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>What a host reads of the running battle to draw it, in the assembled battle scene.</summary>
+[Covers("battle", "enemies", "player", "profile", "scenes", "engine/animation", "engine/controls", "engine/loop", "engine/objects", "engine/storage")]
 public class BattleViewTests
 {
     private static HeadlessHost Battle()

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Player;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
+[Covers("battle", "player", "engine/animation", "engine/loop", "engine/objects", "engine/storage", "engine/ui")]
 public class ControllerTests
 {
     [Fact]

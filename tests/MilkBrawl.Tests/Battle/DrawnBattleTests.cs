@@ -2,10 +2,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Presentation;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>Drawing reads the battle and never changes it: a seeded battle looked at every frame plays as one nobody looks at.</summary>
+[Covers("battle", "player", "scenes", "engine/animation", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/replays", "engine/storage")]
 public class DrawnBattleTests
 {
     /// <summary>What the renderer and the overlays ask of a battle each drawn frame, through the views and view-safe queries only.</summary>
@@ -62,6 +64,7 @@ public class DrawnBattleTests
     [Theory]
     [InlineData(3)]
     [InlineData(7)]
+    [Trait(Runs.Trait, Runs.WholeBattles)]
     public void A_seeded_battle_drawn_every_frame_keeps_the_state_hash_of_one_not_drawn(int seed)
     {
         var plain = Play(seed, drawn: false);

@@ -1,8 +1,10 @@
 using MilkBrawl.Events;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>The end of a battle as the game tells it, however it ends.</summary>
+[Covers("battle", "events", "scenes", "engine/loop")]
 public class EndEventTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Events;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
@@ -9,6 +10,7 @@ namespace MilkBrawl.Tests.Battle;
 /// The rules of the battle screen's feedback on the battle ground, fed with events inside a frame as the game
 /// publishes them: which marker shows and for how long, the numbers and popups, the edges and the warning.
 /// </summary>
+[Covers("battle", "enemies", "events", "scenes", "engine/loop", "engine/maths", "engine/objects")]
 public class FeedbackTests
 {
     /// <summary>Runs an action inside the next frame: events published between frames are not a frame's.</summary>

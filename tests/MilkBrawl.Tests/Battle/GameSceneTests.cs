@@ -2,10 +2,12 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>The whole "Game" scene as the game registers it: the ground, the player's controls and the enemies.</summary>
+[Covers("battle", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/pathing", "engine/physics", "engine/ui")]
 public class GameSceneTests
 {
     private static HeadlessHost Start(int seed = 5, bool mobile = true)

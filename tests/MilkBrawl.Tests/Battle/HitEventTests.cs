@@ -1,10 +1,12 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Events;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>What the player's hit zones tell of a shot that met them, for the screen and the battle report.</summary>
+[Covers("battle", "events", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class HitEventTests
 {
     [Theory]

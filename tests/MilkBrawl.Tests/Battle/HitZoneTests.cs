@@ -2,9 +2,11 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Events;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
+[Covers("battle", "events", "scenes", "engine/loop", "engine/maths", "engine/objects", "engine/physics")]
 public class HitZoneTests
 {
     private static BattleHarness Ready(int rank = 0)

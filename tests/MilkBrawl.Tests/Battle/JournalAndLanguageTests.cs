@@ -1,9 +1,11 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>What the battle keeps with the profile as it runs, and the battle screen's words when the language changes.</summary>
+[Covers("battle", "profile", "engine/loop", "engine/objects", "engine/text")]
 public class JournalAndLanguageTests
 {
     private static (int Kills, int Seconds)? Journal(BattleHarness b) =>

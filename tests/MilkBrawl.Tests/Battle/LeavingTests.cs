@@ -1,7 +1,10 @@
+using MilkBrawl.Tests.Support;
+
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>Leaving a battle: the home button, quitting the game, losing focus, and what the next scene inherits.</summary>
+[Covers("battle", "engine/loop", "engine/objects", "engine/storage")]
 public class LeavingTests
 {
     private static readonly (string, int)[] Records =

@@ -1,8 +1,10 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
+[Covers("battle", "profile", "engine/objects")]
 public class LoadingTests
 {
     private static readonly string[] Tips =

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
+[Covers("battle", "profile", "engine/controls", "engine/loop", "engine/objects", "engine/ui")]
 public class PauseMenuTests
 {
     [Fact]
@@ -160,6 +162,7 @@ public class PauseMenuTests
     }
 }
 
+[Covers("battle", "profile", "engine/controls", "engine/loop", "engine/objects", "engine/ui")]
 public class PauseDuringLoadingTests
 {
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using MilkBrawl.Battle;
 using MilkBrawl.Events;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
@@ -8,6 +9,7 @@ namespace MilkBrawl.Tests.Battle;
 /// How the battle reporter counts the game's events into a report, fed by hand on the battle ground (the whole
 /// seeded battles check the same report against what really happened; these pin each rule on a few events).
 /// </summary>
+[Covers("battle", "events", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class ReporterTests
 {
     private static (BattleHarness B, BattleReporter Reporter, BattleReport Report) Open(Action<BattleHarness>? before = null)
@@ -357,7 +359,9 @@ public class ReporterTests
             Scene = "Game", Practice = true, Result = "died", DurationSeconds = 61.2345, Kills = 7, Deaths = 1,
             EnemyShotsFired = 40, EnemyShotsStruckPlayer = 5, HitsSwallowedByCooldown = 2, ShotsRegistered = 2,
             ExpGained = 900, GoldGained = 450, SpGained = 4, LevelBefore = 2, LevelAfter = 3, RankBefore = 1, RankAfter = 2,
-            EnemyStuckSeconds = 3.14159, EnemyStuckLongestSeconds = 1.996, Character = 3, HealsUsed = 2, BestMinuteKills = 5, BestBlastKills = 3,
+            EnemyStuckSeconds = 3.14159, EnemyStuckLongestSeconds = 1.996, EnemyStrandedSeconds = 6, EnemyStrandedLongestSeconds = 4.255,
+            AmmoOutSeconds = 12.3456, AmmoOutLongestSeconds = 9.999, AfterEndKills = 2, AfterEndExp = 60, AfterEndGold = 118,
+            Character = 3, HealsUsed = 2, BestMinuteKills = 5, BestBlastKills = 3,
         };
         int[][] groups = [r.PlayerShotsFired, r.PlayerShotsLanded, r.HitsByZone, r.DamageByZone, r.HealedByItem, r.ItemsPicked];
         int n = 1;
@@ -424,6 +428,15 @@ public class ReporterTests
               "rank_after": 2,
               "enemy_stuck_seconds": 3.14,
               "enemy_stuck_longest_s": 2,
+              "enemy_stranded_seconds": 6,
+              "enemy_stranded_longest_s": 4.26,
+              "ammo_out_seconds": 12.35,
+              "ammo_out_longest_s": 10,
+              "after_end": {
+                "kills": 2,
+                "exp": 60,
+                "gold": 118
+              },
               "character": 3,
               "heals_used": 2,
               "best_minute_kills": 5,

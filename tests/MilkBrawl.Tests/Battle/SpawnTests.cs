@@ -1,8 +1,10 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
+[Covers("battle", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/storage")]
 public class SpawnTests
 {
     [Theory]
@@ -87,6 +89,7 @@ public class SpawnTests
     }
 }
 
+[Covers("battle", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/storage")]
 public class NoCharacterTests
 {
     [Fact]

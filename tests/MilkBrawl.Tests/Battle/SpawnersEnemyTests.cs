@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>The enemy spawner on the battle ground, with plain numbered templates and given spawn positions.</summary>
+[Covers("battle", "profile", "engine/maths", "engine/objects", "engine/storage")]
 public class SpawnersEnemyTests
 {
     private sealed class Rig

@@ -1,7 +1,9 @@
 using MilkBrawl.Battle;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
+[Covers("battle", "engine/controls")]
 public class VitalsTests
 {
     [Theory]

@@ -1,10 +1,12 @@
 using System.Numerics;
 using MilkBrawl.Enemies;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>What one decision of the enemy's routine does, by state and path distance.</summary>
+[Covers("battle", "enemies", "projectiles", "engine/objects")]
 public class AgentTickTests
 {
     public enum Expect { Wander, Notice, Still, Chase, Attack, Drop }

@@ -4,6 +4,7 @@ using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Battle;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
@@ -16,7 +17,7 @@ public sealed class SeededBattles
     public const string Collection = "seeded battles";
 
     /// <summary>Fresh-profile seeds the autopilot wins (they also meet a hit on every zone).</summary>
-    public static readonly int[] Seeds = [7, 5, 2];
+    public static readonly int[] Seeds = [7, 3, 4];
 
     private readonly Dictionary<int, BattleOutcome> _played = new();
 
@@ -91,6 +92,7 @@ public sealed record BattleOutcome(Dictionary<string, int> Saved, List<Dictionar
 public sealed class SeededBattlesCollection : ICollectionFixture<SeededBattles>;
 
 [Collection(SeededBattles.Collection)]
+[Trait(Runs.Trait, Runs.WholeBattles)]
 public class BattleEndToEndTests(SeededBattles battles)
 {
     private static readonly int Seed = SeededBattles.Seeds[0];

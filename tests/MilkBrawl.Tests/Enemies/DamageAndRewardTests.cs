@@ -3,9 +3,11 @@ using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Profile;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
+[Covers("battle", "enemies", "profile", "projectiles", "engine/objects", "engine/physics")]
 public class DamageAndRewardTests
 {
     // Damage values: milk 40, banana 100, mini 200, multi 45, mega 250 (a fresh profile leaves them as they are).

@@ -4,10 +4,12 @@ using MilkBrawl.Enemies;
 using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>Enemies set up short of something, the hits that do not count, and what a kill writes at once.</summary>
+[Covers("battle", "enemies", "events", "profile", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class EnemyEdgeTests
 {
     [Fact]

@@ -4,10 +4,12 @@ using MilkBrawl.Enemies;
 using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>What an enemy tells the sound, the effects and the battle report: its hits, its throws, the level-ups it brings.</summary>
+[Covers("battle", "enemies", "events", "profile", "projectiles", "scenes", "engine/loop", "engine/maths", "engine/objects", "engine/physics")]
 public class EnemyEventTests
 {
     private static List<GameEvent> Listen(EnemyHarness h, GameEventKind kind)

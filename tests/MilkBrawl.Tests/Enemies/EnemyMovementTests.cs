@@ -2,10 +2,12 @@ using System.Numerics;
 using MilkBrawl.DevTools;
 using MilkBrawl.Enemies;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>The battle's enemies as their motors move them, in the real "Game" scene under the autopilot.</summary>
+[Trait(Runs.Trait, Runs.WholeBattles)]
 public class EnemyMovementTests
 {
     [Fact]

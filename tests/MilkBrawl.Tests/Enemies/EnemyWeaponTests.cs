@@ -3,9 +3,11 @@ using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Events;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
+[Covers("battle", "enemies", "events", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class EnemyWeaponTests
 {
     [Fact]

@@ -1,7 +1,9 @@
 using MilkBrawl.Enemies;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
+[Covers("enemies", "projectiles", "engine/loop", "engine/objects")]
 public class StatSettingTests
 {
     // The agent is switched off: only the stats copy runs.

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Enemies;
 using static MilkBrawl.Tests.Enemies.EnemyHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
+[Covers("battle", "enemies", "projectiles", "engine/loop", "engine/maths", "engine/objects", "engine/physics")]
 public class ThrowTests
 {
     // An enemy that does not run (no start-up), at a height, with a target at a height.

@@ -5,6 +5,7 @@ using MilkBrawl.Enemies;
 using MilkBrawl.Player;
 using MilkBrawl.Projectiles;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Engine;
 
@@ -13,6 +14,7 @@ namespace MilkBrawl.Tests.Engine;
 /// delayed calls). A by-name call that finds no method does nothing, so a rename would fail silently: every
 /// scene is walked here for each such call and its receiver.
 /// </summary>
+[Covers("battle", "enemies", "player", "projectiles", "scenes", "engine/animation", "engine/loop", "engine/objects", "engine/storage", "engine/ui")]
 public class ByNameCallTests
 {
     public static TheoryData<string> Scenes() => new(DevScenes.CreateRegistry().Names);

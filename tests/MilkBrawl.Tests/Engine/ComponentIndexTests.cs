@@ -1,9 +1,11 @@
 using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Engine;
 
 /// <summary>The scene's per-type component index always holds what a walk of the whole hierarchy would find.</summary>
+[Covers("scenes", "engine/loop", "engine/objects", "engine/physics", "engine/storage")]
 public class ComponentIndexTests
 {
     private static List<T> Walk<T>(Scene scene, bool liveOnly) where T : class

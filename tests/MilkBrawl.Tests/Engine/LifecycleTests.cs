@@ -1,6 +1,9 @@
+using MilkBrawl.Tests.Support;
+
 
 namespace MilkBrawl.Tests.Engine;
 
+[Covers("engine/loop", "engine/objects")]
 public class LifecycleTests
 {
     /// <summary>A journal shared by reference, also by copies (plain lists are copied with their object).</summary>

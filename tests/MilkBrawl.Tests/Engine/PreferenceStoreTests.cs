@@ -2,6 +2,7 @@ using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Engine;
 
+[Covers("engine/loop", "engine/objects", "engine/storage")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _dir = new("mb-prefs");

@@ -1,6 +1,9 @@
+using MilkBrawl.Tests.Support;
+
 
 namespace MilkBrawl.Tests.Engine;
 
+[Covers("engine/loop", "engine/maths", "engine/objects")]
 public class RandomAndSceneTests
 {
     [Theory]

@@ -5,10 +5,12 @@ using System.Text;
 using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Engine;
 
 /// <summary>Removed copies of templates come back as the template's next copies, and nothing can tell them from new ones.</summary>
+[Covers("battle", "scenes", "engine/loop", "engine/objects", "engine/physics", "engine/replays", "engine/ui")]
 public class RecyclingTests
 {
     private sealed class Journal : List<string> { }

@@ -1,6 +1,9 @@
+using MilkBrawl.Tests.Support;
+
 
 namespace MilkBrawl.Tests.Engine;
 
+[Covers("engine/loop", "engine/objects")]
 public class TimingTests
 {
     private sealed class Caller : Component

@@ -2,10 +2,12 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Events;
 using MilkBrawl.Tests.Battle;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Events;
 
 /// <summary>The game tells what happened as events, from where it happens, on the real battle ground.</summary>
+[Covers("battle", "events", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class GameEventTests
 {
     private static (BattleHarness Battle, List<GameEvent> Heard) Ready()

@@ -6,6 +6,7 @@ using static MilkBrawl.Tests.History.HistoryFixtures;
 namespace MilkBrawl.Tests.History;
 
 /// <summary>The history file: one JSON line per battle, the newest 500, written whole, damaged lines skipped.</summary>
+[Covers("history", "battle", "engine/storage")]
 public sealed class BattleHistoryTests : IDisposable
 {
     private readonly TempFolder _dir = new("mb-history", create: true);

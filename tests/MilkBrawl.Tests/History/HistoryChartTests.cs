@@ -1,9 +1,11 @@
 using MilkBrawl.History;
+using MilkBrawl.Tests.Support;
 using static MilkBrawl.Tests.History.HistoryFixtures;
 
 namespace MilkBrawl.Tests.History;
 
 /// <summary>What the history page draws, from a few fixture reports worked out by hand.</summary>
+[Covers("history", "battle")]
 public sealed class HistoryChartTests
 {
     // Oldest first.

@@ -6,6 +6,7 @@ using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
+[Covers("menus", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/platform", "engine/storage", "engine/ui")]
 public class StatusHeaderTests
 {
     private static (string Level, string Exp, float Fill, string Sp, string Gold) Header(Scene scene)
@@ -55,6 +56,7 @@ public class StatusHeaderTests
 
 // It sets the store link's environment variable, which child processes started meanwhile would inherit.
 [Collection(AloneCollection.Name)]
+[Covers("menus", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/platform", "engine/storage", "engine/ui")]
 public class GiftTests
 {
     private sealed class NoHandlerPlatform : IPlatform
@@ -84,6 +86,7 @@ public class GiftTests
         var host = Host(store);
         var scene = Open(host, MainScene.Name);
         Assert.Equal("+50 SP", scene.FindByName("GiftButton")!.FindChild("Subline")!.Get<Label>()!.text);
+        Assert.Equal(scene.FindComponent<GiftButtonLabel>()!.unclaimed_color, scene.FindComponent<GiftButtonLabel>()!.look.Color);
 
         Click(host, "GiftButton");
         Assert.True(GiftPopup(scene).ActiveSelf);
@@ -95,18 +98,26 @@ public class GiftTests
         host.Step();
         Assert.Equal("SP +54", Text(scene, "SP"));
         Assert.Equal(host.Runtime.Texts["main.gift.claimed"], scene.FindByName("GiftButton")!.FindChild("Subline")!.Get<Label>()!.text);
+        var gift = scene.FindComponent<GiftButtonLabel>()!;
+        Assert.Equal(gift.claimed_color, gift.look.Color);
 
         // Claimed: the popup no longer opens, in this visit or after restarting the game.
         Click(host, "GiftButton");
         Assert.False(GiftPopup(scene).ActiveSelf);
         var restarted = Host(store);
         scene = Open(restarted, MainScene.Name);
+        // The button says so from the first frame, in the claimed colour.
+        gift = scene.FindComponent<GiftButtonLabel>()!;
+        Assert.Equal((restarted.Runtime.Texts["main.gift.claimed"], gift.claimed_color), (gift.caption.text, gift.look.Color));
+        Assert.NotEqual(gift.claimed_color, gift.unclaimed_color);
         Click(restarted, "GiftButton");
         Assert.False(GiftPopup(scene).ActiveSelf);
 
-        // Even reached some other way, the gift is not paid twice.
+        // Even reached some other way, the gift is not paid twice, and its popup goes.
+        GiftPopup(scene).SetActive(true);
         scene.FindComponent<UIButtonController>()!.GiftButton();
         Assert.Equal(54, Db.sp);
+        Assert.False(GiftPopup(scene).ActiveSelf);
         Assert.Empty(restarted.Platform.OpenedUrls);
     }
 
@@ -174,6 +185,7 @@ public class GiftTests
     [Theory]
     [InlineData("com.milkbrawl.game", true)]
     [InlineData("A_b.9", true)]
+    [InlineData("z.Z_0", true)]    // the ends of each range
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData("com.x\n", false)]
@@ -184,6 +196,18 @@ public class GiftTests
         Assert.Equal(valid, StoreLink.IsValidPackageId(id));
         Assert.Equal(valid, Record.Exception(() => StoreLink.For(id!)) == null);
         Assert.False(StoreLink.IsValidPackageId(new string('a', 151)));
+        Assert.True(StoreLink.IsValidPackageId(new string('a', 150)));
+    }
+
+    [Fact]
+    public void An_invalid_gift_button_setting_is_named_as_the_setting_in_the_log()
+    {
+        using var env = new StoreIdOverride("");
+        using var log = DevLog.StartCapture();
+        Assert.Null(StoreLink.ResolvePackageId("org.milk test"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("the gift button's setting", line);
+        Assert.DoesNotContain(StoreLink.EnvironmentVariable, line);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using static MilkBrawl.Tests.History.HistoryFixtures;
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The main menu's history and achievements pages on the real scene, from a history of fixture battles.</summary>
+[Covers("history", "menus", "scenes", "battle", "engine/ui")]
 public sealed class HistoryPageTests : IDisposable
 {
     private readonly TempFolder _dir = new("mb-history-page", create: true);

@@ -13,16 +13,17 @@ namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The history page in the real window under a virtual display, opened with the mouse.</summary>
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class HistoryWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder _dir = new("milkbrawl-history-window", create: true);
 
     public void Dispose() => _dir.Dispose();
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void The_history_tab_draws_the_battles_bars_and_win_marks_where_the_page_puts_them()
     {
-        if (!DesktopProcess.DisplayOrSkip(output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         const int W = 1280, H = 720;
         var data = Path.Combine(_dir, "data");
         var h = BattleHistory.Load(data);

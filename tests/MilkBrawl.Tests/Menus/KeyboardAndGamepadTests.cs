@@ -4,6 +4,7 @@ using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
 using Xunit.Abstractions;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
@@ -11,6 +12,7 @@ namespace MilkBrawl.Tests.Menus;
 /// Every screen with the keyboard alone or the gamepad alone: the devices are scripted by control name and go
 /// through the window's own mapping, the scenes are the real ones.
 /// </summary>
+[Covers("battle", "menus", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/storage", "engine/ui")]
 public sealed class KeyboardAndGamepadTests : IDisposable
 {
     private readonly ITestOutputHelper _output;

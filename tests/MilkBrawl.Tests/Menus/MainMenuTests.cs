@@ -2,9 +2,11 @@ using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
 using static MilkBrawl.Tests.Menus.MenuHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
+[Covers("menus", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/ui")]
 public class MainMenuTests
 {
     private static readonly string[] TierNames = ["Bronze", "Silver", "Gold", "Platinum", "Diamond", "Master"];
@@ -51,6 +53,9 @@ public class MainMenuTests
     // Silver, held back by the ratio; the pace counts whole minutes (1500 s is 25).
     [InlineData(57, 6, 1530, 21, 300, 1, "57 / 100", "9.50 / 10.00", "2.28 / 2.00", 0.57f, 0.95f, 1f,
         "57|6|9.50|21|2.28|0h 25m 30s|0h 04m 15s|0h 05m 00s")]
+    // Half the pace Bronze asks for: a half-full bar.
+    [InlineData(5, 1, 300, 5, 300, 0, "5 / 50", "5.00 / 8.00", "1.00 / 2.00", 0.1f, 0.625f, 0.5f,
+        "5|1|5.00|5|1.00|0h 05m 00s|0h 05m 00s|0h 05m 00s")]
     // Thousands get separators in the two-decimal texts.
     [InlineData(1500, 1, 300, 1500, 300, 0, "1500 / 50", "1,500.00 / 8.00", "300.00 / 2.00", 1f, 1f, 1f,
         "1500|1|1,500.00|1500|300.00|0h 05m 00s|0h 05m 00s|0h 05m 00s")]

@@ -2,10 +2,12 @@ using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
 using static MilkBrawl.Tests.Menus.MenuHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>Refused presses in the real shop say why under the button, shake it, and keep their log lines.</summary>
+[Covers("menus", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/storage", "engine/ui")]
 public class RefusalTests
 {
     private static SceneObject Pressed(Scene scene, string name, string? tag, string? popup)
@@ -72,6 +74,40 @@ public class RefusalTests
         host.RunSeconds(0.2);
         Assert.False(note.Showing);
         Assert.Equal(0, host.Runtime.Faults.Count);
+    }
+
+    [Fact]
+    public void The_shake_swings_right_first_dies_away_in_0_35_s_and_a_second_refusal_keeps_the_note_2_s_more()
+    {
+        var host = Host(Store(("Gold", 10)));
+        var scene = Open(host, ShopScene.Name);
+        var button = Pressed(scene, "BuyButton", MenuNames.CharacterTag(3), null);
+        var note = button.Get<RefusalNote>()!;
+        var rest = button.Get<ScreenRect>()!.Position;
+        host.FrameDuration = 0.02;
+        note.Show(FeelTexts.NotEnoughGold);
+        // Drawn over its neighbours: the button and its card come last.
+        Assert.Same(button, button.Parent!.Children[^1]);
+        Assert.Same(button.Parent, button.Parent.Parent!.Children[^1]);
+
+        // 14 px x sin(55 t), shrinking to nothing over 0.35 s: 11.76 px right after 0.02 s, 10.03 after 0.04 s.
+        var seen = new List<float>();
+        for (int i = 0; i < 2; i++)
+        {
+            host.Step();
+            seen.Add(button.Get<ScreenRect>()!.Position.X - rest.X);
+        }
+        Assert.Equal(11.76f, seen[0], 0.02f);
+        Assert.Equal(10.03f, seen[1], 0.02f);
+        host.RunSeconds(0.32);
+        Assert.Equal(rest, button.Get<ScreenRect>()!.Position);
+
+        host.RunSeconds(1.1);
+        note.Show(FeelTexts.NotEnoughGold);
+        host.RunSeconds(1.9);
+        Assert.True(note.Showing, "the second refusal's two seconds are not up");
+        host.RunSeconds(0.2);
+        Assert.False(note.Showing);
     }
 
     [Fact]

@@ -2,10 +2,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The results card "Main" shows after a battle, from the battle's report, in the assembled game.</summary>
+[Covers("battle", "enemies", "menus", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/storage")]
 public class ResultsCardTests
 {
     private static (HeadlessHost Host, BattleReporter Reporter) Lost(int seed = 3)
@@ -100,5 +102,58 @@ public class ResultsCardTests
         host.Step(2);
         Assert.NotNull(reporter.Current);
         Assert.False(Card(host).Showing);
+    }
+
+    [Theory]
+    // result, seconds, best kills before/after, longest before/after → the card's result, time and records lines
+    [InlineData("cleared", 125.7, 3, 5, 100, 125, "Game Clear !!", "Survived 2:05", "New record: 5 kills   New record: 0h 02m 05s")]
+    [InlineData("died", 59.9, 4, 4, 80, 80, "Game Over ..", "Survived 0:59", "")]
+    [InlineData("left", 3661.0, 9, 9, 3000, 3661, "Left the battle", "Survived 61:01", "New record: 1h 01m 01s")]
+    [InlineData("died", 7.0, 0, 1, 7, 7, "Game Over ..", "Survived 0:07", "New record: 1 kills")]
+    public void The_card_says_how_the_battle_ended_how_long_it_lasted_and_which_records_are_new(string result, double seconds,
+        int killsBefore, int killsAfter, int longestBefore, int longestAfter, string shown, string time, string records)
+    {
+        var host = MenuHarness.Host();
+        MenuHarness.Open(host, MainScene.Name);
+        host.Runtime.ChooseLanguage(Language.English);
+        var card = Card(host);
+        card.Show(new BattleReport
+        {
+            Result = result, DurationSeconds = seconds, BestKillsBefore = killsBefore, BestKillsAfter = killsAfter,
+            LongestBefore = longestBefore, LongestAfter = longestAfter,
+        });
+        Assert.True(card.Showing);
+        Assert.Equal(shown, card.result_text.text);
+        Assert.Equal(time, card.time_text.text);
+        Assert.Equal(records, card.records_text.text);
+    }
+
+    [Fact]
+    public void The_gains_count_up_easing_in_over_1_2_seconds_and_the_rank_shows_with_its_tier_emblem()
+    {
+        var host = MenuHarness.Host();
+        host.FrameDuration = 0.05;
+        MenuHarness.Open(host, MainScene.Name);
+        host.Runtime.ChooseLanguage(Language.English);
+        var card = Card(host);
+        card.Show(new BattleReport { Result = "died", ExpGained = 200, GoldGained = 1000, SpGained = 40, RankBefore = 0, RankAfter = 1 });
+        Assert.Equal(("EXP +0", "Gold +0 G", "SP +0"), (card.exp_text.text, card.gold_text.text, card.sp_text.text));
+        Assert.Equal("Rank " + new RankManager().GetRankText(0) + " -> " + new RankManager().GetRankText(1), card.rank_text.text);
+        Assert.Equal(card.tier_colors[1], card.rank_emblem!.Color);
+
+        // Half the time: 1 - 0.5 x 0.5 = 75 % of the way.
+        host.Step(12);
+        Assert.Equal(("EXP +150", "Gold +750 G", "SP +30"), (card.exp_text.text, card.gold_text.text, card.sp_text.text));
+        host.Step(20);
+        Assert.Equal(("EXP +200", "Gold +1,000 G", "SP +40"), (card.exp_text.text, card.gold_text.text, card.sp_text.text));
+
+        // A rank the emblems do not have leaves the emblem as it was.
+        card.Show(new BattleReport { Result = "died", RankBefore = 1, RankAfter = card.tier_colors.Length });
+        Assert.Equal(card.tier_colors[1], card.rank_emblem.Color);
+        card.Show(new BattleReport { Result = "died", RankAfter = -1 });
+        Assert.Equal(card.tier_colors[1], card.rank_emblem.Color);
+        card.Show(new BattleReport { Result = "died", RankAfter = 0 });
+        Assert.Equal(card.tier_colors[0], card.rank_emblem.Color);
+        Assert.Equal(0, host.Runtime.Faults.Count);
     }
 }

@@ -3,10 +3,12 @@ using MilkBrawl.Profile;
 using MilkBrawl.Scenes.Ui;
 using MilkBrawl.Scenes;
 using MilkBrawl.Settings;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The settings screen and the focus of the menus, played with a scripted keyboard, mouse and gamepad.</summary>
+[Covers("battle", "menus", "minigames", "profile", "scenes", "settings", "engine/controls", "engine/loop", "engine/objects", "engine/platform", "engine/storage", "engine/text", "engine/ui")]
 public sealed class SettingsScreenTests
 {
     private static (HeadlessHost Host, ScriptedDevice Pad) OpenMain(GameSettings? settings = null, Language? language = null)
@@ -108,6 +110,84 @@ public sealed class SettingsScreenTests
         Assert.Equal(["high 높음", "low 낮음", "medium 보통"], seen);
     }
 
+    [Theory]
+    [InlineData("FullscreenButton")]
+    [InlineData("InvertYButton")]
+    [InlineData("FrameTimeButton")]
+    public void Each_switch_reads_off_then_on_as_it_is_pressed_and_keeps_to_the_setting(string button)
+    {
+        var (host, pad) = OpenMain(new GameSettings { Language = Language.English });
+        bool Value() => button switch
+        {
+            "FullscreenButton" => host.Runtime.Settings.Fullscreen,
+            "InvertYButton" => host.Runtime.Settings.InvertY,
+            _ => host.Runtime.Settings.ShowFrameTime,
+        };
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        var seen = new List<string> { Caption(host, button) + " " + Value() };
+        PressOn(host, pad, button);
+        seen.Add(Caption(host, button) + " " + Value());
+        // The mouse turns the other way up at once, not from the next battle.
+        Assert.Equal(button == "InvertYButton", host.Runtime.Input.InvertY);
+        PressOn(host, pad, button);
+        seen.Add(Caption(host, button) + " " + Value());
+        Assert.Equal(["Off False", "On True", "Off False"], seen);
+        Assert.False(host.Runtime.Input.InvertY);
+    }
+
+    [Theory]
+    [InlineData("LeftShift", "Left Shift")]
+    [InlineData("PageUp", "Page Up")]
+    [InlineData("F", "F")]
+    [InlineData("F12", "F12")]
+    [InlineData("Escape", "Esc")]
+    public void A_key_reads_as_on_its_cap(string control, string shown)
+    {
+        var (host, _) = OpenMain();
+        Assert.Equal(shown, SettingsMenu.ControlName(control, host.Runtime.Texts));
+    }
+
+    [Theory]
+    [InlineData("EnglishButton", "KoreanButton")]
+    [InlineData("KoreanButton", "EnglishButton")]
+    public void The_language_in_use_is_the_button_in_the_chosen_colour(string chosen, string other)
+    {
+        var (host, pad) = OpenMain();
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        PressOn(host, pad, chosen);
+        var menu = host.Scene.FindComponent<SettingsMenu>()!;
+        Assert.NotEqual(menu.chosen_color, menu.other_color);
+        Assert.Equal(menu.chosen_color, host.Scene.FindByName(chosen)!.Get<Panel>()!.Color);
+        Assert.Equal(menu.other_color, host.Scene.FindByName(other)!.Get<Panel>()!.Color);
+    }
+
+    [Fact]
+    public void Leaving_the_settings_forgets_a_binding_that_waits_and_a_swap_that_asks()
+    {
+        var (host, pad) = OpenMain();
+        var texts = host.Runtime.Texts;
+        string jumpButton = "Bind" + (int)InputAction.Jump;
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        PressOn(host, pad, jumpButton);
+        Assert.True(Focus(host).Capturing);
+        host.Scene.FindComponent<SettingsMenu>()!.Close();
+        host.Step();
+        Assert.False(Focus(host).Capturing);
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        Assert.Equal(texts["settings.bindings.hint"], host.Scene.FindByName("BindingsHint")!.Get<Label>()!.text);
+        Assert.Equal("Space", Caption(host, jumpButton));
+
+        // W is Forward's: the question is up when the settings close, and gone when they open again.
+        PressOn(host, pad, jumpButton);
+        Tap(host, pad, "W");
+        Assert.NotNull(host.Scene.FindByName("SwapPopup"));
+        host.Scene.FindComponent<SettingsMenu>()!.Close();
+        host.Step();
+        PressOn(host, pad, SettingsScreen.OpenButtonName);
+        Assert.Null(host.Scene.FindByName("SwapPopup"));
+        Assert.Equal("Space", host.Runtime.Settings.Bindings[InputAction.Jump]);
+    }
+
     [Fact]
     public void A_binding_takes_the_next_key_escape_cancels_and_a_taken_key_asks_before_swapping()
     {
@@ -115,13 +195,18 @@ public sealed class SettingsScreenTests
         PressOn(host, pad, SettingsScreen.OpenButtonName);
         int jump = (int)InputAction.Jump, forward = (int)InputAction.Forward;
         string jumpButton = "Bind" + jump;
+        var texts = host.Runtime.Texts;
+        string Hint() => host.Scene.FindByName("BindingsHint")!.Get<Label>()!.text;
+        Assert.Equal(texts["settings.bindings.hint"], Hint());
 
         // Escape while it waits cancels: nothing changes and the settings stay open.
         PressOn(host, pad, jumpButton);
         Assert.True(Focus(host).Capturing);
         Assert.Equal(host.Runtime.Texts["settings.press_key"], Caption(host, jumpButton));
+        Assert.Equal(texts["settings.press_key.hint"], Hint());
         Tap(host, pad, PhysicalControls.Escape);
         Assert.False(Focus(host).Capturing);
+        Assert.Equal(texts["settings.bindings.hint"], Hint());
         Assert.Equal(KeyBindings.Default, host.Runtime.Settings.Bindings);
         Assert.True(host.Scene.FindByName(SettingsScreen.Name)!.ActiveSelf);
         Assert.Equal("Space", Caption(host, jumpButton));
@@ -131,6 +216,7 @@ public sealed class SettingsScreenTests
         Tap(host, pad, "F");
         Assert.Equal("F", host.Runtime.Settings.Bindings[InputAction.Jump]);
         Assert.Equal("F", Caption(host, jumpButton));
+        Assert.Equal(texts["settings.bindings.hint"], Hint());
 
         // A mouse button works the same, and is no click on what is under the pointer.
         PressOn(host, pad, "Bind" + (int)InputAction.Crouch);
@@ -202,7 +288,7 @@ public sealed class SettingsScreenTests
     {
         var kept = new GameSettings
         {
-            Language = Language.English, InvertY = true, ShowFrameTime = true, Volume = 0.4f,
+            Language = Language.English, LanguageChosen = true, InvertY = true, ShowFrameTime = true, Volume = 0.4f,
             Bindings = KeyBindings.Default.Bind(InputAction.Heal1, "Q").Bind(InputAction.Throw, PhysicalControls.MouseSide),
         };
         var text = kept.Format();
@@ -210,6 +296,8 @@ public sealed class SettingsScreenTests
         Assert.Contains("invert_y=1\n", text);
         Assert.Contains("bind.heal1=Q\n", text);
         Assert.Equal(kept, GameSettings.Parse(text));
+        // A language nobody chose is not written: the next start still asks.
+        Assert.DoesNotContain("language=", (kept with { LanguageChosen = false }).Format());
 
         var notes = new List<string>();
         var s = GameSettings.Parse("language=fr\nbind.jump=Hyperspace\nbind.run=F\ninvert_y=2\n", notes);

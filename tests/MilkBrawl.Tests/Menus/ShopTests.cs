@@ -2,9 +2,11 @@ using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
 using static MilkBrawl.Tests.Menus.MenuHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
+[Covers("menus", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/storage", "engine/ui")]
 public class ShopTests
 {
     private static string Key(int i) => MenuNames.CharacterTag(i);

@@ -1,9 +1,11 @@
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using static MilkBrawl.Tests.Menus.MenuHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
+[Covers("menus", "scenes", "engine/loop", "engine/objects", "engine/storage")]
 public class SpScreenTests
 {
     private static ShopItemInfo Info(Scene scene) => scene.FindComponent<ShopItemInfo>()!;

@@ -5,6 +5,7 @@ using MilkBrawl.Tests.Support;
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The gift button with the desktop's real way of opening links, the opener being a script that notes what it got.</summary>
+[Covers("menus", "scenes", "engine/loop", "engine/objects", "engine/platform", "engine/storage")]
 public sealed class StoreOpenerTests : IDisposable
 {
     private readonly TempFolder _dir = new("mb-opener");

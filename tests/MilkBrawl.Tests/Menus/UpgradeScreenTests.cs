@@ -3,9 +3,11 @@ using MilkBrawl.Menus;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
 using static MilkBrawl.Tests.Menus.MenuHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
+[Covers("battle", "menus", "player", "scenes", "engine/loop", "engine/maths", "engine/objects", "engine/storage", "engine/ui")]
 public class UpgradeScreenTests
 {
     private static ShopItemInfo Info(Scene scene) => scene.FindComponent<ShopItemInfo>()!;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
+[Covers("minigames", "scenes", "engine/loop", "engine/objects", "engine/physics", "engine/storage")]
 public class FountainTests
 {
     /// <summary>Shared by every copy of the drop template (plain objects are not copied with it).</summary>

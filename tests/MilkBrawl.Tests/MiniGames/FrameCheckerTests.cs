@@ -1,7 +1,9 @@
 using System.Numerics;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
+[Covers("minigames", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/ui")]
 public class FrameCheckerTests
 {
     private static (HeadlessHost host, FrameChecker overlay) Start(Vector2? screen = null, bool mobile = false)

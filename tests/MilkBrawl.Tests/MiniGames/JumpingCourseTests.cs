@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.MiniGames;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
+[Covers("battle", "minigames", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/ui")]
 public class JumpingCourseTests
 {
     private sealed class Course
@@ -74,22 +76,61 @@ public class JumpingCourseTests
     public void The_clock_starts_after_the_countdown_and_the_finish_shows_the_time_then_leaves()
     {
         var c = Build();
+        var texts = c.Host.Runtime.Texts;
         c.Host.RunSeconds(2);
         Assert.Equal("1", c.Game.info_text.text);
         Assert.Equal("시간 0.00초", c.Game.time_text.text);
         Assert.Equal("체크포인트 0/2", c.Game.checkpoint_text.text);
+        Assert.False(c.Game.result_panel.ActiveSelf);
+        // Before the clock runs too, a change of language shows at once.
+        c.Host.Runtime.ChooseLanguage(Language.English);
+        c.Host.Step();
+        Assert.Equal("Time 0.00s", c.Game.time_text.text);
+        c.Host.Runtime.ChooseLanguage(Language.Korean);
+        c.Host.Step();
         c.Host.RunSeconds(1.1);
         Assert.True(c.Game.running);
+        Assert.Equal(texts["jump.go"], c.Game.info_text.text);
 
+        // The clock on screen runs with it.
+        c.Host.RunSeconds(0.5);
+        Assert.Equal("시간 " + JumpingCourse.TimeText(c.Game.elapsed), c.Game.time_text.text);
+        Assert.NotEqual("시간 0.00초", c.Game.time_text.text);
+
+        // A flag says so for 1.2 s, counted again from the next flag.
         c.Put(new Vector3(0, 11, 10));
+        Assert.Equal(texts["jump.checkpoint_reached"], c.Game.info_text.text);
+        c.Host.RunSeconds(0.5);
         c.Put(new Vector3(0, 11, 20));
         Assert.Equal("체크포인트 2/2", c.Game.checkpoint_text.text);
         Assert.True(c.Gates[0].IsLit && c.Gates[1].IsLit);
-        c.Host.RunSeconds(9.4);
+        Assert.Equal(c.Gates[0].passed_color, c.Gates[0].flag!.Color);
+        c.Host.RunSeconds(0.7);
+        Assert.Equal(texts["jump.checkpoint_reached"], c.Game.info_text.text);
+        c.Host.RunSeconds(0.3);
+        Assert.Equal("", c.Game.info_text.text);
+
+        // The pause menu's settings can change the language mid-run.
+        c.Host.Runtime.ChooseLanguage(Language.English);
+        c.Host.Step();
+        Assert.Equal("Checkpoint 2/2", c.Game.checkpoint_text.text);
+        Assert.StartsWith("Time ", c.Game.time_text.text);
+        c.Host.Runtime.ChooseLanguage(Language.Korean);
+
+        c.Host.RunSeconds(6.9);
         c.Put(new Vector3(0, 11, 30), 0.1);
 
         Assert.True(c.Game.finished);
         Assert.False(c.Game.running);
+        Assert.True(c.Gates[2].IsLit);
+        Assert.Equal("", c.Game.info_text.text);
+        // Finished, a flag is no checkpoint and a fall is no fall.
+        c.Put(new Vector3(0, 11, 10), 0.1);
+        Assert.Equal("", c.Game.info_text.text);
+        c.Body.Position = new Vector3(0, 2, 30);
+        c.Host.Step(3);
+        Assert.Equal(0, c.Game.falls);
+        Assert.True(c.Player.Transform.Position.Y < 3f);
         Assert.Equal(10f, c.Game.elapsed, 0);
         float time = c.Game.elapsed;
         c.Host.RunSeconds(1);
@@ -127,6 +168,10 @@ public class JumpingCourseTests
 
         c.Body.Position = new Vector3(0, 9, 25);
         c.Body.Velocity = new Vector3(0, -5, 0);
+        // Set down at rest 0.3 above the flag it reached.
+        Assert.True(c.Host.RunUntil(() => c.Game.falls == 2, 100));
+        Assert.Equal(new Vector3(0f, 11.3f, 20f), c.Player.Transform.Position);
+        Assert.Equal(Vector3.Zero, c.Body.Velocity);
         c.Host.RunSeconds(1);
         Assert.Equal(2, c.Game.falls);
         Assert.Equal(20f, c.Player.Transform.Position.Z, 1);
@@ -172,4 +217,8 @@ public class JumpingCourseTests
     [InlineData(754.5f, "12분 34.50초")]
     public void Times_read_in_seconds_and_minutes(float seconds, string shown) =>
         Assert.Equal(shown, JumpingCourse.TimeText(seconds));
+
+    [Fact]
+    public void Times_read_in_the_words_of_the_table_given() =>
+        Assert.Equal("1m 05.20s", JumpingCourse.TimeText(65.2f, new StringTable(Language.English)));
 }

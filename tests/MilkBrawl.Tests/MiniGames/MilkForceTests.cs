@@ -1,8 +1,10 @@
 using System.Numerics;
 using MilkBrawl.MiniGames;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
+[Covers("minigames", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/storage")]
 public class MilkForceTests
 {
     [Fact]

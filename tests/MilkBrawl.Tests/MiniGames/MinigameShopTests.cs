@@ -1,9 +1,11 @@
 using MilkBrawl.MiniGames;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
+[Covers("minigames", "player", "profile", "scenes", "engine/loop", "engine/maths", "engine/objects", "engine/storage", "engine/ui")]
 public class MinigameShopTests
 {
     private static HeadlessHost Shop(int gold, out MemoryPreferenceStore store)
@@ -105,6 +107,24 @@ public class MinigameShopTests
         host.Click(Button(host, 0));
         Assert.Equal(SceneNames.Training, host.Scene.Name);
         Assert.Equal(1199, store.GetInt(PrefKeys.Gold));
+    }
+
+    [Fact]
+    public void Only_the_last_game_short_of_gold_says_so_for_two_seconds_from_its_press()
+    {
+        var host = Shop(10, out _);
+        var notes = Manager(host).short_gold_text;
+        host.Click(Button(host, 2));
+        host.RunSeconds(1);
+        host.Click(Button(host, 1));
+        Assert.True(notes[1].Object.ActiveSelf);
+        Assert.False(notes[2].Object.ActiveSelf);
+        Assert.Equal(host.Runtime.Texts[MinigameManager.ShortGoldKey], notes[1].text);
+        // Two seconds from the second press, not from the first.
+        host.RunSeconds(MinigameManager.SHORT_GOLD_SECONDS - 0.3);
+        Assert.True(notes[1].Object.ActiveSelf);
+        host.RunSeconds(0.5);
+        Assert.False(notes[1].Object.ActiveSelf);
     }
 
     [Fact]

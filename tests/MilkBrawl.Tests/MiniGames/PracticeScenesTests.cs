@@ -2,10 +2,12 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
 /// <summary>The "Shooting" and "Jumping" scenes as built for the game, headless, with a bare "Main".</summary>
+[Covers("battle", "minigames", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/storage")]
 public class PracticeScenesTests
 {
     private static (HeadlessHost host, MemoryPreferenceStore store) Start(string name, Action<Scene> build)
@@ -17,6 +19,17 @@ public class PracticeScenesTests
         var host = new HeadlessHost(registry, prefs: store);
         host.Load(name);
         return (host, store);
+    }
+
+    [Fact]
+    public void While_loading_shows_the_practice_games_say_nothing_on_the_info_line()
+    {
+        var (host, _) = Start(ShootingScene.Name, ShootingScene.Build);
+        host.Step();
+        Assert.Equal("", host.Scene.FindComponent<ShootingGame>()!.info_text.text);
+        (host, _) = Start(JumpingScene.Name, JumpingScene.Build);
+        host.Step();
+        Assert.Equal("", host.Scene.FindComponent<JumpingCourse>()!.info_text.text);
     }
 
     [Fact]

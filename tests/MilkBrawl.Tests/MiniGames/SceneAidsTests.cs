@@ -1,9 +1,11 @@
 using MilkBrawl.MiniGames;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
 /// <summary>The frame-time overlay in every scene of the game, and the fountain on the main menu.</summary>
+[Covers("minigames", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/ui")]
 public class SceneAidsTests
 {
     [Theory]

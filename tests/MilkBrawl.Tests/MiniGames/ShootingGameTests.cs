@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.MiniGames;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
+[Covers("battle", "minigames", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/ui")]
 public class ShootingGameTests
 {
     private sealed class Range
@@ -66,7 +68,16 @@ public class ShootingGameTests
         r.Host.Step();
         Assert.Equal("3", r.Game.info_text.text);
         Assert.All(r.Targets, t => Assert.False(t.IsUp));
-        r.Host.RunSeconds(3.05);
+        Assert.Equal(("점수 0", "남은 시간 60초"), (r.Game.score_text.text, r.Game.time_text.text));
+        Assert.False(r.Game.result_panel.ActiveSelf);
+        r.Host.RunSeconds(1.2);
+        Assert.Equal("2", r.Game.info_text.text);
+        // The pause menu's settings can change the language before the round.
+        r.Host.Runtime.ChooseLanguage(Language.English);
+        r.Host.Step();
+        Assert.Equal(("Score 0", "Time left 60s"), (r.Game.score_text.text, r.Game.time_text.text));
+        r.Host.Runtime.ChooseLanguage(Language.Korean);
+        r.Host.RunSeconds(1.85);
         Assert.True(r.Game.playing);
         Assert.Equal("시작!", r.Game.info_text.text);
         Assert.Equal("남은 시간 60초", r.Game.time_text.text);
@@ -85,6 +96,9 @@ public class ShootingGameTests
                 wasUp[k] = r.Targets[k].IsUp;
             }
             if (i == 30 * 50) Assert.Equal("남은 시간 30초", r.Game.time_text.text);
+            // The go shows, then clears.
+            if (i == 20) Assert.Equal("시작!", r.Game.info_text.text);
+            if (i == 75) Assert.Equal("", r.Game.info_text.text);
         }
         Assert.Equal(63.0, endedAt, 0);
         Assert.InRange(most, 1, 3);
@@ -96,16 +110,67 @@ public class ShootingGameTests
         Assert.Equal("점수 0  (맞힌 과녁 0개)", r.Game.result_score_text.text);
         Assert.Equal("최고 점수 0", r.Game.result_best_text.text);
 
-        r.Host.RunSeconds(ShootingGame.END_SECONDS - 0.1);
+        // Over is over: no target comes up while the result shows.
+        for (int i = 0; i < (ShootingGame.END_SECONDS - 0.1) * 50; i++)
+        {
+            r.Host.Step();
+            Assert.All(r.Targets, t => Assert.False(t.IsUp));
+        }
         Assert.Equal("shoot", r.Host.Scene.Name);
         r.Host.RunSeconds(0.2);
         Assert.Equal(SceneNames.Main, r.Host.Scene.Name);
     }
 
     [Fact]
+    public void A_target_rises_in_a_quarter_second_stays_its_time_then_sinks_and_takes_no_more_milk()
+    {
+        var r = Build();
+        var board = r.Targets[1];
+        var collider = board.Get<Collider>()!;
+        r.Host.Step();
+        // Sunk 2.2 below where it stands (y 1), out of the way of milk.
+        Assert.Equal(-1.2f, board.Transform.Position.Y, 3);
+        Assert.False(collider.Enabled);
+        board.PopUp(1f);
+        Assert.True(collider.Enabled);
+        r.Host.Step(5);    // 0.1 s: 40 % up
+        Assert.Equal(1f - 2.2f * 0.6f, board.Transform.Position.Y, 3);
+        r.Host.Step(10);
+        Assert.Equal(1f, board.Transform.Position.Y, 3);
+        Assert.True(board.IsUp);
+        // Its second up, it sinks: 60 % still up five frames on.
+        Assert.True(r.Host.RunUntil(() => !board.IsUp, 40));
+        Assert.InRange(r.Host.Time.Now, 1.0, 1.1);
+        r.Host.Step(4);
+        Assert.Equal(1f - 2.2f * 0.4f, board.Transform.Position.Y, 3);
+        Assert.True(collider.Enabled);
+        r.Host.Step(10);
+        Assert.Equal(-1.2f, board.Transform.Position.Y, 3);
+        Assert.False(collider.Enabled);
+    }
+
+    [Fact]
+    public void A_sinking_target_takes_no_milk()
+    {
+        var r = Build();
+        r.Host.RunSeconds(3.1);
+        var board = r.Targets[2];
+        board.PopUp(0.5f);
+        r.Host.RunSeconds(0.5);
+        Assert.False(board.IsUp);
+        // Still mostly above ground and solid, on its way down.
+        Assert.True(board.Transform.Position.Y > 0f && board.Get<Collider>()!.Enabled);
+        r.Throw(new Vector3(0, 1.0f, 9), new Vector3(0, 0, 40));
+        r.Host.RunSeconds(0.3);
+        Assert.Equal(0, r.Game.score);
+        Assert.DoesNotContain(r.Host.Scene.Roots, o => o.Name == "Mark");
+    }
+
+    [Fact]
     public void Milk_on_a_standing_target_scores_its_points_once_and_drops_it()
     {
         var r = Build();
+        ShootingGame.session_best = 3;
         r.Host.RunSeconds(3.1);
         var board = r.Targets[2];
         board.PopUp(5f);
@@ -120,6 +185,8 @@ public class ShootingGameTests
         Assert.Single(r.Host.Scene.Roots, o => o.Name == "Splash");
         var mark = Assert.Single(r.Host.Scene.Roots, o => o.Name == "Mark");
         Assert.Equal("+3", mark.Get<WorldLabel>()!.text);
+        // Above the board, rising.
+        Assert.True(mark.Transform.Position.Y > board.Transform.Position.Y + 1.2f, $"the mark at {mark.Transform.Position}");
 
         // Sunk again, it takes nothing: the milk flies over the place where it stood.
         r.Host.RunSeconds(1);
@@ -128,6 +195,12 @@ public class ShootingGameTests
         r.Host.RunSeconds(1);
         Assert.Equal(3, r.Game.score);
         Assert.DoesNotContain(r.Host.Scene.Roots, o => o.Name is "Splash" or "Mark");
+
+        // The result counts the one hit; equalling the best is no new best.
+        Assert.True(r.Host.RunUntil(() => r.Game.finished, 60 * 50));
+        Assert.Equal("점수 3  (맞힌 과녁 1개)", r.Game.result_score_text.text);
+        Assert.Equal("최고 점수 3", r.Game.result_best_text.text);
+        Assert.False(r.Game.result_new_text.Object.ActiveSelf);
     }
 
     [Theory]

@@ -2,10 +2,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.MiniGames;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
 /// <summary>The "Training" scene as built for the game, headless, with a bare "Main" to return to.</summary>
+[Covers("battle", "minigames", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/storage")]
 public class TrainingSceneTests
 {
     private static readonly (string Key, int Value)[] Records =

@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.MiniGames;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.MiniGames;
 
+[Covers("battle", "minigames", "engine/loop", "engine/objects", "engine/physics")]
 public class TrainingTargetTests
 {
     /// <summary>Where each thrown ball was when it first touched something.</summary>

@@ -1,10 +1,12 @@
 using System.Numerics;
 using MilkBrawl.Scenes;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Navigation;
 
 /// <summary>Paths on the battle arena itself, from the places where walkers end up in play.</summary>
+[Covers("scenes", "engine/maths", "engine/objects", "engine/pathing")]
 public class ArenaNavTests
 {
     private static readonly Vector3 OpenFloor = new(0, 0, -5);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Navigation;
 
+[Covers("engine/maths", "engine/objects", "engine/pathing", "engine/physics")]
 public class NavTests
 {
     private static readonly Vector3 Start = new(-6, 0, -6);

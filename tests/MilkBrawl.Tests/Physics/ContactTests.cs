@@ -1,8 +1,10 @@
 using System.Numerics;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Physics;
 
+[Covers("engine/maths", "engine/objects", "engine/physics")]
 public class ContactTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using System.Numerics;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Physics;
 
 /// <summary>Characters on kinematic bodies, moved by their motor alone (as the battle's enemies are).</summary>
+[Covers("engine/loop", "engine/maths", "engine/objects", "engine/physics")]
 public class KinematicMotorTests
 {
     private const float Radius = 0.42f, Height = 1.7f;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Physics;
 
+[Covers("engine/loop", "engine/maths", "engine/objects", "engine/physics")]
 public class QueryTests
 {
     /// <summary>Along +x from the origin: an ignore-rays box at 1, a trigger at 3, a box at 5, a box on layer 3 at 10.</summary>

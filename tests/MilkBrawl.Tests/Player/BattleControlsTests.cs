@@ -4,10 +4,12 @@ using MilkBrawl.Player;
 using MilkBrawl.Projectiles;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Projectiles;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
 /// <summary>The battle scene's player controls as the scene builds them.</summary>
+[Covers("battle", "player", "projectiles", "scenes", "engine/controls", "engine/objects", "engine/physics", "engine/ui")]
 public class BattleControlsTests
 {
     [Theory]

@@ -1,8 +1,10 @@
 using System.Numerics;
 using MilkBrawl.Player;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("player", "engine/loop", "engine/maths", "engine/objects")]
 public class BillboardTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("battle", "player", "scenes", "engine/controls", "engine/objects", "engine/physics", "engine/storage", "engine/ui")]
 public class ButtonTests
 {
     private static PlayerHarness Battle(Action<BattleSceneRefs>? tweak = null)

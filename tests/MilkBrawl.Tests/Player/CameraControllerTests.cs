@@ -2,9 +2,11 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("battle", "player", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/physics")]
 public class CameraControllerTests
 {
     [Theory]
@@ -14,6 +16,8 @@ public class CameraControllerTests
     [InlineData(-370f, -10f)]   // below -360: one turn added
     [InlineData(370f, 10f)]     // above 360: one turn taken off
     [InlineData(-730f, -20f)]   // only one turn each way
+    [InlineData(-360f, -20f)]   // a whole turn down is not unwound: clamped as it is
+    [InlineData(360f, 70f)]
     [InlineData(350f, 70f)]     // a start pitch read as 350 is not -10
     public void ClampAngle_unwinds_one_turn_then_clamps(float angle, float expected) =>
         Assert.Equal(expected, CameraController.ClampAngle(angle, -20f, 70f), 4);
@@ -146,6 +150,24 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void A_turn_of_the_view_is_eased_over_frames_not_jumped()
+    {
+        var h = Battle(mobile: true);
+        h.Host.FrameDuration = 0.02;
+        h.Host.RunSeconds(4);
+        var cam = h.Camera;
+        var before = cam.Transform.Rotation;
+        // Up and down only: the character turns with the view's yaw at once and carries the camera with it.
+        cam.y += 30f;
+        h.Host.Step();
+        // 3 a second for 0.02 s: 6 % of the way, about 1.8 of the 30 degrees, in the first frame.
+        float turned = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(before, cam.Transform.Rotation)))) * 180f / MathF.PI;
+        Assert.Equal(1.8f, turned, 0.3f);
+        h.Host.RunSeconds(4);
+        Assert.True(Quaternion.Dot(MathX.FromEuler(cam.y, cam.x, 0f), cam.Transform.Rotation) > 0.9999f);
+    }
+
+    [Fact]
     public void The_camera_eases_to_its_spot_behind_the_character()
     {
         var h = Battle(mobile: true);
@@ -195,6 +217,68 @@ public class CameraControllerTests
         Assert.True(h.Camera.collider_check);
         h.Host.RunSeconds(0.2);
         Assert.False(h.Camera.collider_check);
+    }
+
+    [Theory]
+    // how far behind the head the wall stands along the line to the camera → where the eye is drawn from
+    [InlineData(2.0f, 1.7f)]    // just in front of the wall
+    [InlineData(3.1f, 2.8f)]
+    [InlineData(0.6f, 0.4f)]    // never nearer the head than 0.4
+    public void With_scenery_between_head_and_camera_the_view_is_drawn_just_in_front_of_it_and_eases_back_out(float wall, float eye)
+    {
+        var h = Battle(mobile: true);
+        h.Host.RunSeconds(2);
+        var cam = h.Camera;
+        var camera = cam.Object.Get<Camera>()!;
+        var clearance = cam.Object.Get<CameraClearance>()!;
+        var head = h.Player.Transform.Position + new Vector3(0f, clearance.head_height, 0f);
+        Assert.Equal(head, clearance.Head);
+        var toCamera = cam.Transform.Position - head;
+        var dir = Vector3.Normalize(toCamera);
+        Assert.True(toCamera.Length() > 4f && dir.Y > 0f, $"camera at {toCamera} from the head");
+        // A thin plate square to the line, its near face at the given distance.
+        var plate = PlayerHarness.Box(h.Scene, "Plate", head + dir * (wall + 0.1f), new Vector3(2f, 2f, 0.2f));
+        plate.Transform.Rotation = MathX.LookRotation(dir);
+        h.Host.RunSeconds(0.2);
+
+        Assert.True(clearance.PulledIn);
+        var drawn = camera.Eye - head;
+        Assert.Equal(eye, drawn.Length(), 2);
+        // On the way to the camera, not off to a side or through the character.
+        Assert.True(Vector3.Dot(Vector3.Normalize(drawn), dir) > 0.999f, $"eye at {drawn} from the head, camera along {dir}");
+        // The camera object itself keeps its place.
+        Assert.Equal(toCamera.Length(), (cam.Transform.Position - head).Length(), 2);
+
+        // Out again at 6 units a second once the way is clear.
+        h.Scene.Remove(plate);
+        h.Host.RunSeconds(0.25);
+        Assert.Equal(Math.Min(eye + 1.5f, toCamera.Length()), (camera.Eye - head).Length(), 0.15f);
+        h.Host.RunSeconds(1.5);
+        Assert.False(clearance.PulledIn);
+        Assert.Equal(cam.Transform.Position, camera.Eye);
+        h.AssertNoFaults();
+    }
+
+    [Theory]
+    [InlineData(false, 3f)]    // a scene without physics: nothing to keep out of
+    [InlineData(true, 0f)]     // a camera on the head itself: no line to look along
+    public void A_view_with_nothing_to_check_is_drawn_from_the_camera(bool physics, float distance)
+    {
+        var host = new HeadlessHost(new SceneRegistry().Register("Bare", scene =>
+        {
+            if (physics) scene.System<PhysicsWorld>();
+            var character = scene.Create("Character");
+            var eye = scene.Create("Eye");
+            eye.Transform.Position = new Vector3(0f, 1.6f, -distance);
+            eye.Add(new Camera());
+            eye.Add(new CameraClearance { target = character.Transform });
+        }), seed: 1);
+        host.Load("Bare");
+        host.Step(3);
+        var clearance = host.Scene.FindComponent<CameraClearance>()!;
+        Assert.False(clearance.PulledIn);
+        Assert.Null(clearance.Object.Get<Camera>()!.EyeOverride);
+        Assert.Equal(0, host.Runtime.Faults.Count);
     }
 
     /// <summary>The static solids (no body, no trigger) whose volume contains the point.</summary>

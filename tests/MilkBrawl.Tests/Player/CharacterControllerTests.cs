@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("player", "scenes", "engine/animation", "engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/storage")]
 public class CharacterControllerTests
 {
     private static readonly AnimationGraph s_graph = new AnimationGraph()
@@ -62,6 +64,9 @@ public class CharacterControllerTests
         Assert.True(anim.GetBool(PlayerAnim.crouched));
         Assert.False(anim.GetBool(PlayerAnim.runed));
         Assert.Equal(2f, cc.move_speed);
+        // Crouching lasts: its speed is not taken for the slow-down after a hard fall.
+        h.Host.Step(5);
+        Assert.Equal(2f, cc.move_speed);
 
         h.Host.Script.Hold(Key.Space);
         h.Host.Step();
@@ -72,6 +77,10 @@ public class CharacterControllerTests
         Assert.False(anim.GetBool(PlayerAnim.isGround));
         Assert.True(anim.GetFloat(PlayerAnim.jump) != 0f);
         Assert.True(anim.RootMotion);
+        // No second jump from the air.
+        var flying = body.Velocity;
+        cc.Jump();
+        Assert.Equal(flying, body.Velocity);
         h.AssertNoFaults();
     }
 
@@ -79,8 +88,12 @@ public class CharacterControllerTests
     public void Without_a_jump_power_a_jump_does_not_rise()
     {
         var (h, v) = Battle(jumpPower: 0f);
+        var body = v.Get<Body>()!;
+        Assert.True(v.Get<CharacterController>()!.IsGround);
+        // A jump sets the upward speed to the power, whatever the body had: here it had some to lose.
+        body.Velocity = new Vector3(1.5f, 2f, 0f);
         v.Get<CharacterController>()!.Jump();
-        Assert.Equal(0f, v.Get<Body>()!.Velocity.Y);
+        Assert.Equal(new Vector3(1.5f, 0f, 0f), body.Velocity);
     }
 
     [Fact]
@@ -92,12 +105,15 @@ public class CharacterControllerTests
         int hp = h.Gm.player_hp;
         body.Position = v.Transform.Position + new Vector3(0, 20f, 0);
         using var log = DevLog.StartCapture();
-        int hardFrames = 0;
+        int hardFrames = 0, slowFrames = 0;
         for (int i = 0; i < 400 && !(cc.IsGround && i > 5); i++)
         {
             h.Host.Step();
             if (!cc.IsGround && body.Velocity.Y < -12f) hardFrames++;
+            if (!cc.IsGround && cc.move_speed == MoveController.HARD_FALL_MOVE_SPEED) slowFrames++;
         }
+        // Slowed while it falls hard, its own speed back once it stands.
+        Assert.True(slowFrames >= hardFrames, $"slowed {slowFrames} of {hardFrames} hard frames");
         Assert.True(hardFrames >= 20, $"{hardFrames} hard frames");
         Assert.Equal(hardFrames, log.Lines.Count(l => l == "Airborne"));
         Assert.Equal(cc.temp_speed, cc.move_speed);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using MilkBrawl.Player;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("player", "engine/controls", "engine/objects", "engine/ui")]
 public class JoysticControllerTests
 {
     private static (PlayerHarness h, JoysticController stick) Battle(bool mobile)
@@ -39,6 +41,26 @@ public class JoysticControllerTests
         stick.DragEnd();
         Assert.Equal(Vector3.Zero, h.Gm.JoyVec);
         Assert.Equal(rest, stick.Stick.Transform.Position);
+    }
+
+    [Fact]
+    public void On_a_scaled_control_layer_the_rim_scales_with_it()
+    {
+        JoysticController? stick = null;
+        var h = PlayerHarness.Start(refs =>
+        {
+            var layer = refs.Scene.Create("HalfLayer");
+            layer.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            var pad = refs.Scene.Create("Pad", layer);
+            pad.Add(new ScreenRect { Size = new Vector2(200f, 200f) });
+            var knob = refs.Scene.Create("Knob", pad);
+            stick = pad.Add(new JoysticController { Stick = knob });
+        }, mobile: true);
+        h.Host.Step();
+        // 200 high, half of it, at half scale.
+        Assert.Equal(50f, stick!.Radius);
+        stick.Drag(At(stick.StickFirstPos + new Vector3(0f, 80f, 0f)));
+        Assert.Equal(50f, (stick.Stick.Transform.Position - stick.StickFirstPos).Length(), 3);
     }
 
     [Theory]

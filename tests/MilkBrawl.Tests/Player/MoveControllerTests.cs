@@ -1,10 +1,13 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("battle", "events", "player", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/physics")]
 public class MoveControllerTests
 {
     /// <summary>A mobile battle (the keys do not write the stick), one physics step per frame, with a probe on the body.</summary>
@@ -41,6 +44,22 @@ public class MoveControllerTests
         Assert.Equal(vx, v.X, 4);
         Assert.Equal(vz, v.Z, 4);
         h.AssertNoFaults();
+    }
+
+    [Fact]
+    public void The_animation_follows_the_stick_and_the_vertical_speed_in_the_air()
+    {
+        var (h, _) = Battle();
+        h.Gm.JoyVec = new Vector3(0.6f, 0f, -0.8f);
+        h.Host.Step();
+        Assert.Equal((0.6f, -0.8f), (h.Anim.GetFloat(PlayerAnim.move_x), h.Anim.GetFloat(PlayerAnim.move_y)));
+        h.Gm.JoyVec = Vector3.Zero;
+        h.Move.Jump();
+        h.Host.Step(5);
+        Assert.False(h.Move.IsGround);
+        // As the step read it: within a step of gravity.
+        Assert.Equal(h.Body.Velocity.Y, h.Anim.GetFloat(PlayerAnim.jump), 0.25f);
+        Assert.True(h.Anim.GetFloat(PlayerAnim.jump) > 1f);
     }
 
     [Fact]
@@ -113,6 +132,8 @@ public class MoveControllerTests
     [Theory]
     // where a thin post stands under the character (relative to the left foot), and whether that is ground
     [InlineData(0.1f, 0.1f, true)]    // under a probe of the left foot
+    [InlineData(0.1f, -0.1f, true)]
+    [InlineData(-0.1f, 0.1f, true)]
     [InlineData(-0.1f, -0.1f, true)]
     [InlineData(0.38f, -0.1f, true)]  // under the right foot's (-0.1, -0.1) probe
     [InlineData(0f, 0f, false)]       // right under the foot marker, between its four probes
@@ -135,6 +156,8 @@ public class MoveControllerTests
     {
         var (h, probe) = Battle();
         int hp = h.Gm.player_hp;
+        var hits = new List<GameEvent>();
+        h.Host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.PlayerHit) hits.Add(e); };
         var hpPerStep = new List<int>();
         int hardSteps = 0;
         probe.BeforeRead = () =>
@@ -155,6 +178,9 @@ public class MoveControllerTests
         Assert.Equal(1, changes);
         Assert.Equal(0, h.Move.damage);
         Assert.False(h.Gm.game_over);
+        // Told as one fall hit from below the feet (the hit marker points down).
+        var hit = Assert.Single(hits);
+        Assert.Equal((Weapon.Fall, hardSteps, new Vector3(0f, -1f, 0f)), (hit.Weapon, hit.Amount, hit.Direction));
     }
 
     [Fact]
@@ -191,6 +217,25 @@ public class MoveControllerTests
         Assert.Equal(crouched, h.Anim.GetBool(PlayerAnim.crouched));
         Assert.Equal(speed, h.Move.move_speed);
         Assert.Equal(temp, h.Move.temp_speed);
+    }
+
+    [Theory]
+    // key → move speed after one press and after a second (walk 4, run 8, crouch 2)
+    [InlineData(Key.LeftShift, 8f)]
+    [InlineData(Key.C, 2f)]
+    public void On_a_desktop_Left_Shift_runs_and_C_crouches_and_a_second_press_walks_again(Key key, float speed)
+    {
+        var (h, _) = Battle();
+        var seen = new List<float>();
+        for (int press = 0; press < 2; press++)
+        {
+            h.Host.Script.Hold(key);
+            h.Host.Step(3);
+            h.Host.Script.Release(key);
+            h.Host.Step();
+            seen.Add(h.Move.move_speed);
+        }
+        Assert.Equal([speed, 4f], seen);
     }
 
     [Fact]

@@ -1,10 +1,13 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("battle", "events", "player", "scenes", "engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/physics", "engine/sound", "engine/storage")]
 public class PlayerAttackTests
 {
     /// <summary>A phone battle: the camera's pitch only changes when a test says so.</summary>
@@ -135,6 +138,9 @@ public class PlayerAttackTests
         var pool = Pool(h);
         Assert.All(pool, b => Assert.False(b.ActiveSelf));
         Assert.All(pool, b => Assert.Equal(BattleTags.Bullet, b.Tag));
+        // None bursts on the thrower it leaves from.
+        var physics = h.Scene.System<PhysicsWorld>();
+        Assert.All(pool, b => Assert.True(physics.IsPairIgnored(b.Get<Collider>()!, h.Player.Get<Collider>()!)));
         Assert.Equal(20, h.Scene.Find("etc/Pooling")!.Children.Count);
 
         Pitch(h, -20f);
@@ -151,6 +157,64 @@ public class PlayerAttackTests
         Assert.Equal(10, h.Profile.item[PlayerAttack.MILK_ITEM]);
         Assert.Equal("x10", h.Gm.item_text[PlayerAttack.MILK_ITEM].text);
         Assert.Equal(20, h.Scene.Find("etc/Pooling")!.Children.Count);
+    }
+
+    [Fact]
+    public void Forty_throws_over_the_perimeter_wall_at_the_top_pitch_leave_the_pool_whole_for_the_next()
+    {
+        // From the start, turned to the south wall 12 m off, looking up as far as the camera goes: every shot clears it.
+        var h = Battle();
+        h.Camera.x = 180f;
+        Pitch(h, h.Camera.yMinLimit);
+        var milk = PlayerAttack.MILK_ITEM;
+        h.Profile.item[milk] = 41;
+        var splashes = new List<GameEvent>();
+        h.Host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.Splash && e.Weapon == Weapon.Milk) splashes.Add(e); };
+        var pool = Pool(h);
+        for (int thrown = 1; thrown <= 41; thrown++)
+        {
+            // Through the gate and the throw animation, as the fire button does.
+            Assert.True(h.StepUntil(() =>
+            {
+                h.Attack.AttackAnim();
+                return h.Profile.item[milk] == 41 - thrown;
+            }, 200), $"throw {thrown} left the hand");
+        }
+        Assert.Empty(splashes);
+        // What cleared the wall is back in the pool, stopped.
+        Assert.True(h.StepUntil(() => pool.All(b => !b.ActiveSelf), 400));
+        Assert.All(pool, b => Assert.Equal(Vector3.Zero, b.Get<Body>()!.Velocity));
+    }
+
+    [Fact]
+    public void With_every_pooled_shot_in_flight_the_fire_button_plays_no_throw()
+    {
+        var h = Battle();
+        h.Host.FrameDuration = GameTime.DefaultPhysicsStep;
+        foreach (var b in Pool(h)) b.SetActive(true);
+        h.Profile.item[PlayerAttack.MILK_ITEM] = 5;
+        float before = h.Attack.next_fire;
+        h.Attack.AttackAnim();
+        h.Host.Step(40);
+        Assert.Equal(before, h.Attack.next_fire);
+        Assert.Equal(5, h.Profile.item[PlayerAttack.MILK_ITEM]);
+
+        // One back in the pool: the same press throws.
+        PlayerAttack.InActive(Pool(h)[7]);
+        h.Attack.AttackAnim();
+        Assert.True(h.StepUntil(() => h.Profile.item[PlayerAttack.MILK_ITEM] == 4, 60));
+    }
+
+    [Fact]
+    public void The_pool_waits_put_away_no_milk_splashes_before_the_first_throw()
+    {
+        var h = PlayerHarness.Start(mobile: true);
+        var splashes = new List<GameEvent>();
+        h.Host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.Splash) splashes.Add(e); };
+        h.Host.Step();
+        Assert.All(Pool(h), b => Assert.False(b.ActiveSelf));
+        h.RunPastLoading();
+        Assert.Empty(splashes);
     }
 
     [Fact]
@@ -216,6 +280,24 @@ public class PlayerAttackTests
         a.AttackAnim();
         Assert.True(h.Anim.GetBool(PlayerAnim.attacked));
         Assert.Equal(h.Host.Time.Now + a.skill_firerate, a.skill_nextfire, 4);
+    }
+
+    [Theory]
+    // weapon, its count → whether the throw starts (the fire rate allows it)
+    [InlineData(false, 1, true)]    // the last milk
+    [InlineData(false, 0, false)]
+    [InlineData(true, 1, true)]     // the last banana
+    [InlineData(true, 0, false)]    // no banana, however long since the last one
+    public void The_last_milk_or_banana_can_be_thrown_and_an_empty_stock_cannot(bool banana, int count, bool throws)
+    {
+        var h = Battle();
+        var a = h.Attack;
+        if (banana) a.ChangeMilk();
+        h.Profile.item[banana ? PlayerAttack.BANANA_ITEM : PlayerAttack.MILK_ITEM] = count;
+        h.Profile.item[banana ? PlayerAttack.MILK_ITEM : PlayerAttack.BANANA_ITEM] = 5;
+        h.Host.RunSeconds(a.skill_firerate + a.fire_rate);
+        a.AttackAnim();
+        Assert.Equal(throws, h.Anim.GetBool(PlayerAnim.attacked));
     }
 
     [Fact]
@@ -307,5 +389,33 @@ public class PlayerAttackTests
         var shot = h.Scene.Roots[^1];
         Assert.True(h.Scene.System<PhysicsWorld>().IsPairIgnored(shot.Get<Collider>()!, h.Player.Get<Collider>()!));
         Assert.Equal(milk, h.Profile.item[PlayerAttack.MILK_ITEM]);
+    }
+
+    [Fact]
+    public void Every_throw_is_told_once_with_its_weapon_from_the_throw_point_along_the_character()
+    {
+        // Character 0 throws the plain banana grenade.
+        var h = Battle();
+        h.Host.FrameDuration = GameTime.DefaultPhysicsStep;
+        h.Camera.x = 90f;
+        h.Host.Step();
+        var throws = new List<GameEvent>();
+        h.Host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.Throw) throws.Add(e); };
+        var a = h.Attack;
+
+        a.Attack();
+        a.fire();
+        var loose = h.Scene.Roots[^1];
+        a.ChangeMilk();
+        a.Attack();
+        var banana = h.Scene.Roots[^1];
+
+        Assert.Equal([Weapon.Milk, Weapon.Milk, Weapon.Banana], throws.Select(e => e.Weapon));
+        Assert.Equal([Pool(h)[0], loose, banana], throws.Select(e => e.Object));
+        Assert.All(throws, e => Assert.Equal(a.shotspawn.Position, e.Position));
+        // Turned a quarter to the right: the throws go along +X.
+        Assert.All(throws, e => Assert.True(Vector3.Distance(new Vector3(1f, 0f, 0f), e.Direction) < 1e-3f, $"along {e.Direction}"));
+        // The banana does not burst on its thrower either.
+        Assert.True(h.Scene.System<PhysicsWorld>().IsPairIgnored(banana.Get<Collider>()!, h.Player.Get<Collider>()!));
     }
 }

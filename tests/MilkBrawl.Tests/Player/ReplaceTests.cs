@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Player;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;
 
+[Covers("battle", "player", "engine/objects", "engine/physics")]
 public class ReplaceTests
 {
     // Off the arena, a little above the fall-out volume's top (-20).
@@ -39,7 +41,7 @@ public class ReplaceTests
     }
 
     [Fact]
-    public void Anything_else_falls_on()
+    public void Anything_else_falls_on_and_the_player_stays_where_they_stand()
     {
         SceneObject? crate = null;
         var h = PlayerHarness.Start(refs =>
@@ -53,6 +55,8 @@ public class ReplaceTests
         h.Host.RunSeconds(2);
         Assert.True(crate!.Transform.Position.Y < -20f);
         Assert.True(crate.Transform.Position.X > 90f);
+        // Not sent up into the sky in its place.
+        Assert.True(h.Player.Transform.Position.Y < 5f, $"the player is at {h.Player.Transform.Position}");
     }
 
     [Fact]

@@ -5,10 +5,12 @@ using MilkBrawl.Events;
 using MilkBrawl.Presentation;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Player;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The host's poses of the characters, read from their animation controllers, on the real content.</summary>
+[Covers("battle", "events", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/replays", "engine/storage")]
 public class ActorPosesTests
 {
     private const float Dt = 1f / 60f;

@@ -4,10 +4,12 @@ using MilkBrawl.Enemies;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Battle;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The battle screen's hit, kill and hurt feedback, read from the game's events in the assembled battle.</summary>
+[Covers("battle", "enemies", "profile", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/storage")]
 public class BattleFeedbackTests
 {
     private static (HeadlessHost Host, BattleFeedback Feedback) Battle()

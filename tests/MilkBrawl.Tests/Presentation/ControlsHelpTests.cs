@@ -2,10 +2,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using MilkBrawl.Settings;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The controls help of the assembled battle and the training range's goal line.</summary>
+[Covers("battle", "menus", "scenes", "settings", "engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/storage", "engine/text", "engine/ui")]
 public class ControlsHelpTests
 {
     private static ControlsHelp Help(HeadlessHost host) => host.Scene.FindIncludingInactive(GameScene.CanvasName + "/" + GameScene.HudName + "/" + GameScene.HelpName)!.Get<ControlsHelp>()!;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The enemies' level labels and bars in the assembled battle, as the window would place them.</summary>
+[Covers("battle", "scenes", "engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/storage", "engine/ui")]
 public class EnemyMarkerTests
 {
     private static HeadlessHost Battle(Vector2 screen)

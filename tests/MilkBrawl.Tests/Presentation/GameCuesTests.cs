@@ -3,10 +3,12 @@ using MilkBrawl.DevTools;
 using MilkBrawl.Events;
 using MilkBrawl.Presentation;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The host's cues for the game's events, heard through a recording player over a seeded battle.</summary>
+[Covers("events", "scenes", "engine/loop", "engine/objects", "engine/storage")]
 public class GameCuesTests
 {
     private sealed class Heard : ICueSounds

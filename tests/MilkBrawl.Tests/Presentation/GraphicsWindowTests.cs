@@ -7,6 +7,7 @@ namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The graphics presets in the real window: Low and High draw a battle, and --graphics is for one run only.</summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class GraphicsWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
@@ -20,10 +21,10 @@ public sealed class GraphicsWindowTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [Fact]
+    [WindowFact]
     public void Low_and_high_draw_the_battle_differently_and_the_preset_given_for_a_run_is_not_kept()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         GraphicsPreset[] presets = [GraphicsPreset.Low, GraphicsPreset.High];
         // The two runs are independent (each its own data folder and display), so they run at the same time.
         var runs = presets.Select(preset => Task.Run(() =>
@@ -44,19 +45,21 @@ public sealed class GraphicsWindowTests : IDisposable
             Assert.Null(GameSettings.Load(data).Graphics);
             if (File.Exists(kept)) Assert.DoesNotContain("graphics=", File.ReadAllText(kept));
         }
-        // High shades the arena differently from Low (the sun's shadows, the grade, the glow).
-        Assert.NotEqual(Sum(pictures[0]), Sum(pictures[1]));
+        // High outlines the characters in ink, Low does not: the player, at the bottom centre of the view, has several
+        // times the near-black pixels (on the software renderer about 1,400 against 220 at 640x360).
+        int low = DarkAroundThePlayer(pictures[0]), high = DarkAroundThePlayer(pictures[1]);
+        Assert.True(high > 3 * low, $"near-black pixels around the player: low {low}, high {high}");
     }
 
-    private static long Sum(PngImage png)
+    private static int DarkAroundThePlayer(PngImage png)
     {
-        long sum = 0;
-        for (int y = 0; y < png.Height; y += 7)
-            for (int x = 0; x < png.Width; x += 7)
+        int dark = 0;
+        for (int y = png.Height * 64 / 100; y < png.Height; y++)
+            for (int x = png.Width * 7 / 16; x < png.Width * 9 / 16; x++)
             {
                 var p = png[x, y];
-                sum += p.R + p.G * 3 + p.B;
+                if (p.R * 0.3 + p.G * 0.59 + p.B * 0.11 < 50) dark++;
             }
-        return sum;
+        return dark;
     }
 }

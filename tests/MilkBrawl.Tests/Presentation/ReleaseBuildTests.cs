@@ -10,6 +10,7 @@ namespace MilkBrawl.Tests.Presentation;
 /// The release archive itself is unpacked and run by CI with a stripped environment.
 /// </summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class ReleaseBuildTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
@@ -39,10 +40,10 @@ public sealed class ReleaseBuildTests : IDisposable
         Assert.Equal(new[] { "MilkBrawl " + BuildVersion() }, run.Lines);
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void The_window_title_carries_the_version()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         var run = DesktopProcess.RunWithInput(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--screenshot", Path.Combine(_dir, "menu.png"), "--frames", "120" },
             "echo \"title: $(xdotool getwindowname \"$wid\")\"");
@@ -51,14 +52,10 @@ public sealed class ReleaseBuildTests : IDisposable
         Assert.Contains("title: MilkBrawl " + BuildVersion() + "\n", run.Output);
     }
 
-    [Fact]
+    // The per-user folder checked here is the Linux one.
+    [LinuxFact]
     public void A_home_folder_not_made_yet_still_gets_the_profile_never_the_working_folder()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            _output.WriteLine("SKIPPED: the per-user folder checked here is the Linux one");
-            return;
-        }
         var home = Path.Combine(_dir, "home-not-made-yet");
         using var game = GameProcess.StartUnder([], new[] { "--headless", "--scene", "Main", "--seconds", "0.2" },
             new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null });

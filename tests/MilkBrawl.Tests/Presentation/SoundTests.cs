@@ -2,9 +2,11 @@ using System.Buffers.Binary;
 using System.Numerics;
 using MilkBrawl.Scenes;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
+[Covers("scenes", "engine/loop", "engine/maths", "engine/objects", "engine/sound", "engine/ui")]
 public class SoundTests
 {
     public static TheoryData<string> Clips()

@@ -1,9 +1,11 @@
 using MilkBrawl.Profile;
 using static MilkBrawl.Tests.Profile.ProfileHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Profile;
 
 /// <summary>The journal of a battle under way, and what a battle leaves in the records however it ends.</summary>
+[Covers("profile", "engine/storage")]
 public class BattleBookkeepingTests
 {
     [Fact]

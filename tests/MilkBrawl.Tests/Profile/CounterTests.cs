@@ -4,10 +4,12 @@ using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Battle;
 using MilkBrawl.Tests.Enemies;
 using MilkBrawl.Tests.Menus;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Profile;
 
 /// <summary>Stored counts at the top of the range: every raise stops at the largest value instead of wrapping negative.</summary>
+[Covers("menus", "profile", "scenes")]
 public class CounterTests
 {
     private const int Top = int.MaxValue;

@@ -1,7 +1,9 @@
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Profile;
 
+[Covers("profile", "engine/storage")]
 public class LevelManagerTests
 {
     private readonly LevelManager _levels = new();

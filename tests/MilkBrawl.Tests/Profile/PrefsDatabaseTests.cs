@@ -4,6 +4,7 @@ using static MilkBrawl.Tests.Profile.ProfileHarness;
 
 namespace MilkBrawl.Tests.Profile;
 
+[Covers("profile", "engine/storage")]
 public class PrefsDatabaseTests
 {
     [Fact]

@@ -1,8 +1,10 @@
 using static MilkBrawl.Tests.Profile.ProfileHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Profile;
 
 /// <summary>A hand-edited or old save must load inside the ranges the game indexes with.</summary>
+[Covers("profile", "engine/storage")]
 public class PrefsRepairTests
 {
     [Theory]

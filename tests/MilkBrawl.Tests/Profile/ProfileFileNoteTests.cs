@@ -5,6 +5,7 @@ using static MilkBrawl.Tests.Profile.ProfileHarness;
 namespace MilkBrawl.Tests.Profile;
 
 /// <summary>The one line a profile file of another version gets at its first load: what it lacks, what it has extra.</summary>
+[Covers("profile", "engine/storage")]
 public sealed class ProfileFileNoteTests : IDisposable
 {
     private readonly TempFolder _dir = new("mb-note", create: true);

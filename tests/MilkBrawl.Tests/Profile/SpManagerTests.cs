@@ -1,7 +1,9 @@
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Profile;
 
+[Covers("profile")]
 public class SpManagerTests
 {
     private readonly SpManager _sp = new();

@@ -1,7 +1,9 @@
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Profile;
 
+[Covers("profile")]
 public class UpgradeManagerTests
 {
     private readonly UpgradeManager _up = new();

@@ -1,8 +1,10 @@
 using System.Globalization;
 using MilkBrawl.Profile;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Profile;
 
+[Covers("profile")]
 public class UtilsTests
 {
     [Theory]

@@ -2,9 +2,11 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Events;
 using MilkBrawl.Projectiles;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Projectiles;
 
+[Covers("battle", "events", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class BlastTests
 {
     /// <summary>A standard grenade hanging at the centre, going off after <paramref name="delay"/>.</summary>

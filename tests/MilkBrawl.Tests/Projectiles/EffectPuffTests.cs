@@ -1,9 +1,11 @@
 using System.Numerics;
 using MilkBrawl.Projectiles;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Projectiles;
 
 /// <summary>A splash or blast effect swelling and fading over its lifetime, as a copy of a template like the game's.</summary>
+[Covers("projectiles", "engine/loop", "engine/maths", "engine/objects")]
 public class EffectPuffTests
 {
     private static (HeadlessHost Host, SceneObject Puff, Model Core, Model Ring) Show(float lifetime)

@@ -3,9 +3,11 @@ using MilkBrawl.Battle;
 using MilkBrawl.Events;
 using MilkBrawl.Projectiles;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Projectiles;
 
+[Covers("battle", "events", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
 public class MilkInActiveTests
 {
     private static SceneObject Milk(BlastRange r, int i) => r.Scene.FindIncludingInactive($"etc/Pooling/bullet_default_{i}")!;

@@ -2,10 +2,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Events;
 using MilkBrawl.Projectiles;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Projectiles;
 
 /// <summary>Which weapon the throw and hit events name for a thrown object.</summary>
+[Covers("battle", "enemies", "events", "projectiles", "engine/loop", "engine/objects")]
 public class ThrownWeaponTests
 {
     public enum Fuse { None, Timed, Mini, Multi, Mega, Enemy }

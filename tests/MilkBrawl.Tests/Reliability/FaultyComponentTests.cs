@@ -1,7 +1,10 @@
+using MilkBrawl.Tests.Support;
+
 
 namespace MilkBrawl.Tests.Reliability;
 
 /// <summary>One component throwing in one of its calls, in the real loop: told once, that call skipped, the game going on.</summary>
+[Covers("engine/controls", "engine/loop", "engine/objects", "engine/storage")]
 public sealed class FaultyComponentTests
 {
     /// <summary>Throws in the named call, with a message that changes every time, and counts every call it gets.</summary>

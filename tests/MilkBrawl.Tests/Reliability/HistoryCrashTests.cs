@@ -12,6 +12,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// MILKBRAWL_HISTORY_KILLS sets the number of kills (default 30), MILKBRAWL_CRASH_SEED replays a run.
 /// </summary>
 [Collection(ChildProcessesCollection.Name)]
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 public sealed class HistoryCrashTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder _dir = new("mb-history-crash");
@@ -30,7 +31,7 @@ public sealed class HistoryCrashTests(ITestOutputHelper output) : IDisposable
         int onDisk = 0;
         for (int kill = 1; kill <= kills; kill++)
         {
-            using var child = GameProcess.Start("--headless", "--scene", DevScenes.HistoryStress, "--seconds", "1000000",
+            using var child = GameProcess.Start("--headless", "--verbose", "--scene", DevScenes.HistoryStress, "--seconds", "1000000",
                 "--data-dir", _dir, "--seed", kill.ToString(CultureInfo.InvariantCulture));
             Assert.True(child.WaitForLine(l => l.StartsWith(HistoryStress.CommittedPrefix, StringComparison.Ordinal), Patience),
                 $"kill {kill}: the game never wrote a battle; it said:\n{child.Transcript}");

@@ -14,6 +14,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// that cost nothing to store and much to play, bodies damaged behind a valid sum. The checker, the viewer and the
 /// list refuse each with the same reason, at once, and in bounded memory.
 /// </summary>
+[Covers("scenes", "engine/controls", "engine/loop", "engine/objects", "engine/replays")]
 public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>Far above what refusing a file costs the checker (about 60 MB), far under the gigabytes these files once took.</summary>
@@ -162,6 +163,7 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
 
     [UnixTheory]
     [MemberData(nameof(Cases))]
+    [Trait(Runs.Trait, Runs.ChildProcesses)]
     public void The_checker_the_viewer_and_the_list_refuse_it_with_the_same_reason_at_once_in_bounded_memory(string what, string reason, bool listSees)
     {
         var path = Make(what);
@@ -198,14 +200,15 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
         return task.Result;
     }
 
-    [UnixTheory]
+    [WindowTheory(Needs.Posix)]
     [InlineData("a pipe", "is not a regular file (a pipe)")]
     [InlineData("a bomb declaring 4 KB", "damaged: it inflates past the 4096 bytes it declares")]
     [InlineData("a negative duration", "damaged: its duration -5 s is out of range")]
     [InlineData("a body damaged behind a valid sum", "damaged at frame")]
+    [Trait(Runs.Trait, Runs.ChildProcesses)]
     public void The_window_refuses_it_with_exit_code_2_and_the_reason(string what, string reason)
     {
-        if (!DesktopProcess.DisplayOrSkip(output)) return;
+        DesktopProcess.RequireWindow();
         var path = Make(what);
         var data = Path.Combine(_dir, "data");
         var run = DesktopProcess.Run(["--replay", path, "--data-dir", data], timeout: Patience);
@@ -229,6 +232,7 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
     private const double ListBoundMb = 100;
 
     [Fact]
+    [Trait(Runs.Trait, Runs.ChildProcesses)]
     public void Ten_thousand_replays_are_listed_in_a_child_under_the_memory_bound()
     {
         var folder = ReplayFolder.In(_dir);

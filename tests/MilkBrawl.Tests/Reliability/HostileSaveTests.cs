@@ -5,6 +5,7 @@ using static MilkBrawl.Tests.Profile.ProfileHarness;
 namespace MilkBrawl.Tests.Reliability;
 
 /// <summary>Damaged, foreign and hand-edited profile files, and folders that cannot be written: the profile store's side.</summary>
+[Covers("player", "profile", "engine/storage")]
 public sealed class HostileSaveTests : IDisposable
 {
     private readonly TempFolder _dir = new("mb-hostile");

@@ -11,6 +11,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// Random keys, mouse, fingers and control presses over every scene, with scene changes in between.
 /// MILKBRAWL_FUZZ_FRAMES sets the length (default 20,000 frames), MILKBRAWL_FUZZ_SEED the seed.
 /// </summary>
+[Trait(Runs.Trait, Runs.WholeBattles)]
 public sealed class InputFuzzTests(ITestOutputHelper output)
 {
     [Fact]

@@ -10,6 +10,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// Things planted in the data folder under the game's own file names: pipes, links to devices that never end,
 /// links that point out of the folder. Nothing may hang the start, read without end, or write outside the folder.
 /// </summary>
+[Covers("profile", "settings", "engine/loop", "engine/storage")]
 public sealed class PlantedFileTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

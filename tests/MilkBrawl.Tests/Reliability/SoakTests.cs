@@ -12,6 +12,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// </summary>
 // It weighs the whole process's heap from battle to battle.
 [Collection(AloneCollection.Name)]
+[Trait(Runs.Trait, Runs.WholeBattles)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     [Fact]

@@ -6,6 +6,7 @@ using MilkBrawl.Tests.Support;
 namespace MilkBrawl.Tests.Replays;
 
 /// <summary>Replay files in the data folder: the ones that cannot be played, the list, the limit, and what watching leaves alone.</summary>
+[Covers("menus", "profile", "scenes", "engine/loop", "engine/objects", "engine/replays", "engine/storage", "engine/ui")]
 public class ReplayFileTests
 {
     private static readonly Lazy<byte[]> s_short = new(() =>
@@ -99,7 +100,13 @@ public class ReplayFileTests
             Assert.Equal(texts.Format("replays.unplayable", texts["replays.reason.cut_short"]), rows[0].FindChild("Result")!.Get<Label>()!.text);
             Assert.False(rows[0].FindChild("WatchButton")!.ActiveSelf);
             Assert.True(rows[1].FindChild("WatchButton")!.ActiveSelf);
-            var summary = Replay.FromBytes(ShortReplay()).Summary;
+            var replay = Replay.FromBytes(ShortReplay());
+            var summary = replay.Summary;
+            string Cell(int row, string name) => rows[row].FindChild(name)!.Get<Label>()!.text;
+            // The unplayable one: its file's name, its reason, and nothing else.
+            Assert.Equal(("20260102-000000-000-Game", "", "", ""), (Cell(0, "Date"), Cell(0, "Character"), Cell(0, "Time"), Cell(0, "Kills")));
+            Assert.Equal(replay.StartedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), Cell(1, "Date"));
+            Assert.Null(host.Scene.FindByName("Empty"));
             Assert.Equal("Milky", rows[1].FindChild("Character")!.Get<Label>()!.text);
             Assert.Equal(texts["replays.result.left"], rows[1].FindChild("Result")!.Get<Label>()!.text);
             Assert.Equal($"0:{summary.Seconds:00}", rows[1].FindChild("Time")!.Get<Label>()!.text);
@@ -108,11 +115,88 @@ public class ReplayFileTests
             Assert.Equal(good, host.Runtime.TakeReplayRequest());
             Assert.True(File.Exists(bad));
 
+            // The list follows a change of language while it is open.
+            var other = host.Runtime.Texts.Language == Language.English ? Language.Korean : Language.English;
+            host.Runtime.ChooseLanguage(other);
+            host.Step();
+            Assert.Equal(host.Runtime.Texts["replays.result.left"], Cell(1, "Result"));
+            Assert.Equal(host.Runtime.Texts.Format("replays.unplayable", host.Runtime.Texts["replays.reason.cut_short"]), Cell(0, "Result"));
+            host.Runtime.ChooseLanguage(texts.Language);
+            host.Step();
+
             // The host found its body damaged: the row says so from the next frame, and offers it no more.
             host.Runtime.RefuseReplay(good, "damaged", "damaged at frame 7");
             host.Step();
             Assert.Equal(texts.Format("replays.unplayable", texts["replays.reason.damaged"]), rows[1].FindChild("Result")!.Get<Label>()!.text);
             Assert.False(rows[1].FindChild("WatchButton")!.ActiveSelf);
+
+            // An empty folder says so.
+            File.Delete(good);
+            File.Delete(bad);
+            MenuHarness.Click(host, "ReplaysClose");
+            MenuHarness.Click(host, "ReplaysButton");
+            Assert.NotNull(host.Scene.FindByName("Empty"));
+            Assert.Null(host.Scene.FindByName("ReplayRow0"));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void Replays_take_pages_of_eight_and_the_last_page_plays_the_oldest()
+    {
+        var folder = Directory.CreateTempSubdirectory("replays-").FullName;
+        try
+        {
+            var files = Enumerable.Range(0, 16).Select(i => Path.Combine(folder, $"20260101-0000{i:00}-000-Game{Replay.Extension}")).ToArray();
+            foreach (var f in files) File.WriteAllBytes(f, ShortReplay());
+            var host = MenuHarness.Host();
+            host.Runtime.ReplayFolder = folder;
+            MenuHarness.Open(host, MainScene.Name);
+            MenuHarness.Click(host, "ReplaysButton");
+            var popup = host.Scene.FindByName("ReplaysPopup")!;
+            string Page() => popup.FindInSubtree("Page")!.Get<Label>()!.text;
+            int RowsShown() => Enumerable.Range(0, 8).Count(r => host.Scene.FindByName("ReplayRow" + r) != null);
+            string Watch(int row)
+            {
+                MenuHarness.Click(host, host.Scene.FindByName("ReplayRow" + row)!.FindChild("WatchButton")!);
+                return host.Runtime.TakeReplayRequest()!;
+            }
+            void Reopen()
+            {
+                MenuHarness.Click(host, "ReplaysClose");
+                MenuHarness.Click(host, "ReplaysButton");
+            }
+
+            // Sixteen: two full pages, newest first.
+            Assert.Equal(("1 / 2", 8), (Page(), RowsShown()));
+            Assert.Equal(files[15], Watch(0));
+            MenuHarness.Click(host, "OlderButton");
+            Assert.Equal(("2 / 2", 8), (Page(), RowsShown()));
+            Assert.Equal(files[0], Watch(7));
+            // No page after the last, none before the first.
+            MenuHarness.Click(host, "OlderButton");
+            Assert.Equal(("2 / 2", 8), (Page(), RowsShown()));
+            MenuHarness.Click(host, "NewerButton");
+            Assert.Equal("1 / 2", Page());
+            MenuHarness.Click(host, "NewerButton");
+            Assert.Equal("1 / 2", Page());
+            Assert.Equal(files[8], Watch(7));
+
+            // Ten: the second page has two.
+            foreach (var f in files[..6]) File.Delete(f);
+            Reopen();
+            MenuHarness.Click(host, "OlderButton");
+            Assert.Equal(("2 / 2", 2), (Page(), RowsShown()));
+            Assert.Equal(files[6], Watch(1));
+
+            // Eight fit on one page: no page number, no page buttons.
+            File.Delete(files[6]);
+            File.Delete(files[7]);
+            Reopen();
+            Assert.Equal(("", 8), (Page(), RowsShown()));
+            Assert.Null(host.Scene.FindByName("OlderButton"));
+            Assert.Null(host.Scene.FindByName("NewerButton"));
+            Assert.Equal(0, host.Runtime.Faults.Count);
         }
         finally { Directory.Delete(folder, true); }
     }
@@ -269,6 +353,7 @@ public class ReplayFileTests
     }
 
     [Fact]
+    [Trait(Runs.Trait, Runs.ChildProcesses)]
     public void The_command_line_checks_a_replay_and_refuses_a_damaged_one_with_exit_code_2()
     {
         var folder = Directory.CreateTempSubdirectory("replays-").FullName;

@@ -3,10 +3,12 @@ using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Settings;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Replays;
 
 /// <summary>Battles and practice games recorded through the real loop and played again on a runtime of their own.</summary>
+[Covers("events", "profile", "scenes", "settings", "engine/controls", "engine/loop", "engine/objects", "engine/replays", "engine/storage", "engine/ui")]
 public class ReplayRoundTripTests
 {
     private static ReplayHarness.Recorded Record(int seed, IInputSource? input, string button, Action<HeadlessHost>? play = null, int maxSeconds = 330) =>

@@ -19,3 +19,12 @@ public sealed class UnixTheoryAttribute : TheoryAttribute
             Skip = "needs a POSIX system (signals, named pipes, /dev/zero, /bin/sh)";
     }
 }
+
+/// <summary>A test of the Linux way of doing something (its folders, its links); skipped elsewhere, never passed unrun.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "checks what Linux does";
+    }
+}

@@ -1,7 +1,9 @@
 using System.Numerics;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Ui;
 
+[Covers("engine/loop", "engine/maths", "engine/objects", "engine/storage", "engine/ui")]
 public class ControlTests
 {
     /// <summary>A shared click handler that asks which button was pressed, as the battle's tap buttons do.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Ui;
 
+[Covers("engine/controls", "engine/loop", "engine/objects", "engine/physics", "engine/replays", "engine/ui")]
 public class InputTests
 {
     /// <summary>Writes what it reads from the input on every frame.</summary>

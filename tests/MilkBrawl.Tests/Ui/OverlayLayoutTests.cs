@@ -1,7 +1,9 @@
 using System.Numerics;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Ui;
 
+[Covers("engine/controls", "engine/loop", "engine/maths", "engine/objects", "engine/ui")]
 public class OverlayLayoutTests
 {
     private static void Near(float expected, float actual, float tolerance = 0.01f) =>

@@ -1,7 +1,9 @@
 using System.Numerics;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Ui;
 
+[Covers("engine/loop", "engine/maths", "engine/objects", "engine/ui")]
 public class ScreenDrawingTests
 {
     private sealed class Overlay8 : Component, IOnFrame, IOnScreenDraw
