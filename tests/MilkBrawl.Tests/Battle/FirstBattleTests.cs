@@ -4,10 +4,12 @@ using MilkBrawl.Enemies;
 using MilkBrawl.Player;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
 
 /// <summary>What a newcomer meets in the real "Game" scene: the ammunition warning, and a report that says what the profile kept.</summary>
+[Trait(Runs.Trait, Runs.WholeBattles)]
 public class FirstBattleTests
 {
     private static (HeadlessHost Host, BattleReporter Reporter, CommitLog Store) Battle(int seed = 3)

@@ -2,10 +2,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Battle;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>A whole first battle of the real "Game" scene under the novice autopilot, from a fresh profile.</summary>
+[Trait(Runs.Trait, Runs.WholeBattles)]
 [Collection(SeededBattles.Collection)]
 public class NoviceBattleTests
 {

@@ -3,10 +3,12 @@ using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>An enemy that ends up on an island of the real arena, in the real "Game" scene (the player stands still).</summary>
+[Covers("battle", "enemies", "scenes", "engine/loop", "engine/objects", "engine/pathing")]
 public class StrandedEnemyTests
 {
     [Theory]

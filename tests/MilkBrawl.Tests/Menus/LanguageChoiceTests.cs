@@ -1,8 +1,10 @@
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Menus;
 
 /// <summary>The first start asks for the language, its focus on the system's; the answer is in force and kept.</summary>
+[Covers("menus", "scenes", "settings", "engine/loop", "engine/text", "engine/ui")]
 public sealed class LanguageChoiceTests
 {
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Scenes;
 using static MilkBrawl.Tests.Physics.PhysicsHarness;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Navigation;
 
@@ -9,6 +10,7 @@ namespace MilkBrawl.Tests.Navigation;
 /// reached. Tops of scenery are islands by nature (only a fall gets a walker there); what matters is that the floor,
 /// ramps and platforms are one area, and that nothing lies where a walker stepping off a platform lands.
 /// </summary>
+[Covers("scenes", "engine/objects", "engine/pathing", "engine/physics")]
 public class ArenaIslandsTests
 {
     private static List<(Vector3 Position, int Region)> Islands(out List<(Vector3 Position, int Region)> walkable)

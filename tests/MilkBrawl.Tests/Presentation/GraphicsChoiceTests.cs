@@ -1,3 +1,4 @@
+using MilkBrawl.Tests.Support;
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>
@@ -5,6 +6,7 @@ namespace MilkBrawl.Tests.Presentation;
 /// the first battle takes the preset down while its frames are over 33 ms at the 95th percentile. Each choice is
 /// told in the log with its figure.
 /// </summary>
+[Covers("engine/platform")]
 public sealed class GraphicsChoiceTests
 {
     private const int BattleFrames = GraphicsChoice.BattleSkip + GraphicsChoice.BattleMeasure;

@@ -1,9 +1,11 @@
 using MilkBrawl.Battle;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>The music as rendered and mixed, and what the game asks of it scene by scene.</summary>
+[Covers("battle", "scenes", "engine/loop", "engine/objects", "engine/sound")]
 public class MusicTests
 {
     private const int Rate = SoundSynth.SampleRate;

@@ -11,6 +11,7 @@ namespace MilkBrawl.Tests.Presentation;
 /// one line: every development scene, the benches and the autopilot. Built here from a copy of the sources, so the
 /// build the other tests run is not touched.
 /// </summary>
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 [Collection(ChildProcessesCollection.Name)]
 public sealed class PlayerBuildTests(ITestOutputHelper output) : IDisposable
 {

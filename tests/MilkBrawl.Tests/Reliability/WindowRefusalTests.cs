@@ -8,6 +8,7 @@ namespace MilkBrawl.Tests.Reliability;
 /// Where the window cannot open, the game says why in one sentence and what to do, and exits with its own code:
 /// never the window library's warnings and a crash.
 /// </summary>
+[Trait(Runs.Trait, Runs.ChildProcesses)]
 [Collection(ChildProcessesCollection.Name)]
 public sealed class WindowRefusalTests(ITestOutputHelper output) : IDisposable
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Ui;
 
@@ -7,6 +8,7 @@ namespace MilkBrawl.Tests.Ui;
 /// Every screen laid out on the shapes players have, from 4:3 to ultra-wide: each button and text lies whole on the
 /// screen, and no two buttons that can be pressed at once lie over each other.
 /// </summary>
+[Covers("menus", "scenes", "engine/loop", "engine/objects", "engine/ui")]
 public sealed class ScreenShapeTests
 {
     public static TheoryData<string, int, int> Screens()
