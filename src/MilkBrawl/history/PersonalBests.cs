@@ -4,7 +4,7 @@ namespace MilkBrawl.History;
 
 /// <summary>
 /// Personal bests over a set of battles: most kills, longest survival (seconds), most kills within one minute,
-/// best accuracy (throws that landed over throws made, in battles of at least <see cref="MinThrows"/> throws) and
+/// best accuracy (throws that landed, at most once each, over throws made, in battles of at least <see cref="MinThrows"/> throws) and
 /// fewest hits taken in a won battle. A best no battle qualifies for is absent.
 /// </summary>
 public sealed class PersonalBests
@@ -54,7 +54,13 @@ public sealed class PersonalBests
 
     public static int Throws(BattleReport r) => r.PlayerShotsFired.Sum();
 
-    public static int Landed(BattleReport r) => r.PlayerShotsLanded.Sum();
+    /// <summary>Throws that landed, at most the throws of each weapon: a milk shot counts a landing for every enemy it meets.</summary>
+    public static int Landed(BattleReport r)
+    {
+        int sum = 0;
+        for (int w = 0; w < r.PlayerShotsLanded.Length; w++) sum += Math.Min(r.PlayerShotsLanded[w], r.PlayerShotsFired[w]);
+        return sum;
+    }
 
     public static int HitsTaken(BattleReport r) => r.HitsByZone.Sum();
 }

@@ -33,7 +33,8 @@ public sealed class AchievementTests : IDisposable
             "no_heal_win" => won && r.HealsUsed == 0,
             "untouchable" => won && hits <= 5,
             "head_hits" => won && r.HitsOn("head") >= 5,
-            "sharpshooter" => throws >= 30 && r.PlayerShotsLanded.Sum() * 10 >= throws * 6,
+            // A throw lands once however many enemies it met.
+            "sharpshooter" => throws >= 30 && r.PlayerShotsLanded.Zip(r.PlayerShotsFired, Math.Min).Sum() * 10 >= throws * 6,
             "collector" => r.ItemsPicked.Sum() >= 15,
             _ when id.StartsWith("tier_", StringComparison.Ordinal) => Math.Max(r.RankBefore, r.RankAfter) >= int.Parse(id[5..]),
             _ => throw new ArgumentException("no such achievement: " + id),

@@ -69,6 +69,9 @@ public sealed class HistoryChartTests
 
         var better = Report(kills: 30, seconds: 100, result: "cleared", fired: [10], landed: [9], zones: [1]);
         Assert.Equal([BestKind.MostKills, BestKind.Accuracy, BestKind.FewestHitsInWin], bests.BeatenBy(better));
+        // A shot that met two enemies lands twice in the report; accuracy counts it once: never above 100 %.
+        var twice = Report(kills: 1, fired: [10, 2], landed: [14, 1]);
+        Assert.Equal(11 / 12.0, PersonalBests.ValueOf(twice, BestKind.Accuracy));
         // A first battle beats nothing: there was no best to beat.
         Assert.Empty(PersonalBests.Of([]).BeatenBy(better));
     }
