@@ -17,6 +17,7 @@ public static class HeadlessRun
         using var reporter = new BattleReporter(host.Runtime);
         using var history = dataFolder != null ? new GameHistory(host.Runtime, reporter, dataFolder) : null;
         host.Runtime.Unseen = true;
+        if (store is FilePreferenceStore) host.Runtime.CommitInterval = Runtime.DiskCommitInterval;
         using var recorder = dataFolder != null ? GameReplays.Record(host.Runtime, dataFolder) : null;
         host.Runtime.ReplayFolder = dataFolder != null ? ReplayFolder.In(dataFolder) : null;
         var sw = System.Diagnostics.Stopwatch.StartNew();
