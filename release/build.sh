@@ -23,8 +23,23 @@ rids=("$@")
 for rid in "${rids[@]}"; do
   case "$rid" in linux-x64|win-x64|osx-x64|osx-arm64) ;; *) echo "release: no build for \"$rid\"" >&2; exit 64 ;; esac
 done
-for tool in zip tar; do
-  command -v "$tool" >/dev/null || { echo "release: needs $tool" >&2; exit 69; }
+# tar for every archive; zip only for the Windows and macOS ones.
+tools=(tar)
+for rid in "${rids[@]}"; do
+  case "$rid" in win-*|osx-*) tools=(tar zip) ;; esac
+done
+for tool in "${tools[@]}"; do
+  command -v "$tool" >/dev/null || { echo "release: needs $tool (for ${rids[*]})" >&2; exit 69; }
+done
+
+# The licences of what ships inside the program: the .NET runtime (from this SDK's installation), Jitter2 (from its
+# package) and the drawing library with the window library and its binding (zlib; their package carries no text).
+packages=${NUGET_PACKAGES:-$HOME/.nuget/packages}
+package_version() { sed -n "s:.*Include=\"$1\" Version=\"\([^\"]*\)\".*:\1:p" Directory.Packages.props | head -1; }
+jitter="$packages/jitter2/$(package_version Jitter2)"
+dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")")
+for f in "$dotnet_root/LICENSE.txt" "$dotnet_root/ThirdPartyNotices.txt" "$jitter/LICENSE" "$jitter/THIRD-PARTY-NOTICES.txt"; do
+  [ -f "$f" ] || { echo "release: no licence text at $f (restore the packages first: dotnet restore)" >&2; exit 69; }
 done
 
 out="$root/release/out"
@@ -44,6 +59,37 @@ publish() {
 papers() {
   sed "s/@VERSION@/$version/g" release/README-player.txt > "$1/README.txt"
   cp LICENSE "$1/LICENSE.txt"
+  {
+    echo "MilkBrawl $version: the licences of the software inside this archive"
+    echo "===================================================================="
+    echo
+    echo "The game itself is under the MIT licence (LICENSE.txt). The Korean font is under the SIL Open Font"
+    echo "Licence (assets/fonts/OFL.txt). The program carries the parts below."
+    echo
+    echo
+    echo ".NET runtime (the program is self-contained), MIT licence"
+    echo "----------------------------------------------------------"
+    echo
+    cat "$dotnet_root/LICENSE.txt"
+    echo
+    echo
+    echo "Jitter2 (the physics library), MIT licence"
+    echo "------------------------------------------"
+    echo
+    cat "$jitter/LICENSE"
+    echo
+    echo
+    cat "$jitter/THIRD-PARTY-NOTICES.txt"
+    echo
+    echo
+    cat release/notices/raylib-glfw-raylib-cs.txt
+    echo
+    echo
+    echo ".NET runtime: the notices of the software it uses"
+    echo "-------------------------------------------------"
+    echo
+    cat "$dotnet_root/ThirdPartyNotices.txt"
+  } > "$1/THIRD-PARTY-NOTICES.txt"
 }
 
 archives=()

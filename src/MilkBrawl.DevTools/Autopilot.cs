@@ -11,11 +11,42 @@ namespace MilkBrawl.DevTools;
 /// Plays a battle the way a fair player would, through the same keys, buttons and mouse axes: turns the camera onto
 /// the nearest enemy it can see, keeps a throwing distance and circles it, throws milk, switches to bananas for a
 /// crowd, heals when low and walks over items when short of something, finding its way round the scenery. It reads
-/// the scene directly (a tool may) and draws no random numbers, so a seeded battle under it repeats exactly.
-/// Outside the battle scene it does nothing.
+/// the scene directly (a tool may). The skilled kind draws no random numbers; the novice (<see cref="Novice"/>)
+/// draws its aim errors from a source of its own seeded by the run's seed, so a seeded battle under either
+/// repeats exactly and the game's own draws are the same as under the skilled one. Outside the battle scene it does nothing.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
+    /// <summary>A skilled player (the default), or a new one.</summary>
+    public static Autopilot Of(AutopilotKind kind) => kind == AutopilotKind.Novice ? Novice() : new Autopilot();
+
+    /// <summary>
+    /// Plays as someone new to the game: reacts to what shows up after ~0.4 s and aims at where it saw it then, misses
+    /// by several degrees (more the farther), turns the view slowly, heals late, picks up only what lies close, uses
+    /// bananas only when the milk is out and hardly dodges.
+    /// </summary>
+    public static Autopilot Novice() => new()
+    {
+        Kind = AutopilotKind.Novice,
+        ReactionDelay = 0.4f,
+        AimErrorDegrees = 3f,
+        AimErrorPerMetre = 0.35f,
+        TurnRate = 160f,
+        AimTolerance = 6f,
+        ThrowReach = 18f,
+        PreferredMin = 8f,
+        PreferredMax = 13f,
+        StrafeShare = 0.35f,
+        CrowdShare = 0.3f,
+        ItemDetour = 7f,
+        FetchFar = false,
+        UsesCrowdBananas = false,
+        HealEarly = 0.4f,
+        HealDrip = 0.5f,
+    };
+
+    public AutopilotKind Kind { get; private init; } = AutopilotKind.Skilled;
+
     // Distances in world units, angles in degrees, times in seconds of game time.
     public float PreferredMin = 11.5f;
     public float PreferredMax = 15f;
@@ -29,6 +60,18 @@ public sealed class Autopilot : IInputSource
     /// <summary>Hit-point shares below which the first (late, large) and the second (dripping) heal item go in.</summary>
     public float HealEarly = 0.8f;
     public float HealDrip = 0.9f;
+    /// <summary>Seconds from an enemy showing up to the first reaction to it; where it stands is seen that late too.</summary>
+    public float ReactionDelay;
+    /// <summary>Largest aim error, degrees: this much at point-blank and this much more per metre of distance.</summary>
+    public float AimErrorDegrees;
+    public float AimErrorPerMetre;
+    /// <summary>How much of a sidestep it makes while in throwing distance, and how much it minds the crowd.</summary>
+    public float StrafeShare = 1f;
+    public float CrowdShare = 1f;
+    /// <summary>Walks far for ammunition when running short (a new player does not know where it lies).</summary>
+    public bool FetchFar = true;
+    /// <summary>Switches to bananas for a crowd (else only when out of milk).</summary>
+    public bool UsesCrowdBananas = true;
 
     // Figures of a run.
     /// <summary>Milk and bananas that left the hand (what the weapon spent).</summary>
@@ -67,6 +110,12 @@ public sealed class Autopilot : IInputSource
     private ObjectHandle _targetLife;
     private float _targetAt = float.NegativeInfinity;
 
+    // The novice: its own draws, the current target as it was seen, and the error of the aim under way.
+    private GameRandom? _rng;
+    private readonly Queue<(float At, Vector3 Position)> _seen = new();
+    private float _reactUntil;
+    private float _yawError, _pitchError;
+
     private Vector3 _lastPos;
     private float _progressCheckAt;
     private int _strafeFlip;
@@ -86,7 +135,7 @@ public sealed class Autopilot : IInputSource
     {
         var scene = runtime.Scene;
         if (scene == null || scene.Name != GameScene.Name) { Forget(); return; }
-        if (scene != _scene) Attach(scene);
+        if (scene != _scene) Attach(scene, runtime.Seed);
         long frameNo = runtime.Time.FrameCount;
         if (frameNo == _lastFrame) return;
         _lastFrame = frameNo;
@@ -110,6 +159,9 @@ public sealed class Autopilot : IInputSource
         HealIfLow(frame, gm, profile);
 
         var target = Target(now, me, out float targetDist);
+        var aimAt = target != null ? Perceived(now, target) : default;
+        // Not yet noticed: a person carries on with what it was doing.
+        if (target != null && now < _reactUntil) target = null;
         var item = WantedItem(now, me, gm, profile, targetDist);
 
         Vector3 move;     // where to walk, world direction (zero: stand)
@@ -121,7 +173,7 @@ public sealed class Autopilot : IInputSource
         }
         else if (target != null)
         {
-            var at = target.Transform.Position;
+            var at = aimAt;
             look = at;
             move = Engage(now, me, at, targetDist);
             // Badly hurt: give ground while the heal works, still facing the nearest.
@@ -138,7 +190,7 @@ public sealed class Autopilot : IInputSource
             look = me + move;
         }
 
-        float yawError = TurnTowards(frame, gm, me, look);
+        float yawError = TurnTowards(frame, gm, me, look, target != null && item == null ? _yawError : 0f);
         move = Unstick(now, me, move, item);
         Hold(frame, move);
 
@@ -147,14 +199,15 @@ public sealed class Autopilot : IInputSource
         {
             bool wantBanana = profile.item[PlayerAttack.BANANA_ITEM] > 0
                 && (profile.item[PlayerAttack.MILK_ITEM] == 0
-                    || (CrowdAround(target.Transform.Position) >= CrowdSize && targetDist > CrowdRadius + 1f));
-            Pitch(frame, gm, me, target.Transform.Position, usingBanana);
+                    || (UsesCrowdBananas && CrowdAround(target.Transform.Position) >= CrowdSize && targetDist > CrowdRadius + 1f));
+            Pitch(frame, gm, me, aimAt, usingBanana, _pitchError);
             if (wantBanana != usingBanana) Press(frame, ref _now.Tab, _last.Tab, Key.Tab);
             else if (MathF.Abs(yawError) < AimTolerance && targetDist < ThrowReach && !_last.Fire)
             {
                 frame.Buttons.Add(Engine.Controls.Input.Fire1);
                 _now.Fire = true;
                 FirePresses++;
+                DrawAimError(targetDist);
             }
         }
         else if (usingBanana) Press(frame, ref _now.Tab, _last.Tab, Key.Tab); // back to milk between fights
@@ -181,10 +234,14 @@ public sealed class Autopilot : IInputSource
         _target = null;
     }
 
-    private void Attach(Scene scene)
+    private void Attach(Scene scene, int seed)
     {
         Forget();
         _scene = scene;
+        _rng = AimErrorDegrees > 0f || AimErrorPerMetre > 0f ? new GameRandom(seed ^ 0x6E6F7669) : null;
+        _seen.Clear();
+        _reactUntil = 0f;
+        _yawError = _pitchError = 0f;
         foreach (var r in scene.Roots)
         {
             if (r.Name == EnemyContent.DropAIName) _enemies = r;
@@ -239,11 +296,37 @@ public sealed class Autopilot : IInputSource
         if (_target == null || now >= _targetAt + SightEvery)
         {
             _targetAt = now;
+            var was = _target;
             _target = ChooseTarget(me);
             _targetLife = new ObjectHandle(_target);
+            if (_target != was && _target != null && ReactionDelay > 0f)
+            {
+                _seen.Clear();
+                _reactUntil = now + ReactionDelay;
+                DrawAimError(Flat(_target.Transform.Position - me).Length());
+            }
         }
         distance = _target == null ? float.PositiveInfinity : Flat(_target.Transform.Position - me).Length();
         return _target;
+    }
+
+    /// <summary>Where the target stood a reaction time ago (now, for the skilled kind).</summary>
+    private Vector3 Perceived(float now, SceneObject target)
+    {
+        var p = target.Transform.Position;
+        if (ReactionDelay <= 0f) return p;
+        _seen.Enqueue((now, p));
+        while (_seen.Count > 1 && _seen.ElementAt(1).At <= now - ReactionDelay) _seen.Dequeue();
+        return _seen.Peek().Position;
+    }
+
+    /// <summary>A new aim error for the next throw: uniform within the largest error at that distance.</summary>
+    private void DrawAimError(float distance)
+    {
+        if (_rng == null) return;
+        float most = AimErrorDegrees + AimErrorPerMetre * distance;
+        _yawError = _rng.Range(-most, most);
+        _pitchError = _rng.Range(-most, most) * 0.5f;
     }
 
     private SceneObject? ChooseTarget(Vector3 me)
@@ -291,6 +374,11 @@ public sealed class Autopilot : IInputSource
     private SceneObject? WantedItem(float now, Vector3 me, GameManager gm, PrefsDatabase profile, float enemyDist)
     {
         if (_items == null) return null;
+        int milk0 = profile.item[PlayerAttack.MILK_ITEM], bananas0 = profile.item[PlayerAttack.BANANA_ITEM];
+        // With nothing to throw, a newcomer follows the HUD's marker to the item it points at.
+        if (!FetchFar && milk0 == 0 && bananas0 == 0 && gm.game_ui_folder?.Get<AmmoWarning>()?.Pointed is { } pointed
+            && !(_skipItem.Is(pointed) && now < _skipUntil))
+            return pointed;
         float hpShare = gm.player_hp_max > 0 ? (float)gm.player_hp / gm.player_hp_max : 1f;
         int milk = profile.item[PlayerAttack.MILK_ITEM], bananas = profile.item[PlayerAttack.BANANA_ITEM];
         bool needHeal = hpShare < 0.7f && profile.item[0] + profile.item[1] < 2;
@@ -299,7 +387,8 @@ public sealed class Autopilot : IInputSource
         // With nothing left to throw, ammunition anywhere is worth the walk.
         bool dry = milk == 0 && bananas == 0;
         bool calm = enemyDist > PreferredMax + 4f;
-        float reach = dry ? float.PositiveInfinity : needHeal || milk < 5 ? ItemDetour * 2f : ItemDetour;
+        float reach = !FetchFar ? (dry ? ItemDetour * 1.5f : ItemDetour)
+            : dry ? float.PositiveInfinity : needHeal || milk < 5 ? ItemDetour * 2f : ItemDetour;
         SceneObject? best = null;
         float bestD = float.PositiveInfinity;
         var list = _items.Children;
@@ -319,7 +408,7 @@ public sealed class Autopilot : IInputSource
             if (!wanted) continue;
             var to = it.Transform.Position - me;
             // Items up on a platform are worth it only when out of ammunition.
-            if (MathF.Abs(to.Y) > 1.5f && !dry) continue;
+            if (MathF.Abs(to.Y) > 1.5f && (!dry || !FetchFar)) continue;
             float d = Flat(to).Length();
             if (d > reach || (heal && !needHeal && d > ItemDetour)) continue;
             if (d < bestD)
@@ -377,11 +466,12 @@ public sealed class Autopilot : IInputSource
         var side = new Vector3(toward.Z, 0, -toward.X);
         int phase = (int)(now / StrafePeriod) + _strafeFlip;
         if ((phase & 1) == 1) side = -side;
+        side *= StrafeShare;
         Vector3 move;
         if (d > PreferredMax) move = Steer(now, me, at) + side * 0.3f;
         else if (d < PreferredMin) move = -toward + side * 0.5f;
         else move = side;
-        move += Crowding(me) * 1.2f + Walls(me) * 1.5f;
+        move += Crowding(me) * (1.2f * CrowdShare) + Walls(me) * 1.5f;
         return MathX.NormalizedOrZero(move);
     }
 
@@ -441,11 +531,11 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>Turns the orbit toward a point with the mouse axis; returns the yaw still to go.</summary>
-    private float TurnTowards(InputFrame frame, GameManager gm, Vector3 me, Vector3 at)
+    private float TurnTowards(InputFrame frame, GameManager gm, Vector3 me, Vector3 at, float offset)
     {
         var to = Flat(at - me);
         if (to.LengthSquared() < 1e-4f) return 0f;
-        float wanted = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
+        float wanted = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg + offset;
         float error = MathX.DeltaAngle(_camera!.x, wanted);
         float perUnit = _camera.xSpeed * Math.Max(1, gm.touch_sensitivity) * 0.007f;
         float step = Math.Clamp(error, -TurnRate / 60f, TurnRate / 60f);
@@ -470,7 +560,7 @@ public sealed class Autopilot : IInputSource
     // ---- aiming -------------------------------------------------------------------------------------
 
     /// <summary>Sets the pitch whose throw lands nearest the target, found by trying the pitches in whole degrees.</summary>
-    private void Pitch(InputFrame frame, GameManager gm, Vector3 me, Vector3 at, bool banana)
+    private void Pitch(InputFrame frame, GameManager gm, Vector3 me, Vector3 at, bool banana, float offset)
     {
         if (_attack == null) return;
         float d = Flat(at - me).Length();
@@ -493,7 +583,7 @@ public sealed class Autopilot : IInputSource
             }
         }
         float perUnit = _camera.ySpeed * Math.Max(1, gm.touch_sensitivity) * 0.005f;
-        float delta = Math.Clamp(best - _camera.y, -3f, 3f);
+        float delta = Math.Clamp(best + offset - _camera.y, -3f, 3f);
         if (perUnit > 0f) frame.Axes[Engine.Controls.Input.MouseY] = -delta / perUnit;
     }
 

@@ -27,6 +27,7 @@ public static class Benches
         s_registered = true;
         Register("loop", "engine loop: 2,000 objects with frame calls and routines, headless", LoopBench.Run);
         Register("battle", "a seeded 300 s battle under the autopilot from a fresh profile, headless", BattleBench.Run);
+        Register("opening", "the first 10 s of 20 seeded rank-0 battles: most enemies within throwing range at once, idle and novice", OpeningBench.Run);
         Register("physics", "physics step: 30 agents, 20 fast projectiles, 5 grenades in an 80 x 80 arena, against the bare library", PhysicsBench.Run);
     }
 }

@@ -8,7 +8,7 @@ namespace MilkBrawl.Presentation;
 
 /// <summary>
 /// Sounds and sparkles for moments the game has no clip of its own for, read from the frame's game events: a hit
-/// taken or hit points healed, a pick-up taken, a level gained, the loading screen done, the battle over, a button
+/// taken or hit points healed, a pick-up taken, a milk stain where a splash met the floor, a blast's flash and ring, a level gained, the loading screen done, the battle over, a button
 /// clicked, an enemy popped. It only reads the game.
 /// </summary>
 public sealed class GameCues
@@ -16,6 +16,19 @@ public sealed class GameCues
     private static readonly EColor HealGreen = EColor.FromRgb(0x7FE0A0);
     private static readonly EColor HitRed = EColor.FromRgb(0xFF6A5A);
     private static readonly EColor LevelGold = EColor.FromRgb(0xF5C542);
+    private static readonly EColor BlastRing = EColor.FromRgb(0xFFE6A0);
+    private static readonly EColor MilkTrail = EColor.FromRgb(0xF2F6FF);
+    private static readonly EColor MilkStain = EColor.FromRgb(0xF7F9FF);
+    /// <summary>A milk shot that burst this close above the floor (on it, or on someone standing there) leaves a stain under it.</summary>
+    private const float StainHeight = 1.8f;
+    private static readonly EColor EnemyTrail = EColor.FromRgb(0xFFD9A8);
+    private static readonly string[] ShotTags = [BattleTags.Bullet, BattleTags.AI_Bullet, BattleTags.AI_SkillBullet];
+    /// <summary>A shot that moved this far in a frame is in flight (not rolling or lying) and leaves a trail.</summary>
+    private const float TrailStep = 0.15f;
+
+    // Where each shot in flight was drawn last frame, for the trail between there and here.
+    private readonly Dictionary<SceneObject, Vector3> _shotsWere = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> _shotsGone = new();
 
     private readonly ICueSounds? _audio;
     private readonly Particles _particles;
@@ -32,6 +45,7 @@ public sealed class GameCues
     public void Update(Scene scene)
     {
         float now = scene.Runtime.Time.Now;
+        Trails(scene, now);
         float volume = _volume = scene.Runtime.Audio.Volume;
         bool hitHeard = false, healHeard = false;
         foreach (ref readonly var e in scene.Runtime.Events.ThisFrame)
@@ -60,6 +74,13 @@ public sealed class GameCues
                     if (PlayerAt(scene) is { } up)
                         _particles.Burst(up + new Vector3(0, 0.5f, 0), 30, 5f, 0.2f, 0.16f, LevelGold, 1.1f, 4f, now);
                     break;
+                case GameEventKind.Splash when e.Weapon is Weapon.Milk or Weapon.EnemyMilk && e.Position.Y < StainHeight:
+                    // The floor's top is at 0: the stain lies just over it, so it never fights the floor for depth.
+                    _particles.Splat(new Vector3(e.Position.X, 0.03f, e.Position.Z), 0.9f, MilkStain, 4f, now);
+                    break;
+                case GameEventKind.Blast:
+                    _particles.Ring(e.Position, BlastReach(e.Weapon), BlastRing, now);
+                    break;
                 case GameEventKind.LoadingDone:
                     _audio?.PlayFlat(Sounds.LoadingDone, volume);
                     break;
@@ -72,6 +93,39 @@ public sealed class GameCues
             }
         }
     }
+
+    /// <summary>
+    /// A short trail behind every thrown shot in flight: a few small, quickly fading puffs along the way it came
+    /// this frame (milk white for the player's, warm for the enemies').
+    /// </summary>
+    private void Trails(Scene scene, float now)
+    {
+        _shotsGone.Clear();
+        foreach (var o in _shotsWere.Keys)
+            if (o.IsRemoved || !o.ActiveInHierarchy) _shotsGone.Add(o);
+        foreach (var o in _shotsGone) _shotsWere.Remove(o);
+        foreach (var tag in ShotTags)
+            foreach (var o in scene.FindAllByTag(tag))
+            {
+                var at = o.Transform.Position;
+                if (_shotsWere.TryGetValue(o, out var was) && Vector3.Distance(was, at) is > TrailStep and < 8f)
+                {
+                    var colour = tag == BattleTags.Bullet ? MilkTrail : EnemyTrail;
+                    for (int i = 0; i < 4; i++)
+                        _particles.Burst(Vector3.Lerp(was, at, i / 4f), 1, 0.2f, 1f, 0.06f, colour, 0.12f, 0f, now);
+                }
+                _shotsWere[o] = at;
+            }
+    }
+
+    /// <summary>About how far a blast reaches, by what threw it: the ring runs out that far.</summary>
+    private static float BlastReach(Weapon weapon) => weapon switch
+    {
+        Weapon.MegaBanana => 14f,
+        Weapon.Banana => 10f,
+        Weapon.EnemyBanana => 5f,
+        _ => 6f,
+    };
 
     private static Vector3? PlayerAt(Scene scene) => scene.FindByTag(BattleTags.Player)?.Transform.Position;
 

@@ -20,6 +20,8 @@ public sealed class Particles
         public float Born, Life, Size, Gravity;
         public EColor Colour;
         public bool Glowing;
+        /// <summary>Lies flat on the ground (a splash's stain) rather than floating as a ball.</summary>
+        public bool Flat;
 
         /// <summary>Where it is and how big at <paramref name="now"/>; false when it has shrunk too small to draw.</summary>
         public readonly bool At(float now, out Vector3 position, out float size)
@@ -117,4 +119,50 @@ public sealed class Particles
             });
         }
     }
+
+    /// <summary>A splash's stain on the ground at <paramref name="at"/>: flat, lying a while, shrinking away.</summary>
+    public void Splat(Vector3 at, float size, EColor colour, float life, float now)
+    {
+        if (_live.Count >= MaxParticles) return;
+        _live.Add(new Particle { Origin = at, Born = now, Life = life, Size = size, Colour = colour, Flat = true });
+    }
+
+    /// <summary>
+    /// A blast's punch: a white-hot flash at its heart that is gone in a blink, and a bright ring running out
+    /// along the ground to about <paramref name="radius"/>.
+    /// </summary>
+    public void Ring(Vector3 at, float radius, EColor colour, float now)
+    {
+        const float ringLife = 0.32f;
+        int count = Math.Min(48, MaxParticles - _live.Count);
+        var ground = at + new Vector3(0, 0.25f, 0);
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            _live.Add(new Particle
+            {
+                Origin = ground,
+                Velocity = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (radius / ringLife),
+                Born = now,
+                Life = ringLife,
+                Size = 0.1f + radius * 0.025f,
+                Gravity = 0f,
+                Colour = colour.WithAlpha(1f),
+                Glowing = true,
+            });
+        }
+        if (_live.Count >= MaxParticles) return;
+        _live.Add(new Particle
+        {
+            Origin = at + new Vector3(0, 0.6f, 0),
+            Velocity = Vector3.Zero,
+            Born = now,
+            Life = 0.12f,
+            Size = 0.5f + radius * 0.22f,
+            Gravity = 0f,
+            Colour = EColor.White,
+            Glowing = true,
+        });
+    }
+
 }

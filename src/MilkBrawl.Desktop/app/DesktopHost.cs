@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using MilkBrawl.Battle;
-using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
 using MilkBrawl.Settings;
 using Raylib_cs;
@@ -23,15 +22,14 @@ public sealed class DesktopHost : IDisposable
     private FeedbackOverlay? _feedback;
     private DesktopAudio? _audio;
     private GameCues? _cues;
+    private readonly MusicDirector _music = new();
     private bool _windowOpen;
     // The window mode is kept only when the player changed it here (F11, the settings screen): a command-line
     // choice is for one run.
     private bool _modeChangedHere;
-    private readonly SceneRegistry _registry;
     private readonly ReplayRecorder? _recorder;
     // A replay being watched: drawn instead of the game, which waits where it was (the replays list).
-    private ReplayViewer? _viewer;
-    private bool _closeAfterReplay;
+    private readonly ReplayWatch _watch;
 
     // Compiled ahead with the game's own code: the assembly of an autopilot driving the run.
     private readonly System.Reflection.Assembly? _warmAlso;
@@ -42,27 +40,30 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         _settingsFolder = settingsFolder;
-        _warmAlso = input?.GetType().Assembly ?? (options.Autoplay ? typeof(Autopilot).Assembly : null);
         _settings = settingsFolder != null ? GameSettings.Load(settingsFolder) : new GameSettings();
         Input = new DesktopInput();
+        _warmAlso = input?.GetType().Assembly ?? DevelopmentTools.PilotAssembly(options);
+        input ??= DevelopmentTools.WindowPilot(options, Input);
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             Prefs = store,
-            Input = input ?? (options.Autoplay ? new AutoplayInput(new Autopilot(), Input) : Input),
+            Input = input ?? Input,
             Platform = new SystemLinkOpener(),
             Settings = _settings,
             Language = options.Language,
+            AskLanguage = AsksLanguage(options, _settings, settingsFolder) ? SystemLocale.Language : null,
             Scenes = registry,
             IsMobile = options.Touch,
             HasDisplay = true,
         });
         Runtime.Audio.Volume = _settings.Volume;
+        Runtime.Audio.MusicVolume = _settings.MusicVolume;
         Runtime.Input.InvertY = _settings.InvertY;
         Runtime.HelpBattles = _settings.HelpBattles;
         _reporter = new BattleReporter(Runtime);
         if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
-        _registry = registry;
+        _watch = new ReplayWatch(Runtime, registry, () => _audio);
         // Watching a replay from the command line plays no game of its own, so records none.
         if (settingsFolder != null && options.Replay == null)
         {
@@ -70,6 +71,13 @@ public sealed class DesktopHost : IDisposable
             Runtime.ReplayFolder = ReplayFolder.In(settingsFolder);
         }
     }
+
+    /// <summary>
+    /// The first start asks for the language: no language kept yet, none given for the run, and the game starting as a
+    /// player starts it (not in a scene, a replay or under the autopilot, which are for looking at the game).
+    /// </summary>
+    private static bool AsksLanguage(LaunchOptions o, GameSettings settings, string? folder) =>
+        folder != null && !settings.LanguageChosen && o.Language == null && o.Scene == null && o.Replay == null && !o.Autoplay;
 
     /// <summary>The last battle's report, kept in the data folder for the player to look back at.</summary>
     public const string LastBattleFile = "last-battle.json";
@@ -84,7 +92,7 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DevLog.Write($"the battle report could not be kept: {e.Message}");
+            DevLog.Warn($"the battle report could not be kept: {e.Message}");
         }
     }
 
@@ -113,59 +121,185 @@ public sealed class DesktopHost : IDisposable
 
     internal UiRenderer? Ui => _ui;
 
-    /// <summary>Whether a window can be opened here (opening one without a display crashes the process).</summary>
-    public static bool HasDisplay(out string why)
-    {
-        why = "";
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        why = "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        return false;
-    }
-
     public int Run(string firstScene)
     {
         // While the window opens and the first scenes load, the game's code is compiled on the side.
         CodeWarmup.Start(_warmAlso);
+        if (OpenWindow() is { } refused)
+        {
+            DevLog.Warn(refused);
+            return DisplayProbe.NoWindow;
+        }
+        FollowSettings();
+        CreateDrawing();
+        Runtime.LoadSceneNow(firstScene);
+        if (_options.Replay != null)
+        {
+            if (!_watch.Start(_options.Replay, out var why))
+            {
+                Console.Error.WriteLine(ReplayTexts.Refused(_options.Replay, why));
+                return ReplayCheck.Unplayable;
+            }
+            _watch.CloseAfter = true;
+        }
+        _fps = -1;
+        SetTargetFpsIfChanged();
+        var shots = new Screenshots(_options);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        bool focused = true;
+
+        while (!WindowShouldClose() && !Runtime.HasQuit && StopRequested?.Invoke() != true)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
+            // a series of shots follows real time, for scripted play from outside.
+            bool fixedStep = FixedStep || (_options.Screenshot != null && _options.ScreenshotEvery == null);
+            double frameMs = (now - last) * 1000;
+            double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
+            last = now;
+
+            FollowWindow(ref focused);
+            var t0 = Stopwatch.GetTimestamp();
+            if (!StepShown(dt)) break;
+            var shown = _watch.Viewer?.Runtime ?? Runtime;
+            if (shown.Scene is { } stepped)
+            {
+                _cues!.Update(stepped);
+                _music.Update(stepped);
+                _audio?.Follow(_music, Runtime.Audio.MusicVolume, Runtime.Audio.Volume);
+            }
+            var t1 = Stopwatch.GetTimestamp();
+
+            DrawFrame(shown.Scene, dt);
+            _frameLine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (Runtime.Settings.ShowFrameTime) _frameLine.Draw(_renderer!.DrawCalls, GetScreenWidth(), GetScreenHeight());
+            frames++;
+            bool lastFrame = shots.Take(frames, now);
+            EndDrawing();
+            if (lastFrame) break;
+            _renderer!.Parts?.Mark("present");
+            var t2 = Stopwatch.GetTimestamp();
+            if (frames == 1) FirstFrameShown?.Invoke();
+            ChooseGraphics(shown.Scene?.Name == SceneNames.Game, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, frameMs);
+            Measured?.Invoke(new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                _renderer.DrawCalls, _renderer.Instances));
+            if (FrameLimit is { } limit && frames >= limit) break;
+            SetTargetFpsIfChanged();
+            if (frames % 60 == 0) KeepSettings();
+        }
+        KeepSettings();
+        _watch.Stop(reloadGame: false);
+        Runtime.Shutdown();
+        return _watch.Failed ? ReplayCheck.Unplayable : shots.Failed ? 1 : 0;
+    }
+
+    /// <summary>F11, the window's focus (losing it pauses a battle) and the cursor held while the camera follows the mouse.</summary>
+    private void FollowWindow(ref bool focused)
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = !IsWindowFullscreen() });
+        bool f = IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            Runtime.SetFocus(f);
+        }
+        bool locked = _watch.Viewer == null && Runtime.Input.CursorLocked;
+        if (locked && !IsCursorHidden()) DisableCursor();
+        else if (!locked && IsCursorHidden()) EnableCursor();
+    }
+
+    /// <summary>Steps the replay being watched, else the game; false when the run is over (quit, or the command line's replay ended).</summary>
+    private bool StepShown(double dt)
+    {
+        if (_watch.Viewer != null) return _watch.Step(dt) || !_watch.CloseAfter;
+        Runtime.Step(dt);
+        if (Runtime.HasQuit) return false;
+        if (Runtime.TakeReplayRequest() is { } replayPath && !_watch.Start(replayPath, out var why))
+            DevLog.Warn(ReplayTexts.Refused(replayPath, why));
+        return true;
+    }
+
+    /// <summary>Opens the window and checks its context; null when it is ready, else what to tell the player.</summary>
+    private string? OpenWindow()
+    {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Anti-aliasing is a property of the window: the preset in force at the start decides it.
         var startPreset = _options.Graphics ?? _settings.Graphics;
         SetConfigFlags(ConfigFlags.ResizableWindow | (startPreset >= GraphicsPreset.Medium ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(_options.Width, _options.Height, GameVersion.Title);
-        if (!IsWindowReady())
-        {
-            Console.Error.WriteLine("MilkBrawl could not open its window (no OpenGL 3.3 context?)");
-            return 2;
-        }
-        SetIcon();
+        DisplayProbe.Release();
+        if (!IsWindowReady()) return "MilkBrawl could not open its window: the graphics driver gave no OpenGL 3.3 context; update the graphics driver.";
         _windowOpen = true;
+        string version = GlInfo.Version;
+        if (GlInfo.ParseVersion(version) is { } v && (v.Major < 3 || (v.Major == 3 && v.Minor < 3)))
+            return $"MilkBrawl needs OpenGL 3.3 or newer and this graphics driver gives {v.Major}.{v.Minor}: update the graphics driver.";
+        _rendererName = GlInfo.Renderer;
+        DevLog.Write($"graphics: {_rendererName}, OpenGL {version}");
+        FitToDesktopScale();
+        SetIcon();
         SetExitKey(KeyboardKey.Null);
         bool fullscreen = _options.WindowModeGiven ? _options.Fullscreen : _settings.Fullscreen;
-        if (fullscreen && _options.Screenshot == null) ToggleFullscreen();
+        // A screenshot draws the window's size unless full screen was asked for on its command line.
+        if (fullscreen && (_options.Screenshot == null || _options.WindowModeGiven)) _mode.Set(true);
+        return null;
+    }
+
+    private string _rendererName = "";
+
+    /// <summary>
+    /// A desktop that reports a scale (a HiDPI screen at 200 %, say) gets the default window grown by it, within the
+    /// monitor; the overlays follow the window's real size whatever it is. A size given on the command line stands.
+    /// </summary>
+    private void FitToDesktopScale()
+    {
+        if (_options.ResolutionGiven) return;
+        var scale = GetWindowScaleDPI();
+        float s = MathF.Max(scale.X, scale.Y);
+        if (!(s > 1.05f) || !float.IsFinite(s)) return;
+        int monitor = GetCurrentMonitor();
+        int w = Math.Min((int)(_options.Width * s), GetMonitorWidth(monitor) * 9 / 10);
+        int h = Math.Min((int)(_options.Height * s), GetMonitorHeight(monitor) * 9 / 10);
+        SetWindowSize(w, h);
+        SetWindowPosition((GetMonitorWidth(monitor) - w) / 2, (GetMonitorHeight(monitor) - h) / 2);
+        DevLog.Write($"window: the desktop's scale is {s:0.##}, the window {w}x{h}");
+    }
+
+    /// <summary>The window follows the settings screen: full screen, the volume, the preset.</summary>
+    private void FollowSettings()
+    {
         // The settings screen shows the mode in force, and changes it through the settings.
         if (_options.Screenshot == null) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = IsWindowFullscreen() });
         Runtime.SettingsChanged += s =>
         {
             if (_options.Screenshot == null && s.Fullscreen != IsWindowFullscreen())
             {
-                ToggleFullscreen();
+                _mode.Set(s.Fullscreen);
                 _modeChangedHere = true;
             }
             Runtime.Audio.Volume = s.Volume;
-            // A preset chosen in the settings screen replaces the one given for this run.
+            Runtime.Audio.MusicVolume = s.MusicVolume;
+            // A preset chosen in the settings screen replaces the one given for this run, and the first start's choice.
             if (s.Graphics is { } g && _renderer != null && g != _renderer.Preset)
             {
                 _graphicsForRun = null;
+                _choice = null;
                 _renderer.Preset = g;
             }
         };
+    }
+
+    /// <summary>The renderer, the overlays and the sound card.</summary>
+    private void CreateDrawing()
+    {
         _renderer = new SceneRenderer();
         _graphicsForRun = _options.Graphics;
-        _warmUp = _graphicsForRun == null && _settings.Graphics == null && _options.Screenshot == null && !Unthrottled
-            ? new GraphicsWarmUp() : null;
+        _choice = _graphicsForRun == null && _settings.Graphics == null && _options.Screenshot == null && !Unthrottled
+            ? GraphicsChoice.Start(_rendererName) : null;
         // A screenshot or bench without a preset draws Low: the same picture on every machine.
-        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? (_warmUp != null ? GraphicsWarmUp.TriedPreset : GraphicsPreset.Low);
+        _renderer.Preset = _graphicsForRun ?? _settings.Graphics ?? _choice?.Preset ?? GraphicsPreset.Low;
+        if (_choice is { Settled: true } settled) KeepPreset(settled.Preset);
         _ui = new UiRenderer { Previews = new CharacterPreviews(_renderer) };
         _aim = new AimOverlay();
         _audio = new DesktopAudio();
@@ -174,257 +308,64 @@ public sealed class DesktopHost : IDisposable
         _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
+    }
 
-        Runtime.LoadSceneNow(firstScene);
-        if (_options.Replay != null)
+    /// <summary>Draws the scene and its overlays, up to presenting (which the loop does after the screenshot).</summary>
+    private void DrawFrame(Scene? shown, double dt)
+    {
+        var renderer = _renderer!;
+        var ui = _ui!;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        // The overlays are laid out for the runtime's screen: the window's, or the one a replay was recorded on.
+        var laidFor = shown?.Runtime.Input.ScreenSize ?? new System.Numerics.Vector2(w, h);
+        int lw = Math.Max(1, (int)laidFor.X), lh = Math.Max(1, (int)laidFor.Y);
+        bool scaled = lw != w || lh != h;
+        // The overlays are laid out first (their model pictures drawn while the frame is empty), and the scene
+        // is not shaded where their solid panels will cover it.
+        var parts = renderer.Parts;
+        parts?.Begin();
+        if (shown != null) ui.Prepare(shown, lw, lh);
+        parts?.Mark("overlay layout");
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        parts?.Mark("clear");
+        if (shown is { } scene)
         {
-            if (!StartWatching(_options.Replay, out var why))
-            {
-                Console.Error.WriteLine(ReplayTexts.Refused(_options.Replay, why));
-                return ReplayCheck.Unplayable;
-            }
-            _closeAfterReplay = true;
-        }
-        _fps = Unthrottled || _warmUp != null ? 0 : Runtime.TargetFrameRate;
-        SetTargetFPS(_fps);
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        int frames = 0;
-        bool focused = true;
-        double frameMsSmoothed = 0;
-        double nextShot = _options.ScreenshotEvery ?? 0;
-        int shots = 0;
-        bool screenshotFailed = false;
-
-        while (!WindowShouldClose() && !Runtime.HasQuit && StopRequested?.Invoke() != true)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            // Screenshot runs use a fixed step, so the picture does not depend on how fast the machine draws;
-            // a series of shots follows real time, for scripted play from outside.
-            bool fixedStep = FixedStep || (_options.Screenshot != null && _options.ScreenshotEvery == null);
-            double dt = fixedStep ? 1.0 / 60.0 : Math.Min(now - last, 0.25);
-            last = now;
-
-            if (IsKeyPressed(KeyboardKey.F11)) Runtime.ChangeSettings(Runtime.Settings with { Fullscreen = !IsWindowFullscreen() });
-            bool f = IsWindowFocused();
-            if (f != focused)
-            {
-                focused = f;
-                Runtime.SetFocus(f);
-            }
-            bool locked = _viewer == null && Runtime.Input.CursorLocked;
-            if (locked && !IsCursorHidden()) DisableCursor();
-            else if (!locked && IsCursorHidden()) EnableCursor();
-
-            var t0 = Stopwatch.GetTimestamp();
-            if (_viewer != null)
-            {
-                WatchControls();
-                if (_viewer == null && _closeAfterReplay) break;
-                if (!UpdateViewer(dt) && _closeAfterReplay) break;
-            }
+            // The covers are in the overlay's pixels: of no use where it is scaled.
+            renderer.Covers = scaled ? [] : ui.Covers;
+            if (!renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Color.White);
             else
             {
-                Runtime.Step(dt);
-                if (Runtime.HasQuit) break;
-                if (Runtime.TakeReplayRequest() is { } replayPath && !StartWatching(replayPath, out var why))
-                    DevLog.Write(ReplayTexts.Refused(replayPath, why));
+                _aim!.Draw(scene, renderer, w, h);
+                _feedback!.DrawUnderUi(scene, w, h);
             }
-            var shown = _viewer?.Runtime ?? Runtime;
-            if (shown.Scene is { } stepped) _cues.Update(stepped);
-            var t1 = Stopwatch.GetTimestamp();
-
-            int w = GetScreenWidth(), h = GetScreenHeight();
-            // The overlays are laid out first (their model pictures drawn while the frame is empty), and the scene
-            // is not shaded where their solid panels will cover it.
-            var parts = _renderer.Parts;
-            parts?.Begin();
-            if (shown.Scene is { } laidOut) _ui.Prepare(laidOut, w, h);
-            parts?.Mark("overlay layout");
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
-            parts?.Mark("clear");
-            if (shown.Scene is { } scene)
-            {
-                _renderer.Covers = _ui.Covers;
-                if (!_renderer.Draw(scene, w, h)) DrawText("no camera", 10, 40, 20, Raylib_cs.Color.White);
-                else
-                {
-                    _aim.Draw(scene, _renderer, w, h);
-                    _feedback!.DrawUnderUi(scene, w, h);
-                }
-                parts?.Mark("aim, feedback");
-                HearFrom(scene);
-                _ui.Draw(scene, w, h);
-                parts?.Mark("overlays");
-                _feedback!.DrawOverUi(scene, w, h);
-                _fade.Draw(scene, dt, w, h);
-                parts?.Mark("feedback, fade");
-            }
-            if (_viewer != null) DrawWatchBar(_viewer, w, h);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            frameMsSmoothed = frameMsSmoothed == 0 ? ms : frameMsSmoothed * 0.95 + ms * 0.05;
-            if (Runtime.Settings.ShowFrameTime)
-            {
-                // The host's own line, bottom right, with the game's frame-time line: F3 shows both.
-                string fpsText = $"{GetFPS()} fps  {frameMsSmoothed:F1} ms  {_renderer.DrawCalls} draws";
-                int fpsWidth = MeasureText(fpsText, 16);
-                DrawRectangle(w - fpsWidth - 14, h - 24, fpsWidth + 10, 20, new Raylib_cs.Color(0, 0, 0, 90));
-                DrawText(fpsText, w - fpsWidth - 9, h - 21, 16, new Raylib_cs.Color(255, 255, 255, 210));
-            }
-            frames++;
-            if (_options.ScreenshotEvery is { } every && now >= nextShot)
-            {
-                if (!SaveScreenshot(NumberedPath(_options.Screenshot!, shots++))) screenshotFailed = true;
-                nextShot += every;
-            }
-            if (_options.Screenshot != null && frames >= _options.Frames)
-            {
-                if (!SaveScreenshot(_options.Screenshot)) screenshotFailed = true;
-                EndDrawing();
-                break;
-            }
-            EndDrawing();
-            parts?.Mark("present");
-            var t2 = Stopwatch.GetTimestamp();
-            if (frames == 1) FirstFrameShown?.Invoke();
-            if (_warmUp != null && _warmUp.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds) is { } chosen)
-            {
-                DevLog.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"graphics: the first frames took {_warmUp.MedianMs:F1} ms (median) at {GraphicsWarmUp.TriedPreset.Code()}; {chosen.Code()} chosen"));
-                _warmUp = null;
-                _renderer.Preset = chosen;
-                Runtime.ChangeSettings(Runtime.Settings with { Graphics = chosen });
-            }
-            Measured?.Invoke(new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-                _renderer.DrawCalls, _renderer.Instances));
-            if (FrameLimit is { } limit && frames >= limit) break;
-            SetTargetFpsIfChanged();
-            if (frames % 60 == 0) KeepSettings();
+            parts?.Mark("aim, feedback");
+            HearFrom(scene);
+            if (scaled) ui.DrawScaled(scene, lw, lh, w, h);
+            else ui.Draw(scene, w, h);
+            parts?.Mark("overlays");
+            _feedback!.DrawOverUi(scene, w, h);
+            _fade.Draw(scene, dt, w, h);
+            parts?.Mark("feedback, fade");
         }
-        KeepSettings();
-        StopWatching(reloadGame: false);
-        Runtime.Shutdown();
-        return _watchFailed ? ReplayCheck.Unplayable : screenshotFailed ? 1 : 0;
+        _watch.DrawBar(ui.Fonts, w, h);
     }
 
-    /// <summary>Opens a replay on a runtime of its own; false with the reason when it cannot be played.</summary>
-    private bool StartWatching(string path, out string why)
+    /// <summary>The first start's choice of preset takes the frame; a change is drawn at once and kept.</summary>
+    private void ChooseGraphics(bool battle, double drawMs, double frameMs)
     {
-        why = "";
-        try
+        if (_choice == null) return;
+        // A replay's battle is drawn like one; its frames count.
+        if (_choice.Add(drawMs, battle, frameMs) is { } chosen)
         {
-            _viewer = new ReplayViewer(Replay.Load(path), _registry, Runtime.Settings);
+            _renderer!.Preset = chosen;
+            KeepPreset(chosen);
         }
-        catch (ReplayRefusedException e)
-        {
-            why = e.Reason;
-            Runtime.RefuseReplay(path, e.Code, e.Reason);
-            return false;
-        }
-        catch (Exception e) when (!Faults.IsFatal(e))
-        {
-            why = "damaged: " + e.Message;
-            Runtime.RefuseReplay(path, "damaged", why);
-            return false;
-        }
-        _watching = path;
-        HearReplay(_viewer.Runtime);
-        _viewer.Restarted += () => HearReplay(_viewer.Runtime);
-        return true;
+        if (_choice is { Settled: true }) _choice = null;
     }
 
-    private string _watching = "";
-    private bool _watchFailed;
-
-    /// <summary>
-    /// Plays the viewer's frames due; a replay that breaks while it plays (what its head promised, its body does
-    /// not keep) ends the watching with the reason instead of the game. False when it did.
-    /// </summary>
-    private bool UpdateViewer(double dt)
-    {
-        if (_viewer == null) return true;
-        try
-        {
-            bool wasJumping = _viewer.Jumping;
-            _viewer.Update(dt);
-            // A jump is played without its sounds.
-            if (wasJumping && !_viewer.Jumping) HearReplay(_viewer.Runtime);
-            return true;
-        }
-        catch (Exception e) when (!Faults.IsFatal(e))
-        {
-            var (code, why) = e is ReplayRefusedException r ? (r.Code, r.Reason) : ("damaged", "damaged: " + e.Message);
-            Runtime.RefuseReplay(_watching, code, why);
-            DevLog.Write(ReplayTexts.Refused(_watching, why));
-            if (_closeAfterReplay)
-            {
-                Console.Error.WriteLine(ReplayTexts.Refused(_watching, why));
-                _watchFailed = true;
-            }
-            StopWatching(reloadGame: !_closeAfterReplay);
-            return false;
-        }
-    }
-
-    private void HearReplay(Runtime replay)
-    {
-        replay.Audio.Volume = Runtime.Audio.Volume;
-        replay.Audio.Output = (IAudioOutput?)_audio ?? SilentAudioOutput.Instance;
-    }
-
-    /// <summary>Space pauses, 1 to 4 choose the speed, the arrows jump 10 s, Escape goes back.</summary>
-    private void WatchControls()
-    {
-        var v = _viewer!;
-        if (IsKeyPressed(KeyboardKey.Escape)) { StopWatching(reloadGame: !_closeAfterReplay); return; }
-        if (IsKeyPressed(KeyboardKey.Space)) v.Paused = !v.Paused;
-        KeyboardKey[] speedKeys = [KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four];
-        for (int i = 0; i < speedKeys.Length; i++)
-            if (IsKeyPressed(speedKeys[i])) v.Speed = ReplayViewer.Speeds[i];
-        int jump = (IsKeyPressed(KeyboardKey.Right) ? 1 : 0) - (IsKeyPressed(KeyboardKey.Left) ? 1 : 0);
-        if (jump != 0)
-        {
-            // Played through over the next frames: its sounds are not heard until it is there.
-            v.Jump(jump * ReplayViewer.JumpSeconds);
-            v.Runtime.Audio.Output = SilentAudioOutput.Instance;
-        }
-    }
-
-    private void StopWatching(bool reloadGame)
-    {
-        if (_viewer == null) return;
-        _viewer.Runtime.Audio.Output = SilentAudioOutput.Instance;
-        _viewer = null;
-        // The replay's scenes took the process-wide instances (the profile, the battle); the menu takes them back.
-        if (reloadGame && Runtime.Scene is { } waiting) Runtime.LoadSceneNow(waiting.Name);
-    }
-
-    private static string Clock(double seconds)
-    {
-        int s = (int)Math.Floor(seconds);
-        return $"{s / 60}:{s % 60:00}";
-    }
-
-    private void DrawWatchBar(ReplayViewer v, int w, int h)
-    {
-        int size = Math.Max(18, h / 32);
-        int bar = size * 3 + 12;
-        DrawRectangle(0, h - bar, w, bar, new Raylib_cs.Color(10, 16, 28, 190));
-        var r = v.Replay;
-        var texts = Runtime.Texts;
-        string state = v.Ended ? texts["replays.bar.ended"] : v.Paused ? texts["replays.bar.paused"] : "";
-        string line = $"{texts["replays.bar.title"]}  {r.Summary.Character}  {ReplayTexts.Show(texts, r.Summary.Result)}   {Clock(v.Seconds)} / {Clock(v.Duration)}   x{v.Speed:0.#}   {state}";
-        string controls = texts["replays.bar.controls"];
-        _ui!.Fonts.Glyphs.Add(line);
-        _ui.Fonts.Glyphs.Add(controls);
-        var font = _ui.Fonts.For(size);
-        DrawTextEx(font, line, new System.Numerics.Vector2(size, h - bar + 6), size, 0, Raylib_cs.Color.White);
-        DrawTextEx(font, controls, new System.Numerics.Vector2(size, h - bar + 6 + size * 1.5f), size * 0.8f, 0, new Raylib_cs.Color(210, 220, 235, 255));
-        // Progress along the top edge of the bar.
-        float done = v.Duration > 0 ? (float)(v.Seconds / v.Duration) : 0;
-        DrawRectangle(0, h - bar - 4, (int)(w * Math.Clamp(done, 0, 1)), 4, new Raylib_cs.Color(242, 107, 29, 255));
-    }
+    // The renderer draws it already, so the settings' handler does not take it for the player's own choice.
+    private void KeepPreset(GraphicsPreset preset) => Runtime.ChangeSettings(Runtime.Settings with { Graphics = preset });
 
     /// <summary>The game's icon on the window and in the task bar (macOS takes it from the application bundle).</summary>
     private static void SetIcon()
@@ -458,6 +399,7 @@ public sealed class DesktopHost : IDisposable
         var inForce = Runtime.Settings with
         {
             Volume = Math.Clamp(Runtime.Audio.Volume, 0f, 1f),
+            MusicVolume = Math.Clamp(Runtime.Audio.MusicVolume, 0f, 1f),
             InvertY = Runtime.Input.InvertY,
             HelpBattles = Runtime.HelpBattles,
         };
@@ -466,49 +408,23 @@ public sealed class DesktopHost : IDisposable
         var now = inForce with { Fullscreen = _modeChangedHere ? IsWindowFullscreen() : _settings.Fullscreen };
         if (now == _settings) return;
         _settings = now;
-        if (!now.Save(_settingsFolder)) DevLog.Write($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
+        if (!now.Save(_settingsFolder)) DevLog.Warn($"settings could not be kept in {GameSettings.PathIn(_settingsFolder)}");
     }
 
     private int _fps = 60;
     private GraphicsPreset? _graphicsForRun;
-    private GraphicsWarmUp? _warmUp;
+    private GraphicsChoice? _choice;
     private readonly SceneFade _fade = new();
+    private readonly FrameTimeLine _frameLine = new();
+    private readonly WindowMode _mode = new();
 
     private void SetTargetFpsIfChanged()
     {
         // The warm-up measures frames as fast as they come, not the wait for the next one.
-        int want = Unthrottled || _warmUp != null ? 0 : Runtime.TargetFrameRate;
+        int want = Unthrottled || _choice is { Unthrottled: true } ? 0 : Runtime.TargetFrameRate;
         if (want == _fps) return;
         _fps = want;
         SetTargetFPS(_fps);
-    }
-
-    /// <summary>"shots/x.png" and 3 give "shots/x-003.png".</summary>
-    public static string NumberedPath(string path, int n) =>
-        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{n:000}{Path.GetExtension(path)}");
-
-    /// <summary>Saves what is on screen now as a PNG at an exact path; false (and a line on the error stream) when no file came of it.</summary>
-    public static bool SaveScreenshot(string path)
-    {
-        // Flush what is batched (text, controls) so the picture holds the whole frame.
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"screenshot not saved: the folder of {full} cannot be made ({e.Message})");
-            return false;
-        }
-        var img = LoadImageFromScreen();
-        bool written = ExportImage(img, full);
-        UnloadImage(img);
-        if (!written || !File.Exists(full))
-        {
-            Console.Error.WriteLine($"screenshot not saved: {full} could not be written");
-            return false;
-        }
-        Console.WriteLine($"screenshot: {full}");
-        return true;
     }
 
     public void Dispose()

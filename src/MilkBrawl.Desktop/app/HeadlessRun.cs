@@ -1,6 +1,5 @@
 using System.Globalization;
 using MilkBrawl.Battle;
-using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Desktop.App;
@@ -13,7 +12,7 @@ public static class HeadlessRun
     public static int Run(LaunchOptions o, SceneRegistry registry, string scene, IPreferenceStore store, Func<bool>? stop = null, string? dataFolder = null)
     {
         int seed = o.Seed ?? 1;
-        var host = new HeadlessHost(registry, seed, prefs: store, input: o.Autoplay ? new Autopilot() : null, language: o.Language) { FailOnFault = false };
+        var host = new HeadlessHost(registry, seed, prefs: store, input: DevelopmentTools.HeadlessPilot(o), language: o.Language) { FailOnFault = false };
         using var reporter = new BattleReporter(host.Runtime);
         host.Runtime.Unseen = true;
         using var recorder = dataFolder != null ? GameReplays.Record(host.Runtime, dataFolder) : null;

@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public bool StartupTime;
     public int Width = 1280;
     public int Height = 720;
+    /// <summary>Whether the command line gave the window's size (else the default, grown by the desktop's scale).</summary>
+    public bool ResolutionGiven;
     public string? Scene;
     public int? Seed;
     public string? DataDir;
@@ -29,8 +31,12 @@ public sealed class LaunchOptions
     public string? Report;
     public bool Touch;
     public bool Autoplay;
+    /// <summary>With --autoplay novice: the autopilot plays as someone new to the game.</summary>
+    public bool AutoplayNovice;
     public bool Help;
     public bool Version;
+    /// <summary>Every development log line on standard output too, not only warnings and errors.</summary>
+    public bool Verbose;
     /// <summary>The language of this run, over the saved one.</summary>
     public MilkBrawl.Engine.Text.Language? Language;
     /// <summary>The graphics preset of this run, over the saved one.</summary>
@@ -47,7 +53,8 @@ public sealed class LaunchOptions
           --seed N                 seed of every random draw (same seed, same game)
           --data-dir DIR           keep the profile here instead of the user data folder
           --touch                  act as a phone: on-screen controls, the mouse is one finger
-          --autoplay               let the autopilot play
+          --autoplay [KIND]        let the autopilot play: skilled (default) or novice, a new
+                                   player's reactions, aim and habits
           --screenshot PATH        render, save a PNG to PATH and exit (with --frames)
           --frames N               frames to render before the screenshot (default 60)
           --screenshot-every S     with --screenshot: run at real time, save PATH-000.png, PATH-001.png ...
@@ -62,9 +69,16 @@ public sealed class LaunchOptions
           --report PATH            with --headless: write the battle's report to PATH as JSON
           --bench NAME             run a benchmark program and print its figures
           --startup-time           print the time from start to the first frame drawn
+          --verbose                print the development log on standard output too
           --version                print the version and exit
           --help                   this text
         """;
+
+    private static readonly HashSet<string> TakesValue = new(StringComparer.Ordinal)
+    {
+        "--resolution", "--scene", "--seed", "--data-dir", "--screenshot", "--frames", "--screenshot-every", "--seconds",
+        "--replay", "--lang", "--graphics", "--report", "--bench",
+    };
 
     /// <summary>Parses the arguments; returns an error text, or null.</summary>
     public static string? Parse(string[] args, out LaunchOptions o)
@@ -78,6 +92,9 @@ public sealed class LaunchOptions
                 if (i + 1 >= args.Length) return null;
                 return args[++i];
             }
+            // "--data-dir --headless" is a forgotten value, not a folder named --headless.
+            if (TakesValue.Contains(a) && i + 1 < args.Length && args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                return $"{a} wants a value, but the next word is the option {args[i + 1]}";
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
@@ -87,7 +104,17 @@ public sealed class LaunchOptions
                 case "--fullscreen": o.Fullscreen = true; o.Windowed = false; o.WindowModeGiven = true; break;
                 case "--startup-time": o.StartupTime = true; break;
                 case "--touch": o.Touch = true; break;
-                case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--autoplay":
+                {
+                    o.Autoplay = true;
+                    // The kind is optional: a following option is not one.
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) break;
+                    var v = args[++i];
+                    if (v == "novice") o.AutoplayNovice = true;
+                    else if (v != "skilled") return $"--autoplay wants novice or skilled, got \"{v}\"";
+                    break;
+                }
                 case "--resolution":
                 {
                     var v = Next();
@@ -96,6 +123,7 @@ public sealed class LaunchOptions
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                         || o.Width < 320 || o.Height < 200 || o.Width > 16384 || o.Height > 16384)
                         return $"--resolution wants WIDTHxHEIGHT (at least 320x200), got \"{v}\"";
+                    o.ResolutionGiven = true;
                     break;
                 }
                 case "--scene": o.Scene = Next() ?? ""; if (o.Scene.Length == 0) return "--scene wants a scene name"; break;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using MilkBrawl.DevTools;
 using MilkBrawl.Scenes;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -24,17 +23,25 @@ if (options.Version)
     return 0;
 }
 
+if (DevelopmentTools.Refusal(options) is { } refused)
+{
+    Console.Error.WriteLine(refused);
+    return 64;
+}
+
+#if !PLAYER_BUILD
 if (options.Bench != null)
 {
-    if (!Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, options, out run))
+    if (!MilkBrawl.DevTools.Benches.TryGet(options.Bench, out var run) && !DesktopBenches.TryGet(options.Bench, options, out run))
     {
-        Console.Error.WriteLine($"no benchmark named \"{options.Bench}\"; there are: {string.Join(", ", Benches.All.Select(b => b.Name).Concat(DesktopBenches.Names))}");
+        Console.Error.WriteLine($"no benchmark named \"{options.Bench}\"; there are: {string.Join(", ", MilkBrawl.DevTools.Benches.All.Select(b => b.Name).Concat(DesktopBenches.Names))}");
         return 64;
     }
     return run(Console.Out);
 }
+#endif
 
-var registry = DevScenes.ForExecutable();
+var registry = DevelopmentTools.CreateRegistry();
 if (options.Replay != null && options.Headless) return ReplayCheck.Run(options.Replay, registry, Console.Out, Console.Error);
 
 string sceneName = options.Scene ?? GameScenes.StartScene(registry);
@@ -57,7 +64,9 @@ catch (DataFolderUnknownException e)
 // From here on a signal to end is a close of the window: the quit calls run and the profile is committed.
 using var signals = new ExitSignals();
 // The log comes first: what the store finds in the profile (a damaged file, where it was kept) must be told.
-DevLog.ToConsole = true;
+// A quiet console: the log file gets every line, standard output only what --verbose asks for.
+DevLog.ToConsole = options.Verbose;
+DevLog.WarningsToConsole = true;
 DevLog.OpenFile(Path.Combine(dataDir, "milkbrawl.log"));
 FilePreferenceStore store;
 try
@@ -77,10 +86,10 @@ if (options.Headless)
     return signals.StopRequested ? signals.ExitCode : ran;
 }
 
-if (!DesktopHost.HasDisplay(out var why))
+if (DisplayProbe.WhyNoWindow() is { } noWindow)
 {
-    Console.Error.WriteLine($"MilkBrawl needs a display to open its window ({why}). Use --headless to run without one.");
-    return 2;
+    DevLog.Warn(noWindow);
+    return DisplayProbe.NoWindow;
 }
 
 using var host = new DesktopHost(options, registry, store, settingsFolder: dataDir);

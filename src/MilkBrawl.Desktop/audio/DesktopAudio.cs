@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using MilkBrawl.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -9,7 +11,9 @@ namespace MilkBrawl.Desktop.Audio;
 /// Plays the game's synthesised clips on the sound card: a few voices per clip so quick repeats overlap, panned
 /// and softened by where the sound is from the listener (the camera drawn). The clips are built on a worker thread
 /// at start and handed to the sound card on the game thread once ready; sounds asked for before that are skipped.
-/// With no sound card every call is a quiet no-op.
+/// With no sound card every call is a quiet no-op. The music and the yard's background are mixed into one stream
+/// that the sound card pulls on its own thread, so a long frame or a scene loading never leaves a gap in them; their
+/// loops are rendered on another worker at start and come in when ready.
 /// </summary>
 public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
 {
@@ -24,6 +28,16 @@ public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
     private readonly List<Sound> _owned = new();
     private bool _loaded;
 
+    private sealed record MusicBank(Dictionary<string, float[][]> Themes, Dictionary<string, float[]> Stingers, float[] Yard);
+    private readonly Task<MusicBank>? _rendering;
+    private MusicBank? _music;
+    private AudioStream _stream;
+    private bool _streaming;
+    private string? _theme;
+    // The sound card's thread calls a plain function: it finds the one mixer of the process here.
+    private static MusicMixer? s_mixer;
+    private readonly MusicMixer _mixer = new();
+
     /// <summary>Environment variable naming a file that gets one line per sound played: clip, wall clock in ms, volume, pan.</summary>
     public const string TraceVariable = "MILKBRAWL_SOUND_TRACE";
     private readonly StreamWriter? _trace;
@@ -35,26 +49,38 @@ public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
     {
         if (!MayHaveSoundCard())
         {
-            DevLog.Write("sound: no sound card here, the game plays silent");
+            DevLog.Warn(NoDevice);
             return;
         }
+        // The sound library's own complaints would come before ours; one sentence says it all.
+        SetTraceLogLevel(TraceLogLevel.None);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = IsAudioDeviceReady();
         if (!_ready)
         {
-            DevLog.Write("sound: no sound card, the game plays silent");
+            DevLog.Warn(DeviceRefused);
             return;
         }
         _building = Task.Run(() => Sounds.All.Select(c => (c, Sounds.Wav(c)!)).ToList());
+        _rendering = Task.Run(() => new MusicBank(
+            Songs.Themes.ToDictionary(t => t, t => Songs.Layers(t)!),
+            new[] { Songs.Win, Songs.Loss }.ToDictionary(t => t, t => Songs.Stinger(t)!),
+            Songs.Yard()));
         // What was played and when, for checking a recording of the sound card against it.
         if (Environment.GetEnvironmentVariable(TraceVariable) is { Length: > 0 } tracePath)
         {
             try { _trace = new StreamWriter(tracePath, append: false) { AutoFlush = true }; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { DevLog.Write($"sound: no trace at {tracePath}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { DevLog.Warn($"sound: no trace at {tracePath}: {e.Message}"); }
         }
     }
 
     public bool DeviceReady => _ready;
+
+    public const string NoDevice =
+        "sound: no sound device was found (no sound card, sound server or ALSA setting), so the game plays silent; connect or enable a sound output and start the game again to hear it";
+    public const string DeviceRefused =
+        "sound: the sound device could not be opened, so the game plays silent; check the system's sound output (or close the program holding it) and start the game again to hear it";
 
     /// <summary>
     /// On Linux, whether any way to a sound card is set up (a device, a sound server, an ALSA configuration). Where
@@ -74,14 +100,15 @@ public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
     /// <summary>Whether the clips are on the sound card yet.</summary>
     public bool Loaded => _loaded;
 
-    /// <summary>Hands finished clips to the sound card; call on the game thread (every frame is fine).</summary>
+    /// <summary>Hands finished clips and music to the sound card; call on the game thread (every frame is fine).</summary>
     public void Pump()
     {
+        PumpMusic();
         if (_loaded || _building is not { IsCompleted: true } task) return;
         _loaded = true;
         if (!task.IsCompletedSuccessfully)
         {
-            DevLog.Write($"sound: the clips could not be built ({task.Exception?.GetBaseException().Message}); the game plays silent");
+            DevLog.Warn($"sound: the clips could not be built ({task.Exception?.GetBaseException().Message}); the game plays silent");
             return;
         }
         foreach (var (clip, wav) in task.Result)
@@ -98,6 +125,79 @@ public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
             _next[clip] = 0;
         }
         DevLog.Write($"sound: {_voices.Count} of {task.Result.Count} clips ready");
+    }
+
+    private unsafe void PumpMusic()
+    {
+        if (_music != null || _rendering is not { IsCompleted: true } task) return;
+        if (!task.IsCompletedSuccessfully)
+        {
+            DevLog.Write($"sound: the music could not be built ({task.Exception?.GetBaseException().Message}); it stays silent");
+            _music = new MusicBank(new(), new(), []);
+            return;
+        }
+        _music = task.Result;
+        s_mixer = _mixer;
+        _stream = LoadAudioStream(SoundSynth.SampleRate, 16, 1);
+        if (!IsAudioStreamValid(_stream))
+        {
+            DevLog.Write("sound: no stream for the music; it stays silent");
+            return;
+        }
+        SetAudioStreamCallback(_stream, &Fill);
+        PlayAudioStream(_stream);
+        _streaming = true;
+        DevLog.Write($"sound: music ready ({_music.Themes.Count} themes)");
+    }
+
+    /// <summary>The sound card wants <paramref name="frames"/> more samples of the music stream (on its own thread).</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Fill(void* buffer, uint frames)
+    {
+        var into = new Span<short>(buffer, (int)frames);
+        try
+        {
+            Span<float> mix = stackalloc float[512];
+            for (int done = 0; done < into.Length; done += mix.Length)
+            {
+                var part = mix[..Math.Min(mix.Length, into.Length - done)];
+                if (s_mixer is { } m) m.Read(part);
+                else part.Clear();
+                for (int i = 0; i < part.Length; i++) into[done + i] = (short)(Math.Clamp(part[i], -1f, 1f) * short.MaxValue);
+            }
+        }
+        catch (Exception)
+        {
+            // Nothing may leave this thread: a failed read plays silence.
+            into.Clear();
+        }
+    }
+
+    /// <summary>Follows what the director wants: the theme, its layers, a stinger, the yard; and the two volumes.</summary>
+    public void Follow(MusicDirector director, float musicVolume, float effectsVolume)
+    {
+        if (!_streaming || _music == null) return;
+        _mixer.MusicVolume = musicVolume;
+        _mixer.EffectsVolume = effectsVolume;
+        // The yard stays under the music: a bed, not a tune of its own.
+        _mixer.Ambience(_music.Yard, 0.25f * director.Ambience);
+        if (director.Stinger is { } stinger && _music.Stingers.TryGetValue(stinger, out var sting))
+        {
+            _mixer.Stinger(sting);
+            _theme = null;
+            Trace("stinger:" + stinger, musicVolume, 0.5f);
+        }
+        if (director.Theme is { } theme && _music.Themes.TryGetValue(theme, out var layers))
+        {
+            _mixer.Play(theme, layers, director.Layers);
+            if (theme != _theme) Trace("music:" + theme, musicVolume, 0.5f);
+            _theme = theme;
+        }
+        else if (director.Theme == null && _theme != null && director.Stinger == null)
+        {
+            _mixer.Stop();
+            _theme = null;
+        }
     }
 
     public void PlayOnce(string clip, Vector3 position, float volume) => Play(clip, volume, Placement(position, out float pan), pan);
@@ -124,9 +224,19 @@ public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
         SetSoundVolume(s, v);
         SetSoundPan(s, pan);
         PlaySound(s);
-        _trace?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{clip} {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} {v:F4} {pan:F3}"));
+        Trace(clip, v, pan);
+        // The music makes room for a blast (the nearer, the more) and for a level gained.
+        if (_streaming && Songs.DuckFor(clip) is { } duck)
+        {
+            float depth = 1f - (1f - duck.Depth) * Math.Clamp(distanceGain, 0f, 1f);
+            _mixer.Duck(depth, duck.Seconds);
+            Trace("duck", depth, pan);
+        }
     }
+
+    private void Trace(string what, float volume, float pan) =>
+        _trace?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{what} {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} {volume:F4} {pan:F3}"));
 
     /// <summary>Loudness from distance and the pan (0.5 centre; the drawing library puts 1 on the left).</summary>
     private float Placement(Vector3 position, out float pan)
@@ -145,6 +255,13 @@ public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
     {
         _trace?.Dispose();
         if (!_ready) return;
+        if (_streaming)
+        {
+            StopAudioStream(_stream);
+            UnloadAudioStream(_stream);
+            _streaming = false;
+        }
+        s_mixer = null;
         foreach (var voices in _voices.Values)
             for (int i = 1; i < voices.Length; i++) UnloadSoundAlias(voices[i]);
         foreach (var s in _owned) UnloadSound(s);

@@ -26,12 +26,12 @@ public static class MenuBench
     /// <param name="parts">Also time the drawing part by part (<see cref="DrawParts"/>), which slows every frame.</param>
     public static int Run(TextWriter output, int width, int height, bool parts = false)
     {
-        if (!DesktopHost.HasDisplay(out var why))
+        if (DisplayProbe.WhyNoWindow() is { } why)
         {
-            output.WriteLine($"menu bench: needs a display ({why}); run it under xvfb-run");
+            output.WriteLine($"menu bench: {why}");
             return 2;
         }
-        var options = new LaunchOptions { Width = width, Height = height, WindowModeGiven = true };
+        var options = new LaunchOptions { Width = width, Height = height, ResolutionGiven = true, WindowModeGiven = true };
         var frames = s_parts.Select(_ => new List<double>()).ToArray();
         var timers = s_parts.Select(_ => new DrawParts()).ToArray();
         var models = new int[s_parts.Length];
@@ -92,9 +92,9 @@ public static class MenuBench
         for (int i = 0; i < s_parts.Length; i++)
         {
             var ms = frames[i];
-            worstP95 = Math.Max(worstP95, RenderBench.Percentile(ms, 95));
+            worstP95 = Math.Max(worstP95, FrameStats.Percentile(ms, 95));
             output.WriteLine(string.Create(inv,
-                $"  {s_parts[i].Name,-16} p50 {RenderBench.Percentile(ms, 50),6:F2} ms   p95 {RenderBench.Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms   ({models[i] / (double)ms.Count:F1} models a frame)"));
+                $"  {s_parts[i].Name,-16} p50 {FrameStats.Percentile(ms, 50),6:F2} ms   p95 {FrameStats.Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms   ({models[i] / (double)ms.Count:F1} models a frame)"));
         }
         output.WriteLine(string.Create(inv, $"  60 fps budget   p95 {worstP95:F2} ms against 16.7 ms: {(worstP95 <= 16.7 ? "within" : "over")}"));
         if (parts)

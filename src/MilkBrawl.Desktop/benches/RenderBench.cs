@@ -27,12 +27,12 @@ public static class RenderBench
     /// <param name="parts">Also time the drawing part by part (<see cref="DrawParts"/>), which slows every frame.</param>
     public static int Run(TextWriter output, int width, int height, GraphicsPreset preset = GraphicsPreset.Low, bool parts = false)
     {
-        if (!DesktopHost.HasDisplay(out var why))
+        if (DisplayProbe.WhyNoWindow() is { } why)
         {
-            output.WriteLine($"render bench: needs a display ({why}); run it under xvfb-run");
+            output.WriteLine($"render bench: {why}");
             return 2;
         }
-        var options = new LaunchOptions { Width = width, Height = height, Seed = Seed, WindowModeGiven = true, Graphics = preset };
+        var options = new LaunchOptions { Width = width, Height = height, ResolutionGiven = true, Seed = Seed, WindowModeGiven = true, Graphics = preset };
         var store = new MemoryPreferenceStore();
         var update = new List<double>();
         var draw = new List<double>();
@@ -111,9 +111,9 @@ public static class RenderBench
                 $"   ({afterLoading.Count} frames of play before {WarmUpSeconds:F0} s, {afterLoading.Count(ms => ms > 33.0)} over 33 ms)"));
         foreach (var (at, u, d) in slowAfterLoading.Take(8))
             output.WriteLine(string.Create(inv, $"    over 33 ms at {at:F2} s: update {u:F1} ms, drawing {d:F1} ms"));
-        output.WriteLine(string.Create(inv, $"  draw calls      median {Percentile(calls.Select(c => (double)c).ToList(), 50):F0}, worst {calls.Max()} per frame ({instances.Average():F0} primitives on average)"));
+        output.WriteLine(string.Create(inv, $"  draw calls      median {FrameStats.Percentile(calls.Select(c => (double)c).ToList(), 50):F0}, worst {calls.Max()} per frame ({instances.Average():F0} primitives on average)"));
         output.WriteLine(string.Create(inv, $"  on screen       {enemies / (double)n:F1} enemies on average (most {maxEnemies}), {projectiles / (double)n:F1} projectiles, {particles / (double)n:F0} particles"));
-        double p95 = Percentile(total, 95);
+        double p95 = FrameStats.Percentile(total, 95);
         output.WriteLine(string.Create(inv, $"  60 fps budget   p95 total {p95:F2} ms against 16.7 ms: {(p95 <= 16.7 ? "within" : "over")}"));
         if (timer != null)
         {
@@ -131,20 +131,11 @@ public static class RenderBench
         foreach (var (part, ms) in timer.Results)
         {
             sum += ms.Sum() / frames;
-            output.WriteLine(string.Create(inv, $"    {part,-15} mean {ms.Sum() / frames,6:F2} ms   p50 {Percentile(ms, 50),6:F2} ms   p95 {Percentile(ms, 95),6:F2} ms"));
+            output.WriteLine(string.Create(inv, $"    {part,-15} mean {ms.Sum() / frames,6:F2} ms   p50 {FrameStats.Percentile(ms, 50),6:F2} ms   p95 {FrameStats.Percentile(ms, 95),6:F2} ms"));
         }
         output.WriteLine(string.Create(inv, $"    {"all parts",-15} mean {sum,6:F2} ms a frame"));
     }
 
     private static string Line(string what, List<double> ms) => string.Create(CultureInfo.InvariantCulture,
-        $"  {what,-15} p50 {Percentile(ms, 50),6:F2} ms   p95 {Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms");
-
-    public static double Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.Order().ToArray();
-        double rank = p / 100.0 * (sorted.Length - 1);
-        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
-    }
+        $"  {what,-15} p50 {FrameStats.Percentile(ms, 50),6:F2} ms   p95 {FrameStats.Percentile(ms, 95),6:F2} ms   worst {ms.Max(),6:F2} ms");
 }

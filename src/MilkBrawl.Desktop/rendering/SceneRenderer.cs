@@ -447,7 +447,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (ref readonly var p in Particles.Live)
             if (p.At(now, out var pos, out float size))
-                Add(MeshKind.SphereLow, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(pos), p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
+                Add(MeshKind.SphereLow, (p.Flat ? Matrix4x4.CreateScale(size, 0.02f, size) : Matrix4x4.CreateScale(size)) * Matrix4x4.CreateTranslation(pos),
+                    p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
     }
 
     internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius)

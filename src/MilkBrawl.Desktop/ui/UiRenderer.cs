@@ -63,6 +63,34 @@ public sealed class UiRenderer : IDisposable
         _prepared = scene;
     }
 
+    /// <summary>
+    /// Draws overlays laid out for another screen size (a replay recorded in another window) scaled to fit this one,
+    /// centred, their shape kept.
+    /// </summary>
+    public void DrawScaled(Scene scene, int layoutWidth, int layoutHeight, int width, int height)
+    {
+        _zoom = MathF.Min(width / (float)layoutWidth, height / (float)layoutHeight);
+        _offset = new Vector2((width - layoutWidth * _zoom) / 2, (height - layoutHeight * _zoom) / 2);
+        BeginMode2D(new Camera2D { Offset = _offset, Target = Vector2.Zero, Rotation = 0, Zoom = _zoom });
+        try
+        {
+            Draw(scene, layoutWidth, layoutHeight);
+        }
+        finally
+        {
+            EndMode2D();
+            _zoom = 1;
+            _offset = Vector2.Zero;
+        }
+    }
+
+    private float _zoom = 1;
+    private Vector2 _offset;
+
+    /// <summary>Clips to a rectangle of the overlay's own pixels (the scissor works in the window's).</summary>
+    private void Clip(float x, float y, float w, float h) =>
+        BeginScissorMode((int)MathF.Floor(_offset.X + x * _zoom), (int)MathF.Floor(_offset.Y + y * _zoom), (int)MathF.Ceiling(w * _zoom), (int)MathF.Ceiling(h * _zoom));
+
     public void Draw(Scene scene, int width, int height)
     {
         if (!ReferenceEquals(_prepared, scene) || _height != height) Prepare(scene, width, height);
@@ -272,7 +300,7 @@ public sealed class UiRenderer : IDisposable
         if (DrawnRect(p, out var c) is not { } r) return;
         if (Previews != null && _drawing != null && Previews.TryDraw(_drawing, p, r, c)) return;
         if (p.Picture != null && p.Picture is not (Pictures.Circle or Pictures.Ring or Pictures.Rounded or Pictures.Banana or Pictures.Drop or Pictures.Medal) && _unknownPictures.Add(p.Picture))
-            DevLog.Write($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
+            DevLog.Warn($"no picture named \"{p.Picture}\"; {p.Object.Name} draws as a plain rectangle");
 
         switch (p.Fill)
         {
@@ -292,7 +320,7 @@ public sealed class UiRenderer : IDisposable
                     // Up from the bottom edge; reversed, down from the top.
                     if (!p.FillReversed) clip.Y = r.Y + r.Height - clip.Height;
                 }
-                BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                Clip(clip.X, clip.Y, clip.Width, clip.Height);
                 DrawShape(p.Picture, r, c);
                 EndScissorMode();
                 return;
@@ -311,7 +339,7 @@ public sealed class UiRenderer : IDisposable
                 float grow = round ? 1f : 1.5f;
                 if (!round)
                 {
-                    BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                    Clip((int)r.X, (int)r.Y, r.Width, r.Height);
                 }
                 FillPie(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), r.Width / 2 * grow, r.Height / 2 * grow, a, p.FillReversed, c);
                 if (!round) EndScissorMode();

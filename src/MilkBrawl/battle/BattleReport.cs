@@ -46,6 +46,19 @@ public sealed class BattleReport
     public double EnemyStuckSeconds;
     /// <summary>The longest single such stretch, whole (seconds).</summary>
     public double EnemyStuckLongestSeconds;
+    /// <summary>Enemy-seconds with no full path to the player (standing or not), in whole seconds of each stretch.</summary>
+    public double EnemyStrandedSeconds;
+    /// <summary>The longest single such stretch seen (seconds).</summary>
+    public double EnemyStrandedLongestSeconds;
+
+    /// <summary>Seconds of game time with nothing to throw (no milk and no bananas), in all and the longest stretch.</summary>
+    public double AmmoOutSeconds, AmmoOutLongestSeconds;
+
+    /// <summary>
+    /// What came in the seconds between the end of the battle and the return to the menu (grenades in the air, enemies
+    /// that kept coming): not in the kills and earnings above, which the end saved, but in the saved experience and gold.
+    /// </summary>
+    public int AfterEndKills, AfterEndExp, AfterEndGold;
 
     /// <summary>The profile's best kills and longest battle (seconds) before and after this battle, for its new records.</summary>
     public int BestKillsBefore, BestKillsAfter, LongestBefore, LongestAfter;
@@ -113,6 +126,15 @@ public sealed class BattleReport
             w.WriteNumber("rank_after", RankAfter);
             w.WriteNumber("enemy_stuck_seconds", Math.Round(EnemyStuckSeconds, 2));
             w.WriteNumber("enemy_stuck_longest_s", Math.Round(EnemyStuckLongestSeconds, 2));
+            w.WriteNumber("enemy_stranded_seconds", Math.Round(EnemyStrandedSeconds, 2));
+            w.WriteNumber("enemy_stranded_longest_s", Math.Round(EnemyStrandedLongestSeconds, 2));
+            w.WriteNumber("ammo_out_seconds", Math.Round(AmmoOutSeconds, 2));
+            w.WriteNumber("ammo_out_longest_s", Math.Round(AmmoOutLongestSeconds, 2));
+            w.WriteStartObject("after_end");
+            w.WriteNumber("kills", AfterEndKills);
+            w.WriteNumber("exp", AfterEndExp);
+            w.WriteNumber("gold", AfterEndGold);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
@@ -159,13 +181,20 @@ public sealed class BattleReporter : IDisposable
     private readonly Runtime _runtime;
     private readonly LevelManager _levels = new();
     private Battle? _open;
+    // A battle that ended while its scene still runs: what comes until the scene goes is counted apart.
+    private Battle? _tail;
 
     /// <summary>A battle under way: its report, and what counting into it needs; all of it goes when it ends.</summary>
     private sealed class Battle(BattleReport report, GameManager controller, PrefsDatabase p)
     {
         public readonly BattleReport Report = report;
         public readonly GameManager Controller = controller;
+        public readonly PrefsDatabase Profile = p;
         public readonly int ExpBefore = p.exp, GoldBefore = p.gold, SpBefore = p.sp;
+        // What the profile held when the battle ended, for what came after.
+        public int ExpAtEnd, GoldAtEnd, LevelAtEnd;
+        // Since when there was nothing to throw (game seconds), or NaN.
+        public double OutSince = double.NaN;
         // Shots already counted as having met the player, and whether each took hit points (a shot in one life:
         // a recycled copy is a new shot).
         public readonly Dictionary<ObjectHandle, bool> Struck = new();
@@ -211,13 +240,15 @@ public sealed class BattleReporter : IDisposable
     /// <summary>Closes the open report where it stands (a run that stops mid-battle) and returns the current one.</summary>
     public BattleReport? Close()
     {
-        if (_open != null) Finish();
+        if (_open != null) Finish(ended: false);
+        CloseTail();
         return Current;
     }
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (_open != null) Finish();
+        if (_open != null) Finish(ended: false);
+        CloseTail();
         if (GameManager.instance is not { } gm || !ReferenceEquals(gm.Scene, scene) || PrefsDatabase.instance is not { } p) return;
         var report = new BattleReport
         {
@@ -228,11 +259,16 @@ public sealed class BattleReporter : IDisposable
         Current = report;
     }
 
-    private void Finish()
+    private void Finish(bool ended)
     {
         var battle = _open!;
         var r = battle.Report;
         _open = null;
+        EndOut(battle);
+        if (ended) _tail = battle;
+        battle.ExpAtEnd = battle.Profile.exp;
+        battle.GoldAtEnd = battle.Profile.gold;
+        battle.LevelAtEnd = battle.Profile.level;
         if (PrefsDatabase.instance is { } p)
         {
             r.LevelAfter = p.level;
@@ -250,8 +286,35 @@ public sealed class BattleReporter : IDisposable
         Finished?.Invoke(r);
     }
 
+    /// <summary>The kills and earnings of the ended battle's last seconds, read from its own profile once its scene goes.</summary>
+    private void CloseTail()
+    {
+        if (_tail is not { } t) return;
+        _tail = null;
+        var p = t.Profile;
+        var r = t.Report;
+        r.AfterEndGold = p.gold - t.GoldAtEnd;
+        long exp = p.exp - (long)t.ExpAtEnd;
+        for (int level = t.LevelAtEnd; level < p.level; level++) exp += _levels.getNeedExp(level);
+        r.AfterEndExp = (int)Math.Clamp(exp, int.MinValue, int.MaxValue);
+    }
+
+    private void EndOut(Battle battle)
+    {
+        if (double.IsNaN(battle.OutSince)) return;
+        double s = _runtime.Time.NowPrecise - battle.OutSince;
+        battle.OutSince = double.NaN;
+        battle.Report.AmmoOutSeconds += s;
+        battle.Report.AmmoOutLongestSeconds = Math.Max(battle.Report.AmmoOutLongestSeconds, s);
+    }
+
     private void OnEvent(GameEvent e)
     {
+        if (_open == null && _tail is { } tail)
+        {
+            if (e.Kind == GameEventKind.EnemyHit && e.Kill) tail.Report.AfterEndKills++;
+            return;
+        }
         if (_open is not { } battle) return;
         var r = battle.Report;
         switch (e.Kind)
@@ -293,6 +356,15 @@ public sealed class BattleReporter : IDisposable
                 r.EnemyStuckSeconds += Math.Max(0, s - NavAgent.StuckAfter);
                 r.EnemyStuckLongestSeconds = Math.Max(r.EnemyStuckLongestSeconds, s);
                 break;
+            case GameEventKind.NoFullPath:
+                // Told once per whole second of the stretch.
+                r.EnemyStrandedSeconds += 1;
+                r.EnemyStrandedLongestSeconds = Math.Max(r.EnemyStrandedLongestSeconds, e.Amount / 1000.0);
+                break;
+            case GameEventKind.AmmoWarning:
+                if (e.Amount == (int)AmmoState.AllOut) battle.OutSince = _runtime.Time.NowPrecise;
+                else EndOut(battle);
+                break;
             case GameEventKind.BattleEnded:
                 r.Result = e.Result switch
                 {
@@ -303,7 +375,7 @@ public sealed class BattleReporter : IDisposable
                 };
                 if (e.Result == BattleResult.Died) r.Deaths++;
                 r.DurationSeconds = e.Amount;
-                Finish();
+                Finish(ended: true);
                 break;
         }
     }

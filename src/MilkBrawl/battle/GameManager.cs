@@ -249,13 +249,20 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     public void TakeHit(int damage, Weapon weapon, HitZone zone, Vector3 position, Vector3 direction)
     {
         int before = player_hp;
+        // The hit that ends the battle is told before the end, so whoever counts hits until then counts it too.
+        bool lethal = !game_over && damage > 0 && before > 0 && before - damage <= 0;
+        if (lethal) PublishHit(before, weapon, zone, position, direction);
         SettingHP(-damage);
         int lost = before - player_hp;
-        if (lost > 0)
-            Runtime.Events.Publish(new GameEvent
-            {
-                Kind = GameEventKind.PlayerHit, Weapon = weapon, Zone = zone, Amount = lost, Position = position, Direction = direction,
-            });
+        if (lost > 0 && !lethal) PublishHit(lost, weapon, zone, position, direction);
+    }
+
+    private void PublishHit(int lost, Weapon weapon, HitZone zone, Vector3 position, Vector3 direction)
+    {
+        Runtime.Events.Publish(new GameEvent
+        {
+            Kind = GameEventKind.PlayerHit, Weapon = weapon, Zone = zone, Amount = lost, Position = position, Direction = direction,
+        });
     }
 
     /// <summary>Healing from an item; told as a heal when hit points were gained.</summary>
@@ -348,6 +355,7 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     int IBattleView.HitPoints => player_hp;
     int IBattleView.MaxHitPoints => player_hp_max;
     int IBattleView.Level => Profile.level;
+    float IBattleView.ClockSeconds => sw.ElapsedMilliseconds / 1000f;
     bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
     bool IBattleView.ThrowHeld => Input.Button(Engine.Controls.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
     IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();

@@ -11,6 +11,8 @@ public interface IBattleView
     int HitPoints { get; }
     int MaxHitPoints { get; }
     int Level { get; }
+    /// <summary>Seconds on the battle clock (it stops while the pause menu is up).</summary>
+    float ClockSeconds { get; }
     /// <summary>The milk is the weapon in hand (otherwise the character's banana).</summary>
     bool MilkUp { get; }
     /// <summary>A throw is being held: the fire input or the on-screen fire button.</summary>

@@ -53,8 +53,8 @@ public sealed class ItemResponse : Component, IOnCreate, IOnFrame
         for (int i = 0; i < max; i++)
         {
             if (gm.getValueCountInVectorList(gm.responeded_item_list) >= max) break;
-            // Every template can come up; banana ammunition is the last one.
-            int t = Random.Range(0, item_list.Length);
+            // The last template is never drawn (with one, it is the only one): the content lists what it needs before it.
+            int t = Random.Range(0, item_list.Length - 1);
             int p = Random.Range(0, gm.getValueCountInVectorList(gm.response_position));
             var pos = gm.response_position[p];
             if (gm.IsExistInList(gm.responeded_item_list, pos)) continue;

@@ -8,11 +8,22 @@ namespace MilkBrawl.Enemies;
 /// An enemy's milk shot: at its first contact it splashes and is gone. The player's hit zones do the hurting; the
 /// shot passes the player's solid body, so meeting a zone counts as its contact.
 /// </summary>
-public sealed class AI_MilkInActive : Component, IOnCreate, IContactBegan, ITriggerEntered
+public sealed class AI_MilkInActive : Component, IOnCreate, IContactBegan, ITriggerEntered, IOnPhysicsStep
 {
     public const float SPLASH_LIFETIME = 0.3f;
 
     public SceneObject? Effect;
+    /// <summary>The arena the shot stays in: one that leaves it is taken off at once (set by the scene; unbounded by default).</summary>
+    public MilkBrawl.Projectiles.ShotBounds Bounds = MilkBrawl.Projectiles.ShotBounds.Unbounded;
+
+    public void OnPhysicsStep()
+    {
+        if (!splashed && Bounds.Outside(Transform.Position))
+        {
+            splashed = true;
+            Remove(Object);
+        }
+    }
 
     private bool splashed;
 

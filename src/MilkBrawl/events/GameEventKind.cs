@@ -37,4 +37,11 @@ public enum GameEventKind : byte
     /// milliseconds it lasted (<see cref="GameEvent.Amount"/>), the walker and where it stood.
     /// </summary>
     NoHeadway,
+    /// <summary>
+    /// An enemy has had no full path to the player for another whole second (standing or not): told every second
+    /// while it lasts, with the milliseconds so far (<see cref="GameEvent.Amount"/>), the enemy and where it stands.
+    /// </summary>
+    NoFullPath,
+    /// <summary>The HUD's ammunition warning changed: the new state in <see cref="GameEvent.Amount"/>, the old in <see cref="GameEvent.Index"/>.</summary>
+    AmmoWarning,
 }

@@ -31,7 +31,7 @@ public static class StoreLink
         string? id = string.IsNullOrEmpty(fromEnvironment) ? configured : fromEnvironment;
         if (IsValidPackageId(id)) return id;
         string source = string.IsNullOrEmpty(fromEnvironment) ? "the gift button's setting" : EnvironmentVariable;
-        DevLog.Write($"store package identifier from {source} is not valid (letters, digits, dots, underscores); the store page is not opened");
+        DevLog.Warn($"store package identifier from {source} is not valid (letters, digits, dots, underscores); the store page is not opened");
         return null;
     }
 

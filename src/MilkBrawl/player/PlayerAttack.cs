@@ -114,7 +114,8 @@ public sealed class PlayerAttack : Component, IOnFirstFrame, IOnFrame
         var items = PrefsDatabase.instance.item;
         if (Default_Bullet)
         {
-            if (items[MILK_ITEM] >= 1 && Time.Now > next_fire)
+            // With every pooled shot in flight the throw would throw nothing: no animation either.
+            if (items[MILK_ITEM] >= 1 && Time.Now > next_fire && FreeProjectile() != null)
             {
                 next_fire = Time.Now + fire_rate;
                 anim.SetTrigger(PlayerAnim.attacked);

@@ -90,7 +90,7 @@ public sealed class PrefsDatabase : Component, IOnCreate
         {
             current_kill = kills;
             int r = BattleRecords.RecordLeft(this, seconds, new RankManager());
-            DevLog.Write($"profile: a battle cut short ({kills} kills, {seconds} s) was counted as left, with a death (rank {r})");
+            DevLog.Warn($"profile: a battle cut short ({kills} kills, {seconds} s) was counted as left, with a death (rank {r})");
         }
 
         // Every scene starts with a fresh battle kit and no kills; the stored ones are never read.
@@ -127,7 +127,7 @@ public sealed class PrefsDatabase : Component, IOnCreate
             parts.Add($"{Count(missing.Count)} missing and take{(missing.Count == 1 ? "s its" : " their")} default ({string.Join(", ", missing)})");
         if (unknown.Count > 0)
             parts.Add($"{Count(unknown.Count)} not used by this version and kept as {(unknown.Count == 1 ? "it is" : "they are")} ({string.Join(", ", unknown.Take(10))}{(unknown.Count > 10 ? ", …" : "")})");
-        if (parts.Count > 0) DevLog.Write($"profile: {string.Join("; ", parts)}");
+        if (parts.Count > 0) DevLog.Warn($"profile: {string.Join("; ", parts)}");
 
         static string Count(int n) => n == 1 ? "1 key is" : $"{n} keys are";
     }
@@ -166,7 +166,7 @@ public sealed class PrefsDatabase : Component, IOnCreate
 
     private static int Repaired(string key, int stored, int used, string why)
     {
-        DevLog.Write($"profile: stored \"{key}\" = {stored} is {why}; using {used}");
+        DevLog.Warn($"profile: stored \"{key}\" = {stored} is {why}; using {used}");
         return used;
     }
 

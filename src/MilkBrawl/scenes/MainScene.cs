@@ -67,6 +67,7 @@ public static class MainScene
         BuildGift(scene, menu);
         // Last, so it lies over everything else when a battle has just ended.
         BuildResultsCard(scene, menu);
+        if (scene.Runtime.AskLanguage is { } suggested) BuildLanguageChoice(scene, menu, suggested);
         MilkFountain.AddTo(scene, FountainPosition);
     }
 
@@ -248,6 +249,25 @@ public static class MainScene
         close.Object.Add(new FirstFocus());
         popup.Get<FocusScope>()!.back = close;
         popup.Add(new TapButton()).Bind(resultsCard, nameof(ResultsCard.Close));
+    }
+
+    public const string LanguagePopupName = "LanguagePopup";
+
+    /// <summary>The first start's language question, over everything, open at once.</summary>
+    private static void BuildLanguageChoice(Scene scene, MenuScreen menu, Language suggested)
+    {
+        var popup = Popup(scene, LanguagePopupName, menu.Popups, new Vector2(1000, 520), T("language.choose"), out var card);
+        var choice = popup.Add(new LanguageChoice { popup = popup });
+        Text(scene, "Hint", card, TopCenter(0, 140, 900, 56), T("language.hint"), BodySize, InkSoft, TextAlign.MiddleCenter);
+        // The languages' own names: each reads in its own script whatever the screen's language.
+        var ko = Button(scene, "KoreanChoice", card, ScreenRect.At(Anchors.Bottom, new Vector2(-220, 60), new Vector2(380, 130)), "한국어", Confirm, 56f);
+        ko.Bind(choice, nameof(LanguageChoice.KoreanButton));
+        var en = Button(scene, "EnglishChoice", card, ScreenRect.At(Anchors.Bottom, new Vector2(220, 60), new Vector2(380, 130)), "English", Confirm, 56f);
+        en.Bind(choice, nameof(LanguageChoice.EnglishButton));
+        (suggested == Language.Korean ? ko : en).Object.Add(new FirstFocus());
+        // Escape keeps the language asked in; the button it presses is the focused one's twin.
+        popup.Get<FocusScope>()!.back = suggested == Language.Korean ? ko : en;
+        popup.SetActive(true);
     }
 
     private static void BuildGift(Scene scene, MenuScreen menu)

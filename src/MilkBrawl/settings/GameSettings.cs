@@ -16,6 +16,7 @@ public sealed record GameSettings
     public const int MaxBytes = 16 * 1024;
 
     private const string VolumeKey = "volume";
+    private const string MusicVolumeKey = "music_volume";
     private const string FullscreenKey = "fullscreen";
     private const string LanguageKey = "language";
     private const string InvertYKey = "invert_y";
@@ -25,8 +26,13 @@ public sealed record GameSettings
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
+    /// <summary>Loudness of the music, 0 to 1, apart from the effects'; the default leaves the effects clear over it.</summary>
+    public float MusicVolume { get; init; } = DefaultMusicVolume;
+    public const float DefaultMusicVolume = Audio.DefaultMusicVolume;
     public bool Fullscreen { get; init; }
     public Language Language { get; init; } = Languages.Default;
+    /// <summary>Whether the player has chosen the language (a <c>language=</c> line): until then the first start asks.</summary>
+    public bool LanguageChosen { get; init; }
     /// <summary>Moving the mouse or stick up looks down.</summary>
     public bool InvertY { get; init; }
     /// <summary>The frame-time line is shown (F3 flips it too).</summary>
@@ -55,11 +61,15 @@ public sealed record GameSettings
                     if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v))
                         s = s with { Volume = Math.Clamp(v, 0f, 1f) };
                     break;
+                case MusicVolumeKey:
+                    if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float m) && float.IsFinite(m))
+                        s = s with { MusicVolume = Math.Clamp(m, 0f, 1f) };
+                    break;
                 case FullscreenKey:
                     if (bool.TryParse(value, out bool f)) s = s with { Fullscreen = f };
                     break;
                 case LanguageKey:
-                    if (Languages.TryParse(value, out var lang)) s = s with { Language = lang };
+                    if (Languages.TryParse(value, out var lang)) s = s with { Language = lang, LanguageChosen = true };
                     break;
                 case InvertYKey:
                     if (value is "0" or "1") s = s with { InvertY = value == "1" };
@@ -89,7 +99,9 @@ public sealed record GameSettings
     {
         var b = new StringBuilder();
         b.Append("# MilkBrawl settings of this machine\n");
-        b.Append(string.Create(CultureInfo.InvariantCulture, $"{LanguageKey}={Language.Code()}\n{VolumeKey}={Volume:0.###}\n"));
+        // A language nobody chose is not kept: the next start still asks.
+        if (LanguageChosen) b.Append(LanguageKey).Append('=').Append(Language.Code()).Append('\n');
+        b.Append(string.Create(CultureInfo.InvariantCulture, $"{VolumeKey}={Volume:0.###}\n{MusicVolumeKey}={MusicVolume:0.###}\n"));
         b.Append(FullscreenKey).Append('=').Append(Fullscreen ? "true" : "false").Append('\n');
         b.Append(InvertYKey).Append('=').Append(InvertY ? '1' : '0').Append('\n');
         b.Append(FrameTimeKey).Append('=').Append(ShowFrameTime ? '1' : '0').Append('\n');
@@ -109,11 +121,11 @@ public sealed record GameSettings
             var path = PathIn(folder);
             // Opened once, at most one byte past the limit: a pipe or a link to a device is refused unread.
             var outcome = DataFiles.ReadBounded(path, MaxBytes, out var bytes, out var why);
-            if (outcome == ReadOutcome.NotRegular) DevLog.Write($"settings {path} {why}; the defaults are used and it is left as it is");
+            if (outcome == ReadOutcome.NotRegular) DevLog.Warn($"settings {path} {why}; the defaults are used and it is left as it is");
             if (outcome != ReadOutcome.Read) return new GameSettings();
             var notes = new List<string>();
             var s = Parse(Encoding.UTF8.GetString(bytes), notes);
-            foreach (var n in notes) DevLog.Write(n);
+            foreach (var n in notes) DevLog.Warn(n);
             return s;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

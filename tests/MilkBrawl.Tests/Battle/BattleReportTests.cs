@@ -82,7 +82,8 @@ public class BattleReportTests(SeededBattles battles)
             "scene", "practice", "result", "duration_s", "kills", "deaths", "player_shots_fired", "player_shots_landed",
             "enemy_shots_fired", "enemy_shots_struck_player", "hits_by_zone", "hits_swallowed_by_cooldown", "registered_share",
             "damage_by_zone", "healed_by_item", "items_picked", "exp_gained", "gold_gained", "sp_gained", "level_before",
-            "level_after", "rank_before", "rank_after", "enemy_stuck_seconds", "enemy_stuck_longest_s",
+            "level_after", "rank_before", "rank_after", "enemy_stuck_seconds", "enemy_stuck_longest_s", "enemy_stranded_seconds",
+            "enemy_stranded_longest_s", "ammo_out_seconds", "ammo_out_longest_s", "after_end",
         ];
         Assert.Equal(keys, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(BattleReport.Zones, root.GetProperty("hits_by_zone").EnumerateObject().Select(p => p.Name));

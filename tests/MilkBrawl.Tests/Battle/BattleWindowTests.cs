@@ -64,10 +64,10 @@ public sealed class BattleWindowTests : IDisposable
         return (bright, total);
     }
 
-    [Fact]
+    [WindowFact]
     public void At_one_second_the_loading_screen_shows_its_gauge_and_a_tip()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         var png = Shot(60);
         var scene = LaidOut(60);
         var backdrop = scene.FindIncludingInactive("Canvas/LoadingUI")!.Get<Panel>()!.Color;
@@ -90,10 +90,10 @@ public sealed class BattleWindowTests : IDisposable
         Assert.True(Brightness(png, percent, 200).Bright > 20, "the percentage is drawn");
     }
 
-    [Fact]
+    [WindowFact]
     public void At_six_seconds_the_arena_and_hud_show_through_the_characters_camera()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         var png = Shot(360);
         var scene = LaidOut(360);
         var backdrop = scene.FindIncludingInactive("Canvas/LoadingUI")!.Get<Panel>()!.Color;

@@ -359,7 +359,8 @@ public class ReporterTests
             Scene = "Game", Practice = true, Result = "died", DurationSeconds = 61.2345, Kills = 7, Deaths = 1,
             EnemyShotsFired = 40, EnemyShotsStruckPlayer = 5, HitsSwallowedByCooldown = 2, ShotsRegistered = 2,
             ExpGained = 900, GoldGained = 450, SpGained = 4, LevelBefore = 2, LevelAfter = 3, RankBefore = 1, RankAfter = 2,
-            EnemyStuckSeconds = 3.14159, EnemyStuckLongestSeconds = 1.996,
+            EnemyStuckSeconds = 3.14159, EnemyStuckLongestSeconds = 1.996, EnemyStrandedSeconds = 6, EnemyStrandedLongestSeconds = 4.255,
+            AmmoOutSeconds = 12.3456, AmmoOutLongestSeconds = 9.999, AfterEndKills = 2, AfterEndExp = 60, AfterEndGold = 118,
         };
         int[][] groups = [r.PlayerShotsFired, r.PlayerShotsLanded, r.HitsByZone, r.DamageByZone, r.HealedByItem, r.ItemsPicked];
         int n = 1;
@@ -425,7 +426,16 @@ public class ReporterTests
               "rank_before": 1,
               "rank_after": 2,
               "enemy_stuck_seconds": 3.14,
-              "enemy_stuck_longest_s": 2
+              "enemy_stuck_longest_s": 2,
+              "enemy_stranded_seconds": 6,
+              "enemy_stranded_longest_s": 4.26,
+              "ammo_out_seconds": 12.35,
+              "ammo_out_longest_s": 10,
+              "after_end": {
+                "kills": 2,
+                "exp": 60,
+                "gold": 118
+              }
             }
 
             """;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Battle;
@@ -27,7 +28,7 @@ public class SpawnersItemTests
     /// the origin, turned, so markers are read in world space.
     /// </summary>
     private static Rig Start((Vector3 At, bool Repeat)[] markers, (Vector3 At, float Yaw, float Scale)[]? areas = null,
-        int seed = 1, Action<Rig, Scene>? more = null)
+        int seed = 1, Action<Rig, Scene>? more = null, bool asListed = false)
     {
         areas ??= [(Vector3.Zero, 0f, 1f)];
         var rig = new Rig();
@@ -61,7 +62,9 @@ public class SpawnersItemTests
                 rig.Markers.Add(m);
             }
             more?.Invoke(rig, scene);
-            rig.Spawner = holder.Add(new ItemResponse { response_area = rig.Areas, item_list = rig.Templates, DropItemFolder = rig.Folder });
+            // Listed as the battle lists its kinds (the spawner never draws the last entry), unless a test wants them as they are.
+            var list = asListed ? rig.Templates : EnemyContent.ItemList(rig.Templates);
+            rig.Spawner = holder.Add(new ItemResponse { response_area = rig.Areas, item_list = list, DropItemFolder = rig.Folder });
             foreach (var c in refs.Characters) c.Add(new ItemPharming());
         });
         return rig;
@@ -197,12 +200,26 @@ public class SpawnersItemTests
     }
 
     [Fact]
-    public void Every_template_comes_up_banana_ammunition_included()
+    public void The_last_template_is_never_drawn_so_the_battle_lists_every_kind_before_a_repeat()
     {
+        // Four templates as they are: the fourth never lies on the ground, however many are placed.
+        var drawn = new HashSet<string>();
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            var plain = Start(Grid(60), seed: seed, asListed: true);
+            plain.H.Host.RunSeconds(2.1);
+            Assert.InRange(plain.Items.Count, 20, 30);
+            drawn.UnionWith(plain.Items.Select(i => i.Tag));
+        }
+        Assert.Equal(ItemTags.All[..3], drawn.Order());
+
+        // The battle's own list: all four kinds come before its last entry, which repeats one of them.
         var r = Start(Grid(60));
+        var list = r.Spawner.item_list;
+        Assert.Equal(ItemTags.All, list[..^1].Select(t => t.Tag).Distinct().Order());
+        Assert.Contains(list[^1].Tag, list[..^1].Select(t => t.Tag));
         r.H.Host.RunSeconds(2.1);
         var tags = r.Items.Select(i => i.Tag).ToList();
-        Assert.InRange(tags.Count, 20, 30);
         foreach (var tag in ItemTags.All) Assert.Contains(tag, tags);
     }
 

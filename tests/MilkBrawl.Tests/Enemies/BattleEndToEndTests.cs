@@ -17,7 +17,7 @@ public sealed class SeededBattles
     public const string Collection = "seeded battles";
 
     /// <summary>Fresh-profile seeds the autopilot wins (they also meet a hit on every zone).</summary>
-    public static readonly int[] Seeds = [7, 5, 2];
+    public static readonly int[] Seeds = [7, 3, 4];
 
     private readonly Dictionary<int, BattleOutcome> _played = new();
 

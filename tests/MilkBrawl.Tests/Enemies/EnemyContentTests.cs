@@ -35,9 +35,14 @@ public class EnemyContentTests
             Assert.True(stats[k].Size >= stats[k - 1].Size);
         }
         Assert.True(stats[^1].Motor > stats[0].Motor && stats[^1].Size > stats[0].Size);
-        // Throw cadence by kind of throw: the strong ones, which aim truer and hit harder, throw less often.
-        Assert.True(stats[60].Ai.fire_rate > stats[0].Ai.fire_rate);
-        Assert.True(stats[63].Ai.fire_rate > stats[3].Ai.fire_rate);
+        // Throw cadence by kind of throw: no later tier throws less often than the first tier's quickest of that kind.
+        for (int k = EnemyContent.TemplatesPerTier; k < list.Length; k++)
+        {
+            float quickestFirst = stats.Take(EnemyContent.TemplatesPerTier).Where((_, j) => EnemyContent.ThrowsBananas(j) == EnemyContent.ThrowsBananas(k))
+                .Min(s => s.Ai.fire_rate);
+            Assert.True(stats[k].Ai.fire_rate <= quickestFirst, $"template {k} throws every {stats[k].Ai.fire_rate:F1} s");
+        }
+        Assert.True(stats[45].Ai.fire_rate < stats[15].Ai.fire_rate, "a rank-4 tier throws quicker than a rank-1 tier");
         Assert.True(stats[3].Ai.fire_rate > stats[0].Ai.fire_rate, "grenades come less often than milk");
         // Milk and banana throwers both appear, in every tier.
         for (int tier = 0; tier * 10 < list.Length; tier++)
@@ -81,7 +86,9 @@ public class EnemyContentTests
     {
         var host = Game();
         var items = host.Scene.FindComponent<ItemResponse>()!.item_list;
-        Assert.Equal(ItemTags.All, items.Select(i => i.Tag));
+        // The four kinds in the order of their tags, then a repeat for the last entry, which is never drawn.
+        Assert.Equal(ItemTags.All, items[..^1].Select(i => i.Tag));
+        Assert.Same(items[2], items[^1]);
         foreach (var i in items)
         {
             Assert.Null(i.GetInChildren<Body>(includeInactive: true));
@@ -103,8 +110,14 @@ public class EnemyContentTests
         var positions = gm.response_position.Where(p => p != Vector3.Zero).ToArray();
         Assert.InRange(positions.Length, 40, 100);
         // None of them sits on the origin, which the slot list would take for an empty slot.
-        Assert.Equal(EnemyContent.RepeatedSpots.Length * 4 + EnemyContent.SingleSpots.Length, positions.Length);
         Assert.Equal(positions.Length, positions.Distinct().Count());
+        // Every spot in its four turns, less those close to where the player starts: nothing lands there at 3 s.
+        var candidates = EnemyContent.RepeatedSpots.SelectMany(s => Enumerable.Range(0, 4).Select(i =>
+                Vector3.Transform(new Vector3(s.X, EnemyContent.MarkerLift, s.Y), MathX.FromEuler(0, 90f * i, 0))))
+            .Concat(EnemyContent.SingleSpots).ToList();
+        static float FromStart(Vector3 p) => new Vector2(p.X - GameScene.PlayerStart.X, p.Z - GameScene.PlayerStart.Z).Length();
+        Assert.Equal(candidates.Count(c => FromStart(c) >= EnemyContent.ClearOfStart), positions.Length);
+        Assert.InRange(positions.Min(FromStart), EnemyContent.ClearOfStart - 0.01f, float.MaxValue);
         // Every quarter of the arena and both platforms have some.
         Assert.True(positions.Count(p => p.X > 0 && p.Z > 0) >= 8);
         Assert.True(positions.Count(p => p.X < 0 && p.Z > 0) >= 8);

@@ -136,4 +136,31 @@ public sealed class StringTableTests
         Assert.Empty(host.Runtime.Texts.Missing);
         Assert.DoesNotContain(seen, t => t.StartsWith('[') && t.EndsWith(']'));
     }
+
+    /// <summary>
+    /// A replay reads in the language it is watched in, whatever it was recorded in; and the first start's language
+    /// question asks in the language it suggests.
+    /// </summary>
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Korean)]
+    public void A_replay_and_the_first_start_question_read_in_the_language_shown(Language language)
+    {
+        var other = language == Language.English ? Language.Korean : Language.English;
+        var recorded = Replays.ReplayHarness.Record(seed: 4, input: null, button: "BattleButton", language: other);
+        var viewer = new ReplayViewer(recorded.Replay, GameScenes.CreateRegistry(), new MilkBrawl.Settings.GameSettings { Language = language });
+        viewer.Update(8);
+        var seen = viewer.Runtime.Scene!.FindComponents<Label>(liveOnly: false).Select(l => l.text).ToList();
+        Assert.Contains(seen, t => t.Length > 0);
+        var foreign = seen.Where(t => Foreign(t, language).Any()).Distinct().ToList();
+        Assert.True(foreign.Count == 0, $"the replay in {language} shows: {string.Join(" | ", foreign)}");
+
+        var asked = new HeadlessHost(GameScenes.CreateRegistry(), askLanguage: language);
+        var main = asked.Load(MainScene.Name);
+        asked.Step();
+        var question = main.FindByName(MainScene.LanguagePopupName)!;
+        var texts = question.GetAllInChildren<Label>().Select(l => l.text).ToList();
+        Assert.True(texts.Count >= 4, string.Join(" | ", texts));
+        Assert.DoesNotContain(texts, t => Foreign(t, language).Any());
+    }
 }

@@ -29,10 +29,10 @@ public sealed class KeyboardWindowTests : IDisposable
     private static string Keys(params string[] keys) =>
         string.Join("\n", keys.Select(k => k.StartsWith("sleep", StringComparison.Ordinal) ? k : $"xdotool keydown {k}; sleep 0.12; xdotool keyup {k}; sleep 0.25"));
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void The_keyboard_alone_plays_the_loop_in_the_window_and_the_language_and_a_binding_outlive_the_run()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         File.WriteAllText(Path.Combine(_dir, FilePreferenceStore.FileName), "# MilkBrawl profile v1\nGold=100000\n# end\n");
         var drive = Keys(
             "sleep 3",
@@ -47,7 +47,7 @@ public sealed class KeyboardWindowTests : IDisposable
             "Escape", "Right", "Return", "sleep 3",       // back to the pause menu, leave
             "Escape",                                     // the battle's results card
             "Up", "Right", "Return");                     // quit from the main menu
-        var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--scene", "Main"], drive, timeout: TimeSpan.FromMinutes(3));
+        var run = DesktopProcess.RunWithInput(["--verbose", "--data-dir", _dir, "--scene", "Main"], drive, timeout: TimeSpan.FromMinutes(3));
         _output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);
         Assert.False(run.TimedOut);
@@ -62,7 +62,7 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.Equal((Language.English, "F"), (settings.Language, settings.Bindings[InputAction.Jump]));
 
         // The next start is in English without being asked.
-        var again = DesktopProcess.Run(["--data-dir", _dir, "--scene", "Main", "--screenshot", Path.Combine(_dir, "again.png"), "--frames", "5"]);
+        var again = DesktopProcess.Run(["--verbose", "--data-dir", _dir, "--scene", "Main", "--screenshot", Path.Combine(_dir, "again.png"), "--frames", "5"]);
         _output.WriteLine(again.ToString());
         Assert.Equal(0, again.ExitCode);
         Assert.Contains("language en\n", again.Output);

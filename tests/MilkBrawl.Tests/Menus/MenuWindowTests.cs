@@ -49,12 +49,16 @@ public sealed class MenuWindowTests : IDisposable
         "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture),
     ];
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(3440, 1440)]
+    [InlineData(800, 600)]
     public void Main_menu_is_drawn_where_it_is_laid_out(int w, int h)
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         var shot = Path.Combine(_dir, $"main-{w}.png");
         var run = DesktopProcess.Run(Args(MainScene.Name, w, h, shot, 20), screen: $"{w}x{h}x24");
         _output.WriteLine(run.ToString());
@@ -74,10 +78,47 @@ public sealed class MenuWindowTests : IDisposable
         Like(MainScene.TierColors[0], png.AtScreen(emblem.Center.X + emblem.Width * 0.2f, emblem.Center.Y - emblem.Height * 0.2f), "rank emblem");
     }
 
-    [Fact]
+    [WindowFact]
+    public void Full_screen_takes_the_monitor_s_own_size_and_lays_the_menu_out_on_it()
+    {
+        DesktopProcess.RequireWindow();
+        var shot = Path.Combine(_dir, "full.png");
+        // The window asked for is smaller than the monitor: full screen is the monitor's size, not the window's.
+        var run = DesktopProcess.Run(["--fullscreen", .. Args(MainScene.Name, 1280, 720, shot, 20)], screen: "1920x1080x24");
+        _output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        var png = PngImage.Load(shot);
+        Assert.Equal((1920, 1080), (png.Width, png.Height));
+        var battle = AreaOf(LaidOut(MainScene.Name, 1920, 1080), "BattleButton");
+        Like(MenuStyle.Battle, png.AtScreen(battle.X + battle.Width * 0.1f, battle.Center.Y), "battle button");
+        // Leaving the settings file alone: the mode was given for this run.
+        Assert.False(File.Exists(MilkBrawl.Settings.GameSettings.PathIn(Path.Combine(_dir, "data"))) && File.ReadAllText(MilkBrawl.Settings.GameSettings.PathIn(Path.Combine(_dir, "data"))).Contains("fullscreen=true", StringComparison.Ordinal));
+    }
+
+    [WindowFact(Needs.Input | Needs.DesktopScale)]
+    public void A_desktop_at_200_percent_gets_the_window_twice_the_size_and_the_menu_laid_out_on_it()
+    {
+        DesktopProcess.RequireWindow(needsInputDriver: true);
+        var shot = Path.Combine(_dir, "scaled.png");
+        string game = string.Join(" ", new[] { "dotnet", DesktopProcess.DesktopDll, "--scene", MainScene.Name, "--data-dir", Path.Combine(_dir, "data"),
+            "--screenshot", shot, "--frames", "20" }.Select(a => "'" + a + "'"));
+        // The server keeps the resources only while a client holds it: -noreset.
+        var display = DesktopProcess.VirtualDisplay("3840x2160x24");
+        int s = Array.IndexOf(display, "-s");
+        display[s + 1] = "-noreset " + display[s + 1];
+        var run = DesktopProcess.Execute(display[0], [.. display.Skip(1), "sh", "-c", $"printf 'Xft.dpi:\\t192\\n' | xrdb -nocpp -merge && exec {game}"], TimeSpan.FromMinutes(2));
+        _output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        var png = PngImage.Load(shot);
+        Assert.Equal((2560, 1440), (png.Width, png.Height));
+        var battle = AreaOf(LaidOut(MainScene.Name, 2560, 1440), "BattleButton");
+        Like(MenuStyle.Battle, png.AtScreen(battle.X + battle.Width * 0.1f, battle.Center.Y), "battle button");
+    }
+
+    [WindowFact]
     public void The_rank_emblem_is_a_medal_with_ribbon_tails_below_its_disc()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         const int W = 1280, H = 720;
         var shot = Path.Combine(_dir, "medal.png");
         var run = DesktopProcess.Run(Args(MainScene.Name, W, H, shot, 20));
@@ -92,10 +133,10 @@ public sealed class MenuWindowTests : IDisposable
         Like(new Color(bronze.R * 0.72f, bronze.G * 0.72f, bronze.B * 0.72f), tail, "the medal's left ribbon tail");
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void A_button_under_the_mouse_swells_and_sinks_while_held()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         const int W = 1280, H = 720;
         var laidOut = LaidOut(MainScene.Name, W, H);
         var shop = AreaOf(laidOut, "ShopButton");
@@ -121,10 +162,10 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(middle.B > middle.R + 60, $"the held shop button is not drawn ({middle})");
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void Clicking_shop_in_the_window_opens_the_shop()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         const int W = 1280, H = 720;
         var shop = AreaOf(LaidOut(MainScene.Name, W, H), "ShopButton");
         int x = (int)shop.Center.X, y = H - (int)shop.Center.Y;

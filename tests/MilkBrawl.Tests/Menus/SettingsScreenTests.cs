@@ -289,7 +289,7 @@ public sealed class SettingsScreenTests
     {
         var kept = new GameSettings
         {
-            Language = Language.English, InvertY = true, ShowFrameTime = true, Volume = 0.4f,
+            Language = Language.English, LanguageChosen = true, InvertY = true, ShowFrameTime = true, Volume = 0.4f,
             Bindings = KeyBindings.Default.Bind(InputAction.Heal1, "Q").Bind(InputAction.Throw, PhysicalControls.MouseSide),
         };
         var text = kept.Format();
@@ -297,6 +297,8 @@ public sealed class SettingsScreenTests
         Assert.Contains("invert_y=1\n", text);
         Assert.Contains("bind.heal1=Q\n", text);
         Assert.Equal(kept, GameSettings.Parse(text));
+        // A language nobody chose is not written: the next start still asks.
+        Assert.DoesNotContain("language=", (kept with { LanguageChosen = false }).Format());
 
         var notes = new List<string>();
         var s = GameSettings.Parse("language=fr\nbind.jump=Hyperspace\nbind.run=F\ninvert_y=2\n", notes);

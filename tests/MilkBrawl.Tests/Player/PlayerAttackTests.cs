@@ -160,6 +160,52 @@ public class PlayerAttackTests
     }
 
     [Fact]
+    public void Forty_throws_over_the_perimeter_wall_at_the_top_pitch_leave_the_pool_whole_for_the_next()
+    {
+        // From the start, turned to the south wall 12 m off, looking up as far as the camera goes: every shot clears it.
+        var h = Battle();
+        h.Camera.x = 180f;
+        Pitch(h, h.Camera.yMinLimit);
+        var milk = PlayerAttack.MILK_ITEM;
+        h.Profile.item[milk] = 41;
+        var splashes = new List<GameEvent>();
+        h.Host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.Splash && e.Weapon == Weapon.Milk) splashes.Add(e); };
+        var pool = Pool(h);
+        for (int thrown = 1; thrown <= 41; thrown++)
+        {
+            // Through the gate and the throw animation, as the fire button does.
+            Assert.True(h.StepUntil(() =>
+            {
+                h.Attack.AttackAnim();
+                return h.Profile.item[milk] == 41 - thrown;
+            }, 200), $"throw {thrown} left the hand");
+        }
+        Assert.Empty(splashes);
+        // What cleared the wall is back in the pool, stopped.
+        Assert.True(h.StepUntil(() => pool.All(b => !b.ActiveSelf), 400));
+        Assert.All(pool, b => Assert.Equal(Vector3.Zero, b.Get<Body>()!.Velocity));
+    }
+
+    [Fact]
+    public void With_every_pooled_shot_in_flight_the_fire_button_plays_no_throw()
+    {
+        var h = Battle();
+        h.Host.FrameDuration = GameTime.DefaultPhysicsStep;
+        foreach (var b in Pool(h)) b.SetActive(true);
+        h.Profile.item[PlayerAttack.MILK_ITEM] = 5;
+        float before = h.Attack.next_fire;
+        h.Attack.AttackAnim();
+        h.Host.Step(40);
+        Assert.Equal(before, h.Attack.next_fire);
+        Assert.Equal(5, h.Profile.item[PlayerAttack.MILK_ITEM]);
+
+        // One back in the pool: the same press throws.
+        PlayerAttack.InActive(Pool(h)[7]);
+        h.Attack.AttackAnim();
+        Assert.True(h.StepUntil(() => h.Profile.item[PlayerAttack.MILK_ITEM] == 4, 60));
+    }
+
+    [Fact]
     public void The_pool_waits_put_away_no_milk_splashes_before_the_first_throw()
     {
         var h = PlayerHarness.Start(mobile: true);

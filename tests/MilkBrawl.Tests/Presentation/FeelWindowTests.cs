@@ -65,10 +65,10 @@ public sealed class FeelWindowTests : IDisposable
         return shot;
     }
 
-    [Fact]
+    [WindowFact]
     public void A_first_battle_draws_the_controls_help_where_the_layout_puts_it_and_a_fourth_does_not()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         var keys = BattleAreas(Enumerable.Range(0, 10).Select(i => "Key" + i).ToArray());
         var panel = BattleArea(GameScene.HelpPanelName);
         var first = PngImage.Load(Shot("first", null));
@@ -111,10 +111,10 @@ public sealed class FeelWindowTests : IDisposable
         return menu.FindInSubtree(name)!.Get<ScreenRect>()!.ScreenArea;
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void Leaving_a_battle_opens_Main_with_the_results_card_where_the_layout_puts_it()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         var home = PauseMenuArea("HomeButton");
         var close = ResultsArea("CloseButton");
         var records = ResultsArea("Records");

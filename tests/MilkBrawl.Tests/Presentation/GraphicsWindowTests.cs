@@ -21,10 +21,10 @@ public sealed class GraphicsWindowTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [Fact]
+    [WindowFact]
     public void Low_and_high_draw_the_battle_differently_and_the_preset_given_for_a_run_is_not_kept()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         GraphicsPreset[] presets = [GraphicsPreset.Low, GraphicsPreset.High];
         // The two runs are independent (each its own data folder and display), so they run at the same time.
         var runs = presets.Select(preset => Task.Run(() =>

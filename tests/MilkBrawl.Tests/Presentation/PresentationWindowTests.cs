@@ -35,14 +35,14 @@ public sealed class PresentationWindowTests : IDisposable
 
     private string[] Args(string shot, int frames) =>
     [
-        "--scene", GameScene.Name, "--seed", "3", "--data-dir", _data,
+        "--verbose", "--scene", GameScene.Name, "--seed", "3", "--data-dir", _data,
         "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture),
     ];
 
-    [Fact]
+    [WindowFact]
     public void A_battle_plays_its_sounds_and_a_damaged_settings_file_costs_only_the_defaults()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         // Past the battles that show the controls help by themselves, so the run has nothing of its own to write back.
         File.WriteAllBytes(GameSettings.PathIn(_data), [.. "volume=loud\n\0\0\u00ff\nfullscreen=maybe\nhelp_battles=3\n"u8, 0xC3, 0x28]);
         var shot = Path.Combine(_dir, "battle.png");
@@ -61,10 +61,10 @@ public sealed class PresentationWindowTests : IDisposable
         Assert.True(report.RootElement.GetProperty("duration_s").GetDouble() >= 3);
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void The_pause_menu_volume_is_kept_beside_the_save()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         var slider = VolumeSliderArea();
         int x = (int)(slider.X + slider.Width * 0.3f), y = H - (int)slider.Center.Y;
         var drive = $"""

@@ -40,10 +40,10 @@ public sealed class ReleaseBuildTests : IDisposable
         Assert.Equal(new[] { "MilkBrawl " + BuildVersion() }, run.Lines);
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void The_window_title_carries_the_version()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         var run = DesktopProcess.RunWithInput(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--screenshot", Path.Combine(_dir, "menu.png"), "--frames", "120" },
             "echo \"title: $(xdotool getwindowname \"$wid\")\"");

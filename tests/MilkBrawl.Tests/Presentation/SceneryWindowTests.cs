@@ -54,10 +54,10 @@ public sealed class SceneryWindowTests : IDisposable
         return PngImage.Load(shot);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_floor_darkens_round_a_still_crate_and_not_where_a_moved_one_stood()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         var png = Shot("low", 60);
         float beside = OcclusionScene.CrateSize / 2f + 0.3f, away = 6.5f;
         foreach (float side in new[] { -1f, 1f })
@@ -83,10 +83,10 @@ public sealed class SceneryWindowTests : IDisposable
     /// The contact shade round a crate is the same on its four sides and at its four corners: neither the cut of
     /// the floor nor the spread of the rays may lean the halo to one side (it once ran out along one diagonal).
     /// </summary>
-    [Fact]
+    [WindowFact]
     public void The_shade_round_a_crate_is_even_on_every_side()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         var png = Shot("low", 60);
         // Further out is past the 2.6 m the baked shade reaches.
         float beside = OcclusionScene.CrateSize / 2f + 0.3f, further = beside + 2.7f;

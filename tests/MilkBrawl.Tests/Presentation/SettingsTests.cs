@@ -47,6 +47,20 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("", GameSettings.DefaultMusicVolume)]
+    [InlineData("music_volume=0.25\nvolume=0.5\n", 0.25f)]
+    [InlineData(" music_volume = 0 \r\n", 0f)]
+    [InlineData("music_volume=3\n", 1f)]
+    [InlineData("music_volume=NaN\nmusic_volume=loud\n", GameSettings.DefaultMusicVolume)]
+    public void The_music_volume_is_its_own_line_apart_from_the_master_volume(string text, float music)
+    {
+        var s = GameSettings.Parse(text);
+        Assert.Equal(music, s.MusicVolume, 4);
+        Assert.Equal(s, GameSettings.Parse(s.Format()));
+        Assert.Equal(1f, GameSettings.Parse("music_volume=0.2\n").Volume);
+    }
+
+    [Theory]
     [InlineData("invert_y=1\n", true)]
     [InlineData(" invert_y = 1 \r\n", true)]
     [InlineData("invert_y=0\n", false)]

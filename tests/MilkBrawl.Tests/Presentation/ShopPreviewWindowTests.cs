@@ -71,10 +71,10 @@ public sealed class ShopPreviewWindowTests : IDisposable
 
     private static bool Dark((byte R, byte G, byte B) p) => p.R + p.G + p.B < 240;
 
-    [Fact]
+    [WindowFact]
     public void Every_shop_card_shows_its_character_turning_where_its_picture_is_laid_out()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         var shop = Shop().Scene;
         var page = shop.Roots.Select(r => r.FindInSubtree("CharacterPage")).First(p => p != null)!;
         var early = PngImage.Load(Shot("early", 20));
@@ -93,10 +93,10 @@ public sealed class ShopPreviewWindowTests : IDisposable
         }
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void The_upgrade_screen_shows_the_chosen_character_where_its_portrait_is_laid_out()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         var host = Shop();
         var info = host.Scene.FindComponent<ShopItemInfo>()!;
         var page = host.Scene.Roots.Select(r => r.FindInSubtree("CharacterPage")).First(p => p != null)!;

@@ -10,7 +10,8 @@ namespace MilkBrawl.Tests.Presentation;
 
 /// <summary>
 /// The battle's sound as heard: a sound server of its own with a sink that plays into nothing, its monitor recorded
-/// while the autopilot plays, and each clip the game says it played found in the recording at its moment.
+/// while the autopilot plays, and each clip the game says it played found in the recording at its moment; and the
+/// music under them, making room at a blast.
 /// </summary>
 [Collection(AloneCollection.Name)]
 [Trait(Runs.Trait, Runs.ChildProcesses)]
@@ -45,14 +46,10 @@ public sealed class SoundCardWindowTests : IDisposable
     private static string? OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    private bool SoundServerOrSkip()
+    private static void RequireSoundServer()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return false;
-        if (OnPath("pulseaudio") != null && OnPath("parec") != null) return true;
-        const string why = "no PulseAudio here (Debian packages pulseaudio and pulseaudio-utils)";
-        if (DesktopProcess.DisplayRequired) Assert.Fail(why + ", and " + DesktopProcess.RequireDisplayVariable + "=1 asks for it");
-        _output.WriteLine("skipped: " + why);
-        return false;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
+        if (OnPath("pulseaudio") == null || OnPath("parec") == null) Assert.Fail("no PulseAudio here (Debian packages pulseaudio and pulseaudio-utils)");
     }
 
     private Process Start(string program, string args, Dictionary<string, string> env, bool readOutput = false)
@@ -84,10 +81,10 @@ public sealed class SoundCardWindowTests : IDisposable
 
     private readonly record struct Played(string Clip, long WallMs, float Volume, float Pan);
 
-    [Fact]
+    [WindowFact(Needs.Sound)]
     public async Task The_battle_s_cues_reach_the_sound_card_at_their_moments_and_the_pause_menu_s_volume_scales_them()
     {
-        if (!SoundServerOrSkip()) return;
+        RequireSoundServer();
         var run = Path.Combine(_dir, "run");
         var home = Path.Combine(_dir, "home");
         Directory.CreateDirectory(run);
@@ -123,8 +120,10 @@ public sealed class SoundCardWindowTests : IDisposable
             xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.5
             xdotool keydown Escape; sleep 0.25; xdotool keyup Escape
             """;
-        var game = DesktopProcess.RunWithInput(["--scene", GameScene.Name, "--seed", "7", "--autoplay", "--data-dir", Path.Combine(_dir, "data"),
-            "--screenshot", Path.Combine(_dir, "end.png"), "--frames", "1500"], drive,
+        // A seed whose opening brings a hit on the player, a pick-up and a blast within the half minute (the first
+        // seconds of a battle leave the player room, so not every seed does).
+        var game = DesktopProcess.RunWithInput(["--verbose", "--scene", GameScene.Name, "--seed", "5", "--autoplay", "--data-dir", Path.Combine(_dir, "data"),
+            "--screenshot", Path.Combine(_dir, "end.png"), "--frames", "1900"], drive,
             environment: new Dictionary<string, string>(env) { [TraceVariable] = trace });
         _output.WriteLine(game.ToString());
         Assert.Equal(0, game.ExitCode);
@@ -147,14 +146,14 @@ public sealed class SoundCardWindowTests : IDisposable
         // The recording's clock against the game's (the recorder takes a while to connect): first roughly, by how the
         // recording's loudness in 10 ms steps lines up with the moments sounds were played, then to the sample by the
         // first throws' own waveform.
-        int coarse = CoarseLag(samples, played.Select(p => ToSample(p.WallMs - recordStart)).ToList());
+        int coarse = CoarseLag(samples, played.Where(p => templates.ContainsKey(p.Clip)).Select(p => ToSample(p.WallMs - recordStart)).ToList());
         var lags = played.Where(p => p.Clip == Sounds.Throw).Take(8)
             .Select(p => Best(samples, templates[p.Clip], ToSample(p.WallMs - recordStart) + coarse, Rate / 10))
             .Where(m => m.Correlation > 0.9f).Select(m => m.Lag + coarse).Order().ToList();
         int lag = lags[lags.Count / 2];
         _output.WriteLine($"recording lags the game's clock by {lag * 1000.0 / Rate:F0} ms");
 
-        var found = played.Select(p => (Play: p, Match: Best(samples, templates[p.Clip], ToSample(p.WallMs - recordStart) + lag, Rate * 6 / 100))).ToList();
+        var found = played.Where(p => templates.ContainsKey(p.Clip)).Select(p => (Play: p, Match: Best(samples, templates[p.Clip], ToSample(p.WallMs - recordStart) + lag, Rate * 6 / 100))).ToList();
         foreach (var f in found.Where(f => f.Match.Correlation < 0.5f).Take(8)) _output.WriteLine($"  {f.Play.Clip} {f.Play.WallMs - recordStart} vol {f.Play.Volume:F2} pan {f.Play.Pan:F2}: lag {f.Match.Lag} c {f.Match.Correlation:F2} g {f.Match.Gain:F3}");
         foreach (var cue in cues)
         {
@@ -182,6 +181,112 @@ public sealed class SoundCardWindowTests : IDisposable
         _output.WriteLine($"centred cues: asked at {askedBefore:F2} then {askedAfter:F2} of their loudest; heard per asked {perAskedBefore:F3} then {perAskedAfter:F3}");
         Assert.InRange(askedAfter / askedBefore, 0.3f, 0.5f);
         Assert.InRange(perAskedAfter / perAskedBefore, 0.75f, 1.33f);
+
+        // The music under it all: from the moment the battle's theme was asked for, the recording is never silent
+        // for long, and where no clip sounds the music still does.
+        var theme = played.Single(p => p.Clip == "music:" + Songs.Battle);
+        int musicFrom = Math.Max(0, ToSample(theme.WallMs - recordStart) + lag + Rate / 2), musicTo = samples.Length - Rate / 2;
+        Assert.True(musicTo - musicFrom > 10 * Rate, $"{(musicTo - musicFrom) / (float)Rate:F1} s recorded with the music");
+        const int window = Rate / 100;
+        int windows = 0, silent = 0, free = 0, heardFree = 0;
+        var sounding = played.Where(p => templates.ContainsKey(p.Clip)).Select(p => (Play: p, Match: default((int, float, float)))).Select(f => (From: ToSample(f.Play.WallMs - recordStart) + lag - Rate / 50, To: ToSample(f.Play.WallMs - recordStart) + lag + templates[f.Play.Clip].Length + Rate / 50)).ToList();
+        for (int at = musicFrom; at + window <= musicTo; at += window)
+        {
+            windows++;
+            float rms = Rms(samples.AsSpan(at, window));
+            if (rms < 2f / 32768f) silent++;
+            if (sounding.Any(c => at + window > c.From && at < c.To)) continue;
+            free++;
+            if (rms > 0.003f) heardFree++;
+        }
+        _output.WriteLine($"music: {silent} of {windows} 10 ms windows silent; {heardFree} of {free} windows without a clip heard");
+        Assert.True(silent <= windows / 100, $"{silent} of {windows} windows are silent");
+        Assert.True(free >= 20 && heardFree >= free * 0.95, $"{heardFree} of {free} windows without a clip carry the music");
+
+        // The battle's beat and bass (its two layers that always play) found in the recording where the theme
+        // started, and their loudness there by least squares, which the clips over them barely move: lower just
+        // after a near blast or a level gained, and not after a throw.
+        var layers = Songs.Layers(Songs.Battle)!;
+        var beat = layers[Songs.BattleDrums].Zip(layers[Songs.BattleBass], (d, b) => d + b).ToArray();
+        int start = MusicStart(samples, beat, ToSample(theme.WallMs - recordStart) + lag, out float fit, out float standsOut);
+        _output.WriteLine($"the battle theme starts {(start - ToSample(theme.WallMs - recordStart) - lag) * 1000.0 / Rate:F0} ms after it was asked for (correlation {fit:F2}, {standsOut:F1} times the typical)");
+        Assert.True(standsOut > 4f, $"the battle's beat is not in the recording (correlation {fit:F2}, {standsOut:F1} times the typical)");
+        float Loudness(int at, int length)
+        {
+            double xt = 0, tt = 0;
+            for (int i = 0; i < length; i++)
+            {
+                int k = at + i;
+                if (k < 0 || k < start || k >= samples.Length) continue;
+                float t = beat[(k - start) % beat.Length];
+                xt += samples[k] * t;
+                tt += t * t;
+            }
+            return tt > 0 ? (float)(xt / tt) : float.NaN;
+        }
+        float Change(long wallMs)
+        {
+            int at = ToSample(wallMs - recordStart) + lag;
+            if (at - Rate < Math.Max(start, 0) || at + Rate > samples.Length) return float.NaN;
+            return Loudness(at + Rate * 15 / 100, Rate * 7 / 10) / Loudness(at - Rate * 85 / 100, Rate * 7 / 10);
+        }
+        var duckLines = played.Where(p => p.Clip == "duck").ToList();
+        var ducked = duckLines.Where(d => d.Volume <= 0.6f && !duckLines.Any(o => o.WallMs < d.WallMs && d.WallMs - o.WallMs < 2000))
+            .Select(d => Change(d.WallMs)).Where(float.IsFinite).ToList();
+        var plain = played.Where(p => p.Clip == Sounds.Throw && !duckLines.Any(d => Math.Abs(d.WallMs - p.WallMs) < 2000))
+            .Select(p => Change(p.WallMs)).Where(float.IsFinite).ToList();
+        string List(List<float> r) => string.Join(" ", r.Select(v => v.ToString("F2", CultureInfo.InvariantCulture)));
+        _output.WriteLine($"the beat after {ducked.Count} ducks at {Median(ducked):F2} of before ({List(ducked)}); after {plain.Count} throws at {Median(plain):F2} ({List(plain)})");
+        Assert.True(ducked.Count >= 1 && plain.Count >= 3, $"{ducked.Count} ducks and {plain.Count} throws to compare");
+        Assert.True(Median(ducked) < 0.75f, $"the music after a blast keeps {Median(ducked):F2} of its loudness");
+        Assert.InRange(Median(plain), 0.8f, 1.25f);
+    }
+
+    /// <summary>
+    /// Where (within 0.3 s before and 1.5 s after <paramref name="near"/>: the stream starts once the sound card
+    /// first pulls it) a loop's start lines up best with four seconds of the recording from the later of the loop's
+    /// start and the recording's second second (the loop may have begun before the recorder); the normalised
+    /// correlation there, and how many times the typical correlation of the other shifts it is.
+    /// </summary>
+    private static int MusicStart(float[] rec, float[] loop, int near, out float correlation, out float standsOut)
+    {
+        int length = 4 * Rate;
+        (int At, float C) Try(int s)
+        {
+            int from = Math.Max(s, Rate);
+            if (from + length > rec.Length) return (s, -1f);
+            double xt = 0, xx = 0, tt = 0;
+            for (int i = 0; i < length; i++)
+            {
+                float r = rec[from + i], t = loop[(from + i - s) % loop.Length];
+                xt += r * t;
+                xx += r * r;
+                tt += t * t;
+            }
+            return (s, xx > 0 && tt > 0 ? (float)(xt / Math.Sqrt(xx * tt)) : -1f);
+        }
+        var best = (At: near, C: -1f);
+        double all = 0;
+        int tried = 0;
+        for (int s = near - Rate * 3 / 10; s <= near + Rate * 15 / 10; s += 8)
+        {
+            var t = Try(s);
+            if (t.C > best.C) best = t;
+            all += t.C * t.C;
+            tried++;
+        }
+        for (int s = best.At - 8; s <= best.At + 8; s++)
+            if (Try(s) is var t && t.C > best.C) best = t;
+        correlation = best.C;
+        standsOut = best.C / (float)Math.Sqrt(all / Math.Max(1, tried));
+        return best.At;
+    }
+
+    private static float Rms(ReadOnlySpan<float> s)
+    {
+        double e = 0;
+        foreach (var v in s) e += v * v;
+        return (float)Math.Sqrt(e / Math.Max(1, s.Length));
     }
 
     /// <summary>The shift (in samples, at 10 ms steps, within 10 s) that best lines loud stretches up with the starts of sounds.</summary>

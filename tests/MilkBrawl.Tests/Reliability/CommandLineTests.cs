@@ -26,6 +26,10 @@ public sealed class CommandLineTests(ITestOutputHelper output) : IDisposable
     [InlineData("--screenshot shot.bmp", "--screenshot wants a path ending in .png")]
     [InlineData("--screenshot shot", "--screenshot wants a path ending in .png")]
     [InlineData("--screenshot {dir}/folder.png", "is a folder")]
+    // A forgotten value: the next option is not taken for it (no folder named "--seconds").
+    [InlineData("--data-dir --seconds 1", "--data-dir wants a value, but the next word is the option --seconds")]
+    [InlineData("--scene --seed 4", "--scene wants a value, but the next word is the option --seed")]
+    [InlineData("--lang --fullscreen", "--lang wants a value, but the next word is the option --fullscreen")]
     public void Bad_options_are_refused_with_the_usage_exit_code(string line, string said)
     {
         Directory.CreateDirectory(Path.Combine(_dir, "folder.png"));
@@ -34,12 +38,14 @@ public sealed class CommandLineTests(ITestOutputHelper output) : IDisposable
         Assert.True(game.ExitCode == 64, $"exit {game.ExitCode}:\n{game.Transcript}");
         Assert.Contains(game.Errors, l => l.Contains(said, StringComparison.Ordinal));
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("headless:", StringComparison.Ordinal));
+        Assert.False(Directory.Exists("--seconds"));
+        output.WriteLine(game.Transcript);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        if (!DesktopProcess.DisplayOrSkip(output)) return;
+        DesktopProcess.RequireWindow();
         File.WriteAllText(Path.Combine(_dir, "blocker"), "");
         var shot = Path.Combine(_dir, "blocker", "shot.png");
         var run = DesktopProcess.Run(["--scene", MainScene.Name, "--data-dir", Data, "--screenshot", shot, "--frames", "2"]);
@@ -48,12 +54,12 @@ public sealed class CommandLineTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("screenshot: ", run.Output);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("--windowed")]
     [InlineData(null)]
     public void A_run_that_does_not_change_the_window_mode_leaves_the_settings_file_as_it_was(string? option)
     {
-        if (!DesktopProcess.DisplayOrSkip(output)) return;
+        DesktopProcess.RequireWindow();
         var settings = GameSettings.PathIn(Data);
         var before = "# kept by hand\nvolume=0.4\nfullscreen=true\n";
         File.WriteAllText(settings, before);

@@ -35,7 +35,7 @@ public sealed class CrashConsistencyTests(ITestOutputHelper output) : IDisposabl
         int tmpLeft = 0, duringStart = 0;
         for (int kill = 1; kill <= kills; kill++)
         {
-            using var child = GameProcess.Start("--headless", "--scene", DevScenes.SaveStress, "--seconds", "1000000",
+            using var child = GameProcess.Start("--headless", "--verbose", "--scene", DevScenes.SaveStress, "--seconds", "1000000",
                 "--data-dir", _dir, "--seed", kill.ToString(CultureInfo.InvariantCulture));
             // Mostly while saving, sometimes anywhere in start-up (loading, the first save).
             if (random.Next(4) == 0)
@@ -52,7 +52,7 @@ public sealed class CrashConsistencyTests(ITestOutputHelper output) : IDisposabl
             child.Kill();
             if (File.Exists(Path.Combine(_dir, FilePreferenceStore.FileName + ".tmp"))) tmpLeft++;
 
-            var (start, committed) = Said(child.Lines);
+            var (start, committed) = Said(child.Said);
             if (start != null)
                 Assert.True(start == (onDisk ?? 1000), $"kill {kill}: the game started after state {start}, but state {onDisk} was on disk");
             // The last state it said it committed is on disk, or the one after it, whose commit may have
@@ -65,7 +65,7 @@ public sealed class CrashConsistencyTests(ITestOutputHelper output) : IDisposabl
                     $"kill {kill}: the profile is gone although state {low} had been committed");
             else
                 Assert.True(found == high || found == low,
-                    $"kill {kill}: state {found} on disk, expected {low} or {high}; the game said:\n{string.Join("\n", child.Lines.TakeLast(5))}");
+                    $"kill {kill}: state {found} on disk, expected {low} or {high}; the game said:\n{string.Join("\n", child.Said.TakeLast(5))}");
             onDisk = found ?? onDisk;
         }
         Assert.NotNull(onDisk);

@@ -200,7 +200,7 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
         return task.Result;
     }
 
-    [UnixTheory]
+    [WindowTheory(Needs.Posix)]
     [InlineData("a pipe", "is not a regular file (a pipe)")]
     [InlineData("a bomb declaring 4 KB", "damaged: it inflates past the 4096 bytes it declares")]
     [InlineData("a negative duration", "damaged: its duration -5 s is out of range")]
@@ -208,7 +208,7 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
     [Trait(Runs.Trait, Runs.ChildProcesses)]
     public void The_window_refuses_it_with_exit_code_2_and_the_reason(string what, string reason)
     {
-        if (!DesktopProcess.DisplayOrSkip(output)) return;
+        DesktopProcess.RequireWindow();
         var path = Make(what);
         var data = Path.Combine(_dir, "data");
         var run = DesktopProcess.Run(["--replay", path, "--data-dir", data], timeout: Patience);

@@ -108,7 +108,7 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
         using (var next = GameProcess.Run(Patience, "--headless", "--seconds", "0.5", "--data-dir", Data))
         {
             Assert.True(next.ExitCode == 0, next.Transcript);
-            var line = Assert.Single(next.Lines, l => l.Contains("battle cut short", StringComparison.Ordinal));
+            var line = Assert.Single(next.Said, l => l.Contains("battle cut short", StringComparison.Ordinal));
             Assert.StartsWith($"profile: a battle cut short ({kills} kills, {seconds} s) was counted as left", line);
         }
         var p = OnDisk()!;
@@ -124,10 +124,10 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
         output.WriteLine($"killed at {moment}: {kills} kills, {seconds} s counted at the next start");
     }
 
-    [UnixFact]
+    [WindowFact(Needs.Posix)]
     public void A_signal_to_the_window_ends_the_battle_as_closing_it_does()
     {
-        if (!DesktopProcess.DisplayOrSkip(output)) return;
+        DesktopProcess.RequireWindow();
         if (!DesktopProcess.HasXvfb)
         {
             output.WriteLine("SKIPPED: the game's own process is found under xvfb-run");
@@ -147,7 +147,7 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
     /// A closing terminal sends SIGHUP twice, a millisecond apart (the shell's and the kernel's): the second, or any
     /// other signal while the first is being handled, is absorbed and the shutdown runs once, whole.
     /// </summary>
-    [UnixTheory]
+    [WindowTheory(Needs.Posix | Needs.Input)]
     [InlineData("headless", SIGHUP, SIGHUP)]
     [InlineData("headless", SIGHUP, SIGTERM)]
     [InlineData("headless", SIGINT, SIGINT)]
@@ -164,12 +164,8 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
         }
         else
         {
-            if (!DesktopProcess.DisplayOrSkip(output)) return;
-            if (!DesktopProcess.HasXvfb)
-            {
-                output.WriteLine("SKIPPED: the game's own process is found under xvfb-run");
-                return;
-            }
+            // The game's own process is found under xvfb-run.
+            DesktopProcess.RequireWindow(needsInputDriver: true);
             game = GameProcess.StartUnder(DesktopProcess.VirtualDisplay(),
                 ["--scene", GameScene.Name, "--autoplay", "--seed", "6", "--data-dir", Data]);
             pid = 0;

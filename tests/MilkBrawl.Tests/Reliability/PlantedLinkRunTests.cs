@@ -56,7 +56,7 @@ public sealed class PlantedLinkRunTests(ITestOutputHelper output) : IDisposable
         Directory.GetFiles(Outside, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(f => f + " " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))).ToArray();
 
-    [UnixTheory]
+    [WindowTheory(Needs.Posix)]
     [InlineData("headless")]
     [InlineData("window")]
     public void A_battle_writes_nothing_through_a_link_planted_under_any_of_the_game_s_names(string where)
@@ -71,7 +71,7 @@ public sealed class PlantedLinkRunTests(ITestOutputHelper output) : IDisposable
         }
         else
         {
-            if (!DesktopProcess.DisplayOrSkip(output)) return;
+            DesktopProcess.RequireWindow();
             var run = DesktopProcess.Run(["--scene", GameScene.Name, "--autoplay", "--seed", "3", "--data-dir", Data,
                 "--screenshot", Path.Combine(_root, "shot.png"), "--frames", "480"], timeout: Patience);
             output.WriteLine(run.ToString());

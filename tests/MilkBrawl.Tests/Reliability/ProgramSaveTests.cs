@@ -25,12 +25,12 @@ public sealed class ProgramSaveTests : IDisposable
     private static string StartScene => GameScenes.StartScene(GameScenes.CreateRegistry());
 
     private GameProcess Run(params string[] options) =>
-        GameProcess.Run(Patience, ["--headless", "--seconds", "0.5", "--data-dir", Data, .. options]);
+        GameProcess.Run(Patience, ["--headless", "--verbose", "--seconds", "0.5", "--data-dir", Data, .. options]);
 
     private static void Started(GameProcess game, string scene)
     {
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; the game said:\n{game.Transcript}");
-        Assert.Contains(game.Lines, l => l.StartsWith($"headless: scene={scene} ", StringComparison.Ordinal));
+        Assert.Contains(game.Said, l => l.StartsWith($"headless: scene={scene} ", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, byte[], string> HostileFiles() => new()
@@ -48,7 +48,7 @@ public sealed class ProgramSaveTests : IDisposable
         File.WriteAllBytes(ProfilePath, content);
         using var game = Run();
         Started(game, StartScene);
-        var line = Assert.Single(game.Lines, l => l.StartsWith($"profile {ProfilePath}", StringComparison.Ordinal));
+        var line = Assert.Single(game.Said, l => l.StartsWith($"profile {ProfilePath}", StringComparison.Ordinal));
         Assert.Contains(said, line);
         var kept = line[(line.LastIndexOf(" kept as ", StringComparison.Ordinal) + 9)..].Split(' ', ';')[0];
         Assert.StartsWith(Path.Combine(Data, "profile.unreadable-"), kept);
@@ -64,11 +64,11 @@ public sealed class ProgramSaveTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_root, "blocker"), "");
         var folder = Path.Combine(_root, "blocker", "data");
-        using var game = GameProcess.Run(Patience, "--headless", "--seconds", "0.5", "--data-dir", folder, "--scene", DevScenes.SaveStress);
+        using var game = GameProcess.Run(Patience, "--headless", "--verbose", "--seconds", "0.5", "--data-dir", folder, "--scene", DevScenes.SaveStress);
         Started(game, DevScenes.SaveStress);
-        Assert.Single(game.Lines, l => l.StartsWith($"save folder {folder} cannot be created", StringComparison.Ordinal));
-        Assert.Single(game.Lines, l => l.StartsWith($"profile could not be saved to {Path.Combine(folder, FilePreferenceStore.FileName)}", StringComparison.Ordinal));
-        Assert.Single(game.Lines, l => l.Contains("could not be saved before quitting", StringComparison.Ordinal));
+        Assert.Single(game.Said, l => l.StartsWith($"save folder {folder} cannot be created", StringComparison.Ordinal));
+        Assert.Single(game.Said, l => l.StartsWith($"profile could not be saved to {Path.Combine(folder, FilePreferenceStore.FileName)}", StringComparison.Ordinal));
+        Assert.Single(game.Said, l => l.Contains("could not be saved before quitting", StringComparison.Ordinal));
     }
 
     [ReadOnlyFolder.Fact]
@@ -80,9 +80,9 @@ public sealed class ProgramSaveTests : IDisposable
         {
             using var game = Run("--scene", DevScenes.SaveStress);
             Started(game, DevScenes.SaveStress);
-            Assert.Contains(game.Lines, l => l == SaveStress.StartPrefix + "1");   // it read the stored profile
-            Assert.Single(game.Lines, l => l.StartsWith($"profile could not be saved to {ProfilePath}", StringComparison.Ordinal));
-            Assert.DoesNotContain(game.Lines, l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal));
+            Assert.Contains(game.Said, l => l == SaveStress.StartPrefix + "1");   // it read the stored profile
+            Assert.Single(game.Said, l => l.StartsWith($"profile could not be saved to {ProfilePath}", StringComparison.Ordinal));
+            Assert.DoesNotContain(game.Said, l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal));
             Assert.Equal(before, File.ReadAllText(ProfilePath));
         }
     }
@@ -121,7 +121,7 @@ public sealed class ProgramSaveTests : IDisposable
         const string Mount = "d=$0; s=$1; shift; mount -t tmpfs -o size=256k none \"$d\" && cp \"$s\" \"$d/profile.txt\" " +
                              "&& { dd if=/dev/zero of=\"$d/filler\" bs=1k 2>/dev/null; true; } && exec \"$@\"";
         using var game = GameProcess.StartUnder(["unshare", "-rm", "sh", "-c", Mount, Data, seed],
-            ["--headless", "--seconds", "1000000", "--data-dir", Data, "--scene", DevScenes.SaveStress]);
+            ["--headless", "--verbose", "--seconds", "1000000", "--data-dir", Data, "--scene", DevScenes.SaveStress]);
         var inside = $"/proc/{game.Id}/root{Data}";
         Assert.True(game.WaitForLine(l => l.StartsWith($"profile could not be saved to {ProfilePath}", StringComparison.Ordinal), Patience), game.Transcript);
         Assert.True(game.WaitForLine(l => l.StartsWith(SaveStress.StartPrefix, StringComparison.Ordinal), Patience), game.Transcript);
@@ -129,7 +129,7 @@ public sealed class ProgramSaveTests : IDisposable
         File.Delete(Path.Combine(inside, "filler"));
         Assert.True(game.WaitForLine(l => l == $"profile saved to {ProfilePath} again", Patience), game.Transcript);
         Assert.True(game.WaitForLine(l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal), Patience), game.Transcript);
-        var failed = Assert.Single(game.Lines, l => l.StartsWith($"profile could not be saved to {ProfilePath}", StringComparison.Ordinal));
+        var failed = Assert.Single(game.Said, l => l.StartsWith($"profile could not be saved to {ProfilePath}", StringComparison.Ordinal));
         Assert.Contains("No space left on device", failed);
         var parsed = FilePreferenceStore.Parse(File.ReadAllBytes(Path.Combine(inside, FilePreferenceStore.FileName)));
         Assert.Null(parsed.Problem);
@@ -149,7 +149,7 @@ public sealed class ProgramSaveTests : IDisposable
             File.WriteAllText(ProfilePath, "no profile");
             using var game = Run();
             Started(game, StartScene);
-            return Assert.Single(game.Lines, l => l.StartsWith($"profile {ProfilePath}", StringComparison.Ordinal));
+            return Assert.Single(game.Said, l => l.StartsWith($"profile {ProfilePath}", StringComparison.Ordinal));
         }
 
         // The profile's lines of a log file, without the time each was written.
@@ -176,7 +176,7 @@ public sealed class ProgramSaveTests : IDisposable
     [Fact]
     public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_goes_on()
     {
-        using var first = GameProcess.Start("--headless", "--seconds", "1000000", "--data-dir", Data, "--scene", DevScenes.SaveStress);
+        using var first = GameProcess.Start("--headless", "--verbose", "--seconds", "1000000", "--data-dir", Data, "--scene", DevScenes.SaveStress);
         Assert.True(first.WaitForLine(l => l.StartsWith(SaveStress.CommittedPrefix, StringComparison.Ordinal), Patience), first.Transcript);
         using var second = Run("--scene", DevScenes.SaveStress);
         Assert.Equal(3, second.ExitCode);

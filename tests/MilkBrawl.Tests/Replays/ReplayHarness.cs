@@ -11,12 +11,13 @@ internal static class ReplayHarness
 
     /// <summary>Starts in the main menu, clicks into the scene, and records until it hands back to the menu.</summary>
     public static Recorded Record(int seed, IInputSource? input, string button, Action<HeadlessHost>? play = null,
-        int maxSeconds = 330, IPreferenceStore? store = null, string? dataFolder = null, System.Numerics.Vector2? screen = null)
+        int maxSeconds = 330, IPreferenceStore? store = null, string? dataFolder = null, System.Numerics.Vector2? screen = null,
+        Language? language = null)
     {
         var script = new ScriptedInput();
         // The menus are clicked by one script; in the scene, the given source plays (the autopilot), or a second script.
         var source = new MenuThenPlay(script, input ?? new ScriptedInput());
-        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: seed, prefs: store ?? new MemoryPreferenceStore(), input: source);
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: seed, prefs: store ?? new MemoryPreferenceStore(), input: source, language: language);
         if (screen is { } size) host.Runtime.Input.ScreenSize = size;
         using var recorder = GameReplays.Record(host.Runtime, dataFolder);
         var events = new List<GameEvent>();

@@ -13,14 +13,16 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void A_battle_is_watched_from_the_main_menu_and_leaves_the_profile_and_the_replays_as_they_were()
     {
-        if (!DesktopProcess.DisplayOrSkip(output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         using (var store = new FilePreferenceStore(_dir))
             ReplayHarness.Record(4, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 8, fire: true), store: store,
                 dataFolder: _dir, screen: new Vector2(1280, 720));
         var before = Snapshot();
+        // A player who has been here before: the language is chosen, so the first start's question does not open.
+        File.WriteAllText(MilkBrawl.Settings.GameSettings.PathIn(_dir), "language=ko\n");
 
         string shots = Path.Combine(_dir, "shots", "w.png");
         // The replays button, the first row's watch button, x4, then back and quit (the header's quit button).
@@ -44,10 +46,10 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void A_replay_listed_playable_but_damaged_past_its_head_is_refused_with_its_reason_and_the_game_goes_on()
     {
-        if (!DesktopProcess.DisplayOrSkip(output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         using (var store = new FilePreferenceStore(_dir))
             ReplayHarness.Record(4, null, "BattleButton", h => ReplayHarness.LeaveAfter(h, 3), store: store,
                 dataFolder: _dir, screen: new Vector2(1280, 720));
@@ -61,6 +63,7 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
             End = r.End, FinalHash = r.FinalHash, Report = r.Report,
         }.Encode());
         Assert.True(Assert.Single(ReplayFolder.List(ReplayFolder.In(_dir))).Playable);
+        File.WriteAllText(MilkBrawl.Settings.GameSettings.PathIn(_dir), "language=ko\n");
 
         // The replays button, the first row's watch button, then quit (the header's quit button).
         var drive = string.Join("\n",
@@ -73,7 +76,7 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);
         Assert.False(run.TimedOut);
-        Assert.Contains($"{path}: not playable: damaged at frame", run.Output);
+        Assert.Contains($"{path}: not playable: damaged at frame", run.Errors);
         Assert.True(File.Exists(path));
     }
 

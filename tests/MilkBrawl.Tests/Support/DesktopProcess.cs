@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
-using Xunit.Abstractions;
 
 namespace MilkBrawl.Tests.Support;
 
@@ -18,8 +17,8 @@ public sealed record DesktopRun(int ExitCode, string Output, string Errors, bool
 ///
 /// The test project references the desktop project for build order only, so a normal test run builds it
 /// first; if the executable is still missing (tests run with --no-build, say), it is built here once.
-/// A test that needs a display calls <see cref="DisplayOrSkip"/> first: where there is none it returns
-/// false and the test passes with a stated reason, unless MILKBRAWL_REQUIRE_DISPLAY=1, where that fails.
+/// A test that needs a display is marked <see cref="WindowFactAttribute"/>: where there is none it is
+/// reported Skipped with the reason, unless MILKBRAWL_REQUIRE_DISPLAY=1, where it runs and fails.
 /// </summary>
 public static class DesktopProcess
 {
@@ -76,21 +75,14 @@ public static class DesktopProcess
     }
 
     /// <summary>
-    /// True when the test can go on. Otherwise writes why it is skipped and returns false; with
-    /// MILKBRAWL_REQUIRE_DISPLAY=1 a missing display fails the test instead.
+    /// Fails the test at once, saying what is missing, when the machine cannot run it. Tests marked
+    /// <see cref="WindowFactAttribute"/> are skipped at discovery where they cannot run; this is what CI
+    /// (MILKBRAWL_REQUIRE_DISPLAY=1), which skips nothing, meets on a machine without the tools.
     /// </summary>
-    public static bool DisplayOrSkip(ITestOutputHelper output, bool needsInputDriver = false)
+    public static void RequireWindow(bool needsInputDriver = false)
     {
-        string why;
-        if (needsInputDriver)
-        {
-            if (HasXvfb && HasXdotool) return true;
-            why = "driving input needs xvfb-run and xdotool (kept off your own screen)";
-        }
-        else if (CanShowWindows(out why)) return true;
-        if (DisplayRequired) Assert.Fail($"{RequireDisplayVariable}=1 but {why}");
-        output.WriteLine($"SKIPPED: {why}");
-        return false;
+        if (needsInputDriver && !(HasXvfb && HasXdotool)) Assert.Fail("driving input needs xvfb-run and xdotool (kept off your own screen)");
+        if (!CanShowWindows(out var why)) Assert.Fail(why);
     }
 
     /// <summary>Runs the game with these arguments until it exits (a --screenshot run ends by itself).</summary>
@@ -109,7 +101,7 @@ public static class DesktopProcess
     /// Runs the game under a virtual display and, once its window is up and focused, a shell script of
     /// xdotool commands against it. In the script <c>$wid</c> is the window and <c>move X Y</c> puts the
     /// mouse at window pixels from its top-left corner, wherever the window sits.
-    /// Needs xvfb-run and xdotool; check with <see cref="DisplayOrSkip"/> (needsInputDriver: true).
+    /// Needs xvfb-run and xdotool: mark the test <c>[WindowFact(Needs.Input)]</c>.
     /// </summary>
     public static DesktopRun RunWithInput(IEnumerable<string> gameArgs, string xdotoolScript, TimeSpan? timeout = null, string screen = DefaultScreen,
         IReadOnlyDictionary<string, string>? environment = null)
@@ -155,7 +147,7 @@ public static class DesktopProcess
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
 
-    private static DesktopRun Execute(string program, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    public static DesktopRun Execute(string program, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(program)
         {
@@ -183,7 +175,7 @@ public static class DesktopProcess
         return new DesktopRun(exited ? p.ExitCode : -1, stdout.Result, stderr.Result, !exited);
     }
 
-    private static string? OnPath(string name)
+    public static string? OnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

@@ -85,6 +85,9 @@ public sealed class GameProcess : IDisposable
     /// <summary>Lines written to standard error so far.</summary>
     public IReadOnlyList<string> Errors { get { lock (_gate) return _errors.ToArray(); } }
 
+    /// <summary>Lines of both streams so far: standard output's, then standard error's (where warnings go).</summary>
+    public IReadOnlyList<string> Said { get { lock (_gate) return [.. _lines, .. _errors]; } }
+
     /// <summary>Everything said so far, both streams, for failure messages.</summary>
     public string Transcript
     {
@@ -95,11 +98,11 @@ public sealed class GameProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
-    /// <summary>Waits until an output line matches (true), the child ends without one, or time runs out (false).</summary>
+    /// <summary>Waits until a line of either stream matches (true), the child ends without one, or time runs out (false).</summary>
     public bool WaitForLine(Func<string, bool> match, TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
-        int seen = 0;
+        int seen = 0, seenErrors = 0;
         bool drained = false;
         while (true)
         {
@@ -107,6 +110,8 @@ public sealed class GameProcess : IDisposable
             {
                 for (; seen < _lines.Count; seen++)
                     if (match(_lines[seen])) return true;
+                for (; seenErrors < _errors.Count; seenErrors++)
+                    if (match(_errors[seenErrors])) return true;
                 var left = until - DateTime.UtcNow;
                 if (drained || left <= TimeSpan.Zero) return false;
                 Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50));

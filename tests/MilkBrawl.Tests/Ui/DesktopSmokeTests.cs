@@ -46,10 +46,10 @@ public sealed class DesktopSmokeTests : IDisposable
     private string[] Args(string shot, int frames) =>
         new[] { "--scene", UiTestScene.Name, "--data-dir", Path.Combine(_dir, "data"), "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
 
-    [Fact]
+    [WindowFact]
     public void The_controls_scene_draws_its_labels_bars_and_world_markers()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output)) return;
+        DesktopProcess.RequireWindow();
         var shot = Path.Combine(_dir, "ui.png");
         var run = DesktopProcess.Run(Args(shot, 30));
         _output.WriteLine(run.ToString());
@@ -93,10 +93,10 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(emptyEnd.R < 150, $"empty end of the world bar expected dark, found {emptyEnd}");
     }
 
-    [Fact]
+    [WindowFact(Needs.Input)]
     public void Dragging_the_fader_with_the_mouse_fills_it_in_the_window()
     {
-        if (!DesktopProcess.DisplayOrSkip(_output, needsInputDriver: true)) return;
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         var scene = LaidOut().Scene;
         var track = scene.FindByName("Sensitivity")!.Get<ScreenRect>()!.ScreenArea;
         var fill = scene.FindByName("Sensitivity")!.Get<Fader>()!.FillPanel!.Color;

@@ -37,13 +37,13 @@ public sealed class Faults
         Caught?.Invoke(who, call, e);
         if (_seen.Count >= MaxTold)
         {
-            if (!_toldLimit) DevLog.Write($"[fault] more than {MaxTold} distinct faults; further ones are counted, not told");
+            if (!_toldLimit) DevLog.Warn($"[fault] more than {MaxTold} distinct faults; further ones are counted, not told");
             _toldLimit = true;
             return;
         }
         var key = $"{who}|{call}|{e.GetType().FullName}|{ThrowSite(e)}";
         if (_seen.Add(key))
-            DevLog.Write($"[fault] {who}.{call} threw {e.GetType().Name}: {e.Message} (call skipped){Environment.NewLine}{e.StackTrace}");
+            DevLog.Warn($"[fault] {who}.{call} threw {e.GetType().Name}: {e.Message} (call skipped){Environment.NewLine}{e.StackTrace}");
     }
 
     private static string ThrowSite(Exception e)

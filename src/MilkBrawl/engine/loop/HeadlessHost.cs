@@ -10,7 +10,7 @@ public sealed class HeadlessHost
 {
     public HeadlessHost(SceneRegistry scenes, int seed = 1, double frameDuration = 1.0 / 60.0,
         IPreferenceStore? prefs = null, IInputSource? input = null, bool isMobile = false,
-        Language? language = null, GameSettings? settings = null)
+        Language? language = null, GameSettings? settings = null, Language? askLanguage = null)
     {
         FrameDuration = frameDuration;
         Script = input as ScriptedInput ?? new ScriptedInput();
@@ -24,6 +24,7 @@ public sealed class HeadlessHost
             IsMobile = isMobile,
             Language = language,
             Settings = settings,
+            AskLanguage = askLanguage,
         });
         Runtime.Faults.Caught = (who, call, e) =>
         {

@@ -24,7 +24,8 @@ public sealed class Runtime
         Scenes = options.Scenes ?? new SceneRegistry();
         HasDisplay = options.HasDisplay;
         Settings = options.Settings ?? new GameSettings();
-        Texts = new StringTable(options.Language ?? Settings.Language);
+        AskLanguage = options.AskLanguage;
+        Texts = new StringTable(options.Language ?? options.AskLanguage ?? Settings.Language);
         Input.InvertY = Settings.InvertY;
     }
 
@@ -54,9 +55,13 @@ public sealed class Runtime
     /// <summary>The player picks a language: it is in force at once and kept, whatever this run started in.</summary>
     public void ChooseLanguage(Language language)
     {
-        ChangeSettings(Settings with { Language = language });
+        AskLanguage = null;
+        ChangeSettings(Settings with { Language = language, LanguageChosen = true });
         SetLanguage(language);
     }
+
+    /// <summary>Until the first start's question is answered, the language the main menu asks with; then none.</summary>
+    public Language? AskLanguage { get; private set; }
 
     private void SetLanguage(Language language)
     {
@@ -169,7 +174,7 @@ public sealed class Runtime
     {
         if (!Scenes.Contains(name))
         {
-            DevLog.Write($"scene \"{name}\" does not exist; staying in {Scene?.Name}");
+            DevLog.Warn($"scene \"{name}\" does not exist; staying in {Scene?.Name}");
             return;
         }
         _pendingScene = name;
@@ -210,7 +215,7 @@ public sealed class Runtime
         Scene?.Broadcast<IOnQuit>(static q => q.OnQuit(), "quit");
         CommitPrefs();
         // The store reported the failure when it began; losing the changes for good is worth its own line.
-        if (Prefs.IsDirty) DevLog.Write("the last changes to the profile could not be saved before quitting");
+        if (Prefs.IsDirty) DevLog.Warn("the last changes to the profile could not be saved before quitting");
     }
 
     /// <summary>Tells components that the window gained or lost focus.</summary>
@@ -228,7 +233,7 @@ public sealed class Runtime
             || uri.Scheme is not ("http" or "https" or "market")
             || url.Any(ch => char.IsControl(ch) || char.IsWhiteSpace(ch)))
         {
-            DevLog.Write($"refused to open a malformed link: {Sanitize(url)}");
+            DevLog.Warn($"refused to open a malformed link: {Sanitize(url)}");
             return false;
         }
         bool ok;
@@ -237,7 +242,7 @@ public sealed class Runtime
         {
             ok = false;
         }
-        if (!ok) DevLog.Write($"no program could open the link {url}");
+        if (!ok) DevLog.Warn($"no program could open the link {url}");
         return ok;
     }
 

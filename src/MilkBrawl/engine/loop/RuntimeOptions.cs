@@ -17,4 +17,6 @@ public sealed class RuntimeOptions
     public GameSettings? Settings { get; init; }
     /// <summary>The language of this run when it is not the settings' (a command-line choice).</summary>
     public Language? Language { get; init; }
+    /// <summary>The first start: the main menu asks for the language, its focus on this one (the system's).</summary>
+    public Language? AskLanguage { get; init; }
 }

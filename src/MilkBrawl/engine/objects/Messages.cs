@@ -46,7 +46,7 @@ internal static class Messages
     public static void TellUnanswered(Runtime runtime, string kind, string target, string method)
     {
         if (runtime.UnansweredCalls.Add($"{kind}|{target}|{method}"))
-            DevLog.Write($"{kind}: {target} has no method \"{method}\"");
+            DevLog.Warn($"{kind}: {target} has no method \"{method}\"");
     }
 
     /// <summary>Delivers a message if the component has a receiver; no receiver is not an error.</summary>

@@ -39,6 +39,7 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
     private int _version = -1;
     private Vector3 _goalPoint;
     private bool _reachable;
+    private bool _sameRegion = true;
     private bool _waiting;
     private bool _deferred;
     private float _remaining;
@@ -81,6 +82,9 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
 
     /// <summary>Whether the path ends at the destination itself (false: at the closest reachable point).</summary>
     public bool DestinationReachable => _reachable;
+
+    /// <summary>The agent stands in the same region as its destination: a full path joins them (close to it, at least).</summary>
+    public bool SharesRegionWithDestination => _sameRegion;
 
     /// <summary>A full search is waiting for its turn (the old path is followed meanwhile).</summary>
     public bool PathPending => _waiting;
@@ -144,6 +148,7 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
         _version = -1;
         _waiting = false;
         _pressing = false;
+        _sameRegion = true;
         _detourSteps = 0;
     }
 
@@ -175,6 +180,7 @@ public sealed class NavAgent : Component, IOnActivate, IOnDeactivate
         var foot = Foot(grid, out int start);
         int region = start >= 0 ? grid.Region[start] : -1;
         int key = grid.NearestNode(d);
+        _sameRegion = start >= 0 && key >= 0 && grid.Region[key] == region;
         if (key == _goalKey && region == _goalRegion && _version == nav.Version && _corners.Count > 0)
         {
             // Same cell: only the end point moves.

@@ -86,6 +86,41 @@ public sealed class Navigation : SceneSystem
         return goal.Exact;
     }
 
+    /// <summary>The region (nodes that reach one another) of the surface under a point; -1 off the grid.</summary>
+    public int RegionOf(Vector3 p)
+    {
+        var grid = Grid;
+        int n = grid.NearestNode(p);
+        return n < 0 ? -1 : grid.Region[n];
+    }
+
+    /// <summary>The region with the most nodes: the scene's walkable area; every other is an island.</summary>
+    public int MainRegion
+    {
+        get
+        {
+            var grid = Grid;
+            if (_mainVersion == Version) return _main;
+            var size = new int[Math.Max(1, grid.RegionCount)];
+            foreach (int r in grid.Region)
+                if ((uint)r < (uint)size.Length) size[r]++;
+            _main = 0;
+            for (int r = 1; r < size.Length; r++)
+                if (size[r] > size[_main]) _main = r;
+            _mainVersion = Version;
+            return _main;
+        }
+    }
+
+    private int _main, _mainVersion = -1;
+
+    /// <summary>Every node of the grid with its region: what a check of the scenery for islands reads.</summary>
+    public IEnumerable<(Vector3 Position, int Region)> Nodes()
+    {
+        var grid = Grid;
+        for (int n = 0; n < grid.NodeCount; n++) yield return (grid.NodePosition(n), grid.Region[n]);
+    }
+
     /// <summary>The closest point to <paramref name="to"/> that a walk from <paramref name="from"/> can reach.</summary>
     public Vector3 ClosestReachable(Vector3 from, Vector3 to)
     {

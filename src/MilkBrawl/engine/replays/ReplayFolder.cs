@@ -21,7 +21,7 @@ public static class ReplayFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DevLog.Write($"the replays in {folder} cannot be listed: {e.Message}");
+            DevLog.Warn($"the replays in {folder} cannot be listed: {e.Message}");
             return [];
         }
     }
@@ -82,7 +82,7 @@ public static class ReplayFolder
     {
         if (!Usable(folder, out var why))
         {
-            DevLog.Write($"old replays in {folder} are not deleted: {why}");
+            DevLog.Warn($"old replays in {folder} are not deleted: {why}");
             return;
         }
         var entries = List(folder);
@@ -94,7 +94,7 @@ public static class ReplayFolder
             try { File.Delete(e.Path); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                DevLog.Write($"an old replay could not be deleted ({e.Path}): {ex.Message}");
+                DevLog.Warn($"an old replay could not be deleted ({e.Path}): {ex.Message}");
             }
         }
     }
@@ -109,7 +109,7 @@ public static class ReplayFolder
             try { File.Delete(f); removed++; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                DevLog.Write($"an unfinished replay could not be deleted ({f}): {e.Message}");
+                DevLog.Warn($"an unfinished replay could not be deleted ({f}): {e.Message}");
             }
         }
         if (removed > 0) DevLog.Write($"{removed} unfinished replay file(s) left in {folder} by an earlier run were deleted");

@@ -108,7 +108,7 @@ public sealed class ReplayRecorder : IDisposable
         if (_options.Report is { } rep)
         {
             try { report = rep(scene); }
-            catch (Exception e) when (!Faults.IsFatal(e)) { DevLog.Write($"the replay goes without its report: {e.Message}"); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { DevLog.Warn($"the replay goes without its report: {e.Message}"); }
         }
         var replay = new Replay
         {
@@ -138,7 +138,7 @@ public sealed class ReplayRecorder : IDisposable
         string path = Path.Combine(folder, name);
         if (!ReplayFolder.Usable(folder, out var why))
         {
-            DevLog.Write($"the replay of this {replay.Scene} could not be written to {path}: {why}");
+            DevLog.Warn($"the replay of this {replay.Scene} could not be written to {path}: {why}");
             return null;
         }
         string temp = path + ReplayFolder.PartSuffix;
@@ -151,7 +151,7 @@ public sealed class ReplayRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or ReplayRefusedException)
         {
-            DevLog.Write($"the replay of this {replay.Scene} could not be written to {path}: {e.Message}");
+            DevLog.Warn($"the replay of this {replay.Scene} could not be written to {path}: {e.Message}");
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
             return null;
         }

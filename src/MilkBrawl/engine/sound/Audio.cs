@@ -27,6 +27,12 @@ public sealed class Audio
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; set; } = 1f;
 
+    /// <summary>The music's volume, 0 to 1: apart from the master volume, which the effects follow.</summary>
+    public float MusicVolume { get; set; } = DefaultMusicVolume;
+
+    /// <summary>Where the music starts: under the effects, which stay clear over it.</summary>
+    public const float DefaultMusicVolume = 0.5f;
+
     internal void Play(string clip, Vector3 position, float volume)
     {
         try
@@ -35,7 +41,7 @@ public sealed class Audio
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            if (!_reported) DevLog.Write($"sound output failed ({e.GetType().Name}: {e.Message}); sounds are skipped");
+            if (!_reported) DevLog.Warn($"sound output failed ({e.GetType().Name}: {e.Message}); sounds are skipped");
             _reported = true;
             _output = SilentAudioOutput.Instance;
         }

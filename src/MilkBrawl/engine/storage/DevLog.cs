@@ -19,11 +19,18 @@ public static class DevLog
     private static long s_size;
     [ThreadStatic] private static List<Capture>? t_captures;
 
+    /// <summary>Every line goes to standard output too (the host's verbose mode).</summary>
     public static bool ToConsole { get; set; }
+
+    /// <summary>Warnings go to standard error too (in verbose mode as well: never to standard output).</summary>
+    public static bool WarningsToConsole { get; set; }
 
     public static string? FilePath { get; private set; }
 
     public static void Write(string line) => Write(line, trace: false);
+
+    /// <summary>A line about something that went wrong or was refused: a quiet console still shows it.</summary>
+    public static void Warn(string line) => Write(line, trace: false, warning: true);
 
     /// <summary>
     /// A line that tells where the game is rather than what went wrong (a scene has loaded, the language changed):
@@ -31,15 +38,17 @@ public static class DevLog
     /// </summary>
     public static void Trace(string line) => Write(line, trace: true);
 
-    private static void Write(string line, bool trace)
+    private static void Write(string line, bool trace, bool warning = false)
     {
         if (t_captures != null)
             foreach (var c in t_captures)
                 if (!trace || c.WithTraces) c.Lines.Add(line);
-        if (!ToConsole && s_file == null) return;
+        bool toError = warning && (WarningsToConsole || ToConsole);
+        if (!ToConsole && !toError && s_file == null) return;
         lock (s_lock)
         {
-            if (ToConsole) Console.WriteLine(line);
+            if (toError) Console.Error.WriteLine(line);
+            else if (ToConsole) Console.WriteLine(line);
             if (s_file != null)
             {
                 try
@@ -72,7 +81,7 @@ public static class DevLog
             {
                 s_file = null;
                 FilePath = null;
-                if (ToConsole) Console.WriteLine($"log file unavailable ({e.Message}); logging to the console only");
+                if (ToConsole || WarningsToConsole) Console.Error.WriteLine($"log file unavailable ({e.Message}); logging to the console only");
             }
         }
     }

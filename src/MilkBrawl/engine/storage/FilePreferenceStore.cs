@@ -42,7 +42,7 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DevLog.Write($"save folder {folder} cannot be created ({e.Message}); the profile will not be saved until it can");
+            DevLog.Warn($"save folder {folder} cannot be created ({e.Message}); the profile will not be saved until it can");
         }
         if (takeLock) TakeLock();
         Load();
@@ -164,7 +164,7 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             StartedFresh = true;
             QuarantinedPath = KeepAside(move: true);
             (_keepAsidePending, _keepAsideMoves) = (QuarantinedPath == null, true);
-            DevLog.Write(QuarantinedPath != null
+            DevLog.Warn(QuarantinedPath != null
                 ? $"profile {FilePath} {parsed.Problem}; it was kept as {QuarantinedPath} and a fresh profile was started"
                 : $"profile {FilePath} {parsed.Problem}; it could not be moved aside, so it stays in place and will not be overwritten until it can be; a fresh profile was started");
             return;
@@ -181,7 +181,7 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         (_keepAsidePending, _keepAsideMoves) = (QuarantinedPath == null, false);
         var shown = string.Join("; ", parsed.Notes.Take(NotesInLogLine));
         if (parsed.Notes.Count > NotesInLogLine) shown += $"; and {parsed.Notes.Count - NotesInLogLine} more";
-        DevLog.Write(QuarantinedPath != null
+        DevLog.Warn(QuarantinedPath != null
             ? $"profile {FilePath}: {shown}; the rest was loaded and the original was kept as {QuarantinedPath}"
             : $"profile {FilePath}: {shown}; the rest was loaded, but the original could not be copied aside, so it will not be overwritten until it can be");
     }
@@ -388,7 +388,7 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         if (_failureReported) return;
         _failureReported = true;
-        DevLog.Write($"profile could not be saved to {FilePath} ({why}); it will be retried");
+        DevLog.Warn($"profile could not be saved to {FilePath} ({why}); it will be retried");
     }
 
     /// <summary>Writes the whole file, new (never into what was left at the path), and flushes it to the disk before returning.</summary>

@@ -25,4 +25,8 @@ public static class Languages
     }
 
     public static IReadOnlyList<Language> All { get; } = [Language.Korean, Language.English];
+
+    /// <summary>The language a system locale suggests ("ko_KR.UTF-8", "ko-KR", "ko"): Korean for Korean, else English.</summary>
+    public static Language FromLocale(string? locale) =>
+        locale != null && locale.Trim().StartsWith("ko", StringComparison.OrdinalIgnoreCase) ? Language.Korean : Language.English;
 }

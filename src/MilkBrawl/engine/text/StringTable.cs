@@ -38,7 +38,7 @@ public sealed class StringTable
         get
         {
             if (_texts.TryGetValue(key, out var t)) return t;
-            if (_missing.Add(key)) DevLog.Write($"no {Language.Code()} text for \"{key}\"");
+            if (_missing.Add(key)) DevLog.Warn($"no {Language.Code()} text for \"{key}\"");
             return "[" + key + "]";
         }
     }

@@ -48,6 +48,24 @@ public static class EnemyContent
     /// <summary>How many times the level table has tightened template k's aim (every five levels).</summary>
     public static int AimStepOf(int k) => (LevelOf(k) - 1) / 5;
 
+    /// <summary>
+    /// Seconds between template k's attacks. The first tier eases in: its cadence slows with the tightening of the
+    /// aim half-way through it, so late in a first battle the truer throwers do not outpace the heals. No later tier
+    /// throws less often than the first's quickest: a stronger tier is a stronger opponent, not a rarer one. Grenades,
+    /// which also blast, come 2.5 times less often than milk.
+    /// </summary>
+    // Shares of the first tier's quickest cadence, tier by tier, measured rank by rank with the autopilots: the steps
+    // are largest where the player's upgrades grow fastest (third to fifth ranks). The last tier, met only late in a
+    // rank-5 battle, throws a little less often than the one before it, so a maxed character can last the battle.
+    private static readonly float[] s_tierCadence = [1f, 1f, 0.97f, 0.83f, 0.61f, 0.51f, 0.6f];
+
+    public static float FireRateOf(int k)
+    {
+        int tier = TierOf(k);
+        float cadence = tier == 0 ? 2.2f + 0.6f * AimStepOf(k) : 2.2f * s_tierCadence[Math.Min(tier, s_tierCadence.Length - 1)];
+        return (ThrowsBananas(k) ? 2.5f : 1f) * 3.6f * cadence;
+    }
+
     /// <summary>Every fourth template throws banana grenades instead of milk.</summary>
     public static bool ThrowsBananas(int k) => k % 4 == 3;
 
@@ -66,7 +84,7 @@ public static class EnemyContent
         var banana = BuildBananaShot(scene);
         var templates = new SceneObject[TemplateCount];
         for (int k = 0; k < TemplateCount; k++) templates[k] = BuildEnemy(scene, k, ThrowsBananas(k) ? banana : milk);
-        var items = BuildItems(scene);
+        var items = ItemList(BuildItems(scene));
 
         var dropAI = scene.Create(DropAIName);
         var dropItems = scene.Create(DropItemName);
@@ -170,12 +188,7 @@ public static class EnemyContent
             AISight = 25f,
             // Where the slow milk still reaches a character's legs (see the shot's mass below).
             range = 8.5f + 0.4f * tier,
-            // Stronger tiers aim truer and hit for more (the rank raises every zone's damage), so they throw less often;
-            // grenades, which also blast, less often still. The cadence steps with each tightening of the aim (every
-            // five levels), so late in a rank-0 battle the truer throwers do not outpace the heals. From tier 2 on it
-            // slows faster: a player meets those tiers at rank 2 with only a few upgrades bought, while every hit
-            // already lands harder.
-            fire_rate = (bananas ? 2.5f : 1f) * 3.6f * (2.2f + 0.6f * AimStepOf(k) + 0.6f * Math.Max(0, tier - 1)),
+            fire_rate = FireRateOf(k),
             AIBullet = shot,
             shotspawn = spawn.Transform,
             hp_bar = bar.Transform,
@@ -183,6 +196,7 @@ public static class EnemyContent
         };
         e.Add(ai);
         e.Add(new AI_StatSetting());
+        e.Add(new StrandedCheck());
         return e;
     }
 
@@ -241,7 +255,7 @@ public static class EnemyContent
         shot.Add(new Body { Mass = 0.8f, Continuous = true, Drag = 0f });
         shot.Add(new SphereCollider { Radius = 0.11f });
         shot.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(0.22f), Color = new Color(0.98f, 0.97f, 0.92f), Emissive = new Color(0.15f, 0.15f, 0.15f) });
-        shot.Add(new AI_MilkInActive { Effect = splash });
+        shot.Add(new AI_MilkInActive { Effect = splash, Bounds = GameScene.ShotBounds });
         shot.Add(new PlayOnStart { Clip = Sounds.EnemyThrow, Volume = 0.55f });
         return shot;
     }
@@ -269,6 +283,12 @@ public static class EnemyContent
     }
 
     // ---- items --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The item spawner's list, from the four kinds: the spawner never draws the last entry, so the list ends with a
+    /// repeat; what comes before it sets how often each kind lies on the ground.
+    /// </summary>
+    public static SceneObject[] ItemList(SceneObject[] kinds) => [kinds[0], kinds[1], kinds[2], kinds[3], kinds[2]];
 
     /// <summary>Heal 1, heal 2, milk, bananas, in the order of their tags. Static trigger volumes: they never move.</summary>
     public static SceneObject[] BuildItems(Scene scene)
@@ -347,6 +367,9 @@ public static class EnemyContent
         new(-3, 0, 3), new(3, 0, -3),
     ];
 
+    private static bool ClearOfPlayerStart(Vector3 p) =>
+        new Vector2(p.X - GameScene.PlayerStart.X, p.Z - GameScene.PlayerStart.Z).Length() >= ClearOfStart;
+
     /// <summary>Markers sit this little above the surface, so what spawns there settles onto it.</summary>
     public const float MarkerLift = 0.05f;
 
@@ -363,16 +386,35 @@ public static class EnemyContent
         return areas;
     }
 
+    /// <summary>
+    /// No spawn position lies this close to where the player starts: the first wave lands at 3 s, before the player
+    /// has seen the arena, and whatever lands close throws at once.
+    /// </summary>
+    public const float ClearOfStart = 20f;
+
     private static void AddMarkers(Scene scene, SceneObject spawner)
     {
         int n = 0;
         foreach (var s in RepeatedSpots)
         {
-            var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
-            m.Tag = ItemTags.AutoResponse;
-            m.Transform.Position = new Vector3(s.X, MarkerLift, s.Y);
+            var at = new Vector3(s.X, MarkerLift, s.Y);
+            var turns = new Vector3[4];
+            for (int i = 0; i < 4; i++) turns[i] = Vector3.Transform(at, MathX.FromEuler(0, 90f * i, 0));
+            if (turns.All(ClearOfPlayerStart))
+            {
+                var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
+                m.Tag = ItemTags.AutoResponse;
+                m.Transform.Position = at;
+                continue;
+            }
+            // A spot whose turn lands near the start is placed in the other areas one by one.
+            foreach (var t in turns.Where(ClearOfPlayerStart))
+            {
+                var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
+                m.Transform.Position = t;
+            }
         }
-        foreach (var s in SingleSpots)
+        foreach (var s in SingleSpots.Where(s => ClearOfPlayerStart(s)))
         {
             var m = scene.Create("Marker" + (n++).ToString("00", CultureInfo.InvariantCulture), spawner);
             m.Transform.Position = s + new Vector3(0, MarkerLift, 0);

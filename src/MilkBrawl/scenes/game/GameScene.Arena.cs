@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Scenes;
 
@@ -9,6 +10,12 @@ public static partial class GameScene
     public const float ArenaHalf = 40f;
     public const string ArenaName = "Arena";
     public const string FallOutName = "FallOut";
+
+    /// <summary>
+    /// Where a thrown shot can still land: above the floor's underside and inside the perimeter walls' outer faces
+    /// (with a little room for the shot's size). A shot past them has cleared the wall or dropped out of the world.
+    /// </summary>
+    public static readonly ShotBounds ShotBounds = new(-2f, ArenaHalf + 1.5f);
 
     /// <summary>Where the characters wait and start: south of the centre, facing north.</summary>
     public static readonly Vector3 PlayerStart = new(0f, 0.05f, -28f);
@@ -90,7 +97,7 @@ public static partial class GameScene
         {
             (18, 16, 2, 10), (20, 18.5f, 1, 35), (-18, -16, 2, -15), (-15.5f, -18, 1, 20),
             (-26, 2, 1, 0), (26, -2, 1, 45), (6, 22, 1, 15), (-6, -24, 1, 30),
-            (32, 30, 2, 0), (-32, -30, 1, 25), (14, -30, 1, 10), (-14, 30, 1, 40),
+            (32, 30, 2, 0), (-32, -30, 1, 25), (8, -35, 1, 10), (-8, 35, 1, 40),
         };
         foreach (var (x, z, stack, turn) in crateSpots)
             for (int k = 0; k < stack; k++)

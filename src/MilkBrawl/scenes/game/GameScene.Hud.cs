@@ -13,6 +13,8 @@ public static partial class GameScene
     public const string SettingName = "Setting";
     public const string SettingMenuName = "SettingMenu";
     public const string InvertButtonName = "InvertYButton";
+    public const string AmmoWarningName = "AmmoWarning";
+    public const string AmmoMarkerName = "AmmoMarker";
 
     private static readonly Color Ink = Color.FromRgb(0x1D2433);
     private static readonly Color Milk = Color.FromRgb(0xFBFBF7);
@@ -81,6 +83,18 @@ public static partial class GameScene
         var milkCount = scene.CreateLabel("MilkCount", ammo, ScreenRect.At(Anchors.Left, new Vector2(72, 0), new Vector2(100, 60)), "x0", 40, Milk, TextAlign.MiddleLeft);
         scene.CreatePanel("BananaIcon", ammo, ScreenRect.At(Anchors.Left, new Vector2(190, 0), new Vector2(60, 50)), Gold, Pictures.Banana);
         var bananaCount = scene.CreateLabel("BananaCount", ammo, ScreenRect.At(Anchors.Left, new Vector2(252, 0), new Vector2(100, 60)), "x0", 40, Milk, TextAlign.MiddleLeft);
+
+        // Under the counters: what runs low, and a marker on the screen's edge towards the nearest item that helps.
+        var warning = scene.CreateLabel(AmmoWarningName, root, ScreenRect.At(Anchors.TopRight, new Vector2(-140, -132), new Vector2(620, 52)), "", 36,
+            Color.FromRgb(0xFFB04A), TextAlign.MiddleRight);
+        warning.Shadow = TextShadow;
+        warning.Object.SetActive(false);
+        var markerPanel = scene.CreatePanel(AmmoMarkerName, root, ScreenRect.At(Anchors.Center, Vector2.Zero, new Vector2(60, 60)), Milk, Pictures.Circle);
+        markerPanel.HitTarget = false;
+        scene.CreatePanel("Ring", markerPanel.Object, ScreenRect.Stretch(-8), Milk, Pictures.Ring).HitTarget = false;
+        var markerText = scene.CreateLabel("Distance", markerPanel.Object, ScreenRect.Stretch(), "", 26, Ink);
+        markerPanel.Object.SetActive(false);
+        root.Add(new AmmoWarning { warning = warning, marker = markerPanel.Object, marker_panel = markerPanel, marker_text = markerText, overlay = canvas.Get<Overlay>()! });
 
         // The two heal items, right side above the action buttons, each with its cool-down gauge and count.
         var heal1 = HealButton(scene, root, "Item_Button01", BattleTags.Item_Button01, new Vector2(-240, 140), ExpColor, "hud.heal1", out var gage1, out var count1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Projectiles;
 using MilkBrawl.Profile;
 
 namespace MilkBrawl.Scenes;
@@ -56,6 +57,8 @@ public static partial class GameScene
             c.Transform.Position = PlayerStart;
             characters[i] = c;
         }
+        // The characters' pooled milk comes back to its pool when it leaves this arena.
+        if (scene.FindTemplate(CharacterControls.MilkTemplate)?.Get<MilkInActive>() is { } milk) milk.Bounds = ShotBounds;
         var spawner = scene.Create("CharacterGenerate");
         spawner.Add(new CharacterGenerate { character_list = characters });
         // After the chosen character is active, so what sits on the fall-out volume finds the player.

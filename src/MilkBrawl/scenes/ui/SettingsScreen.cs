@@ -41,6 +41,13 @@ public static class SettingsScreen
         volume.Object.Add(new VolumeFader { fader = volume, label = volumeValue });
 
         y += 110;
+        Text(scene, "MusicCaption", card, TopLeft(60, y, 300, 70), T("settings.music"), BodySize, InkSoft);
+        var musicValue = Text(scene, "MusicValue", card, TopLeft(760, y, 80, 70), "5", BodySize, Ink, TextAlign.MiddleRight);
+        var music = scene.CreateFader("MusicSlider", card, TopLeft(420, y + 22, 320, 28), 0f, 10f, 5f, wholeNumbers: true,
+            fill: MenuStyle.Shop);
+        music.Object.Add(new VolumeFader { fader = music, label = musicValue, music = true });
+
+        y += 110;
         menu.fullscreen_text = Toggle(scene, card, "Fullscreen", y, "settings.fullscreen", menu, nameof(SettingsMenu.FullscreenButton));
         y += 110;
         menu.invert_text = Toggle(scene, card, "InvertY", y, "settings.invert_y", menu, nameof(SettingsMenu.InvertYButton));

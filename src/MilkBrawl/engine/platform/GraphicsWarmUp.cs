@@ -1,12 +1,11 @@
-
-namespace MilkBrawl.Desktop.App;
+namespace MilkBrawl.Engine.Platform;
 
 /// <summary>
 /// The first start picks the graphics preset from what this machine shows it: the first frames are drawn at
 /// Medium (sun shadows, the colour grade), their drawing time is measured, and the preset that fits in the
 /// frame budget with room to spare is kept in the settings.
 /// </summary>
-internal sealed class GraphicsWarmUp
+public sealed class GraphicsWarmUp
 {
     public const GraphicsPreset TriedPreset = GraphicsPreset.Medium;
     /// <summary>Frames left out (the first ones load and compile), then frames measured.</summary>
@@ -27,13 +26,13 @@ internal sealed class GraphicsWarmUp
     {
         if (++_seen <= Skip) return null;
         _ms.Add(drawMs);
-        if (_ms.Count == EarlyAfter && RenderBench.Percentile(_ms, 50) > MediumBelowMs * 2)
+        if (_ms.Count == EarlyAfter && FrameStats.Percentile(_ms, 50) > MediumBelowMs * 2)
         {
-            MedianMs = RenderBench.Percentile(_ms, 50);
+            MedianMs = FrameStats.Percentile(_ms, 50);
             return GraphicsPreset.Low;
         }
         if (_ms.Count < Measure) return null;
-        MedianMs = RenderBench.Percentile(_ms, 50);
+        MedianMs = FrameStats.Percentile(_ms, 50);
         return Choose(MedianMs);
     }
 
