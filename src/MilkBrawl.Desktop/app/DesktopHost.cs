@@ -20,6 +20,8 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? _ui;
     private AimOverlay? _aim;
     private FeedbackOverlay? _feedback;
+    private readonly Captions _captions = new();
+    private CaptionOverlay? _captionOverlay;
     private DesktopAudio? _audio;
     private GameCues? _cues;
     private readonly MusicDirector _music = new();
@@ -167,6 +169,7 @@ public sealed class DesktopHost : IDisposable
             if (shown.Scene is { } stepped)
             {
                 _cues!.Update(stepped);
+                _captions.Update(stepped, (float)dt);
                 _music.Update(stepped);
                 _audio?.Follow(_music, Runtime.Audio.MusicVolume, Runtime.Audio.Volume);
             }
@@ -280,6 +283,7 @@ public sealed class DesktopHost : IDisposable
             }
             Runtime.Audio.Volume = s.Volume;
             Runtime.Audio.MusicVolume = s.MusicVolume;
+            if (_audio != null) (_audio.EffectsVolume, _audio.InterfaceVolume) = (s.EffectsVolume, s.InterfaceVolume);
             // A preset chosen in the settings screen replaces the one given for this run, and the first start's choice.
             if (s.Graphics is { } g && _renderer != null && g != _renderer.Preset)
             {
@@ -302,10 +306,11 @@ public sealed class DesktopHost : IDisposable
         if (_choice is { Settled: true } settled) KeepPreset(settled.Preset);
         _ui = new UiRenderer { Previews = new CharacterPreviews(_renderer) };
         _aim = new AimOverlay();
-        _audio = new DesktopAudio();
+        _audio = new DesktopAudio { EffectsVolume = Runtime.Settings.EffectsVolume, InterfaceVolume = Runtime.Settings.InterfaceVolume };
         Runtime.Audio.Output = _audio;
         _cues = new GameCues(_audio, _renderer.Particles, _renderer.Poses);
         _feedback = new FeedbackOverlay(_ui.Fonts, _audio);
+        _captionOverlay = new CaptionOverlay(_ui.Fonts);
         // Overlays lay out when the scene is created, before the first input poll reports the size.
         Runtime.Input.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
     }
@@ -345,6 +350,7 @@ public sealed class DesktopHost : IDisposable
             else ui.Draw(scene, w, h);
             parts?.Mark("overlays");
             _feedback!.DrawOverUi(scene, w, h);
+            _captionOverlay!.Draw(_captions, w, h);
             _fade.Draw(scene, dt, w, h);
             parts?.Mark("feedback, fade");
         }

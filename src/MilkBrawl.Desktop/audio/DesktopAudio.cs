@@ -205,12 +205,20 @@ public sealed class DesktopAudio : IAudioOutput, ICueSounds, IDisposable
     /// <summary>A sound of the screen, not of a place (a button click): full volume, centred.</summary>
     public void PlayFlat(string clip, float volume) => Play(clip, volume, 1f, 0.5f);
 
+    /// <summary>The player's volume for the battle's sounds, 0 to 1, under the master volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The player's volume for the sounds of the menus and the HUD (clicks, the loading's end), 0 to 1.</summary>
+    public float InterfaceVolume { get; set; } = 1f;
+
+    private static bool OfInterface(string clip) => clip is Sounds.Click or Sounds.LoadingDone;
+
     private void Play(string clip, float volume, float distanceGain, float pan)
     {
         if (!_ready) return;
         Pump();
         if (!_voices.TryGetValue(clip, out var voices)) return;
-        float v = Math.Clamp(volume * distanceGain, 0f, 1f);
+        float v = Math.Clamp(volume * distanceGain * (OfInterface(clip) ? InterfaceVolume : EffectsVolume), 0f, 1f);
         if (v <= 0.001f) return;
         // The next voice that is free, else the oldest one again.
         int start = _next[clip], pick = start;

@@ -25,7 +25,8 @@ public sealed class DesktopInput : IInputSource
         (GamepadButton.LeftFaceLeft, PhysicalControls.Pad.Left), (GamepadButton.LeftFaceRight, PhysicalControls.Pad.Right),
         (GamepadButton.MiddleRight, PhysicalControls.Pad.Start), (GamepadButton.RightTrigger2, PhysicalControls.Pad.RightTrigger),
         (GamepadButton.LeftTrigger1, PhysicalControls.Pad.LeftShoulder), (GamepadButton.RightTrigger1, PhysicalControls.Pad.RightShoulder),
-        (GamepadButton.LeftThumb, PhysicalControls.Pad.LeftStickPress),
+        (GamepadButton.LeftThumb, PhysicalControls.Pad.LeftStickPress), (GamepadButton.RightThumb, PhysicalControls.Pad.RightStickPress),
+        (GamepadButton.LeftTrigger2, PhysicalControls.Pad.LeftTrigger),
     };
 
     private const int Pad = 0;
@@ -62,6 +63,7 @@ public sealed class DesktopInput : IInputSource
                 if (IsGamepadButtonDown(Pad, b)) _state.Held.Add(name);
             // Triggers rest at -1 and read +1 fully pulled.
             if (GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0f) _state.Held.Add(PhysicalControls.Pad.RightTrigger);
+            if (GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0f) _state.Held.Add(PhysicalControls.Pad.LeftTrigger);
             _state.LeftStick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
             _state.RightStick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
         }

@@ -189,7 +189,7 @@ public sealed unsafe partial class SceneRenderer
             var look = Poses.Resolve(m.Object, now);
             var colour = m.Color;
             var glowColour = m.Emissive;
-            if (look.Flash > 0f) colour = EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), look.Flash);
+            if (look.Flash > 0f) colour = EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), look.Flash * _flashScale);
             if (look.Glow.R + look.Glow.G + look.Glow.B > 0f)
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
             if (colour.A >= 0.995f) AddModel(m, look.Delta, colour, glowColour);

@@ -68,6 +68,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>How far the view was shaken off the camera in the last frame drawn.</summary>
     public Vector3 ShakeOffset { get; private set; }
+    private float _flashScale = 1f;
 
     public SceneRenderer()
     {
@@ -161,7 +162,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var pos = t.Eye;
         Particles.Update(scene, now, dt, pos);
         // A paused game holds the view still.
-        ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) : Vector3.Zero;
+        // The player's comfort settings: how much of the shake and of the white flashes is drawn.
+        var comfort = scene.Runtime.Settings;
+        _flashScale = comfort.Flashes / 10f;
+        ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) * (comfort.ScreenShake / 10f) : Vector3.Zero;
         var eye = pos + ShakeOffset;
         _eye = eye;
         _pixelsPerUnit = height * 0.5f / MathF.Tan(t.Fov * MathF.PI / 360f);
@@ -259,7 +263,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var look = Poses.Resolve(m.Object, now);
             var colour = m.Color;
             var glowColour = m.Emissive;
-            if (look.Flash > 0f) colour = EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), look.Flash);
+            if (look.Flash > 0f) colour = EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), look.Flash * _flashScale);
             if (look.Glow.R + look.Glow.G + look.Glow.B > 0f)
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
             if (DrawnBaked(m, look, colour)) continue;
@@ -439,7 +443,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (!ActorPoses.PopOf(ghosts[i], now, out var pop, out float flash)) continue;
             foreach (var m in ghosts[i].Models)
-                AddModel(m, pop, EColor.Lerp(m.Color, EColor.White.WithAlpha(m.Color.A), flash), m.Emissive);
+                AddModel(m, pop, EColor.Lerp(m.Color, EColor.White.WithAlpha(m.Color.A), flash * _flashScale), m.Emissive);
         }
     }
 

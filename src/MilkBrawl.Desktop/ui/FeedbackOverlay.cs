@@ -48,7 +48,7 @@ internal sealed class FeedbackOverlay
         if (fb.LevelUpShowing)
         {
             float k = 1f - fb.LevelUpAge / BattleFeedback.LEVEL_UP_SECONDS;
-            DrawRectangle(0, 0, width, height, GoldTint with { A = (byte)(70 * k * k) });
+            DrawRectangle(0, 0, width, height, GoldTint with { A = (byte)(70 * k * k * scene.Runtime.Settings.Flashes / 10f) });
         }
 
         var cam = Camera.Current(scene)!;

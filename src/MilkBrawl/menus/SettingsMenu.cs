@@ -20,6 +20,8 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
     public SceneObject swap_popup = null!;
     public Label swap_text = null!;
     public Label hint_text = null!;
+    /// <summary>The second page, which opens over this one.</summary>
+    public MoreSettingsMenu? more;
 
     private GameSettings? _shown;
     private bool _shownInvert;
@@ -32,7 +34,7 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
     /// <summary>How a key or mouse button reads on screen: mouse buttons in words, keys as on their cap.</summary>
     public static string ControlName(string control, StringTable texts)
     {
-        if (PhysicalControls.IsMouse(control)) return texts["key." + control];
+        if (PhysicalControls.IsMouse(control) || PhysicalControls.Pad.IsPad(control)) return texts["key." + control];
         if (control == PhysicalControls.Escape) return "Esc";
         // "LeftShift" reads "Left Shift".
         var b = new System.Text.StringBuilder();
@@ -48,6 +50,7 @@ public sealed class SettingsMenu : Component, IOnFrame, IOnLanguageChanged
     {
         panel.SetActive(true);
         swap_popup.SetActive(false);
+        more?.Close();
         _shown = null;
         Refresh();
     }

@@ -43,6 +43,8 @@ public sealed class CameraController : Component, IOnFirstFrame, IOnFrame, ITrig
 
     public void OnFrame()
     {
+        // The player's field of view is the drawn view's only: the orbit and the throws do not use it.
+        if (Get<Camera>() is { } view) view.FieldOfView = Runtime.Settings.FieldOfView;
         Orbit();
         var rotate = MathX.FromEuler(y, x, 0f);
         view_mode(Vector3.Zero, rotate, y);
@@ -70,6 +72,13 @@ public sealed class CameraController : Component, IOnFirstFrame, IOnFrame, ITrig
         else
         {
             float mx = Input.Axis(Engine.Controls.Input.MouseX), my = Input.Axis(Engine.Controls.Input.MouseY);
+            if (AimAssist.Applies(Runtime) && AimAssist.Offset(Scene, target.Position, x) is { } off)
+            {
+                mx *= AimAssist.SlowDown;
+                my *= AimAssist.SlowDown;
+                float pull = AimAssist.PullPerSecond * Time.Delta;
+                if (Input.Button(Engine.Controls.Input.Fire1)) x += Math.Clamp(off, -pull, pull);
+            }
             int s = GameManager.instance.touch_sensitivity;
             x += mx * xSpeed * s * 0.007f;
             y -= my * ySpeed * s * 0.005f;

@@ -37,8 +37,11 @@ public sealed class CharacterController : Component, IOnFirstFrame, IOnFrame, IG
         if (!IsGround && Gait.Airborne(rigid, anim, ref move_speed)) DevLog.Write(AirborneLine);
         if (IsGround) Gait.Landed(ref move_speed, temp_speed);
 
-        Gait.AnswerKeys(Input, this);
+        Gait.AnswerKeys(Input, this, Runtime.Settings);
     }
+
+    public bool Running => anim.GetBool(PlayerAnim.runed);
+    public bool Crouching => anim.GetBool(PlayerAnim.crouched);
 
     public void Run() => Gait.Run(anim, walk_speed, run_speed, ref move_speed, ref temp_speed);
 

@@ -1,3 +1,5 @@
+using MilkBrawl.Settings;
+
 namespace MilkBrawl.Player;
 
 /// <summary>A character that walks, runs, crouches and jumps: what the keys ask of it.</summary>
@@ -6,6 +8,8 @@ internal interface IGaited
     void Jump();
     void Run();
     void Crouch();
+    bool Running { get; }
+    bool Crouching { get; }
 }
 
 /// <summary>
@@ -15,12 +19,17 @@ internal interface IGaited
 /// </summary>
 internal static class Gait
 {
-    /// <summary>Space jumps, left shift toggles the run, C the crouch.</summary>
-    public static void AnswerKeys(Input input, IGaited who)
+    /// <summary>
+    /// Space jumps, left shift toggles the run, C the crouch; with the hold settings the run or crouch lasts while
+    /// its key is held (a press starts it, the release ends it).
+    /// </summary>
+    public static void AnswerKeys(Input input, IGaited who, GameSettings settings)
     {
         if (input.KeyDown(Key.Space)) who.Jump();
-        if (input.KeyDown(Key.LeftShift)) who.Run();
-        if (input.KeyDown(Key.C)) who.Crouch();
+        if (input.KeyDown(Key.LeftShift) && !(settings.RunHold && who.Running)) who.Run();
+        else if (settings.RunHold && who.Running && !input.Key(Key.LeftShift)) who.Run();
+        if (input.KeyDown(Key.C) && !(settings.CrouchHold && who.Crouching)) who.Crouch();
+        else if (settings.CrouchHold && who.Crouching && !input.Key(Key.C)) who.Crouch();
     }
 
     /// <summary>Running stops back at walking; starting to run ends a crouch. The speed chosen is also the one to come back to.</summary>

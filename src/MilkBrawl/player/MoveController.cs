@@ -46,7 +46,7 @@ public sealed class MoveController : Component, IOnFirstFrame, IOnFrame, IOnPhys
         run_speed = upgrade_manager.AdaptUpgrade03(run_speed, level);
     }
 
-    public void OnFrame() => Gait.AnswerKeys(Input, this);
+    public void OnFrame() => Gait.AnswerKeys(Input, this, Runtime.Settings);
 
     public void OnPhysicsStep()
     {
@@ -85,6 +85,9 @@ public sealed class MoveController : Component, IOnFirstFrame, IOnFrame, IOnPhys
     }
 
     private bool IsGrounded() => GroundProbe.IsGrounded(this, player_foot_left, player_foot_right, ref hit);
+
+    public bool Running => anim.GetBool(PlayerAnim.runed);
+    public bool Crouching => anim.GetBool(PlayerAnim.crouched);
 
     public void Run() => Gait.Run(anim, walk_speed, run_speed, ref move_speed, ref temp_speed);
 

@@ -23,6 +23,18 @@ public sealed record GameSettings
     private const string FrameTimeKey = "frame_time";
     private const string HelpBattlesKey = "help_battles";
     private const string GraphicsKey = "graphics";
+    private const string AimAssistKey = "aim_assist";
+    private const string CaptionsKey = "captions";
+    private const string ShakeKey = "screen_shake";
+    private const string FlashesKey = "flashes";
+    private const string FieldOfViewKey = "field_of_view";
+    private const string RunHoldKey = "run_hold";
+    private const string CrouchHoldKey = "crouch_hold";
+    private const string EffectsVolumeKey = "effects_volume";
+    private const string InterfaceVolumeKey = "interface_volume";
+
+    /// <summary>The drawn view's vertical angle, degrees: the narrowest and widest a player may pick.</summary>
+    public const int MinFieldOfView = 60, MaxFieldOfView = 100, DefaultFieldOfView = 60;
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
@@ -42,6 +54,26 @@ public sealed record GameSettings
     public int HelpBattles { get; init; }
     /// <summary>How much the drawing does; none until the first start has measured the machine.</summary>
     public GraphicsPreset? Graphics { get; init; }
+    /// <summary>Which gamepad button each input of play is on.</summary>
+    public PadBindings PadBindings { get; init; } = PadBindings.Default;
+    /// <summary>The look slows a little over an enemy and leans toward it while throwing, for the gamepad's sticks only.</summary>
+    public bool AimAssist { get; init; } = true;
+    /// <summary>Short lines on screen for what the sounds tell.</summary>
+    public bool Captions { get; init; }
+    /// <summary>How much the view shakes at a blast, 0 (none) to 10 (as designed).</summary>
+    public int ScreenShake { get; init; } = 10;
+    /// <summary>How bright the white flashes of hits and pops are, 0 (none) to 10.</summary>
+    public int Flashes { get; init; } = 10;
+    /// <summary>The drawn view's vertical angle in degrees (the orbit and the throws are not changed by it).</summary>
+    public int FieldOfView { get; init; } = DefaultFieldOfView;
+    /// <summary>Run only while its button is held, instead of a press to start and a press to stop.</summary>
+    public bool RunHold { get; init; }
+    /// <summary>Crouch only while its button is held.</summary>
+    public bool CrouchHold { get; init; }
+    /// <summary>The battle's sounds, 0 to 1 (under the master volume).</summary>
+    public float EffectsVolume { get; init; } = 1f;
+    /// <summary>The menus' and HUD's sounds, 0 to 1 (under the master volume).</summary>
+    public float InterfaceVolume { get; init; } = 1f;
 
     /// <param name="notes">Gets one line for each binding that names no key the game knows (the default is kept).</param>
     public static GameSettings Parse(string text, List<string>? notes = null)
@@ -78,11 +110,43 @@ public sealed record GameSettings
                     if (value is "0" or "1") s = s with { ShowFrameTime = value == "1" };
                     break;
                 default:
-                    if (KeyBindings.TryParseSettingName(key, out var action))
+                    if (PadBindings.TryParseSettingName(key, out var padAction))
+                    {
+                        if (PadBindings.FromFileName(value) is { } button) s = s with { PadBindings = s.PadBindings.With(padAction, button) };
+                        else notes?.Add($"settings: {key}={value} names no gamepad button the game knows; {PadBindings.FileName(PadBindings.Default[padAction])} is used");
+                    }
+                    else if (KeyBindings.TryParseSettingName(key, out var action))
                     {
                         if (PhysicalControls.IsKnown(value)) s = s with { Bindings = s.Bindings.With(action, value) };
                         else notes?.Add($"settings: {key}={value} names no key the game knows; {KeyBindings.Default[action]} is used");
                     }
+                    break;
+                case AimAssistKey:
+                    if (value is "0" or "1") s = s with { AimAssist = value == "1" };
+                    break;
+                case CaptionsKey:
+                    if (value is "0" or "1") s = s with { Captions = value == "1" };
+                    break;
+                case RunHoldKey:
+                    if (value is "0" or "1") s = s with { RunHold = value == "1" };
+                    break;
+                case CrouchHoldKey:
+                    if (value is "0" or "1") s = s with { CrouchHold = value == "1" };
+                    break;
+                case ShakeKey:
+                    if (Whole(value, 0, 10) is { } shake) s = s with { ScreenShake = shake };
+                    break;
+                case FlashesKey:
+                    if (Whole(value, 0, 10) is { } flashes) s = s with { Flashes = flashes };
+                    break;
+                case FieldOfViewKey:
+                    if (Whole(value, MinFieldOfView, MaxFieldOfView) is { } fov) s = s with { FieldOfView = fov };
+                    break;
+                case EffectsVolumeKey:
+                    if (Fraction(value) is { } fx) s = s with { EffectsVolume = fx };
+                    break;
+                case InterfaceVolumeKey:
+                    if (Fraction(value) is { } ui) s = s with { InterfaceVolume = ui };
                     break;
                 case GraphicsKey:
                     if (GraphicsPresets.TryParse(value, out var g)) s = s with { Graphics = g };
@@ -108,8 +172,21 @@ public sealed record GameSettings
         b.Append(string.Create(CultureInfo.InvariantCulture, $"{HelpBattlesKey}={HelpBattles}\n"));
         if (Graphics is { } graphics) b.Append(GraphicsKey).Append('=').Append(graphics.Code()).Append('\n');
         foreach (var a in KeyBindings.Actions) b.Append(KeyBindings.SettingName(a)).Append('=').Append(Bindings[a]).Append('\n');
+        foreach (var a in PadBindings.Actions) b.Append(PadBindings.SettingName(a)).Append('=').Append(PadBindings.FileName(PadBindings[a])).Append('\n');
+        b.Append(AimAssistKey).Append('=').Append(AimAssist ? '1' : '0').Append('\n');
+        b.Append(CaptionsKey).Append('=').Append(Captions ? '1' : '0').Append('\n');
+        b.Append(RunHoldKey).Append('=').Append(RunHold ? '1' : '0').Append('\n');
+        b.Append(CrouchHoldKey).Append('=').Append(CrouchHold ? '1' : '0').Append('\n');
+        b.Append(string.Create(CultureInfo.InvariantCulture,
+            $"{ShakeKey}={ScreenShake}\n{FlashesKey}={Flashes}\n{FieldOfViewKey}={FieldOfView}\n{EffectsVolumeKey}={EffectsVolume:0.###}\n{InterfaceVolumeKey}={InterfaceVolume:0.###}\n"));
         return b.ToString();
     }
+
+    private static int? Whole(string value, int min, int max) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? Math.Clamp(n, min, max) : null;
+
+    private static float? Fraction(string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : null;
 
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 

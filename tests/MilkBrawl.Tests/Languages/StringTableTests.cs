@@ -30,7 +30,7 @@ public sealed class StringTableTests
             // The game's and the languages' names, the header's marks, units.
             "MilkBrawl", "MILK", "BRAWL", "English", "Lv", "EXP", "HP", "SP", "G", "MAX", "m", "x", "Esc",
             // The gamepad's buttons as they are printed on it.
-            "RT", "LB", "RB", "Start",
+            "RT", "LT", "LB", "RB", "Start",
             // Rule texts that stay in English: results, upgrade buttons and SP effects.
             "Game", "Clear", "Over", "Level", "Up", "Attack", "Gold", "h", "s",
         };

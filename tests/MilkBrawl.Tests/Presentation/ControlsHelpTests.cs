@@ -45,7 +45,7 @@ public class ControlsHelpTests
 
     [Theory]
     [InlineData(InputDevice.KeyboardMouse, "W A S D", "Tab", "Esc")]
-    [InlineData(InputDevice.Gamepad, "Left stick", "LB / RB", "Start")]
+    [InlineData(InputDevice.Gamepad, "Left stick", "RB", "Start")]
     [InlineData(InputDevice.Touch, "Stick, bottom left", "Swap", "Pause, top right")]
     public void The_help_lists_every_action_for_the_device_used_last(InputDevice device, string move, string swap, string pause)
     {

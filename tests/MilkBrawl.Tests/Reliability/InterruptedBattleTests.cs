@@ -124,15 +124,11 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
         output.WriteLine($"killed at {moment}: {kills} kills, {seconds} s counted at the next start");
     }
 
-    [WindowFact(Needs.Posix)]
+    [WindowFact(Needs.Posix | Needs.Input)]
     public void A_signal_to_the_window_ends_the_battle_as_closing_it_does()
     {
-        DesktopProcess.RequireWindow();
-        if (!DesktopProcess.HasXvfb)
-        {
-            output.WriteLine("SKIPPED: the game's own process is found under xvfb-run");
-            return;
-        }
+        // The game's own process is found under xvfb-run.
+        DesktopProcess.RequireWindow(needsInputDriver: true);
         using var game = GameProcess.StartUnder(DesktopProcess.VirtualDisplay(),
             ["--scene", GameScene.Name, "--autoplay", "--seed", "4", "--data-dir", Data]);
         var seen = WaitFor(game, "2 s");

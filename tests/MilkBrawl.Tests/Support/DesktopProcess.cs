@@ -137,13 +137,29 @@ public static class DesktopProcess
     /// <summary>
     /// The command that runs a child under a virtual display of its own. Windows are started from two collections at
     /// once, and two searches for a free display that start from the same number can both settle on it: each start
-    /// searches from a number of its own, ten past the last one's.
+    /// searches from a number of its own, ten past the last one's. The display's cookie is kept in a file of the
+    /// tests' own: in a folder of its own making, xvfb-run now and then fails to remove it after a program that ended
+    /// at once, and exits 5 over the program's exit code.
     /// </summary>
     public static string[] VirtualDisplay(string screen = DefaultScreen)
     {
-        int first = 99 + 10 * (Interlocked.Increment(ref s_displays) % 50);
-        return ["xvfb-run", "-a", "-n", first.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {screen}"];
+        int n = Interlocked.Increment(ref s_displays);
+        int first = 99 + 10 * (n % 50);
+        var cookie = Path.Combine(s_cookies.Value, $"display-{n}");
+        return ["xvfb-run", "-a", "-n", first.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", cookie, "-s", $"-screen 0 {screen}"];
     }
+
+    // One folder for the run's cookie files, removed when the test process ends.
+    private static readonly Lazy<string> s_cookies = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("milkbrawl-xauth-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { /* a display still closing: the temp folder keeps a few bytes */ }
+        };
+        return dir;
+    });
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
 

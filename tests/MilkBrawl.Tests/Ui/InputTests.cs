@@ -97,7 +97,9 @@ public class InputTests
 
     [Theory]
     [InlineData(0f, 0f, "")]
-    [InlineData(0.4f, -0.4f, "")]          // inside the dead zone
+    [InlineData(0.3f, -0.3f, "")]          // inside the dead zone
+    [InlineData(0.4f, -0.4f, "D S")]       // a diagonal lean past the round dead zone (a square one missed it)
+    [InlineData(0.9f, 0.3f, "D")]          // nearer the axis than 22.5 degrees
     [InlineData(0.9f, 0f, "D")]
     [InlineData(-0.6f, 0.7f, "A W")]
     [InlineData(0f, -1f, "S")]
@@ -111,9 +113,23 @@ public class InputTests
     [Fact]
     public void The_right_stick_moves_the_mouse_axes_by_time_not_by_frame()
     {
-        var full = GamepadMapping.StickToAxes(new Vector2(1, -0.5f), 0.5f);
-        Assert.Equal(new Vector2(GamepadMapping.AxisPerSecond * 0.5f, -GamepadMapping.AxisPerSecond * 0.25f), full);
+        var full = GamepadMapping.StickToAxes(new Vector2(1, 0), 0.5f);
+        Assert.Equal(new Vector2(GamepadMapping.AxisPerSecond * 0.5f, 0), full);
         Assert.Equal(Vector2.Zero, GamepadMapping.StickToAxes(new Vector2(0.1f, -0.1f), 0.5f));
         Assert.Equal(Vector2.Zero, GamepadMapping.StickToAxes(new Vector2(1, 1), 0f));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0f)]       // inside the round dead zone: nothing
+    [InlineData(0.15f, 0f, 0f)]        // at its edge: still nothing, no jump past it
+    [InlineData(0.575f, 0f, 0.25f)]    // half way from the edge to the rim: a quarter speed (the curve)
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(0.8f, 0.8f, 1f)]       // a corner of the square reads past the rim: capped at full
+    public void The_look_stick_has_a_round_dead_zone_and_a_curve(float x, float y, float length)
+    {
+        var shaped = GamepadMapping.Shape(new Vector2(x, y));
+        Assert.Equal(length, shaped.Length(), 3);
+        // The direction is the lean's own.
+        if (length > 0) Assert.Equal(Vector2.Normalize(new Vector2(x, y)).X, Vector2.Normalize(shaped).X, 3);
     }
 }

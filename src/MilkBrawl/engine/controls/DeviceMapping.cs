@@ -6,8 +6,9 @@ namespace MilkBrawl.Engine.Controls;
 /// <summary>
 /// Turns the devices into the game's inputs: the named inputs through the key bindings, and the fixed menu
 /// controls — arrows, the d-pad and the left stick move the focus, Enter, Space and gamepad A press, Escape and
-/// gamepad B go back. The gamepad's own layout is fixed: right trigger throws, X and Y heal, A jumps, B crouches,
-/// a shoulder switches, the left stick's press runs, Start pauses, the left stick walks, the right stick looks.
+/// gamepad B go back. On the gamepad the left stick walks, the right stick looks and Start pauses, whatever else is
+/// bound; the buttons of play are the pad bindings (<see cref="PadBindings"/>: out of the box the right trigger
+/// throws, X and Y heal, A jumps, B crouches, the right shoulder switches, the left stick's press runs).
 /// </summary>
 public static class DeviceMapping
 {
@@ -17,10 +18,8 @@ public static class DeviceMapping
         ("Up", Key.Up), ("Down", Key.Down), ("Left", Key.Left), ("Right", Key.Right),
         ("1", Key.Digit1), ("2", Key.Digit2), ("3", Key.Digit3),
         ("F3", Key.F3), ("F11", Key.F11), ("Q", Key.Q), ("E", Key.E), ("R", Key.R),
-        (PhysicalControls.Pad.A, Key.Enter), (PhysicalControls.Pad.A, Key.Space), (PhysicalControls.Pad.B, Key.Back),
-        (PhysicalControls.Pad.B, Key.C), (PhysicalControls.Pad.Start, Key.Escape),
-        (PhysicalControls.Pad.LeftShoulder, Key.Tab), (PhysicalControls.Pad.RightShoulder, Key.Tab),
-        (PhysicalControls.Pad.LeftStickPress, Key.LeftShift), ("F1", Key.F1),
+        (PhysicalControls.Pad.A, Key.Enter), (PhysicalControls.Pad.B, Key.Back), (PhysicalControls.Pad.Start, Key.Escape),
+        ("F1", Key.F1),
         (PhysicalControls.Pad.Up, Key.Up), (PhysicalControls.Pad.Down, Key.Down),
         (PhysicalControls.Pad.Left, Key.Left), (PhysicalControls.Pad.Right, Key.Right),
     };
@@ -57,16 +56,22 @@ public static class DeviceMapping
         }
         foreach (var (control, key) in s_fixed)
             if (d.Held.Contains(control)) frame.Held.Add(key);
-        if (d.Held.Contains(PhysicalControls.Pad.RightTrigger)) frame.Buttons.Add(Input.Fire1);
-        if (d.Held.Contains(PhysicalControls.Pad.X)) frame.Buttons.Add(Input.Fire2);
-        if (d.Held.Contains(PhysicalControls.Pad.Y)) frame.Buttons.Add(Input.Fire3);
+        var pad = settings.PadBindings;
+        foreach (var a in PadBindings.Actions)
+        {
+            if (!d.Held.Contains(pad[a])) continue;
+            var (key, button) = Meaning(a);
+            if (button != null) frame.Buttons.Add(button);
+            else frame.Held.Add(key);
+        }
 
         GamepadMapping.StickToKeys(d.LeftStick, frame.Held);
         // The same lean moves a menu's focus.
-        if (d.LeftStick.X <= -GamepadMapping.KeyDeadZone) frame.Held.Add(Key.Left);
-        if (d.LeftStick.X >= GamepadMapping.KeyDeadZone) frame.Held.Add(Key.Right);
-        if (d.LeftStick.Y >= GamepadMapping.KeyDeadZone) frame.Held.Add(Key.Up);
-        if (d.LeftStick.Y <= -GamepadMapping.KeyDeadZone) frame.Held.Add(Key.Down);
+        var lean = GamepadMapping.Direction(d.LeftStick);
+        if (lean.X < 0) frame.Held.Add(Key.Left);
+        if (lean.X > 0) frame.Held.Add(Key.Right);
+        if (lean.Y > 0) frame.Held.Add(Key.Up);
+        if (lean.Y < 0) frame.Held.Add(Key.Down);
 
         var axes = GamepadMapping.StickToAxes(d.RightStick, dt);
         if (!touch) axes += MouseMapping.ToAxes(d.MouseDelta);
@@ -74,7 +79,7 @@ public static class DeviceMapping
         frame.Axes[Input.MouseX] = axes.X;
         frame.Axes[Input.MouseY] = axes.Y;
 
-        bool keys = false, pad = d.LeftStick.Length() > GamepadMapping.KeyDeadZone || d.RightStick.Length() > GamepadMapping.AxisDeadZone;
+        bool keys = false, padUsed = d.LeftStick.Length() > GamepadMapping.KeyDeadZone || d.RightStick.Length() > GamepadMapping.AxisDeadZone;
         foreach (var c in d.Held)
         {
             if (PhysicalControls.IsKnown(c))
@@ -82,10 +87,15 @@ public static class DeviceMapping
                 frame.Physical.Add(c);
                 keys = true;
             }
-            else pad = true;
+            else if (PhysicalControls.Pad.IsPad(c))
+            {
+                // By name as well, for the binding screen's wait for a button.
+                frame.Physical.Add(c);
+                padUsed = true;
+            }
         }
-        // The device played with last, for the controls help.
-        if (pad) frame.Device = InputDevice.Gamepad;
+        // The device played with last, for the controls help and the pad's aim assist.
+        if (padUsed) frame.Device = InputDevice.Gamepad;
         else if (keys || (!touch && d.MouseDelta != Vector2.Zero)) frame.Device = touch ? InputDevice.Touch : InputDevice.KeyboardMouse;
         frame.Pointer = d.Pointer;
         frame.PointerHeld = d.Held.Contains(PhysicalControls.MouseLeft);

@@ -45,7 +45,10 @@ public static class PhysicalControls
     {
         public const string A = "PadA", B = "PadB", X = "PadX", Y = "PadY";
         public const string Up = "PadUp", Down = "PadDown", Left = "PadLeft", Right = "PadRight";
-        public const string Start = "PadStart", RightTrigger = "PadRightTrigger";
+        public const string Start = "PadStart", RightTrigger = "PadRightTrigger", LeftTrigger = "PadLeftTrigger";
         public const string LeftShoulder = "PadLeftShoulder", RightShoulder = "PadRightShoulder", LeftStickPress = "PadLeftStickPress";
+        public const string RightStickPress = "PadRightStickPress";
+
+        public static bool IsPad(string name) => name.StartsWith("Pad", StringComparison.Ordinal);
     }
 }

@@ -43,12 +43,19 @@ public sealed class MenuFocus : SceneSystem
     internal void Unregister(FocusScope s) => _scopes.Remove(s);
 
     /// <summary>
-    /// Hands the next key or mouse button pressed to <paramref name="done"/> (Escape cancels: it gets null).
-    /// The press goes nowhere else.
+    /// Hands the next key or mouse button pressed to <paramref name="done"/>, or with <paramref name="accepts"/> the
+    /// next control it takes (the gamepad's buttons). Escape, the gamepad's Start, or a press of a control it does
+    /// not take cancel: it gets null, so a player on the other device is never left waiting. The press goes nowhere else.
     /// </summary>
-    public void CaptureNextControl(Action<string?> done) => _capture = done;
+    public void CaptureNextControl(Action<string?> done, Func<string, bool>? accepts = null)
+    {
+        _capture = done;
+        _accepts = accepts ?? PhysicalControls.IsKnown;
+    }
 
     public void CancelCapture() => _capture = null;
+
+    private Func<string, bool> _accepts = PhysicalControls.IsKnown;
 
     /// <summary>Puts the focus on a control of the top scope and shows the ring.</summary>
     public void FocusOn(SceneObject control)
@@ -73,7 +80,8 @@ public sealed class MenuFocus : SceneSystem
             var done = _capture;
             _capture = null;
             input.ConsumeFrame();
-            done(pressed == PhysicalControls.Escape ? null : pressed);
+            bool cancel = pressed is PhysicalControls.Escape or PhysicalControls.Pad.Start || !_accepts(pressed);
+            done(cancel ? null : pressed);
             return;
         }
 

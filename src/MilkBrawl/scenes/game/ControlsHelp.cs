@@ -52,18 +52,20 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
         _shownFor = device;
         _shownWith = Runtime.Settings;
         _shownIn = Runtime.Language;
-        var rows = BindingsOf(device, Runtime.Settings.Bindings, Runtime.Texts);
+        var rows = BindingsOf(device, Runtime.Settings.Bindings, Runtime.Texts, Runtime.Settings.PadBindings);
         for (int i = 0; i < keys.Length && i < rows.Length; i++) keys[i].text = rows[i];
         if (hint != null) hint.text = device == InputDevice.KeyboardMouse ? Runtime.Texts[FeelTexts.HelpHint] : "";
     }
 
-    /// <summary>What each row says for a device: the keyboard's from the bindings in force.</summary>
-    public static string[] BindingsOf(InputDevice device, KeyBindings bindings, StringTable texts)
+    /// <summary>What each row says for a device: the keyboard's and the gamepad's buttons from the bindings in force.</summary>
+    public static string[] BindingsOf(InputDevice device, KeyBindings bindings, StringTable texts, PadBindings? pad = null)
     {
         string Key(InputAction a) => SettingsMenu.ControlName(bindings[a], texts);
+        pad ??= PadBindings.Default;
         return device switch
         {
-            InputDevice.Gamepad => FeelTexts.HelpGamepad.Select(k => texts[k]).ToArray(),
+            InputDevice.Gamepad => FeelTexts.HelpGamepad.Select((k, i) =>
+                FeelTexts.HelpKeyboard[i] is { } a && PadBindings.Actions.Contains(a) ? SettingsMenu.ControlName(pad[a], texts) : texts[k]).ToArray(),
             InputDevice.Touch => FeelTexts.HelpTouch.Select(k => texts[k]).ToArray(),
             _ => FeelTexts.HelpKeyboard.Select((a, i) => a is { } action ? Key(action)
                 : i == 0 ? string.Join(" ", new[] { InputAction.Forward, InputAction.Left, InputAction.Back, InputAction.Right }.Select(Key))

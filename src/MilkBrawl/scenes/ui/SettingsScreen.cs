@@ -73,6 +73,11 @@ public static class SettingsScreen
         Button(scene, "DefaultsButton", card, TopLeft(940, 800, 380, 70), T("settings.defaults"), Neutral, 30f)
             .Bind(menu, nameof(SettingsMenu.DefaultsButton));
 
+        // Comfort, access and the gamepad's buttons are on a second page.
+        var more = menu.more = MoreSettingsScreen.Build(scene, layer, holder);
+        Button(scene, MoreSettingsScreen.OpenButtonName, card, TopLeft(60, 895, 380, 70), T("settings.more"), Neutral, 30f)
+            .Bind(more, nameof(MoreSettingsMenu.Open));
+
         var back = Button(scene, BackButtonName, card, BottomCenter(0, 36, 340, 100), T("settings.back"), Confirm);
         back.Bind(menu, nameof(SettingsMenu.Close));
         layer.Get<FocusScope>()!.back = back;
