@@ -6,7 +6,8 @@ namespace MilkBrawl.Desktop.Rendering;
 /// <summary>
 /// The dairy yard around the battle arena, drawn only (no object, no collider, nothing the camera or the
 /// navigation could meet): a field running to the horizon, fences and banners just outside the walls, stacked
-/// crates with painted labels, hay bales, a silo, and a skyline of milk cartons as tall as houses. Everything sits
+/// crates with painted labels, hay bales, a barn and a silo, trees along the field's edge, hills on the horizon
+/// and clouds over them. Everything sits
 /// beyond the walls, so the arena the rules describe is left exactly as it is. Made once, in world space.
 /// </summary>
 internal static class ArenaDressing
@@ -26,6 +27,8 @@ internal static class ArenaDressing
     private static readonly EColor Carton = EColor.FromRgb(0xF6F4EC), MilkBlue = EColor.FromRgb(0x3C78C8);
     private static readonly EColor Banana = EColor.FromRgb(0xF5CE3A), Berry = EColor.FromRgb(0xE0507A), Mint = EColor.FromRgb(0x4DBFA0);
     private static readonly EColor Hay = EColor.FromRgb(0xE2C46A), Steel = EColor.FromRgb(0xC9CED6), Roof = EColor.FromRgb(0xC0443A);
+    private static readonly EColor Leaf = EColor.FromRgb(0x4F8F3A), LeafDark = EColor.FromRgb(0x3F7A32);
+    private static readonly EColor Hill = EColor.FromRgb(0x5E8F55), HillFar = EColor.FromRgb(0x6E9A68), Cloud = EColor.FromRgb(0xFFFFFF);
 
     private static List<Piece>? s_pieces;
 
@@ -118,24 +121,41 @@ internal static class ArenaDressing
         p.Add(new(MeshKind.Box, Matrix4x4.CreateScale(18.4f, 8.6f, 8.6f) * Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateTranslation(barn + new Vector3(0, 10f, 0)), Carton));
         p.Add(new(MeshKind.Box, Box(barn + new Vector3(0, 3.5f, -6.05f), new Vector3(5f, 7f, 0.1f)), Carton));
 
-        // The skyline: milk cartons as tall as houses, with a gable top, a coloured band and a label.
-        for (int i = 0; i < 34; i++)
+        // Trees in loose clumps along the far edge of the field: a trunk and two crowns each.
+        for (int i = 0; i < 44; i++)
         {
-            float a = (i + Hash(i, 10) * 0.5f) / 34f * MathF.Tau;
-            float r = 125f + Hash(i, 11) * 55f;
+            float a = (i + Hash(i, 10) * 0.7f) / 44f * MathF.Tau;
+            float r = 88f + Hash(i, 11) * 34f;
             var foot = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
-            float w = 10f + Hash(i, 12) * 8f, h = 14f + Hash(i, 13) * 20f;
-            float turn = Hash(i, 14) * MathF.PI;
-            var band = flags[i % flags.Length];
-            p.Add(new(MeshKind.Box, Box(foot + new Vector3(0, h / 2f, 0), new Vector3(w, h, w), turn), Carton));
-            p.Add(new(MeshKind.Box, Box(foot + new Vector3(0, h * 0.42f, 0), new Vector3(w * 1.01f, h * 0.22f, w * 1.01f), turn), band));
-            p.Add(new(MeshKind.Box, Box(foot + new Vector3(0, h * 0.7f, 0), new Vector3(w * 1.012f, h * 0.05f, w * 0.5f), turn), band));
-            // The gable: a box turned 45 degrees about the carton's width, half of it above the top.
-            var gable = Matrix4x4.CreateScale(w, w * 0.7071f, w * 0.7071f) * Matrix4x4.CreateRotationX(MathF.PI / 4f)
-                        * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(foot + new Vector3(0, h, 0));
-            p.Add(new(MeshKind.Box, gable, Carton));
-            p.Add(new(MeshKind.Box, Matrix4x4.CreateScale(w * 0.98f, w * 0.12f, w * 0.2f) * Matrix4x4.CreateRotationY(turn)
-                * Matrix4x4.CreateTranslation(foot + new Vector3(0, h + w * 0.5f, 0)), band));
+            float h = 5f + Hash(i, 12) * 5f, crown = 4.5f + Hash(i, 13) * 3f;
+            p.Add(new(MeshKind.Cylinder, Box(foot + new Vector3(0, h / 2f, 0), new Vector3(0.7f, h, 0.7f)), WoodDark));
+            var leaf = Hash(i, 14) < 0.5f ? Leaf : LeafDark;
+            p.Add(new(MeshKind.Sphere, Box(foot + new Vector3(0, h + crown * 0.3f, 0), new Vector3(crown, crown * 1.1f, crown)), leaf));
+            p.Add(new(MeshKind.Sphere, Box(foot + new Vector3(crown * 0.3f, h + crown * 0.75f, -crown * 0.2f), new Vector3(crown * 0.7f)), leaf));
+        }
+
+        // Low rolling hills on the horizon, hazy with distance: half-buried flattened domes.
+        for (int i = 0; i < 18; i++)
+        {
+            float a = (i + Hash(i, 20) * 0.6f) / 18f * MathF.Tau;
+            float r = 128f + Hash(i, 21) * 24f;
+            float wide = 60f + Hash(i, 22) * 40f, high = 26f + Hash(i, 23) * 24f;
+            var at = new Vector3(MathF.Cos(a) * r, -high * 0.25f, MathF.Sin(a) * r);
+            p.Add(new(MeshKind.Sphere, Box(at, new Vector3(wide, high, wide * 0.6f), -a + MathF.PI / 2f), i % 2 == 0 ? Hill : HillFar));
+        }
+
+        // Fair-weather clouds: clusters of flattened puffs, high and far, white into the haze.
+        for (int i = 0; i < 12; i++)
+        {
+            float a = (i + Hash(i, 30)) / 12f * MathF.Tau;
+            float r = 85f + Hash(i, 31) * 45f, y = 55f + Hash(i, 32) * 20f, size = 20f + Hash(i, 33) * 16f;
+            var c = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
+            for (int k = 0; k < 4; k++)
+            {
+                var off = new Vector3((k - 1.5f) * size * 0.45f, (k % 2) * size * 0.08f, (Hash(i * 4 + k, 34) - 0.5f) * size * 0.4f);
+                float s = size * (0.6f + 0.4f * Hash(i * 4 + k, 35));
+                p.Add(new(MeshKind.Sphere, Box(c + off, new Vector3(s, s * 0.32f, s * 0.7f), a), Cloud));
+            }
         }
         return p;
     }
