@@ -16,7 +16,7 @@ internal static class ArenaDressing
     {
         /// <summary>What the piece is made of: the grass of the field, the wood of crates and fences, or paint.</summary>
         public Surface Surface => Colour == Field || Colour == FieldDark ? Surface.Grass
-            : Colour == Wood || Colour == WoodDark ? Surface.Wood : Surface.Plain;
+                        : Colour == Wood || Colour == WoodDark || Colour == Post || Colour == Rail ? Surface.Wood : Surface.Plain;
     }
 
     // The yard is made once, for the arena the battle builds.
@@ -30,9 +30,63 @@ internal static class ArenaDressing
     private static readonly EColor Leaf = EColor.FromRgb(0x4F8F3A), LeafDark = EColor.FromRgb(0x3F7A32);
     private static readonly EColor Hill = EColor.FromRgb(0x5E8F55), HillFar = EColor.FromRgb(0x6E9A68), Cloud = EColor.FromRgb(0xFFFFFF);
 
-    private static List<Piece>? s_pieces;
+    private static List<Piece>? s_pieces, s_inside;
 
     public static IReadOnlyList<Piece> Pieces => s_pieces ??= Build();
+
+    /// <summary>
+    /// What is painted on the arena's own floor and walls, drawn only: painted lines, scattered hay, and posts and rails on the inner faces of the walls, so they read as built of planks. All of it
+    /// lies flat on the floor or within a hand's breadth of a wall, under anything the battle puts there.
+    /// </summary>
+    public static IReadOnlyList<Piece> Inside => s_inside ??= BuildInside();
+
+    private static readonly EColor Paint = EColor.FromRgb(0xF7F5EA), Post = EColor.FromRgb(0x9C6B3C), Rail = EColor.FromRgb(0xC79A62);
+
+    private static List<Piece> BuildInside()
+    {
+        var p = new List<Piece>();
+        // Painted lines: a halfway line and a ring in the middle, and a margin round the walls.
+        const float line = 0.22f, y = 0.012f;
+        p.Add(new(MeshKind.Box, Box(new Vector3(0, y, 0), new Vector3(Half * 2f - 4f, 0.01f, line)), Paint));
+        for (int i = 0; i < 32; i++)
+        {
+            float a = i / 32f * MathF.Tau, r = 7f;
+            p.Add(new(MeshKind.Box, Box(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r), new Vector3(line, 0.01f, r * MathF.Tau / 32f + 0.05f), -a), Paint));
+        }
+        foreach (float sign in new[] { -1f, 1f })
+        {
+            p.Add(new(MeshKind.Box, Box(new Vector3(0, y, sign * (Half - 2f)), new Vector3(Half * 2f - 4f + line, 0.01f, line)), Paint));
+            p.Add(new(MeshKind.Box, Box(new Vector3(sign * (Half - 2f), y, 0), new Vector3(line, 0.01f, Half * 2f - 4f)), Paint));
+        }
+        // Loose hay blown about the floor.
+        for (int i = 0; i < 24; i++)
+        {
+            var heap = new Vector3((Hash(i, 60) * 2f - 1f) * (Half - 2f), 0.016f, (Hash(i, 61) * 2f - 1f) * (Half - 2f));
+            for (int k = 0; k < 6; k++)
+            {
+                var at = heap + new Vector3(Hash(i * 6 + k, 64) - 0.5f, 0, Hash(i * 6 + k, 65) - 0.5f) * 1.6f;
+                p.Add(new(MeshKind.Box, Box(at, new Vector3(0.35f + 0.3f * Hash(i * 6 + k, 62), 0.01f, 0.05f), Hash(i * 6 + k, 63) * MathF.PI), Hay));
+            }
+        }
+        // The walls' inner faces: a post every four metres and two rails along them.
+        for (int side = 0; side < 4; side++)
+        {
+            var inward = side switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
+            var along = side < 2 ? Vector3.UnitX : Vector3.UnitZ;
+            var face = -inward * Half;
+            for (float t = -Half + 2f; t <= Half - 1.99f; t += 4f)
+            {
+                var size = side < 2 ? new Vector3(0.32f, 4f, 0.14f) : new Vector3(0.14f, 4f, 0.32f);
+                p.Add(new(MeshKind.Box, Box(face + along * t + inward * 0.07f + new Vector3(0, 2f, 0), size), Post));
+            }
+            foreach (float h in new[] { 0.9f, 2.7f })
+            {
+                var size = side < 2 ? new Vector3(Half * 2f, 0.22f, 0.1f) : new Vector3(0.1f, 0.22f, Half * 2f);
+                p.Add(new(MeshKind.Box, Box(face + inward * 0.05f + new Vector3(0, h, 0), size), Rail));
+            }
+        }
+        return p;
+    }
 
     /// <summary>A fixed scatter (no random source: the same yard every run, and no draw taken from the game's).</summary>
     private static float Hash(int i, int salt)
@@ -109,6 +163,35 @@ internal static class ArenaDressing
                 var at = new Vector3(sx * (Half + 16f + k * 2.6f), 1.1f, sz * (Half + 4f + Hash(corner, 6 + k) * 6f));
                 var bale = Matrix4x4.CreateScale(2.2f, 2.4f, 2.2f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateRotationY(Hash(corner * 3 + k, 9) * 3f) * Matrix4x4.CreateTranslation(at);
                 p.Add(new(MeshKind.Cylinder, bale, Hay));
+            }
+        }
+
+        // Milk churns by the fence and crates of bottles beside them, at the middle of each side.
+        for (int side = 0; side < 4; side++)
+        {
+            var along = side < 2 ? Vector3.UnitX : Vector3.UnitZ;
+            var outward = side switch { 0 => Vector3.UnitZ, 1 => -Vector3.UnitZ, 2 => Vector3.UnitX, _ => -Vector3.UnitX };
+            var at = outward * (Half + 5.5f) + along * (6f + 4f * Hash(side, 40));
+            for (int k = 0; k < 3; k++)
+            {
+                var churn = at + along * (k * 1.1f) + outward * (Hash(side * 3 + k, 41) * 0.6f);
+                p.Add(new(MeshKind.Cylinder, Box(churn + new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.9f, 0.8f)), Steel));
+                p.Add(new(MeshKind.Cylinder, Box(churn + new Vector3(0, 1.05f, 0), new Vector3(0.45f, 0.3f, 0.45f)), Steel));
+                p.Add(new(MeshKind.Cylinder, Box(churn + new Vector3(0, 1.25f, 0), new Vector3(0.55f, 0.1f, 0.55f)), MilkBlue));
+            }
+            var crate = at - along * 2.6f;
+            for (int k = 0; k < 2; k++)
+            {
+                var c = crate - along * (k * 1.5f) + new Vector3(0, 0.35f, 0);
+                p.Add(new(MeshKind.Box, Box(c, new Vector3(1.3f, 0.7f, 1.0f), side < 2 ? 0f : MathF.PI / 2f), k == 0 ? Wood : WoodDark));
+                for (int b = 0; b < 6; b++)
+                {
+                    var u = (b % 3 - 1) * 0.38f;
+                    var v = (b / 3 - 0.5f) * 0.42f;
+                    var bottle = c + along * u + outward * v + new Vector3(0, 0.55f, 0);
+                    p.Add(new(MeshKind.Cylinder, Box(bottle, new Vector3(0.22f, 0.45f, 0.22f)), Carton));
+                    p.Add(new(MeshKind.Cylinder, Box(bottle + new Vector3(0, 0.26f, 0), new Vector3(0.16f, 0.06f, 0.16f)), flags[(side + b) % flags.Length]));
+                }
             }
         }
 
