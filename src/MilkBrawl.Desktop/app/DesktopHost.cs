@@ -7,9 +7,6 @@ using static Raylib_cs.Raylib;
 
 namespace MilkBrawl.Desktop.App;
 
-/// <summary>Time one frame took: the loop step (game code and physics) and the drawing (scene, overlays, presenting).</summary>
-public readonly record struct FrameTiming(double UpdateMs, double DrawMs, int DrawCalls, int Instances);
-
 /// <summary>The window: runs the engine loop at the target frame rate, draws the scene, plays sounds, handles F11 and closing.</summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -178,7 +175,6 @@ public sealed class DesktopHost : IDisposable
 
             DrawFrame(shown.Scene, dt);
             _frameLine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            if (Runtime.Settings.ShowFrameTime) _frameLine.Draw(_renderer!.DrawCalls, GetScreenWidth(), GetScreenHeight());
             frames++;
             bool lastFrame = shots.Take(frames, now);
             EndDrawing();
@@ -347,6 +343,9 @@ public sealed class DesktopHost : IDisposable
             }
             parts?.Mark("aim, feedback");
             HearFrom(scene);
+            // The battle's one text layout placed the enemies' markers among its texts, for this window's size.
+            ui.LaidOutMarkers = scaled ? null : _feedback!.Markers;
+            ui.HostLine = Runtime.Settings.ShowFrameTime ? _frameLine.Text(renderer.DrawCalls) : null;
             if (scaled) ui.DrawScaled(scene, lw, lh, w, h);
             else ui.Draw(scene, w, h);
             parts?.Mark("overlays");
