@@ -6,7 +6,8 @@ namespace MilkBrawl.Desktop.Rendering;
 /// <summary>
 /// The dairy yard around the battle arena, drawn only (no object, no collider, nothing the camera or the
 /// navigation could meet): a field running to the horizon, fences and banners just outside the walls, stacked
-/// crates with painted labels, hay bales, a silo, and a skyline of milk cartons as tall as houses. Everything sits
+/// crates with painted labels, hay bales, a barn and a silo, trees along the field's edge, hills on the horizon
+/// and clouds over them. Everything sits
 /// beyond the walls, so the arena the rules describe is left exactly as it is. Made once, in world space.
 /// </summary>
 internal static class ArenaDressing
@@ -15,7 +16,7 @@ internal static class ArenaDressing
     {
         /// <summary>What the piece is made of: the grass of the field, the wood of crates and fences, or paint.</summary>
         public Surface Surface => Colour == Field || Colour == FieldDark ? Surface.Grass
-            : Colour == Wood || Colour == WoodDark ? Surface.Wood : Surface.Plain;
+                        : Colour == Wood || Colour == WoodDark || Colour == Post || Colour == Rail ? Surface.Wood : Surface.Plain;
     }
 
     // The yard is made once, for the arena the battle builds.
@@ -26,10 +27,66 @@ internal static class ArenaDressing
     private static readonly EColor Carton = EColor.FromRgb(0xF6F4EC), MilkBlue = EColor.FromRgb(0x3C78C8);
     private static readonly EColor Banana = EColor.FromRgb(0xF5CE3A), Berry = EColor.FromRgb(0xE0507A), Mint = EColor.FromRgb(0x4DBFA0);
     private static readonly EColor Hay = EColor.FromRgb(0xE2C46A), Steel = EColor.FromRgb(0xC9CED6), Roof = EColor.FromRgb(0xC0443A);
+    private static readonly EColor Leaf = EColor.FromRgb(0x4F8F3A), LeafDark = EColor.FromRgb(0x3F7A32);
+    private static readonly EColor Hill = EColor.FromRgb(0x5E8F55), HillFar = EColor.FromRgb(0x6E9A68), Cloud = EColor.FromRgb(0xFFFFFF);
 
-    private static List<Piece>? s_pieces;
+    private static List<Piece>? s_pieces, s_inside;
 
     public static IReadOnlyList<Piece> Pieces => s_pieces ??= Build();
+
+    /// <summary>
+    /// What is painted on the arena's own floor and walls, drawn only: painted lines, scattered hay, and posts and rails on the inner faces of the walls, so they read as built of planks. All of it
+    /// lies flat on the floor or within a hand's breadth of a wall, under anything the battle puts there.
+    /// </summary>
+    public static IReadOnlyList<Piece> Inside => s_inside ??= BuildInside();
+
+    private static readonly EColor Paint = EColor.FromRgb(0xF7F5EA), Post = EColor.FromRgb(0x9C6B3C), Rail = EColor.FromRgb(0xC79A62);
+
+    private static List<Piece> BuildInside()
+    {
+        var p = new List<Piece>();
+        // Painted lines: a halfway line and a ring in the middle, and a margin round the walls.
+        const float line = 0.22f, y = 0.012f;
+        p.Add(new(MeshKind.Box, Box(new Vector3(0, y, 0), new Vector3(Half * 2f - 4f, 0.01f, line)), Paint));
+        for (int i = 0; i < 32; i++)
+        {
+            float a = i / 32f * MathF.Tau, r = 7f;
+            p.Add(new(MeshKind.Box, Box(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r), new Vector3(line, 0.01f, r * MathF.Tau / 32f + 0.05f), -a), Paint));
+        }
+        foreach (float sign in new[] { -1f, 1f })
+        {
+            p.Add(new(MeshKind.Box, Box(new Vector3(0, y, sign * (Half - 2f)), new Vector3(Half * 2f - 4f + line, 0.01f, line)), Paint));
+            p.Add(new(MeshKind.Box, Box(new Vector3(sign * (Half - 2f), y, 0), new Vector3(line, 0.01f, Half * 2f - 4f)), Paint));
+        }
+        // Loose hay blown about the floor.
+        for (int i = 0; i < 24; i++)
+        {
+            var heap = new Vector3((Hash(i, 60) * 2f - 1f) * (Half - 2f), 0.016f, (Hash(i, 61) * 2f - 1f) * (Half - 2f));
+            for (int k = 0; k < 6; k++)
+            {
+                var at = heap + new Vector3(Hash(i * 6 + k, 64) - 0.5f, 0, Hash(i * 6 + k, 65) - 0.5f) * 1.6f;
+                p.Add(new(MeshKind.Box, Box(at, new Vector3(0.35f + 0.3f * Hash(i * 6 + k, 62), 0.01f, 0.05f), Hash(i * 6 + k, 63) * MathF.PI), Hay));
+            }
+        }
+        // The walls' inner faces: a post every four metres and two rails along them.
+        for (int side = 0; side < 4; side++)
+        {
+            var inward = side switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
+            var along = side < 2 ? Vector3.UnitX : Vector3.UnitZ;
+            var face = -inward * Half;
+            for (float t = -Half + 2f; t <= Half - 1.99f; t += 4f)
+            {
+                var size = side < 2 ? new Vector3(0.32f, 4f, 0.14f) : new Vector3(0.14f, 4f, 0.32f);
+                p.Add(new(MeshKind.Box, Box(face + along * t + inward * 0.07f + new Vector3(0, 2f, 0), size), Post));
+            }
+            foreach (float h in new[] { 0.9f, 2.7f })
+            {
+                var size = side < 2 ? new Vector3(Half * 2f, 0.22f, 0.1f) : new Vector3(0.1f, 0.22f, Half * 2f);
+                p.Add(new(MeshKind.Box, Box(face + inward * 0.05f + new Vector3(0, h, 0), size), Rail));
+            }
+        }
+        return p;
+    }
 
     /// <summary>A fixed scatter (no random source: the same yard every run, and no draw taken from the game's).</summary>
     private static float Hash(int i, int salt)
@@ -109,6 +166,35 @@ internal static class ArenaDressing
             }
         }
 
+        // Milk churns by the fence and crates of bottles beside them, at the middle of each side.
+        for (int side = 0; side < 4; side++)
+        {
+            var along = side < 2 ? Vector3.UnitX : Vector3.UnitZ;
+            var outward = side switch { 0 => Vector3.UnitZ, 1 => -Vector3.UnitZ, 2 => Vector3.UnitX, _ => -Vector3.UnitX };
+            var at = outward * (Half + 5.5f) + along * (6f + 4f * Hash(side, 40));
+            for (int k = 0; k < 3; k++)
+            {
+                var churn = at + along * (k * 1.1f) + outward * (Hash(side * 3 + k, 41) * 0.6f);
+                p.Add(new(MeshKind.Cylinder, Box(churn + new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.9f, 0.8f)), Steel));
+                p.Add(new(MeshKind.Cylinder, Box(churn + new Vector3(0, 1.05f, 0), new Vector3(0.45f, 0.3f, 0.45f)), Steel));
+                p.Add(new(MeshKind.Cylinder, Box(churn + new Vector3(0, 1.25f, 0), new Vector3(0.55f, 0.1f, 0.55f)), MilkBlue));
+            }
+            var crate = at - along * 2.6f;
+            for (int k = 0; k < 2; k++)
+            {
+                var c = crate - along * (k * 1.5f) + new Vector3(0, 0.35f, 0);
+                p.Add(new(MeshKind.Box, Box(c, new Vector3(1.3f, 0.7f, 1.0f), side < 2 ? 0f : MathF.PI / 2f), k == 0 ? Wood : WoodDark));
+                for (int b = 0; b < 6; b++)
+                {
+                    var u = (b % 3 - 1) * 0.38f;
+                    var v = (b / 3 - 0.5f) * 0.42f;
+                    var bottle = c + along * u + outward * v + new Vector3(0, 0.55f, 0);
+                    p.Add(new(MeshKind.Cylinder, Box(bottle, new Vector3(0.22f, 0.45f, 0.22f)), Carton));
+                    p.Add(new(MeshKind.Cylinder, Box(bottle + new Vector3(0, 0.26f, 0), new Vector3(0.16f, 0.06f, 0.16f)), flags[(side + b) % flags.Length]));
+                }
+            }
+        }
+
         // A silo and a barn on the north side.
         var silo = new Vector3(-30f, 0, Half + 24f);
         p.Add(new(MeshKind.Cylinder, Box(silo + new Vector3(0, 9f, 0), new Vector3(7f, 18f, 7f)), Steel));
@@ -118,24 +204,41 @@ internal static class ArenaDressing
         p.Add(new(MeshKind.Box, Matrix4x4.CreateScale(18.4f, 8.6f, 8.6f) * Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateTranslation(barn + new Vector3(0, 10f, 0)), Carton));
         p.Add(new(MeshKind.Box, Box(barn + new Vector3(0, 3.5f, -6.05f), new Vector3(5f, 7f, 0.1f)), Carton));
 
-        // The skyline: milk cartons as tall as houses, with a gable top, a coloured band and a label.
-        for (int i = 0; i < 34; i++)
+        // Trees in loose clumps along the far edge of the field: a trunk and two crowns each.
+        for (int i = 0; i < 44; i++)
         {
-            float a = (i + Hash(i, 10) * 0.5f) / 34f * MathF.Tau;
-            float r = 125f + Hash(i, 11) * 55f;
+            float a = (i + Hash(i, 10) * 0.7f) / 44f * MathF.Tau;
+            float r = 88f + Hash(i, 11) * 34f;
             var foot = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
-            float w = 10f + Hash(i, 12) * 8f, h = 14f + Hash(i, 13) * 20f;
-            float turn = Hash(i, 14) * MathF.PI;
-            var band = flags[i % flags.Length];
-            p.Add(new(MeshKind.Box, Box(foot + new Vector3(0, h / 2f, 0), new Vector3(w, h, w), turn), Carton));
-            p.Add(new(MeshKind.Box, Box(foot + new Vector3(0, h * 0.42f, 0), new Vector3(w * 1.01f, h * 0.22f, w * 1.01f), turn), band));
-            p.Add(new(MeshKind.Box, Box(foot + new Vector3(0, h * 0.7f, 0), new Vector3(w * 1.012f, h * 0.05f, w * 0.5f), turn), band));
-            // The gable: a box turned 45 degrees about the carton's width, half of it above the top.
-            var gable = Matrix4x4.CreateScale(w, w * 0.7071f, w * 0.7071f) * Matrix4x4.CreateRotationX(MathF.PI / 4f)
-                        * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(foot + new Vector3(0, h, 0));
-            p.Add(new(MeshKind.Box, gable, Carton));
-            p.Add(new(MeshKind.Box, Matrix4x4.CreateScale(w * 0.98f, w * 0.12f, w * 0.2f) * Matrix4x4.CreateRotationY(turn)
-                * Matrix4x4.CreateTranslation(foot + new Vector3(0, h + w * 0.5f, 0)), band));
+            float h = 5f + Hash(i, 12) * 5f, crown = 4.5f + Hash(i, 13) * 3f;
+            p.Add(new(MeshKind.Cylinder, Box(foot + new Vector3(0, h / 2f, 0), new Vector3(0.7f, h, 0.7f)), WoodDark));
+            var leaf = Hash(i, 14) < 0.5f ? Leaf : LeafDark;
+            p.Add(new(MeshKind.Sphere, Box(foot + new Vector3(0, h + crown * 0.3f, 0), new Vector3(crown, crown * 1.1f, crown)), leaf));
+            p.Add(new(MeshKind.Sphere, Box(foot + new Vector3(crown * 0.3f, h + crown * 0.75f, -crown * 0.2f), new Vector3(crown * 0.7f)), leaf));
+        }
+
+        // Low rolling hills on the horizon, hazy with distance: half-buried flattened domes.
+        for (int i = 0; i < 18; i++)
+        {
+            float a = (i + Hash(i, 20) * 0.6f) / 18f * MathF.Tau;
+            float r = 128f + Hash(i, 21) * 24f;
+            float wide = 60f + Hash(i, 22) * 40f, high = 26f + Hash(i, 23) * 24f;
+            var at = new Vector3(MathF.Cos(a) * r, -high * 0.25f, MathF.Sin(a) * r);
+            p.Add(new(MeshKind.Sphere, Box(at, new Vector3(wide, high, wide * 0.6f), -a + MathF.PI / 2f), i % 2 == 0 ? Hill : HillFar));
+        }
+
+        // Fair-weather clouds: clusters of flattened puffs, high and far, white into the haze.
+        for (int i = 0; i < 12; i++)
+        {
+            float a = (i + Hash(i, 30)) / 12f * MathF.Tau;
+            float r = 85f + Hash(i, 31) * 45f, y = 55f + Hash(i, 32) * 20f, size = 20f + Hash(i, 33) * 16f;
+            var c = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
+            for (int k = 0; k < 4; k++)
+            {
+                var off = new Vector3((k - 1.5f) * size * 0.45f, (k % 2) * size * 0.08f, (Hash(i * 4 + k, 34) - 0.5f) * size * 0.4f);
+                float s = size * (0.6f + 0.4f * Hash(i * 4 + k, 35));
+                p.Add(new(MeshKind.Sphere, Box(c + off, new Vector3(s, s * 0.32f, s * 0.7f), a), Cloud));
+            }
         }
         return p;
     }

@@ -31,7 +31,9 @@ public sealed unsafe partial class SceneRenderer
     private readonly Dictionary<Model, bool> _bodiless = new();
     private readonly List<Model> _waiting = new();
     private readonly List<Mesh> _bakedMeshes = new();
-    private List<Mesh>? _dressingMeshes, _dressingFar;
+    private List<Mesh>? _dressingMeshes, _dressingFar, _insideMeshes;
+    /// <summary>Whether the arena's floor and walls are dressed this frame; its checker of tiles then gives way to the patches.</summary>
+    private bool _insideNow;
     private int _bakedSeen, _waitingBefore, _settled;
     /// <summary>The finest cut of the bake drawn now; a change of preset bakes again.</summary>
     private float _bakedCell;
@@ -95,6 +97,9 @@ public sealed unsafe partial class SceneRenderer
         _waiting.Clear();
     }
 
+    /// <summary>A floor tile of the arena's checker, left undrawn while the floor is painted over (drawing only).</summary>
+    private bool Painted(Model m) => _insideNow && m.Object.Name == "Tile" && m.Object.Parent is { Name: "FloorTiles" };
+
     /// <summary>Whether the model is drawn by the baked mesh this frame; otherwise the caller queues it as an instance.</summary>
     private bool DrawnBaked(Model m, in DrawLook look, EColor colour)
     {
@@ -149,7 +154,7 @@ public sealed unsafe partial class SceneRenderer
     {
         var keep = new List<Model>();
         foreach (var (m, _) in _baked)
-            if (!_restless.Contains(m) && m.Visible && ReferenceEquals(m.Object.Scene, scene)) keep.Add(m);
+            if (!_restless.Contains(m) && m.Visible && !Painted(m) && ReferenceEquals(m.Object.Scene, scene)) keep.Add(m);
         keep.AddRange(_waiting);
         _baked.Clear();
         var blocks = new List<SceneryBake.Block>(keep.Count);
@@ -185,7 +190,7 @@ public sealed unsafe partial class SceneRenderer
         var now = _scene?.Runtime.Time.Now ?? 0f;
         foreach (var m in _models)
         {
-            if (m.Shape != Shape.Box || !m.Visible || m.Color.A <= 0f || _baked.ContainsKey(m)) continue;
+            if (m.Shape != Shape.Box || !m.Visible || m.Color.A <= 0f || _baked.ContainsKey(m) || Painted(m)) continue;
             var look = Poses.Resolve(m.Object, now);
             var colour = m.Color;
             var glowColour = m.Emissive;
@@ -210,6 +215,8 @@ public sealed unsafe partial class SceneRenderer
             string n = o.Name;
             if (n.Contains("Crate", StringComparison.Ordinal)) return Surface.Wood;
             if (n.Contains("Floor", StringComparison.Ordinal) || n == "Tile") return Surface.Grass;
+            // The perimeter walls are planked (posts and rails are painted on their faces when dressed).
+            if (n == "Wall" && o == m.Object) return Surface.Wood;
             if (n is "Wall" or "Cover" || n.Contains("Pillar", StringComparison.Ordinal) || n.Contains("Platform", StringComparison.Ordinal)
                 || n.EndsWith("Ramp", StringComparison.Ordinal))
                 return o == m.Object ? Surface.Concrete : Surface.Plain;
@@ -247,6 +254,17 @@ public sealed unsafe partial class SceneRenderer
         return meshes;
     }
 
+    /// <summary>The paint, patches and posts on the arena's own floor and walls, baked once.</summary>
+    private IReadOnlyList<Mesh> InsideMeshes()
+    {
+        if (_insideMeshes != null) return _insideMeshes;
+        var blocks = ArenaDressing.Inside.Select(d => new SceneryBake.Block(d.World, d.Colour, d.Surface)).ToList();
+        // They shade nothing: flat on the floor or flush with a wall.
+        var geometry = SceneryBake.Build(blocks, [], SceneryBake.FineCell * 2f);
+        DevLog.Write($"arena painted: {blocks.Count} boxes, {geometry.Indices.Count / 3} triangles");
+        return _insideMeshes = SceneryBake.Upload(geometry);
+    }
+
     private void DrawScenery(bool dressing, Vector3 sun, Vector3 eye, Vector3 fogColour, Vector2 fogRange, bool sunShadow, float grade)
     {
         if (_bakedMeshes.Count == 0 && !dressing && !_backdropNow) return;
@@ -265,6 +283,8 @@ public sealed unsafe partial class SceneRenderer
         foreach (var mesh in _bakedMeshes) DrawBakedMesh(mesh, _sceneryMaterial);
         if (dressing)
             foreach (var mesh in DressingMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
+        if (_insideNow)
+            foreach (var mesh in InsideMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
         if (_backdropNow)
             foreach (var mesh in BackdropMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
     }
@@ -280,6 +300,8 @@ public sealed unsafe partial class SceneRenderer
         foreach (var mesh in _bakedMeshes) DrawBakedMesh(mesh, _sceneryDepthMaterial);
         if (dressing)
             foreach (var mesh in DressingMeshes()) DrawBakedMesh(mesh, _sceneryDepthMaterial);
+        if (_insideNow)
+            foreach (var mesh in InsideMeshes()) DrawBakedMesh(mesh, _sceneryDepthMaterial);
         if (_backdropNow)
             foreach (var mesh in BackdropMeshes()) DrawBakedMesh(mesh, _sceneryDepthMaterial);
     }
@@ -297,6 +319,8 @@ public sealed unsafe partial class SceneRenderer
             foreach (var m in _dressingMeshes) UnloadMesh(m);
         if (_dressingFar != null)
             foreach (var m in _dressingFar) UnloadMesh(m);
+        if (_insideMeshes != null)
+            foreach (var m in _insideMeshes) UnloadMesh(m);
         if (_backdropMeshes != null)
             foreach (var m in _backdropMeshes) UnloadMesh(m);
         _surfaces?.Dispose();

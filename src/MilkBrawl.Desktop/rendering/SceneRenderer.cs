@@ -275,10 +275,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Poses.Update(scene, now, dt);
         _models.Clear();
         foreach (var m in scene.ComponentsOf<Model>()) _models.Add(m);
+        _insideNow = dressed && !_backdropNow;
         BeginSceneryCollect();
         foreach (var m in _models)
         {
-            if (!m.Visible || m.Color.A <= 0f) continue;
+            if (!m.Visible || m.Color.A <= 0f || Painted(m)) continue;
             var look = Poses.Resolve(m.Object, now);
             var colour = m.Color;
             var glowColour = m.Emissive;
