@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MilkBrawl.Battle;
+using MilkBrawl.History;
 using MilkBrawl.Scenes;
 using MilkBrawl.Settings;
 using Raylib_cs;
@@ -63,6 +64,8 @@ public sealed class DesktopHost : IDisposable
         Runtime.HelpBattles = _settings.HelpBattles;
         _reporter = new BattleReporter(Runtime);
         if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
+        // Watching a replay from the command line is no battle of the player's: it goes into no history.
+        if (settingsFolder != null && options.Replay == null) _history = new GameHistory(Runtime, _reporter, settingsFolder);
         _watch = new ReplayWatch(Runtime, registry, () => _audio);
         // Watching a replay from the command line plays no game of its own, so records none.
         if (settingsFolder != null && options.Replay == null)
@@ -83,6 +86,7 @@ public sealed class DesktopHost : IDisposable
     public const string LastBattleFile = "last-battle.json";
 
     private readonly BattleReporter _reporter;
+    private readonly GameHistory? _history;
 
     private static void KeepReport(BattleReport report, string folder)
     {
@@ -437,6 +441,7 @@ public sealed class DesktopHost : IDisposable
     {
         // A battle still under way when the window goes is kept as far as it got.
         _reporter.Close();
+        _history?.Dispose();
         _reporter.Dispose();
         if (ReferenceEquals(Runtime.Audio.Output, _audio)) Runtime.Audio.Output = SilentAudioOutput.Instance;
         _audio?.Dispose();
