@@ -44,13 +44,17 @@ public sealed class HistoryWindowTests(ITestOutputHelper output) : IDisposable
         var win = page.win_marks[9].Rect!.ScreenArea;
         var tab = host.Scene.FindByName(MenuNames.Category03)!.Get<ScreenRect>()!.ScreenArea;
         var quit = host.Scene.FindByName("QuitButton")!.Get<ScreenRect>()!.ScreenArea;
+        // Quitting asks first: where its confirm button is.
+        MenuHarness.Click(host, "QuitButton");
+        var confirm = host.Scene.FindByName(MainScene.QuitPopupName + "Confirm")!.Get<ScreenRect>()!.ScreenArea;
         string At(Area a) => string.Create(CultureInfo.InvariantCulture, $"{(int)a.Center.X} {(int)(H - a.Center.Y)}");
 
         string shots = Path.Combine(_dir, "shots", "h.png");
         var drive = string.Join("\n",
             "sleep 4",
             $"move {At(tab)}; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 2",
-            $"move {At(quit)}; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1");
+            $"move {At(quit)}; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1",
+            $"move {At(confirm)}; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1");
         var run = DesktopProcess.RunWithInput(["--data-dir", data, "--lang", "en", "--screenshot", shots, "--screenshot-every", "0.5", "--frames", "100000"],
             drive, timeout: TimeSpan.FromMinutes(2), screen: $"{W}x{H}x24");
         output.WriteLine(run.ToString());
