@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Enemies;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
@@ -11,6 +12,24 @@ namespace MilkBrawl.Tests.Enemies;
 [Covers("battle", "enemies", "scenes", "engine/loop", "engine/objects", "engine/pathing")]
 public class StrandedEnemyTests
 {
+    [Theory]
+    // Over the north wall and falling outside it; dropped below the floor.
+    [InlineData(0f, 5f, 42f)]
+    [InlineData(5f, -3f, 5f)]
+    public void An_enemy_milk_shot_that_leaves_the_arena_is_taken_off_at_once(float x, float y, float z)
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 4);
+        host.Load(GameScene.Name);
+        host.RunSeconds(5);
+        var splashes = 0;
+        host.Runtime.Events.Published += e => { if (e.Kind == GameEventKind.Splash) splashes++; };
+        var shot = host.Scene.Copy(host.Scene.FindTemplate("AI_Milk")!, new Vector3(x, y, z), Quaternion.Identity);
+        var life = shot.Handle;
+        host.Step(2);
+        Assert.True(life.IsRemoved);
+        Assert.Equal(0, splashes);
+    }
+
     [Theory]
     // A single crate by the west ramp and a stacked crate's top hold it until it is taken off; from the high end
     // of a ramp's rail it may slip down by itself.

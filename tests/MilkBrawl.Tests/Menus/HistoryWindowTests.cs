@@ -44,9 +44,10 @@ public sealed class HistoryWindowTests(ITestOutputHelper output) : IDisposable
         var win = page.win_marks[9].Rect!.ScreenArea;
         var tab = host.Scene.FindByName(MenuNames.Category03)!.Get<ScreenRect>()!.ScreenArea;
         var quit = host.Scene.FindByName("QuitButton")!.Get<ScreenRect>()!.ScreenArea;
-        // Quitting asks first: where its confirm button is.
-        MenuHarness.Click(host, "QuitButton");
-        var confirm = host.Scene.FindByName(MainScene.QuitPopupName + "Confirm")!.Get<ScreenRect>()!.ScreenArea;
+        // Quitting asks first: the question's own Quit button ends the run.
+        MenuHarness.Find(host.Scene, "QuitButton").Get<TapButton>()!.Click();
+        host.Step();
+        var confirm = MenuHarness.Find(host.Scene, MainScene.QuitPopupName + "Confirm").Get<ScreenRect>()!.ScreenArea;
         string At(Area a) => string.Create(CultureInfo.InvariantCulture, $"{(int)a.Center.X} {(int)(H - a.Center.Y)}");
 
         string shots = Path.Combine(_dir, "shots", "h.png");

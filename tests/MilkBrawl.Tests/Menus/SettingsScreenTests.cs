@@ -141,6 +141,7 @@ public sealed class SettingsScreenTests
     [InlineData("F", "F")]
     [InlineData("F12", "F12")]
     [InlineData("Escape", "Esc")]
+    [InlineData("KeyboardUS", "Keyboard US")]    // a capital after a capital joins it
     public void A_key_reads_as_on_its_cap(string control, string shown)
     {
         var (host, _) = OpenMain();

@@ -131,4 +131,41 @@ public class ShopTests
         Assert.Equal((true, false), (shop.content[0].ActiveSelf, shop.content[1].ActiveSelf));
         Assert.Equal(MenuStyle.TabActive, shop.category[0].Get<Panel>()!.Color);
     }
+
+    [Theory]
+    // the handler, the tag of the control that pressed it: none names a character or an upgrade the game has
+    [InlineData("upgrade", "Character00")]
+    [InlineData("upgrade", "Character08")]
+    [InlineData("sp", "SpUpgrade00")]
+    [InlineData("sp", "SpUpgrade04")]
+    [InlineData("buy", "Character08")]
+    public void A_press_whose_tag_names_no_character_or_upgrade_spends_nothing(string handler, string tag)
+    {
+        var host = Host(Store(("Gold", 1_000_000), ("SP", 50)));
+        var scene = Open(host, ShopScene.Name);
+        var stranger = scene.Create("Stranger");
+        stranger.Tag = tag;
+        scene.Controls().Selected = stranger;
+        var info = scene.FindComponent<ShopItemInfo>()!;
+        switch (handler)
+        {
+            case "upgrade":
+                info.OpenButton();
+                info.UpgradeButton();
+                break;
+            case "sp":
+                info.SpUpgradeButton();
+                break;
+            default:
+                // Any other tag is the first character, always owned: chosen, not bought.
+                scene.FindComponent<ShopManager>()!.OnClick();
+                Assert.Equal(0, Db.select_character);
+                break;
+        }
+        Assert.Equal((1_000_000, 50), (Db.gold, Db.sp));
+        Assert.All(Db.upgrade_character, l => Assert.Equal(0, l));
+        Assert.All(Db.upgrade_sp, l => Assert.Equal(0, l));
+        host.Step();
+        Assert.Equal(0, host.Runtime.Faults.Count);
+    }
 }

@@ -191,6 +191,10 @@ public class JumpingCourseTests
         c.Put(new Vector3(0, 11, 0), 0.2);
         c.Put(new Vector3(0, 11, 30), 0.2);
         Assert.True(c.Game.finished);
+        // A flag not reached before the finish is no checkpoint after it.
+        c.Put(new Vector3(0, 11, 10), 0.2);
+        Assert.Equal((0, ""), (c.Game.reached, c.Game.info_text.text));
+        Assert.False(c.Gates[0].IsLit);
     }
 
     [Fact]

@@ -160,8 +160,9 @@ public class ShootingGameTests
         Assert.False(board.IsUp);
         // Still mostly above ground and solid, on its way down.
         Assert.True(board.Transform.Position.Y > 0f && board.Get<Collider>()!.Enabled);
-        r.Throw(new Vector3(0, 1.0f, 9), new Vector3(0, 0, 40));
+        var milk = r.Throw(new Vector3(0, 1.0f, 9.5f), new Vector3(0, 0, 10));
         r.Host.RunSeconds(0.3);
+        Assert.True(milk.Transform.Position.Z < 10f, $"the milk went by at {milk.Transform.Position}");
         Assert.Equal(0, r.Game.score);
         Assert.DoesNotContain(r.Host.Scene.Roots, o => o.Name == "Mark");
     }
@@ -186,7 +187,7 @@ public class ShootingGameTests
         var mark = Assert.Single(r.Host.Scene.Roots, o => o.Name == "Mark");
         Assert.Equal("+3", mark.Get<WorldLabel>()!.text);
         // Above the board, rising.
-        Assert.True(mark.Transform.Position.Y > board.Transform.Position.Y + 1.2f, $"the mark at {mark.Transform.Position}");
+        Assert.True(mark.Transform.Position.Y > 1f + 1.2f, $"the mark at {mark.Transform.Position}");
 
         // Sunk again, it takes nothing: the milk flies over the place where it stood.
         r.Host.RunSeconds(1);
