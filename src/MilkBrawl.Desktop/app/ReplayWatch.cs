@@ -6,7 +6,7 @@ namespace MilkBrawl.Desktop.App;
 
 /// <summary>
 /// A replay watched in the window: played on a runtime of its own and drawn instead of the game, which waits where
-/// it was (the replays list). Space pauses, 1 to 4 choose the speed, the arrows jump 10 s, Escape goes back.
+/// it was (the replays list). Space pauses, 1 to 4 choose the speed, the arrows jump 10 s, Escape goes back to the list.
 /// </summary>
 internal sealed class ReplayWatch
 {
@@ -132,7 +132,12 @@ internal sealed class ReplayWatch
         _viewer.Runtime.Audio.Output = SilentAudioOutput.Instance;
         _viewer = null;
         // The replay's scenes took the process-wide instances (the profile, the battle); the menu takes them back.
-        if (reloadGame && _game.Scene is { } waiting) _game.LoadSceneNow(waiting.Name);
+        if (reloadGame && _game.Scene is { } waiting)
+        {
+            // Back to the list it was chosen from, not the bare menu.
+            _game.BackFromReplay = _watching;
+            _game.LoadSceneNow(waiting.Name);
+        }
     }
 
     private static string Clock(double seconds)

@@ -7,7 +7,7 @@ namespace MilkBrawl.Menus;
 /// The main menu's list of replays, newest first, a page at a time: date, character, result, time and kills,
 /// and a button that asks the host to play it. A file that cannot be played says why; the list deletes nothing.
 /// </summary>
-public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame
+public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame, IOnFirstFrame
 {
     public const int PerPage = 8;
 
@@ -35,6 +35,18 @@ public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame
     }
 
     public void Close() => popup.SetActive(false);
+
+    /// <summary>Back from watching a replay of this list: the list again, on that replay's page with its row focused.</summary>
+    public void OnFirstFrame()
+    {
+        if (Runtime.TakeBackFromReplay() is not { } path) return;
+        Open();
+        int i = _entries.FindIndex(e => e.Path == path);
+        if (i < 0) return;
+        _page = i / PerPage;
+        Fill();
+        if (Scene.FindSystem<MenuFocus>() is { } focus && watch[i % PerPage] is { } row) focus.FocusOn(row.Object);
+    }
 
     public void OnLanguageChanged()
     {

@@ -56,7 +56,8 @@ public static class GameReplays
         foreach (var (k, v) in e.Start.Profile)
             if (k == PrefKeys.Select_Character) selected = v;
         string character = (uint)selected < (uint)CharacterCatalog.All.Length ? CharacterCatalog.All[selected].DisplayName : "?";
-        int seconds = (int)Math.Floor(e.Seconds);
+        // The time a player spent playing: a pause is not counted.
+        int seconds = (int)Math.Floor(e.PlayedSeconds + 1e-9);
         if (e.Scene != GameScene.Name)
             return new ReplaySummary(character, ReplayTexts.Practice(e.Scene), e.BattleEnded?.Amount ?? seconds, e.BattleEnded?.Index ?? 0);
         if (e.BattleEnded is { } b)

@@ -113,7 +113,8 @@ public sealed class HistoryPageTests : IDisposable
         Assert.True(host.Scene.FindByName("HistoryPage")!.ActiveSelf);
         Assert.Null(host.Scene.FindByName("AchievementsPage"));
 
-        // Down to the list of battles: newest first, the focus on the first report.
+        // Down to the list of battles (under the next tab, top right of the page): newest first, the focus on the first report.
+        MoveTo(MenuNames.Category04, device.Right);
         MoveTo("BattleListButton", device.Down);
         Tap(device.Press);
         var list = host.Scene.FindComponent<BattleList>()!;

@@ -122,7 +122,7 @@ public sealed class KeyboardAndGamepadTests : IDisposable
         // Home, top right, and back on the main menu straight into a battle.
         p.MoveTo("BuyButton", p.Up);
         p.MoveTo(MenuNames.Category02, p.Up);
-        p.MoveTo("HomeButton", p.Up);
+        p.MoveTo("HomeButton", p.Right);
         p.Press();
         Assert.Equal(MainScene.Name, p.Scene.Name);
         Assert.Equal("BattleButton", p.Focused);

@@ -39,7 +39,7 @@ public sealed class KeyboardWindowTests : IDisposable
             "Down", "Return", "sleep 2",                 // the shop
             "Right", "Return", "Return",                  // buy the second character, then choose it
             "Down", "Return", "Return", "Escape",        // its upgrade screen: one level, and back
-            "Up", "Up", "Up", "Return", "sleep 2",        // home
+            "Up", "Up", "Right", "Return", "sleep 2",     // home
             "Return", "sleep 3",                          // a battle (its pause opens while it loads too)
             "Escape", "Right", "Return",                  // pause, settings
             "Right", "Return",                            // English

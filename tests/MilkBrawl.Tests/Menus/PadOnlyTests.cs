@@ -205,7 +205,7 @@ public sealed class PadOnlyTests : IDisposable
         p.A();
         Assert.Equal(1, PrefsDatabase.instance.select_character);
         p.MoveTo(MenuNames.Category02, p.Up);
-        p.MoveTo("HomeButton", p.Up);
+        p.MoveTo("HomeButton", p.Right);
         p.A();
         Assert.Equal(MainScene.Name, p.Scene.Name);
 
@@ -252,7 +252,7 @@ public sealed class PadOnlyTests : IDisposable
         Assert.NotNull(p.Scene.FindByName(SettingsScreen.Name));
 
         // On the second page a pad binding's wait ends with Start, the binding as it was.
-        p.MoveTo(MoreSettingsScreen.OpenButtonName, p.Left);
+        p.MoveTo("KoreanButton", p.Left);
         p.MoveTo(MoreSettingsScreen.OpenButtonName, p.Down);
         p.A();
         p.MoveTo("PadBind0", p.Right);

@@ -201,6 +201,36 @@ public class ReplayFileTests
         finally { Directory.Delete(folder, true); }
     }
 
+    [Theory]
+    [InlineData(15, "1 / 2", 0)]
+    [InlineData(3, "2 / 2", 4)]
+    public void Back_from_a_replay_the_list_it_came_from_is_open_on_its_page_with_its_row_focused(int file, string page, int row)
+    {
+        var folder = Directory.CreateTempSubdirectory("replays-").FullName;
+        try
+        {
+            var files = Enumerable.Range(0, 16).Select(i => Path.Combine(folder, $"20260101-0000{i:00}-000-Game{Replay.Extension}")).ToArray();
+            foreach (var f in files) File.WriteAllBytes(f, ShortReplay());
+            var host = MenuHarness.Host();
+            host.Runtime.ReplayFolder = folder;
+            // As the window does when Escape stops the replay: the waiting menu is loaded again.
+            host.Runtime.BackFromReplay = files[file];
+            MenuHarness.Open(host, MainScene.Name);
+            host.Step();
+            var popup = host.Scene.FindByName("ReplaysPopup");
+            Assert.NotNull(popup);
+            Assert.Equal(page, popup!.FindInSubtree("Page")!.Get<Label>()!.text);
+            var focused = host.Scene.System<MenuFocus>().Focused!;
+            Assert.Equal(("WatchButton", "ReplayRow" + row), (focused.Name, focused.Parent!.Name));
+
+            // Taken once: the next visit to the menu is the menu.
+            MenuHarness.Open(host, MainScene.Name);
+            Assert.Null(host.Scene.FindByName("ReplaysPopup"));
+            Assert.Equal(0, host.Runtime.Faults.Count);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     [Fact]
     public void A_new_replay_keeps_the_newest_twenty_in_the_folder()
     {

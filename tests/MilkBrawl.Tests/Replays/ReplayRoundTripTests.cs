@@ -95,6 +95,28 @@ public class ReplayRoundTripTests
     }
 
     [Fact]
+    public void A_practice_game_s_listed_time_leaves_out_its_paused_time_and_the_replay_keeps_all_of_it()
+    {
+        var r = Record(1, null, SceneNames.Training, host =>
+        {
+            var script = (ScriptedInput)((ReplayHarness.MenuThenPlay)host.Runtime.Input.Source).Play;
+            script.Hold(Key.W);
+            host.RunSeconds(4);
+            script.Release(Key.W);
+            // Paused for 10 s, then left from the pause menu.
+            script.Hold(Key.Escape);
+            host.Step();
+            script.Release(Key.Escape);
+            Assert.Equal(0f, host.Time.Scale);
+            host.RunSeconds(10);
+            ReplayHarness.Click(host, script, "HomeButton");
+            ReplayHarness.Click(host, script, GameScene.LeavePopupName + "Confirm");
+        });
+        Assert.Equal(4, r.Replay.Summary.Seconds);
+        Assert.True(r.Replay.Duration > 14, $"the replay lasts {r.Replay.Duration:0.00} s");
+    }
+
+    [Fact]
     public void A_battle_with_a_key_rebound_in_its_pause_menu_plays_again()
     {
         // The keyboard alone: pause, settings, jump onto F (the binding waits for the key), back, resume, jump, leave.

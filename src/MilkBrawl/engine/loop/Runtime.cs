@@ -157,6 +157,19 @@ public sealed class Runtime
         return r;
     }
 
+    /// <summary>
+    /// The replay the host has just stopped showing, set as it reloads the scene that waited: the list it was chosen
+    /// from opens again on it. Taken once.
+    /// </summary>
+    public string? BackFromReplay { get; set; }
+
+    public string? TakeBackFromReplay()
+    {
+        var r = BackFromReplay;
+        BackFromReplay = null;
+        return r;
+    }
+
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
 

@@ -13,6 +13,7 @@ public sealed class ReplayRecorder : IDisposable
     private readonly Runtime _runtime;
     private readonly ReplayOptions _options;
     private ReplayFrames.Writer? _frames;
+    private double _played;
     private ReplayStart? _start;
     private string _scene = "";
     private DateTime _started;
@@ -69,6 +70,7 @@ public sealed class ReplayRecorder : IDisposable
         _second = 0;
         _focus = null;
         _battleEnded = null;
+        _played = 0;
     }
 
     private void OnFocus(bool focused)
@@ -80,6 +82,8 @@ public sealed class ReplayRecorder : IDisposable
     {
         if (_frames == null) return;
         _frames.Add(_runtime.Time.FrameDuration, _focus, _runtime.Input.ScreenSize, frame);
+        // A frame polled while the game is paused is not play.
+        if (_runtime.Time.Scale > 0f) _played += _runtime.Time.FrameDuration;
         _focus = null;
     }
 
@@ -124,7 +128,7 @@ public sealed class ReplayRecorder : IDisposable
             FinalHash = StateHash.Of(_runtime),
             Report = report,
         };
-        replay.Summary = _options.Summarize(new ReplayEnding(_scene, _start, end, seconds, _battleEnded));
+        replay.Summary = _options.Summarize(new ReplayEnding(_scene, _start, end, seconds, _battleEnded, _played));
         Last = replay;
         LastPath = _options.Folder != null ? Write(replay) : null;
         Finished?.Invoke(replay);

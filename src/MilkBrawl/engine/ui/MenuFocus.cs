@@ -4,7 +4,7 @@ namespace MilkBrawl.Engine.Ui;
 
 /// <summary>
 /// The keyboard and gamepad focus of the menus. Arrows (the d-pad, the left stick) move it to the nearest
-/// button in that direction, or on in reading order where there is none; Enter (Space, gamepad A) presses the
+/// control in that direction (within 45° of it, or level with the focused one); with none that way it stays; Enter (Space, gamepad A) presses the
 /// focused button; Escape (gamepad B) goes back. A focused fader moves with left and right. Moving or pressing
 /// the mouse hides the ring; the next arrow or press shows it again where it was, without acting.
 /// </summary>
@@ -100,11 +100,14 @@ public sealed class MenuFocus : SceneSystem
             // Back in a scope left for a popup: the focus is where it was. A scope that closed starts afresh.
             if (_top != null && Focused != null)
             {
-                if (_top.IsLive && _top.Object.ActiveInHierarchy) _lastFocus[_top] = Focused;
+                if (_top.IsLive && _top.Object.ActiveInHierarchy && ScopeOf(Focused) == _top) _lastFocus[_top] = Focused;
                 else _lastFocus.Remove(_top);
             }
             _top = top;
-            Focused = top == null ? null
+            // A control of the new scope already given the focus (FocusOn as it opened) keeps it.
+            bool given = Focused != null && IsFocusable(Focused) && top != null && ScopeOf(Focused) == top;
+            if (top != null && given) _lastFocus.Remove(top);
+            else Focused = top == null ? null
                 : _lastFocus.Remove(top, out var was) && IsFocusable(was) && ScopeOf(was) == top ? was : StartOf(top);
         }
         if (top == null) return;
@@ -242,17 +245,32 @@ public sealed class MenuFocus : SceneSystem
             Focused = _candidates[0].Control;
             return;
         }
-        var from = _candidates[at].Area.Center;
+        var best = NearestThatWay(_candidates, at, dir);
+        if (best != null) Focused = best;
+    }
+
+    /// <summary>
+    /// The control a move from <paramref name="at"/> lands on: the nearest whose middle lies that way, within 45° of
+    /// the arrow or level with the control in the other axis (sideways distance counts double); none stays put.
+    /// </summary>
+    private static SceneObject? NearestThatWay(IReadOnlyList<(SceneObject Control, Area Area)> controls, int at, Vector2 dir)
+    {
+        var here = controls[at].Area;
+        var from = here.Center;
         SceneObject? best = null;
         float bestScore = float.MaxValue;
-        foreach (var (c, a) in _candidates)
+        for (int i = 0; i < controls.Count; i++)
         {
-            if (c == Focused) continue;
+            if (i == at) continue;
+            var (c, a) = controls[i];
             var d = a.Center - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-            // Straight ahead beats diagonal: sideways distance counts double.
+            bool level = dir.X != 0
+                ? a.Y < here.Y + here.Height && here.Y < a.Y + a.Height
+                : a.X < here.X + here.Width && here.X < a.X + a.Width;
+            if (!level && across > along) continue;
             float score = along + 2f * across;
             if (score < bestScore)
             {
@@ -260,13 +278,7 @@ public sealed class MenuFocus : SceneSystem
                 best = c;
             }
         }
-        if (best == null)
-        {
-            // Nothing that way: on in reading order, round at the ends.
-            int next = dir.X > 0 || dir.Y < 0 ? at + 1 : at - 1;
-            best = _candidates[(next + _candidates.Count) % _candidates.Count].Control;
-        }
-        Focused = best;
+        return best;
     }
 
     public override void ObjectRemoved(SceneObject obj)
