@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDisposable
         Input = new DesktopInput();
         _warmAlso = input?.GetType().Assembly ?? DevelopmentTools.PilotAssembly(options);
         input ??= DevelopmentTools.WindowPilot(options, Input);
+        if (options.PadPrompts) input = new PadPromptsInput(input ?? Input);
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed ?? Environment.TickCount,

@@ -454,6 +454,11 @@ public sealed class UiRenderer : IDisposable
     private void DrawTextIn(string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
     {
         var font = _fonts.For(px);
+        if (ButtonGlyphs.Within(text))
+        {
+            DrawWithButtons(font, text, area, px, colour, shadow, align);
+            return;
+        }
         var (pos, _) = TextBox(font, text, area, px, align);
         if (shadow.A > 0)
         {
@@ -461,6 +466,48 @@ public sealed class UiRenderer : IDisposable
             DrawTextEx(font, text, pos + new Vector2(off, off), px, 0, SceneRenderer.ToRl(shadow));
         }
         DrawTextEx(font, text, pos, px, 0, SceneRenderer.ToRl(colour));
+    }
+
+    /// <summary>A line holding button pictures: the text runs from the font, each picture drawn in its place.</summary>
+    private static void DrawWithButtons(Font font, string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
+    {
+        float width = 0;
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && ButtonGlyphs.ControlOf(text[i]) is null) continue;
+            if (i > start) width += MeasureTextEx(font, text[start..i], px, 0).X;
+            if (i < text.Length) width += ButtonGlyphPicture.Width(ButtonGlyphs.ControlOf(text[i])!, px);
+            start = i + 1;
+        }
+        int col = (int)align % 3, row = (int)align / 3;
+        float x = col switch { 0 => area.X, 1 => area.X + (area.Width - width) / 2, _ => area.X + area.Width - width };
+        float y = row switch { 0 => area.Y, 1 => area.Y + (area.Height - px) / 2, _ => area.Y + area.Height - px };
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        var rl = SceneRenderer.ToRl(colour);
+        start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && ButtonGlyphs.ControlOf(text[i]) is null) continue;
+            if (i > start)
+            {
+                var run = text[start..i];
+                if (shadow.A > 0)
+                {
+                    float off = ShadowOffset(px);
+                    DrawTextEx(font, run, pos + new Vector2(off, off), px, 0, SceneRenderer.ToRl(shadow));
+                }
+                DrawTextEx(font, run, pos, px, 0, rl);
+                pos.X += MeasureTextEx(font, run, px, 0).X;
+            }
+            if (i < text.Length)
+            {
+                var control = ButtonGlyphs.ControlOf(text[i])!;
+                ButtonGlyphPicture.Draw(control, pos, px, rl, font);
+                pos.X += ButtonGlyphPicture.Width(control, px);
+            }
+            start = i + 1;
+        }
     }
 
     private static float ShadowOffset(float px) => MathF.Max(1f, MathF.Round(px / 18f));

@@ -138,6 +138,7 @@ public static partial class GameScene
         var home = scene.CreateButton("HomeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(290, 60), new Vector2(260, 120)), HpColor, new Phrase("pause.home"), 46);
         resume.Object.Add(new FirstFocus());
         menu.Add(new FocusScope { back = resume });
+        ButtonPrompt.AddTo(scene, resume, PhysicalControls.Pad.B, PhysicalControls.Escape, 34, Color.White);
         // The settings screen opens over the pause menu, and its own back returns there.
         var settings = SettingsScreen.Build(scene, setting);
         settingsButton.Bind(settings, nameof(SettingsMenu.Open));
