@@ -176,6 +176,7 @@ public sealed class DesktopHost : IDisposable
             }
             var t1 = Stopwatch.GetTimestamp();
 
+            SceneRenderer.Vision = Runtime.Settings.ColourVision;
             DrawFrame(shown.Scene, dt);
             _frameLine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (Runtime.Settings.ShowFrameTime) _frameLine.Draw(_renderer!.DrawCalls, GetScreenWidth(), GetScreenHeight());

@@ -26,7 +26,7 @@ internal static class ButtonGlyphPicture
         PadNames.LeftShoulder or PadNames.RightShoulder => h * 1.5f,
         PadNames.LeftTrigger or PadNames.RightTrigger => h * 1.25f,
         PadNames.Start => h * 1.2f,
-        PadNames.A or PadNames.B or PadNames.X or PadNames.Y => h * 1.5f,
+        PadNames.A or PadNames.B or PadNames.X or PadNames.Y => h * 1.32f,
         _ => h,
     };
 
@@ -90,8 +90,8 @@ internal static class ButtonGlyphPicture
         var own = left + new Vector2(rad, 0);
         DrawCircleV(own, rad, body);
         Letters(control[^1..], own, h * 0.72f, ink, font);
-        var map = left + new Vector2(h * 1.24f, -h * 0.2f);
-        float d = h * 0.16f, dot = h * 0.07f;
+        var map = left + new Vector2(h * 1.14f, -h * 0.3f);
+        float d = h * 0.13f, dot = h * 0.06f;
         (string Name, Vector2 At)[] spots =
         [
             (PadNames.Y, map + new Vector2(0, -d)), (PadNames.A, map + new Vector2(0, d)),

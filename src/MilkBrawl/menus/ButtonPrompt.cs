@@ -37,7 +37,7 @@ public sealed class ButtonPrompt : Component, IOnFirstFrame, IOnFrame
     public static ButtonPrompt AddTo(Scene scene, TapButton button, string pad, string key, float fontSize, Color color)
     {
         var height = button.Object.Get<ScreenRect>()!.Size.Y;
-        var l = scene.CreateLabel(ObjectName, button.Object, ScreenRect.At(Anchors.Left, new Vector2(14, 0), new Vector2(fontSize * 2.4f, height)),
+        var l = scene.CreateLabel(ObjectName, button.Object, ScreenRect.At(Anchors.Left, new Vector2(10, 0), new Vector2(fontSize * 2.4f, height)),
             "", fontSize, color, TextAlign.MiddleLeft);
         return button.Object.Add(new ButtonPrompt { label = l, pad = pad, key = key });
     }

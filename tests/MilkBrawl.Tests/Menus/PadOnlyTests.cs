@@ -151,7 +151,12 @@ public sealed class PadOnlyTests : IDisposable
         p.MoveTo("CaptionsButton", p.Down);
         p.A();
         Assert.True(p.Settings.Captions);
-        p.MoveTo("ShakeSlider", p.Down);
+        p.MoveTo("ColourVisionButton", p.Down);
+        p.A();
+        p.A();
+        Assert.Equal(ColourVision.Deuteranopia, p.Settings.ColourVision);
+        Assert.Contains("colour_vision=deuteranopia\n", p.Settings.Format(), StringComparison.Ordinal);
+        p.MoveTo("ShakeSlider", p.Up);
         p.Left();
         p.Left();
         Assert.Equal(8, p.Settings.ScreenShake);
