@@ -16,6 +16,8 @@ public sealed class SaveStress : Component, IOnCreate, IOnFrame
 
     public void OnCreate()
     {
+        // The stress is of the atomic replace itself: every frame's state goes to the disk, as fast as it can.
+        Scene.Runtime.CommitInterval = TimeSpan.Zero;
         // The profile component is created first and has loaded the stored state, whose gold is its number.
         // Setting the next state at once keeps the profile's own start values from ever reaching the disk.
         _state = Math.Max(0, PrefsDatabase.instance.gold);

@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
             IsMobile = options.Touch,
             HasDisplay = true,
         });
+        if (store is FilePreferenceStore) Runtime.CommitInterval = Runtime.DiskCommitInterval;
         Runtime.Audio.Volume = _settings.Volume;
         Runtime.Audio.MusicVolume = _settings.MusicVolume;
         Runtime.Input.InvertY = _settings.InvertY;

@@ -15,6 +15,7 @@ public static class HeadlessRun
         var host = new HeadlessHost(registry, seed, prefs: store, input: DevelopmentTools.HeadlessPilot(o), language: o.Language) { FailOnFault = false };
         using var reporter = new BattleReporter(host.Runtime);
         host.Runtime.Unseen = true;
+        if (store is FilePreferenceStore) host.Runtime.CommitInterval = Runtime.DiskCommitInterval;
         using var recorder = dataFolder != null ? GameReplays.Record(host.Runtime, dataFolder) : null;
         host.Runtime.ReplayFolder = dataFolder != null ? ReplayFolder.In(dataFolder) : null;
         var sw = System.Diagnostics.Stopwatch.StartNew();

@@ -105,4 +105,32 @@ public sealed class PreferenceStoreTests : IDisposable
         host.Step(5);
         Assert.Equal(commits + 1, store.Commits);
     }
+
+    [Fact]
+    public void Saves_within_the_commit_interval_wait_for_one_commit_which_a_scene_change_or_the_quit_makes_at_once()
+    {
+        var store = new MemoryPreferenceStore();
+        var reg = new SceneRegistry().Register("t", s => s.Create("x"));
+        var host = new HeadlessHost(reg, prefs: store);
+        host.Runtime.CommitInterval = TimeSpan.FromHours(1);
+        host.Load("t");
+        store.SetInt("Gold", 1);
+        host.Step();
+        Assert.Equal(1, store.Commits);   // the first save is not held back
+        for (int i = 2; i <= 5; i++)
+        {
+            store.SetInt("Gold", i);
+            host.Step();
+        }
+        Assert.Equal(1, store.Commits);
+        Assert.True(store.IsDirty);
+        host.Load("t");
+        Assert.Equal(2, store.Commits);
+        Assert.False(store.IsDirty);
+        store.SetInt("Gold", 6);
+        host.Step();
+        host.Runtime.Shutdown();
+        Assert.Equal(3, store.Commits);
+        Assert.Equal(6, store.Snapshot()["Gold"]);
+    }
 }

@@ -174,7 +174,9 @@ public sealed class InterruptedBattleTests(ITestOutputHelper output) : IDisposab
             Thread.Sleep(1);
             SendSignal(pid, second);
             game.WaitForExit(Patience);
-            Assert.True(game.ExitCode == 128 + first, $"exit {game.ExitCode}; the game said:\n{game.Transcript}");
+            // The runtime hands each signal to a thread of its own kind, so the one sent a millisecond later can be
+            // seen first: the exit code is that of whichever was taken first, never a third or the default action's.
+            Assert.True(game.ExitCode == 128 + first || game.ExitCode == 128 + second, $"exit {game.ExitCode}; the game said:\n{game.Transcript}");
             AssertOneBattleLeft(OnDisk()!, seen, $"{where}: signals {first} and {second}");
             // The replay and (in the window) the battle report were written on the way out.
             var replay = Assert.Single(Directory.GetFiles(Path.Combine(Data, "replays"), "*.mbreplay"));

@@ -107,6 +107,20 @@ public sealed class Runtime
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>
+    /// The least wall time between two commits at the end of frames (none: every frame that saved something).
+    /// A store on disk flushes each commit to the disk twice (the file and its folder); a second's worth of saves
+    /// made one commit costs a crash at most that second. A scene change and the quit commit at once.
+    /// </summary>
+    public TimeSpan CommitInterval { get; set; }
+
+    /// <summary>The commit interval of a store on disk.</summary>
+    public static readonly TimeSpan DiskCommitInterval = TimeSpan.FromSeconds(1);
+
+    // When the last end-of-frame commit was tried (wall clock: it paces the disk, never the game).
+    private long _lastCommit;
+    private bool _committedOnce;
+
+    /// <summary>
     /// How many battles on this machine have shown the controls help by themselves (the first few do). The desktop
     /// keeps it beside the volume; elsewhere it starts at 0.
     /// </summary>
@@ -283,7 +297,17 @@ public sealed class Runtime
             LoadSceneNow(name);
         }
         if (QuitRequested) Shutdown();
-        else CommitPrefs();
+        else CommitAtFrameEnd();
+    }
+
+    private void CommitAtFrameEnd()
+    {
+        if (!Prefs.IsDirty) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_committedOnce && System.Diagnostics.Stopwatch.GetElapsedTime(_lastCommit, now) < CommitInterval) return;
+        _committedOnce = true;
+        _lastCommit = now;
+        Prefs.Commit();
     }
 
     private void CommitPrefs()

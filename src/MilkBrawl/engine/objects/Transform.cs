@@ -129,11 +129,23 @@ public sealed class Transform
     private long _worldStamp = -1;
     private Quaternion _rotation;
     private long _rotationStamp = -1;
+    private Matrix4x4 _inverse;
+    private long _inverseStamp = -1;
+    private bool _invertible;
 
     public Vector3 PointToWorld(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 PointToLocal(Vector3 world) =>
-        Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.Transform(world, inv) : world - Position;
+    /// <summary>Into local space: the inverse is kept until a change here or up the chain (the physics sets the world position of every moving child each step).</summary>
+    public Vector3 PointToLocal(Vector3 world)
+    {
+        long v = Stamp;
+        if (v != _inverseStamp)
+        {
+            _invertible = Matrix4x4.Invert(WorldMatrix, out _inverse);
+            _inverseStamp = v;
+        }
+        return _invertible ? Vector3.Transform(world, _inverse) : world - Position;
+    }
 
     /// <summary>Rotates a direction into world space (scale not applied).</summary>
     public Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -169,9 +181,10 @@ public sealed class Transform
         _localScale = Vector3.One;
         _version = 0;
         _stamp = NextStamp();
-        _localMatrix = _world = default;
+        _localMatrix = _world = _inverse = default;
         _rotation = default;
-        _localMatrixStamp = _worldStamp = _rotationStamp = -1;
+        _invertible = false;
+        _localMatrixStamp = _worldStamp = _rotationStamp = _inverseStamp = -1;
         CopyLocalFrom(other);
     }
 

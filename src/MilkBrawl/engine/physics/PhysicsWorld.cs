@@ -34,9 +34,20 @@ public sealed partial class PhysicsWorld : SceneSystem
         Jitter.BroadPhaseFilter = _recorder;
         _rayPre = RayPre;
         _rayPost = RayPost;
+        PairTableSized = PairTable.TrySize(Jitter.DynamicTree, PairTable.Slots);
+        if (!PairTableSized && !s_pairTableToldOnce)
+        {
+            s_pairTableToldOnce = true;
+            DevLog.Write("the physics library's pair table could not be sized; it keeps its default size");
+        }
     }
 
     internal World Jitter { get; }
+
+    /// <summary>Whether the library's pair table was given the size a battle needs (else it keeps its default).</summary>
+    internal bool PairTableSized { get; }
+
+    private static bool s_pairTableToldOnce;
 
     /// <summary>Steps on the library's worker threads instead (not repeatable between runs; for measurements).</summary>
     internal bool MultiThreaded { get; set; }
