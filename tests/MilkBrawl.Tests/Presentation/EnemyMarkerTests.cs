@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Enemies;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 
@@ -85,5 +86,22 @@ public class EnemyMarkerTests
         host.Step(3);
         layout.Layout(host.Scene, cam, screen, BattleTags.Enemy, placed);
         Assert.DoesNotContain(placed, p => Owner(p) == owner);
+    }
+
+    [Fact]
+    public void Every_enemy_carries_its_tier_in_numerals_under_its_bar_not_only_in_its_colour()
+    {
+        var host = Battle(new Vector2(1280, 800));
+        var enemies = host.Scene.FindAllByTag(BattleTags.Enemy).Where(e => e.Get<AI_System>() != null).ToList();
+        Assert.True(enemies.Count >= 30);
+        foreach (var e in enemies)
+        {
+            var hud = e.FindChild("Hud")!;
+            var mark = hud.FindChild(EnemyContent.TierMarkName)!.Get<WorldLabel>()!;
+            int tier = EnemyContent.TierOf(e.Get<AI_System>()!.level - 1);
+            Assert.Equal(EnemyContent.TierMark(tier), mark.text);
+            Assert.Equal(hud.FindChild("LevelLabel")!.Get<WorldLabel>()!.Color, mark.Color);
+        }
+        Assert.Equal(["I", "III", "VII"], new[] { 0, 2, 6 }.Select(EnemyContent.TierMark));
     }
 }
