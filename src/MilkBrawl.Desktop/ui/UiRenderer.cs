@@ -119,7 +119,7 @@ public sealed class UiRenderer : IDisposable
             foreach (var root in scene.Roots.Concat(scene.Templates))
                 foreach (var o in root.Subtree())
                     foreach (var c in o.Components)
-                        g.Add(c switch { Label l => l.text, WorldLabel w => w.text, _ => null });
+                        g.Add(c switch { Label l => l.text, WorldLabel w => w.Shown, _ => null });
             // And every text of the language: those a scene writes into its labels later (the controls help,
             // the clock's units) then need no reload in the middle of play either.
             foreach (var text in StringTable.For(scene.Runtime.Language).Values) g.Add(text);
@@ -128,7 +128,7 @@ public sealed class UiRenderer : IDisposable
         else _fonts.LoadUnused();
         foreach (var e in _elements)
             if (e is Label l) g.Add(l.text);
-        foreach (var w in scene.ComponentsOf<WorldLabel>()) g.Add(w.text);
+        foreach (var w in scene.ComponentsOf<WorldLabel>()) g.Add(w.Shown);
         foreach (var t in controls.Texts) g.Add(t.Text);
     }
 
@@ -223,7 +223,7 @@ public sealed class UiRenderer : IDisposable
                 DrawRectangleRec(back with { Width = pm.Size.X * wb.Share }, SceneRenderer.ToRl(wb.Color));
             }
             else if (pm.Marker is WorldLabel wl)
-                DrawTextIn(wl.text, new Rectangle(c.X - 1, c.Y - 1, 2, 2), pm.Size.Y, wl.Color, wl.Shadow, TextAlign.MiddleCenter);
+                DrawTextIn(wl.Shown, new Rectangle(c.X - 1, c.Y - 1, 2, 2), pm.Size.Y, wl.Color, wl.Shadow, TextAlign.MiddleCenter);
         }
         _markers.Clear();
         foreach (var b in scene.ComponentsOf<WorldBar>())
@@ -259,7 +259,7 @@ public sealed class UiRenderer : IDisposable
         if (px < 6f) return;
         var centre = Flip(p);
         var area = new Rectangle(centre.X - 1, centre.Y - 1, 2, 2);
-        DrawTextIn(label.text, area, px, label.Color, label.Shadow, TextAlign.MiddleCenter);
+        DrawTextIn(label.Shown, area, px, label.Color, label.Shadow, TextAlign.MiddleCenter);
     }
 
     // ---- overlay elements -----------------------------------------------------------------------------

@@ -89,19 +89,21 @@ public class EnemyMarkerTests
     }
 
     [Fact]
-    public void Every_enemy_carries_its_tier_in_numerals_under_its_bar_not_only_in_its_colour()
+    public void Every_enemy_label_carries_its_tier_in_numerals_not_only_in_its_colour()
     {
         var host = Battle(new Vector2(1280, 800));
         var enemies = host.Scene.FindAllByTag(BattleTags.Enemy).Where(e => e.Get<AI_System>() != null).ToList();
         Assert.True(enemies.Count >= 30);
         foreach (var e in enemies)
         {
-            var hud = e.FindChild("Hud")!;
-            var mark = hud.FindChild(EnemyContent.TierMarkName)!.Get<WorldLabel>()!;
-            int tier = EnemyContent.TierOf(e.Get<AI_System>()!.level - 1);
-            Assert.Equal(EnemyContent.TierMark(tier), mark.text);
-            Assert.Equal(hud.FindChild("LevelLabel")!.Get<WorldLabel>()!.Color, mark.Color);
+            var label = e.FindChild("Hud")!.FindChild("LevelLabel")!.Get<WorldLabel>()!;
+            var ai = e.Get<AI_System>()!;
+            string mark = EnemyContent.TierMark(EnemyContent.TierOf(ai.level - 1));
+            Assert.Equal(mark, label.mark);
+            // The level itself reads as it always did; the mark follows it.
+            Assert.Equal("Lv." + ai.level.ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+            Assert.Equal(label.text + " " + mark, label.Shown);
         }
-        Assert.Equal(["I", "III", "VII"], new[] { 0, 2, 6 }.Select(EnemyContent.TierMark));
+        Assert.Equal(["[I]", "[III]", "[VII]"], new[] { 0, 2, 6 }.Select(EnemyContent.TierMark));
     }
 }

@@ -38,10 +38,10 @@ public static class EnemyContent
     public const int TemplatesPerTier = 10;
 
     private static readonly uint[] s_tierColors = [0x8FD16A, 0x5FC2E8, 0xF2B84B, 0xE8776E, 0xB07CD8, 0x5B5F97, 0x34323F];
-    public const string TierMarkName = "TierMark";
-    private static readonly string[] s_numerals = ["I", "II", "III", "IV", "V", "VI", "VII", "VIII", "IX", "X"];
+    // Bracketed, so "Lv.5 [I]" never reads as level 51.
+    private static readonly string[] s_numerals = ["[I]", "[II]", "[III]", "[IV]", "[V]", "[VI]", "[VII]", "[VIII]", "[IX]", "[X]"];
 
-    /// <summary>The mark under an enemy's bar: its tier in Roman numerals, the first "I".</summary>
+    /// <summary>The mark after an enemy's level: its tier in Roman numerals, the first "[I]".</summary>
     public static string TierMark(int tier) => s_numerals[Math.Clamp(tier, 0, s_numerals.Length - 1)];
 
     /// <summary>Each tier's body colour, weakest first.</summary>
@@ -188,9 +188,11 @@ public static class EnemyContent
         var bar = scene.Create("HpBar", hud);
         bar.Add(new WorldBar { Size = new Vector2(1.1f, 0.13f), Color = tier >= 5 ? new Color(0.75f, 0.1f, 0.55f) : new Color(0.9f, 0.15f, 0.15f) });
         var label = scene.Create("LevelLabel", hud);
-        var labelText = label.Add(new WorldLabel { Offset = new Vector3(0, 0.28f, 0), Height = 0.34f, Color = tier >= 5 ? Color.FromRgb(0xFFD36E) : Color.White });
-        // The tier in numerals under the bar, so it is never told by the body's colour alone.
-        scene.Create(TierMarkName, hud).Add(new WorldLabel { Offset = new Vector3(0, -0.22f, 0), Height = 0.26f, text = TierMark(tier), Color = labelText.Color });
+        // The tier in numerals after the level, so it is never told by the body's colour alone.
+        var labelText = label.Add(new WorldLabel
+        {
+            Offset = new Vector3(0, 0.28f, 0), Height = 0.34f, Color = tier >= 5 ? Color.FromRgb(0xFFD36E) : Color.White, mark = TierMark(tier),
+        });
 
         var ai = new AI_System
         {
