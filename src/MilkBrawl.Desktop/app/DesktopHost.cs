@@ -7,9 +7,6 @@ using static Raylib_cs.Raylib;
 
 namespace MilkBrawl.Desktop.App;
 
-/// <summary>Time one frame took: the loop step (game code and physics) and the drawing (scene, overlays, presenting).</summary>
-public readonly record struct FrameTiming(double UpdateMs, double DrawMs, int DrawCalls, int Instances);
-
 /// <summary>The window: runs the engine loop at the target frame rate, draws the scene, plays sounds, handles F11 and closing.</summary>
 public sealed class DesktopHost : IDisposable
 {

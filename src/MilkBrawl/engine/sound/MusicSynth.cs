@@ -1,36 +1,5 @@
 namespace MilkBrawl.Engine.Sound;
 
-/// <summary>The voices a piece of music is played on.</summary>
-public enum Instrument
-{
-    /// <summary>A round low voice, plucked.</summary>
-    Bass,
-    /// <summary>A bright plucked string: high partials die first.</summary>
-    Pluck,
-    /// <summary>Reedy held chords, two voices a little apart so they shimmer.</summary>
-    Reed,
-    /// <summary>A soft whistle with a late vibrato.</summary>
-    Whistle,
-    /// <summary>A struck wooden bar.</summary>
-    Marimba,
-    /// <summary>A hollow square lead, built only from partials the sample rate can hold.</summary>
-    Chip,
-    /// <summary>A brassy voice that opens as it sounds.</summary>
-    Horn,
-    Kick,
-    Snare,
-    Hat,
-    Shaker,
-    Cowbell,
-    /// <summary>A woodblock clop.</summary>
-    Block,
-    /// <summary>A soft noise swell, for the end of a fanfare.</summary>
-    Cymbal,
-}
-
-/// <summary>One note: when (in beats from the loop's start), how long (beats), which pitch (MIDI), on what, how loud.</summary>
-public readonly record struct Note(float Beat, float Beats, int Pitch, Instrument On, float Gain = 1f);
-
 /// <summary>
 /// Renders notes into a loop of samples at <see cref="SoundSynth.SampleRate"/>. What rings past the loop's end is
 /// folded onto its start, so the loop plays round with no click or gap. Every partial is kept under half the sample
