@@ -177,7 +177,6 @@ public sealed class DesktopHost : IDisposable
             SceneRenderer.Vision = Runtime.Settings.ColourVision;
             DrawFrame(shown.Scene, dt);
             _frameLine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            if (Runtime.Settings.ShowFrameTime) _frameLine.Draw(_renderer!.DrawCalls, GetScreenWidth(), GetScreenHeight());
             frames++;
             bool lastFrame = shots.Take(frames, now);
             EndDrawing();
@@ -346,6 +345,9 @@ public sealed class DesktopHost : IDisposable
             }
             parts?.Mark("aim, feedback");
             HearFrom(scene);
+            // The battle's one text layout placed the enemies' markers among its texts, for this window's size.
+            ui.LaidOutMarkers = scaled ? null : _feedback!.Markers;
+            ui.HostLine = Runtime.Settings.ShowFrameTime ? _frameLine.Text(renderer.DrawCalls) : null;
             if (scaled) ui.DrawScaled(scene, lw, lh, w, h);
             else ui.Draw(scene, w, h);
             parts?.Mark("overlays");

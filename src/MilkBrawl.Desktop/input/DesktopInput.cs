@@ -11,6 +11,14 @@ namespace MilkBrawl.Desktop.Input;
 public sealed class DesktopInput : IInputSource
 {
     private static readonly (KeyboardKey Key, string Name)[] s_keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, string> s_keyNames = KeyNames();
+
+    private static Dictionary<KeyboardKey, string> KeyNames()
+    {
+        var names = new Dictionary<KeyboardKey, string>();
+        foreach (var (k, name) in s_keys) names.TryAdd(k, name);
+        return names;
+    }
     private static readonly (MouseButton Button, string Name)[] s_mouse =
     {
         (MouseButton.Left, PhysicalControls.MouseLeft), (MouseButton.Right, PhysicalControls.MouseRight),
@@ -54,6 +62,11 @@ public sealed class DesktopInput : IInputSource
         _state.Clear();
         foreach (var (k, name) in s_keys)
             if (IsKeyDown(k)) _state.Held.Add(name);
+        // A key pressed and let go again since the last poll (a key sent with no hold) is not down now, but the
+        // window's queue of presses still has it: it counts as held for this frame, so the press and its release
+        // both reach the game, a frame apart.
+        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+            if (s_keyNames.TryGetValue((KeyboardKey)key, out var tapped)) _state.Held.Add(tapped);
         foreach (var (b, name) in s_mouse)
             if (IsMouseButtonDown(b)) _state.Held.Add(name);
 

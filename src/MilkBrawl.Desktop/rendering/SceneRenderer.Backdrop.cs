@@ -24,8 +24,9 @@ public sealed unsafe partial class SceneRenderer
         _backdropNow = !HasModels(scene);
         if (!_backdropNow)
         {
-            var t = cam.Transform;
-            return new View(cam.Eye, t.Forward, t.Right, t.Up, cam.FieldOfView, false);
+            var turn = cam.ViewRotation;
+            return new View(cam.Eye, Vector3.Transform(Vector3.UnitZ, turn), Vector3.Transform(Vector3.UnitX, turn),
+                Vector3.Transform(MathX.Up, turn), cam.FieldOfView, false);
         }
         // The unscaled clock, not the game's: a menu's clock may stand still. (A screenshot's fixed step then
         // gives the same picture every run.)

@@ -161,6 +161,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var t = ViewOf(scene, cam, now);
         var pos = t.Eye;
         Particles.Update(scene, now, dt, pos);
+        CelebrateLevelUp(scene, now);
         // A paused game holds the view still.
         // The player's comfort settings: how much of the shake and of the white flashes is drawn.
         var comfort = scene.Runtime.Settings;
@@ -192,6 +193,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
         bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.ComponentsOf<MilkBrawl.Scenes.Arena>().Any());
+        _seeThrough = cam.SeeThrough;
         Collect(scene, now, dt, dressed);
         Parts?.Mark("collect");
         bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
@@ -224,6 +226,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         EndMode3D();
         Parts?.Mark("see-through");
         return true;
+    }
+
+    private float _lastLevelUpAge = float.PositiveInfinity;
+    private static readonly EColor LevelUpGold = EColor.FromRgb(0xF5C542);
+
+    /// <summary>A golden burst round the character as a level is gained (drawing only).</summary>
+    private void CelebrateLevelUp(Scene scene, float now)
+    {
+        var fb = scene.FindSystem<MilkBrawl.Battle.BattleFeedback>();
+        float age = fb?.LevelUpAge ?? float.PositiveInfinity;
+        if (age < _lastLevelUpAge && scene.FindByTag(MilkBrawl.Battle.BattleTags.Player) is { } player)
+        {
+            var at = player.Transform.Position + MathX.Up;
+            Particles.Burst(at, 36, 5.5f, 1f, 0.13f, LevelUpGold, 1.1f, 6f, now, glowing: true);
+            Particles.Burst(at + MathX.Up * 0.6f, 18, 3f, 1f, 0.09f, EColor.White, 0.8f, 3f, now, glowing: true);
+        }
+        _lastLevelUpAge = age;
     }
 
     private void DrawSky(Vector3 eye, Vector3 horizon, Vector3 sun)
@@ -264,6 +283,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var colour = m.Color;
             var glowColour = m.Emissive;
             if (look.Flash > 0f) colour = EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), look.Flash * _flashScale);
+            if (_seeThrough.Count > 0) colour = colour.WithAlpha(colour.A * SeeThroughOf(m.Object));
             if (look.Glow.R + look.Glow.G + look.Glow.B > 0f)
                 glowColour = new EColor(glowColour.R + look.Glow.R, glowColour.G + look.Glow.G, glowColour.B + look.Glow.B);
             if (DrawnBaked(m, look, colour)) continue;
@@ -279,6 +299,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         EmitGhosts(now);
         EmitParticles(now);
         CollectShadows(scene);
+    }
+
+    private IReadOnlyDictionary<SceneObject, float> _seeThrough = new Dictionary<SceneObject, float>();
+
+    /// <summary>The share of opacity the view keeps for an object: the first of it or its parents the view fades.</summary>
+    private float SeeThroughOf(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (_seeThrough.TryGetValue(p, out float a)) return a;
+        return 1f;
     }
 
     /// <summary>Queues a model drawn at its placement times <paramref name="delta"/> (a drawing-only move).</summary>

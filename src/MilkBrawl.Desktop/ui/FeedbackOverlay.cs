@@ -38,8 +38,12 @@ internal sealed class FeedbackOverlay
         return fb != null && scene.Runtime.Time.Scale > 0f && Camera.Current(scene)?.Object.Parent is { Tag: BattleTags.Player };
     }
 
+    /// <summary>The enemies' markers the frame's layout kept, for the HUD to draw; null when no battle is being played.</summary>
+    public IReadOnlyList<PlacedMarker>? Markers { get; private set; }
+
     public void DrawUnderUi(Scene scene, int width, int height)
     {
+        Markers = null;
         if (!Playing(scene, out var fb)) return;
         float u = height / 720f;
         Sounds(scene, fb);
@@ -54,55 +58,72 @@ internal sealed class FeedbackOverlay
         var cam = Camera.Current(scene)!;
         var screen = new Vector2(width, height);
         var centre = new Vector2(width / 2f, height / 2f);
-        foreach (var n in fb.Numbers)
+        // One layout for the frame's texts: the numbers drawn here, the popups and the level-up over the HUD.
+        _layout.Layout(scene, cam, screen, _placed);
+        Markers = _layout.Markers;
+        foreach (var p in _placed)
         {
+            if (p.Kind != CombatTextKind.Damage) continue;
+            var n = fb.Numbers[p.Index];
             float t = n.Age / BattleFeedback.NUMBER_SECONDS;
-            var world = n.Position + new Vector3(0, 0.9f * t, 0) + cam.Transform.Right * (n.Drift * (0.4f + t));
-            if (!ScreenProjection.TryProject(cam, screen, world, out var p, out float _ppu, out float dist)) continue;
-            var at = new Vector2(p.X, height - p.Y);
-            // Never over the crosshair: pushed out of a small ring around it.
-            var off = at - centre;
-            float keep = 46f * u;
-            if (off.Length() < keep) at = centre + (off.LengthSquared() > 1e-4f ? Vector2.Normalize(off) : new Vector2(0, -1)) * keep;
-            float px = (n.Kill ? 34f : 26f) * u * Math.Clamp(14f / MathF.Max(dist, 1f), 0.7f, 1.25f);
             byte a = (byte)(255 * Math.Clamp((1f - t) / 0.4f, 0f, 1f));
             var colour = n.Kill ? new RColor((byte)255, (byte)214, (byte)80, a) : new RColor((byte)255, (byte)255, (byte)255, a);
-            Text(n.Amount.ToString(Inv), at, px, colour, a);
+            Text(p.Text, new Vector2(p.Centre.X, height - p.Centre.Y), p.Px, colour, a, outline: true);
         }
 
         if (fb.MarkerShowing) DrawMarker(fb, centre, u);
+        if (BattleView.Of(scene) is { } view) DrawCoolDown(scene, view, centre, u);
+    }
+
+    private bool _wasHeld;
+    private double _refusedAt = double.NegativeInfinity;
+    private const double RefusedSeconds = 0.3;
+
+    /// <summary>
+    /// The wait between throws as a ring round the crosshair that closes as the weapon gets ready; a throw pressed
+    /// while it runs makes the ring flash with a soft click instead of nothing happening.
+    /// </summary>
+    private void DrawCoolDown(Scene scene, IBattleView view, Vector2 centre, float u)
+    {
+        float left = view.CoolDown;
+        bool held = view.ThrowHeld;
+        double now = GetTime();
+        if (held && !_wasHeld && left > 0f)
+        {
+            _refusedAt = now;
+            _audio?.PlayFlat(Scenes.Sounds.Click, scene.Runtime.Audio.Volume * 0.45f);
+        }
+        _wasHeld = held;
+        float flash = (float)Math.Clamp(1.0 - (now - _refusedAt) / RefusedSeconds, 0.0, 1.0);
+        if (left <= 0f && flash <= 0f) return;
+        float inner = (20f + 3f * flash) * u, outer = inner + MathF.Max(2f, (2.5f + 1.5f * flash) * u);
+        byte a = (byte)(90 + 150 * flash);
+        // What is still to wait, from the top, clockwise.
+        if (left > 0f) DrawRing(centre, inner, outer, -90f, -90f + 360f * left, 32, new RColor((byte)255, (byte)255, (byte)255, a));
+        if (flash > 0f) DrawRing(centre, inner - u, outer + u, 0f, 360f, 40, new RColor((byte)255, (byte)120, (byte)90, (byte)(160 * flash)));
     }
 
     public void DrawOverUi(Scene scene, int width, int height)
     {
         if (!Playing(scene, out var fb)) return;
-        float u = height / 720f;
-        if (BattleView.Of(scene) is { } battle)
+        foreach (var p in _placed)
         {
-            int expRow = 0, goldRow = 0;
-            foreach (var p in fb.Popups)
-            {
-                if (battle.CounterArea(p.Kind) is not { } a) continue;
-                // Just outside the status block, level with its counter.
-                float right = a.X + a.Width;
-                int row = p.Kind == CounterKind.Exp ? expRow++ : goldRow++;
-                float t = p.Age / BattleFeedback.POPUP_SECONDS;
-                // Pops beside the counter, rises a little and fades; several stack downwards.
-                float x = right + 58f * u;
-                float y = height - (a.Y + a.Height / 2) + (row * 22f - 10f * t) * u;
-                float pop = t < 0.12f ? 0.8f + 0.2f * t / 0.12f + 0.3f * (1f - t / 0.12f) : 1f;
-                byte alpha = (byte)(255 * Math.Clamp((1f - t) / 0.35f, 0f, 1f));
-                var colour = p.Kind == CounterKind.Exp ? ExpColour with { A = alpha } : GoldTint with { A = alpha };
-                string text = p.Kind == CounterKind.Exp ? "+" + p.Amount.ToString(Inv) + " EXP" : "+" + p.Amount.ToString(Inv) + " G";
-                Text(text, new Vector2(x, y), 24f * u * pop, colour, alpha);
-            }
+            if (p.Kind is not (CombatTextKind.Exp or CombatTextKind.Gold)) continue;
+            float t = fb.Popups[p.Index].Age / BattleFeedback.POPUP_SECONDS;
+            byte alpha = (byte)(255 * Math.Clamp((1f - t) / 0.35f, 0f, 1f));
+            var colour = p.Kind == CombatTextKind.Exp ? ExpColour with { A = alpha } : GoldTint with { A = alpha };
+            Text(p.Text, new Vector2(p.Centre.X, height - p.Centre.Y), p.Px, colour, alpha, outline: true);
         }
-        if (fb.LevelUpShowing)
+        if (!fb.LevelUpShowing) return;
+        float k = fb.LevelUpAge / BattleFeedback.LEVEL_UP_SECONDS;
+        byte la = (byte)(255 * Math.Clamp((1f - k) / 0.3f, 0f, 1f));
+        foreach (var p in _placed)
         {
-            float t = fb.LevelUpAge / BattleFeedback.LEVEL_UP_SECONDS;
-            float grow = t < 0.15f ? 0.7f + 2f * t : 1f;
-            byte a = (byte)(255 * Math.Clamp((1f - t) / 0.3f, 0f, 1f));
-            Text("LEVEL UP!  Lv " + fb.LevelUpLevel.ToString(Inv), new Vector2(width / 2f, height * 0.3f), 52f * u * grow, GoldTint with { A = a }, a);
+            // The level-up in the player's language, large, with the new level under it; the layout keeps it off the
+            // result banner.
+            if (p.Kind == CombatTextKind.LevelUp) Text(p.Text, new Vector2(p.Centre.X, height - p.Centre.Y), p.Px, GoldTint with { A = la }, la, outline: true);
+            else if (p.Kind == CombatTextKind.LevelUpLevel)
+                Text(p.Text, new Vector2(p.Centre.X, height - p.Centre.Y), p.Px, new RColor((byte)255, (byte)255, (byte)255, la), la, outline: true);
         }
     }
 
@@ -162,14 +183,25 @@ internal sealed class FeedbackOverlay
         }
     }
 
-    private void Text(string text, Vector2 centre, float px, RColor colour, byte alpha)
+    private readonly CombatTextLayout _layout = new();
+    private readonly List<PlacedCombatText> _placed = new();
+
+    /// <param name="outline">A dark ring all round instead of a drop shadow: it reads over blasts and bright sky.</param>
+    private void Text(string text, Vector2 centre, float px, RColor colour, byte alpha, bool outline = false)
     {
         _fonts.Glyphs.Add(text);
         var font = _fonts.For(px);
         var size = MeasureTextEx(font, text, px, 0);
         var pos = new Vector2(MathF.Round(centre.X - size.X / 2), MathF.Round(centre.Y - size.Y / 2));
         float off = MathF.Max(1f, MathF.Round(px / 16f));
-        DrawTextEx(font, text, pos + new Vector2(off, off), px, 0, Shadow with { A = (byte)(Shadow.A * alpha / 255) });
+        var dark = Shadow with { A = (byte)(Shadow.A * alpha / 255) };
+        if (outline)
+        {
+            foreach (var (dx, dy) in s_ring) DrawTextEx(font, text, pos + new Vector2(dx * off, dy * off), px, 0, dark);
+        }
+        else DrawTextEx(font, text, pos + new Vector2(off, off), px, 0, dark);
         DrawTextEx(font, text, pos, px, 0, colour);
     }
+
+    private static readonly (float, float)[] s_ring = { (-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1) };
 }

@@ -105,7 +105,31 @@ public sealed class UiRenderer : IDisposable
             else if (_elements[i] is Label l) DrawLabel(l);
         }
         DrawFocusRing(scene);
-        foreach (var t in controls.Texts) DrawScreenText(t);
+        bool hostDrawn = HostLine == null;
+        foreach (var t in controls.Texts)
+        {
+            float end = DrawScreenText(t);
+            if (hostDrawn) continue;
+            // The window's own line goes just after the game's frame-time line, in the same font and size.
+            DrawBackedLine(HostLine!, new Vector2(end + t.Height * 0.6f, t.Area.Y), t.Height, t.Color);
+            hostDrawn = true;
+        }
+        if (!hostDrawn) DrawBackedLine(HostLine!, new Vector2(0, 0), MathF.Max(14f, height * 0.04f), EColor.White);
+    }
+
+    /// <summary>The window's own line (frames a second, milliseconds, draw calls), shown with the frame-time line; null: none.</summary>
+    public string? HostLine { get; set; }
+
+    /// <summary>Behind an immediate-mode line: a dark band, so it reads over the HUD and the sky.</summary>
+    private static readonly RColor LineBacking = new(0, 0, 0, 150);
+
+    private void DrawBackedLine(string text, Vector2 topLeft, float px, EColor colour)
+    {
+        var font = _fonts.For(px);
+        var size = MeasureTextEx(font, text, px, 0);
+        float pad = MathF.Max(2f, px * 0.15f);
+        DrawRectangleRec(new Rectangle(topLeft.X, topLeft.Y, size.X + 2 * pad, size.Y), LineBacking);
+        DrawTextEx(font, text, new Vector2(MathF.Round(topLeft.X + pad), MathF.Round(topLeft.Y)), px, 0, SceneRenderer.ToRl(colour));
     }
 
     private void CollectGlyphs(Scene scene, ScreenControls controls)
@@ -203,6 +227,9 @@ public sealed class UiRenderer : IDisposable
 
     // ---- world markers --------------------------------------------------------------------------------
 
+    /// <summary>The enemies' markers as the battle's one text layout kept them this frame; null: laid out here.</summary>
+    public IReadOnlyList<PlacedMarker>? LaidOutMarkers { get; set; }
+
     private readonly MarkerLayout _enemyMarkers = new();
     private readonly List<PlacedMarker> _placed = new();
 
@@ -211,10 +238,12 @@ public sealed class UiRenderer : IDisposable
         var cam = Camera.Current(scene);
         if (cam == null) return;
         // Enemies' levels and bars: kept readable by the layout, far ones first so near ones cover them.
-        _enemyMarkers.Layout(scene, cam, screen, Battle.BattleTags.Enemy, _placed);
-        for (int i = _placed.Count - 1; i >= 0; i--)
+        IReadOnlyList<PlacedMarker> placed = _placed;
+        if (LaidOutMarkers != null) placed = LaidOutMarkers;
+        else _enemyMarkers.Layout(scene, cam, screen, Battle.BattleTags.Enemy, _placed);
+        for (int i = placed.Count - 1; i >= 0; i--)
         {
-            var pm = _placed[i];
+            var pm = placed[i];
             var c = Flip(pm.Centre);
             if (pm.Marker is WorldBar wb)
             {
@@ -222,8 +251,7 @@ public sealed class UiRenderer : IDisposable
                 if (wb.BackColor.A > 0) DrawRectangleRec(back, SceneRenderer.ToRl(wb.BackColor));
                 DrawRectangleRec(back with { Width = pm.Size.X * wb.Share }, SceneRenderer.ToRl(wb.Color));
             }
-            else if (pm.Marker is WorldLabel wl)
-                DrawTextIn(wl.Shown, new Rectangle(c.X - 1, c.Y - 1, 2, 2), pm.Size.Y, wl.Color, wl.Shadow, TextAlign.MiddleCenter);
+            else if (pm.Marker is WorldLabel wl) DrawOutlined(wl.Shown, c, pm.Size.Y, wl.Color);
         }
         _markers.Clear();
         foreach (var b in scene.ComponentsOf<WorldBar>())
@@ -447,8 +475,16 @@ public sealed class UiRenderer : IDisposable
         return (r, px);
     }
 
-    private void DrawScreenText(ScreenText t) =>
-        DrawTextIn(t.Text, new Rectangle(t.Area.X, t.Area.Y, t.Area.Width, t.Area.Height), t.Height, t.Color, EColor.Clear, t.Align);
+    /// <summary>Draws a line of immediate-mode text on its backing; returns where it ends on the right, in pixels.</summary>
+    private float DrawScreenText(ScreenText t)
+    {
+        var font = _fonts.For(t.Height);
+        var (pos, size) = TextBox(font, t.Text, new Rectangle(t.Area.X, t.Area.Y, t.Area.Width, t.Area.Height), t.Height, t.Align);
+        float pad = MathF.Max(2f, t.Height * 0.15f);
+        DrawRectangleRec(new Rectangle(pos.X - pad, pos.Y, size.X + 2 * pad, size.Y), LineBacking);
+        DrawTextEx(font, t.Text, pos, t.Height, 0, SceneRenderer.ToRl(t.Color));
+        return pos.X + size.X + pad;
+    }
 
     /// <summary>Draws text aligned inside a window rectangle (origin top-left).</summary>
     private void DrawTextIn(string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
@@ -508,6 +544,23 @@ public sealed class UiRenderer : IDisposable
             }
             start = i + 1;
         }
+    }
+
+    /// <summary>
+    /// An enemy's level: its colour lifted towards white inside a dark ring, so it reads against the sky and the
+    /// arena alike.
+    /// </summary>
+    private void DrawOutlined(string text, Vector2 centre, float px, EColor colour)
+    {
+        var font = _fonts.For(px);
+        var size = MeasureTextEx(font, text, px, 0);
+        var pos = new Vector2(MathF.Round(centre.X - size.X / 2), MathF.Round(centre.Y - size.Y / 2));
+        float off = MathF.Max(1f, MathF.Round(px / 14f));
+        var ring = new RColor((byte)0, (byte)0, (byte)0, (byte)(200 * Math.Clamp(colour.A, 0f, 1f)));
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+                if (dx != 0 || dy != 0) DrawTextEx(font, text, pos + new Vector2(dx * off, dy * off), px, 0, ring);
+        DrawTextEx(font, text, pos, px, 0, SceneRenderer.ToRl(EColor.Lerp(colour, EColor.White.WithAlpha(colour.A), 0.55f)));
     }
 
     private static float ShadowOffset(float px) => MathF.Max(1f, MathF.Round(px / 18f));

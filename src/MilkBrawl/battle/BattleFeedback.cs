@@ -17,6 +17,8 @@ public sealed class BattleFeedback : SceneSystem
     public const float KILL_MARKER_SECONDS = 0.45f;
     public const float NUMBER_SECONDS = 0.9f;
     public const float POPUP_SECONDS = 1.3f;
+    /// <summary>A kill within this long of a popup of its kind adds to that popup instead of stacking a new one.</summary>
+    public const float POPUP_MERGE_SECONDS = 0.8f;
     public const float LEVEL_UP_SECONDS = 1.6f;
     public const float EDGE_SECONDS = 0.7f;
     /// <summary>Below this share of the hit points the screen's edge darkens and the heart beats.</summary>
@@ -114,8 +116,24 @@ public sealed class BattleFeedback : SceneSystem
         // A kill's frame counted it among the kills, so there is at least one to share between.
         int gold = goldGained / kills + (killIndex == kills - 1 ? goldGained % kills : 0);
         killIndex++;
-        _popups.Add(new CounterPopup(CounterKind.Exp, exp, 0f));
-        _popups.Add(new CounterPopup(CounterKind.Gold, gold, 0f));
+        AddPopup(CounterKind.Exp, exp);
+        AddPopup(CounterKind.Gold, gold);
+    }
+
+    /// <summary>
+    /// A counter's popup, merged into the one of its kind still showing its early part: a multi-kill reads
+    /// "+120 EXP" once rather than a pile of "+30 EXP".
+    /// </summary>
+    private void AddPopup(CounterKind kind, int amount)
+    {
+        for (int i = _popups.Count - 1; i >= 0; i--)
+        {
+            if (_popups[i].Kind != kind || _popups[i].Age >= POPUP_MERGE_SECONDS) continue;
+            // It pops again with the sum.
+            _popups[i] = new CounterPopup(kind, _popups[i].Amount + amount, 0f);
+            return;
+        }
+        _popups.Add(new CounterPopup(kind, amount, 0f));
     }
 
     private void OnHurt(in GameEvent e)

@@ -358,6 +358,14 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
     float IBattleView.ClockSeconds => sw.ElapsedMilliseconds / 1000f;
     bool IBattleView.MilkUp => Thrower?.Default_Bullet ?? true;
     bool IBattleView.ThrowHeld => Input.Button(Engine.Controls.Input.Fire1) || Scene.FindComponent<AttackButton>() is { press: true };
+    float IBattleView.CoolDown => Thrower is { } t ? CoolDownOf(t, Time.Now) : 0f;
+
+    private static float CoolDownOf(PlayerAttack t, float now)
+    {
+        float next = t.Default_Bullet ? t.next_fire : t.skill_nextfire, rate = t.Default_Bullet ? t.fire_rate : t.skill_firerate;
+        return rate > 0f ? Math.Clamp((next - now) / rate, 0f, 1f) : 0f;
+    }
+
     IReadOnlyList<Vector3> IBattleView.AimPath() => Thrower is { } t ? ThrowPreview.Path(t) : Array.Empty<Vector3>();
     Area? IBattleView.CounterArea(CounterKind kind)
     {
@@ -366,6 +374,9 @@ public sealed class GameManager : Component, IOnCreate, IOnFirstFrame, IOnFrame,
         if (sp_text?.Rect is { } sp) a = a with { Width = MathF.Max(a.X + a.Width, sp.ScreenArea.X + sp.ScreenArea.Width) - a.X };
         return a;
     }
+
+    Area? IBattleView.ResultArea =>
+        game_result_text is { } r && r.Object.ActiveInHierarchy && r.Rect is { } rect ? rect.ScreenArea : null;
 
     /// <summary>A number a label shows, and the text written for it.</summary>
     private sealed class Shown

@@ -17,6 +17,8 @@ public interface IBattleView
     bool MilkUp { get; }
     /// <summary>A throw is being held: the fire input or the on-screen fire button.</summary>
     bool ThrowHeld { get; }
+    /// <summary>How much of the weapon in hand's wait between throws is still to run, 0 (ready) to 1 (just thrown).</summary>
+    float CoolDown { get; }
     /// <summary>The path the weapon in hand would fly from the hand now; empty without a thrower.</summary>
     IReadOnlyList<Vector3> AimPath();
     /// <summary>
@@ -24,4 +26,6 @@ public interface IBattleView
     /// up beside it; null without that counter.
     /// </summary>
     Area? CounterArea(CounterKind kind);
+    /// <summary>Where the result banner ("Game Clear !!", "Game Over ..") is on screen while it shows; null before.</summary>
+    Area? ResultArea { get; }
 }

@@ -24,6 +24,10 @@ public static class FeelTexts
     public static readonly InputAction?[] HelpKeyboard =
         [null, null, InputAction.Throw, InputAction.SwitchWeapon, InputAction.Jump, InputAction.Run, InputAction.Crouch, InputAction.Heal1, InputAction.Heal2, InputAction.Pause];
 
+    /// <summary>The battle's level-up moment, the new level as its argument.</summary>
+    public const string LevelUp = "feel.level_up";
+    public const string LevelUpLevel = "feel.level_up.level";
+
     /// <summary>The one-line goal the training range shows at its start.</summary>
     public const string TrainingGoal = "training.goal";
 

@@ -54,14 +54,14 @@ public sealed class ResultsCard : Component, IOnFirstFrame, IOnFrame
         var texts = Runtime.Texts;
         result_text.text = texts[report.Result switch { "cleared" => "results.cleared", "died" => "results.died", _ => "results.left" }];
         int seconds = (int)report.DurationSeconds;
-        time_text.text = texts.Format("results.time", (seconds / 60).ToString(CultureInfo.InvariantCulture), (seconds % 60).ToString("D2", CultureInfo.InvariantCulture));
+        time_text.text = texts.Format("results.time", Clock(texts, seconds));
         kill_text.text = texts.Format("results.kills", Num(report.Kills));
         level_text.text = texts.Format("results.level", Num(report.LevelBefore), Num(report.LevelAfter));
         rank_text.text = texts.Format("results.rank", _ranks.GetRankText(report.RankBefore), _ranks.GetRankText(report.RankAfter));
         if (rank_emblem != null && report.RankAfter >= 0 && report.RankAfter < tier_colors.Length) rank_emblem.Color = tier_colors[report.RankAfter];
         var news = new List<string>();
         if (report.NewBestKills) news.Add(texts.Format("results.new_kills", Num(report.BestKillsAfter)));
-        if (report.NewLongest) news.Add(texts.Format("results.new_time", Utils.GetDetailTime(report.LongestAfter)));
+        if (report.NewLongest) news.Add(texts.Format("results.new_time", Clock(texts, report.LongestAfter)));
         records_text.text = string.Join("   ", news);
         ShowCounts(0f);
         popup.SetActive(true);
@@ -92,5 +92,10 @@ public sealed class ResultsCard : Component, IOnFirstFrame, IOnFrame
         Report = null;
     }
 
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+    // Thousands separated, as the game shows money; zero is "0", not the rules' empty text.
+    private static string Num(int v) => v == 0 ? "0" : Utils.GetThousandCommaText(v);
+
+    /// <summary>A battle's length in the one form the card uses, the battle clock's: "4m 07s", "4분 07초".</summary>
+    private static string Clock(StringTable texts, int seconds) =>
+        (seconds / 60).ToString(CultureInfo.InvariantCulture) + texts["hud.minute_unit"] + (seconds % 60).ToString("D2", CultureInfo.InvariantCulture) + texts["hud.second_unit"];
 }

@@ -100,9 +100,11 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
         State_Gage[3].FillAmount = banana / (float)UpgradeManager.MAX_STAT04;
     }
 
-    // Six significant digits: enough for every stat below the caps, and it hides the single-precision noise
-    // (6 x 1.025 is 6.1499996 as a float and reads 6.15).
-    private static string StatText(float value) => value.ToString("G6", Inv);
+    // At most two decimals, as the record page's ratios, the halves going to the even neighbour as the rules round:
+    // 5.6375 reads 5.64, 5.125 reads 5.12, and 17.5 and 6.15 stay as they are. The float goes through its shortest
+    // decimal first, so 6 x 1.025 (6.1499996 as a float) is 6.15 and 9.225 is a half, not a hair below one.
+    private static string StatText(float value) =>
+        Math.Round((decimal)value, 2, MidpointRounding.ToEven).ToString("0.##", Inv);
 
     /// <summary>The banana damage each character's grenade starts from, by template name.</summary>
     public static int BaseBananaDamage(string characterKey) => characterKey switch

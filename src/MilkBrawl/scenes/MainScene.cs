@@ -22,6 +22,7 @@ public static class MainScene
         Color.FromRgb(0x44C2B5), Color.FromRgb(0x5B9BFF), Color.FromRgb(0xA855F7),
     ];
 
+    public const string QuitPopupName = "QuitPopup";
     private const float CardWidth = 1100f;
     private const float ColumnWidth = 520f;
 
@@ -32,7 +33,10 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         var menu = MenuScreen.Create(scene, T("main.title"));
-        menu.HeaderButton("QuitButton", T("main.quit"), Danger, nameof(UIButtonController.QuitButton));
+        // Quitting asks first.
+        var quit = ConfirmPopup(scene, QuitPopupName, menu.Popups, T("confirm.quit.title"), T("confirm.quit.line"), T("main.quit"), out var quitNow);
+        quitNow.Bind(menu.Buttons, nameof(UIButtonController.QuitButton));
+        menu.HeaderButton("QuitButton", T("main.quit"), Danger).Bind(quit, nameof(PopupOpener.Open));
         var settings = SettingsScreen.Build(scene, menu.Popups);
         menu.HeaderButton(SettingsScreen.OpenButtonName, T("settings.open"), Shop).Bind(settings, nameof(SettingsMenu.Open));
 

@@ -32,8 +32,8 @@ public static class ReplayTexts
         if (result.StartsWith(PracticeCode + ":", StringComparison.Ordinal))
         {
             string scene = result[(PracticeCode.Length + 1)..];
-            string key = "mini." + scene.ToLowerInvariant();
-            return texts.Format("replays.result.practice", texts.Has(key) ? texts[key] : scene);
+            string? key = MiniGameShopScene.TitleKey(scene);
+            return texts.Format("replays.result.practice", key != null && texts.Has(key) ? texts[key] : scene);
         }
         return texts.Has("replays.result." + result) ? texts["replays.result." + result] : result;
     }

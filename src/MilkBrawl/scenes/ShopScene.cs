@@ -189,7 +189,8 @@ public static class ShopScene
         Text(scene, "Price", card, TopCenter(0, 280, 1100, 60), scene.Runtime.Texts.Format("shop.reset.cost", Utils.GoldText(price)), 46f, Danger, TextAlign.MiddleCenter);
         var ok = Button(scene, "ConfirmButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(-170, 40), new Vector2(300, 110)), T("shop.reset.confirm"), Danger);
         ok.Bind(info, confirm);
-        RefusalNotes.AddTo(scene, ok.Object);
+        // Over the button: under it, the note would hang below the card.
+        RefusalNotes.AddTo(scene, ok.Object, above: true);
         // A reset costs a fortune: the focus starts on the way out.
         var cancelButton = Button(scene, "CancelButton", card, ScreenRect.At(Anchors.Bottom, new Vector2(170, 40), new Vector2(300, 110)), T("menu.cancel"), Neutral)
             .Bind(info, cancel);

@@ -22,6 +22,40 @@ public class BattleViewTests
     private static SceneObject Player(HeadlessHost host) => host.Scene.FindByTag(BattleTags.Player)!;
 
     [Fact]
+    public void The_cool_down_is_the_share_of_the_wait_between_throws_still_to_run_for_the_weapon_in_hand()
+    {
+        var host = Battle();
+        var view = BattleView.Of(host.Scene)!;
+        var attack = Player(host).Get<PlayerAttack>()!;
+        Assert.Equal(0f, view.CoolDown);
+        attack.AttackAnim();
+        Assert.InRange(view.CoolDown, 0.95f, 1f);
+        host.RunSeconds(attack.fire_rate / 2);
+        Assert.InRange(view.CoolDown, 0.4f, 0.6f);
+        host.RunSeconds(attack.fire_rate / 2 + 0.05);
+        Assert.Equal(0f, view.CoolDown);
+        // The banana has a wait of its own.
+        attack.ChangeMilk();
+        Assert.Equal(0f, view.CoolDown);
+        attack.AttackAnim();
+        Assert.True(view.CoolDown > 0.9f, $"{view.CoolDown}");
+    }
+
+    [Fact]
+    public void The_result_banner_s_place_is_known_only_while_it_shows_and_lies_above_the_middle()
+    {
+        var host = Battle();
+        var view = BattleView.Of(host.Scene)!;
+        Assert.Null(view.ResultArea);
+        GameManager.instance.GameOver(false);
+        host.Step();
+        var banner = Assert.NotNull(view.ResultArea);
+        var screen = host.Runtime.Input.ScreenSize;
+        // Counted from the bottom: the level-up goes under it and stays on screen.
+        Assert.True(banner.Y > screen.Y * 0.5f && banner.Y < screen.Y * 0.8f, $"banner {banner} on {screen}");
+    }
+
+    [Fact]
     public void The_view_is_the_running_battle_s_own_and_tells_its_hit_points_level_and_weapon()
     {
         var host = Battle();

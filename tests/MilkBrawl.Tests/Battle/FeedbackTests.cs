@@ -108,7 +108,7 @@ public class FeedbackTests
     }
 
     [Fact]
-    public void Each_kill_of_a_frame_pops_its_enemy_s_exp_and_a_share_of_the_gold_the_last_taking_what_is_left()
+    public void Kills_close_together_merge_into_one_exp_and_one_gold_popup_and_later_ones_pop_anew()
     {
         var (b, fb) = Ready();
         var a = Enemy(b, 30);
@@ -125,20 +125,30 @@ public class FeedbackTests
             b.Host.Runtime.Events.Publish(Hit(kill: true, w: Weapon.EnemyBanana, enemy: c));
             b.Host.Runtime.Events.Publish(Hit(kill: true, w: Weapon.MegaBanana, enemy: c));
         });
-        Assert.Equal(
-            [(CounterKind.Exp, 30), (CounterKind.Gold, 50), (CounterKind.Exp, 45), (CounterKind.Gold, 51)],
-            fb.Popups.Select(p => (p.Kind, p.Amount)));
+        // Both kills' experience in one "+75 EXP", and all the gold they brought in one "+101 G".
+        Assert.Equal([(CounterKind.Exp, 75), (CounterKind.Gold, 101)], fb.Popups.Select(p => (p.Kind, p.Amount)));
 
-        // A kill of something without a reward, while gold went down.
+        // Another kill a moment later adds to them, and they pop again from the start.
+        b.Host.RunSeconds(0.5);
+        During(b, () =>
+        {
+            b.Profile.gold += 20;
+            b.Host.Runtime.Events.Publish(Hit(kill: true, enemy: a));
+        });
+        Assert.Equal([(CounterKind.Exp, 105), (CounterKind.Gold, 121)], fb.Popups.Select(p => (p.Kind, p.Amount)));
+        Assert.All(fb.Popups, p => Assert.True(p.Age < 0.05f, $"age {p.Age}"));
+
+        // Past the merging time a kill pops on its own: a kill of something without a reward, while gold went down.
+        b.Host.RunSeconds(BattleFeedback.POPUP_MERGE_SECONDS + 0.05);
         During(b, () =>
         {
             b.Profile.gold -= 40;
             b.Host.Runtime.Events.Publish(Hit(kill: true));
         });
-        Assert.Equal([(CounterKind.Exp, 0), (CounterKind.Gold, 0)], fb.Popups.Skip(4).Select(p => (p.Kind, p.Amount)));
+        Assert.Equal([(CounterKind.Exp, 0), (CounterKind.Gold, 0)], fb.Popups.Skip(2).Select(p => (p.Kind, p.Amount)));
 
         b.Host.RunSeconds(1.25);
-        Assert.Equal(6, fb.Popups.Count);
+        Assert.Equal(2, fb.Popups.Count);
         b.Host.RunSeconds(0.1);
         Assert.Empty(fb.Popups);
     }

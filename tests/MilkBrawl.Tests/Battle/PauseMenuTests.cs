@@ -158,6 +158,10 @@ public class PauseMenuTests
         Assert.Equal(1f, b.Time.Scale);
         Button("HomeButton").Click();
         b.Host.Step();
+        // Leaving asks first; Cancel is the first answer, Leave the other.
+        Assert.NotEqual(BattleHarness.MainName, b.Host.Runtime.Scene!.Name);
+        Button(MilkBrawl.Scenes.GameScene.LeavePopupName + "Confirm").Click();
+        b.Host.Step();
         Assert.Equal(BattleHarness.MainName, b.Host.Runtime.Scene!.Name);
     }
 }

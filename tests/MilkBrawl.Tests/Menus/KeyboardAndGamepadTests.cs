@@ -145,8 +145,11 @@ public sealed class KeyboardAndGamepadTests : IDisposable
         Assert.Equal(0f, p.Host.Time.Scale);
         Assert.Equal(SettingsScreen.OpenButtonName, p.Focused);
 
-        // Leave: the battle counts as a death and the main menu is back.
+        // Leave: it asks first with the focus on Cancel; the battle counts as a death and the main menu is back.
         p.MoveTo("HomeButton", p.Right);
+        p.Press();
+        Assert.Equal(GameScene.LeavePopupName + "Cancel", p.Focused);
+        p.MoveTo(GameScene.LeavePopupName + "Confirm", p.Left);
         p.Press();
         Assert.Equal(MainScene.Name, p.Scene.Name);
         Assert.Equal(deaths + 1, PrefsDatabase.instance.total_death);

@@ -44,9 +44,11 @@ public sealed class KeyboardWindowTests : IDisposable
             "Escape", "Right", "Return",                  // pause, settings
             "Right", "Return",                            // English
             "Right", "Down", "Down", "Down", "Down", "Return", "f",   // jump on F
-            "Escape", "Right", "Return", "sleep 3",       // back to the pause menu, leave
+            "Escape", "Right", "Return",                  // back to the pause menu, leave: it asks, on Cancel
+            "Left", "Return", "sleep 3",                  // leave
             "Escape",                                     // the battle's results card
-            "Up", "Right", "Return");                     // quit from the main menu
+            "Up", "Right", "Return",                      // quit from the main menu: it asks, on Cancel
+            "Left", "Return");                            // quit
         var run = DesktopProcess.RunWithInput(["--verbose", "--data-dir", _dir, "--scene", "Main"], drive, timeout: TimeSpan.FromMinutes(3));
         _output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);

@@ -166,11 +166,22 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Quit_button_quits()
+    public void Quit_asks_first_and_quits_on_the_answer_yes()
     {
         var host = Host();
         Open(host, MainScene.Name);
         Click(host, "QuitButton");
+        Assert.False(host.Runtime.HasQuit);
+        var popup = host.Scene.FindByName(MainScene.QuitPopupName)!;
+        Assert.True(popup.ActiveInHierarchy);
+        // The keyboard's first focus is on the way out of the question, not on quitting.
+        Assert.Equal(MainScene.QuitPopupName + "Cancel", host.Scene.System<MenuFocus>().Focused!.Name);
+        Click(host, MainScene.QuitPopupName + "Cancel");
+        Assert.False(popup.ActiveInHierarchy);
+        Assert.False(host.Runtime.HasQuit);
+
+        Click(host, "QuitButton");
+        Click(host, MainScene.QuitPopupName + "Confirm");
         Assert.True(host.Runtime.HasQuit);
     }
 

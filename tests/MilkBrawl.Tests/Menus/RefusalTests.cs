@@ -65,10 +65,18 @@ public class RefusalTests
         Assert.True(widest > 4f, $"swung {widest}");
         Assert.Equal(rest, button.Get<ScreenRect>()!.Position);
 
-        // The note sits under the button, and goes after 2 s.
+        // The note sits under the button (over it at the foot of a reset popup), inside the popup's card, and goes
+        // after 2 s.
         var area = button.Get<ScreenRect>()!.ScreenArea;
         var noteArea = note.shown!.Get<ScreenRect>()!.ScreenArea;
-        Assert.True(noteArea.Y + noteArea.Height <= area.Y + 1f, $"note {noteArea} under {area}");
+        if (popup is "sp" or "record")
+        {
+            Assert.True(noteArea.Y >= area.Y + area.Height - 1f, $"note {noteArea} over {area}");
+            var card = button.Parent!.Get<ScreenRect>()!.ScreenArea;
+            Assert.True(noteArea.Y >= card.Y && noteArea.Y + noteArea.Height <= card.Y + card.Height
+                && noteArea.X >= card.X && noteArea.X + noteArea.Width <= card.X + card.Width, $"note {noteArea} in the card {card}");
+        }
+        else Assert.True(noteArea.Y + noteArea.Height <= area.Y + 1f, $"note {noteArea} under {area}");
         host.RunSeconds(RefusalNote.SHOW_SECONDS - 0.6);
         Assert.True(note.Showing);
         host.RunSeconds(0.2);

@@ -106,10 +106,10 @@ public class ResultsCardTests
 
     [Theory]
     // result, seconds, best kills before/after, longest before/after → the card's result, time and records lines
-    [InlineData("cleared", 125.7, 3, 5, 100, 125, "Game Clear !!", "Survived 2:05", "New record: 5 kills   New record: 0h 02m 05s")]
-    [InlineData("died", 59.9, 4, 4, 80, 80, "Game Over ..", "Survived 0:59", "")]
-    [InlineData("left", 3661.0, 9, 9, 3000, 3661, "Left the battle", "Survived 61:01", "New record: 1h 01m 01s")]
-    [InlineData("died", 7.0, 0, 1, 7, 7, "Game Over ..", "Survived 0:07", "New record: 1 kills")]
+    [InlineData("cleared", 125.7, 3, 5, 100, 125, "Game Clear !!", "Survived 2m 05s", "New record: 5 kills   New record: 2m 05s")]
+    [InlineData("died", 59.9, 4, 4, 80, 80, "Game Over ..", "Survived 0m 59s", "")]
+    [InlineData("left", 3661.0, 9, 9, 3000, 3661, "Left the battle", "Survived 61m 01s", "New record: 61m 01s")]
+    [InlineData("died", 7.0, 0, 1, 7, 7, "Game Over ..", "Survived 0m 07s", "New record: 1 kills")]
     public void The_card_says_how_the_battle_ended_how_long_it_lasted_and_which_records_are_new(string result, double seconds,
         int killsBefore, int killsAfter, int longestBefore, int longestAfter, string shown, string time, string records)
     {

@@ -23,9 +23,9 @@ public class UpgradeScreenTests
     [InlineData("Character01", 29, "Lv.29", "Level Up ! (360,000 G)", null, 0, 0, 0, 0)]
     [InlineData("Character01", 30, "Lv.30", "MAX", "175|8.75|14|400", 0.175f, 0.35f, 0.7f, 0.4f)]
     // 92.25 hp rounds down; 49.5 banana damage goes to the even 50; 6 x 1.025 reads 6.15, not its float noise.
-    [InlineData("Character03", 1, "Lv.1", "Level Up ! (1,100 G)", "92|6.15|9.225|50", 0.092f, 0.246f, 0.46125f, 0.05f)]
+    [InlineData("Character03", 1, "Lv.1", "Level Up ! (1,100 G)", "92|6.15|9.22|50", 0.092f, 0.246f, 0.46125f, 0.05f)]
     // 227.5 hp goes to the even 228; the banana damage reaches its cap exactly.
-    [InlineData("Character07", 30, "Lv.30", "MAX", "228|9.625|14.875|1000", 0.228f, 0.385f, 0.74375f, 1f)]
+    [InlineData("Character07", 30, "Lv.30", "MAX", "228|9.62|14.88|1000", 0.228f, 0.385f, 0.74375f, 1f)]
     [InlineData("Character05", 0, "Lv.0", "Level Up ! (1,000 G)", "95|6.5|9.5|200", 0.095f, 0.26f, 0.475f, 0.2f)]
     public void Upgrade_screen_describes_the_character_at_its_level(string key, int level, string levelText, string button,
         string? stats, float hp, float jump, float run, float banana)
@@ -90,7 +90,7 @@ public class UpgradeScreenTests
         Assert.Equal((0, 1), (store.GetInt("Gold"), store.GetInt("Upgrade_Character01")));
         Assert.Equal("Lv.1", info.upgrade_level_text.text);
         Assert.Equal("Level Up ! (1,100 G)", info.button_text.text);
-        Assert.Equal(["102", "5.125", "8.2", "110"], Stats(info));   // 102.5 goes to the even 102
+        Assert.Equal(["102", "5.12", "8.2", "110"], Stats(info));   // 102.5 goes to the even 102, 5.125 to 5.12
 
         // Now short of gold: only the log line, no save.
         Db.total_kill = 4;

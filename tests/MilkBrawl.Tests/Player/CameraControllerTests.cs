@@ -220,40 +220,50 @@ public class CameraControllerTests
     }
 
     [Theory]
-    // how far behind the head the wall stands along the line to the camera → where the eye is drawn from
-    [InlineData(2.0f, 1.7f)]    // just in front of the wall
-    [InlineData(3.1f, 2.8f)]
-    [InlineData(0.6f, 0.4f)]    // never nearer the head than 0.4
-    public void With_scenery_between_head_and_camera_the_view_is_drawn_just_in_front_of_it_and_eases_back_out(float wall, float eye)
+    // how far behind the pivot a plate stands, square to the line to the camera
+    [InlineData(3.1f)]    // far enough: the eye stays on the line, in front of it
+    [InlineData(2.0f)]    // nearer than is comfortable: the eye may rise or swing round it
+    [InlineData(0.6f)]    // right behind the head
+    public void With_scenery_between_the_pivot_and_the_camera_the_eye_stays_in_front_of_it_and_eases_back_out_slowly(float wall)
     {
         var h = Battle(mobile: true);
         h.Host.RunSeconds(2);
         var cam = h.Camera;
         var camera = cam.Object.Get<Camera>()!;
         var clearance = cam.Object.Get<CameraClearance>()!;
-        var head = h.Player.Transform.Position + new Vector3(0f, clearance.head_height, 0f);
-        Assert.Equal(head, clearance.Head);
+        // The pivot is above the shoulder: at the head's height, a little to the view's right.
+        var top = h.Player.Transform.Position + new Vector3(0f, clearance.head_height, 0f);
+        var head = clearance.Head;
+        Assert.Equal(top.Y, head.Y, 3);
+        Assert.Equal(clearance.shoulder, Vector3.Distance(top, head), 2);
         var toCamera = cam.Transform.Position - head;
         var dir = Vector3.Normalize(toCamera);
-        Assert.True(toCamera.Length() > 4f && dir.Y > 0f, $"camera at {toCamera} from the head");
-        // A thin plate square to the line, its near face at the given distance.
+        Assert.True(toCamera.Length() > 4f && dir.Y > 0f, $"camera at {toCamera} from the pivot");
         var plate = PlayerHarness.Box(h.Scene, "Plate", head + dir * (wall + 0.1f), new Vector3(2f, 2f, 0.2f));
         plate.Transform.Rotation = MathX.LookRotation(dir);
-        h.Host.RunSeconds(0.2);
+        var world = h.Scene.FindSystem<PhysicsWorld>()!;
+        h.Host.RunSeconds(1);
 
         Assert.True(clearance.PulledIn);
         var drawn = camera.Eye - head;
-        Assert.Equal(eye, drawn.Length(), 2);
-        // On the way to the camera, not off to a side or through the character.
-        Assert.True(Vector3.Dot(Vector3.Normalize(drawn), dir) > 0.999f, $"eye at {drawn} from the head, camera along {dir}");
+        // Never in the plate nor with scenery between it and the pivot (round the plate's edge is fine).
+        Assert.Empty(SolidsAt(h.Scene, camera.Eye));
+        Assert.False(world.CastRayAtScenery(head, drawn, drawn.Length(), out _), $"eye at {drawn} from the pivot, behind the plate at {wall}");
+        if (wall > CameraClearance.COMFORT)
+        {
+            // Far enough back: on the way to the camera, eased in to its margin in front of the plate.
+            Assert.True(Vector3.Dot(Vector3.Normalize(drawn), dir) > 0.999f, $"eye at {drawn} from the pivot, camera along {dir}");
+            Assert.Equal(wall - CameraClearance.RADIUS - CameraClearance.MARGIN, drawn.Length(), 0.05f);
+        }
         // The camera object itself keeps its place.
         Assert.Equal(toCamera.Length(), (cam.Transform.Position - head).Length(), 2);
 
-        // Out again at 6 units a second once the way is clear.
+        // Out again slowly once the way is clear, then drawn from the camera object.
+        float before = drawn.Length();
         h.Scene.Remove(plate);
         h.Host.RunSeconds(0.25);
-        Assert.Equal(Math.Min(eye + 1.5f, toCamera.Length()), (camera.Eye - head).Length(), 0.15f);
-        h.Host.RunSeconds(1.5);
+        Assert.True((camera.Eye - head).Length() < before + CameraClearance.RETURN_SPEED * 0.25f + 0.5f, $"{(camera.Eye - head).Length()} from {before}");
+        h.Host.RunSeconds(toCamera.Length() / CameraClearance.RETURN_SPEED + 2f);
         Assert.False(clearance.PulledIn);
         Assert.Equal(cam.Transform.Position, camera.Eye);
         h.AssertNoFaults();

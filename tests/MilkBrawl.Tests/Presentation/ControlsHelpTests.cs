@@ -69,10 +69,52 @@ public class ControlsHelpTests
         }
         Assert.Equal((move, swap, pause), (texts[0], texts[3], texts[9]));
 
-        // It sits left, clear of the crosshair in the middle of the screen.
+        // A strip along the bottom edge, at most 12 % of the screen, clear of the crosshair in the middle.
         var area = help.panel.Get<ScreenRect>()!.ScreenArea;
         var screen = host.Runtime.Input.ScreenSize;
-        Assert.True(area.X + area.Width < screen.X * 0.4f, $"panel {area}");
+        Assert.True(area.Width * area.Height <= 0.12f * screen.X * screen.Y, $"panel {area} on {screen}");
+        Assert.True(area.Y + area.Height < screen.Y * 0.25f && area.Y < 0.02f * screen.Y, $"panel {area} on {screen}");
+        Assert.True(area.X > 0 && area.X + area.Width < screen.X, $"panel {area} on {screen}");
+    }
+
+    [Fact]
+    public void A_help_shown_by_itself_fades_after_twenty_seconds_of_moving_and_F1_still_brings_it_back()
+    {
+        // The battle ground with no enemies, so nothing ends the battle or pushes the character meanwhile.
+        var h = MilkBrawl.Tests.Player.PlayerHarness.Start();
+        var host = h.Host;
+        h.RunPastLoading();
+        var help = Help(host);
+        Assert.True(help.Showing);
+        // Standing still counts for nothing.
+        host.RunSeconds(25);
+        Assert.True(help.Showing);
+        Assert.Equal(1f, help.Opacity);
+
+        // Walking ahead, put back at the start every second so no wall stops it.
+        void Walk(int seconds)
+        {
+            for (int i = 0; i < seconds; i++)
+            {
+                h.Player.Transform.Position = GameScene.PlayerStart;
+                host.RunSeconds(1);
+            }
+        }
+        host.Script.Hold(Key.W);
+        Walk(19);
+        Assert.True(help.Showing);
+        Assert.Equal(1f, help.Opacity);
+        Walk(2);
+        Assert.True(help.Showing && help.Opacity is > 0f and < 1f, $"opacity {help.Opacity} after {help.moved_seconds} s");
+        Walk(2);
+        Assert.False(help.Showing);
+        host.Script.Release(Key.W);
+
+        host.Script.Hold(Key.F1);
+        host.Step();
+        Assert.True(help.Showing);
+        Assert.Equal(1f, help.Opacity);
+        Assert.Equal(0, host.Runtime.Faults.Count);
     }
 
     [Fact]

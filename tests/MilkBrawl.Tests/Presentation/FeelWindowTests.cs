@@ -79,7 +79,8 @@ public sealed class FeelWindowTests : IDisposable
         // The panel darkens what lies behind it.
         float Brightness(PngImage png) => Enumerable.Range(0, 20).Average(i =>
         {
-            var (r, g, b, _) = png.AtScreen(panel.X + 12 + i, panel.Y + 14);
+            // The top edge of the strip, in the middle: between the title and the hint.
+            var (r, g, b, _) = png.AtScreen(panel.X + panel.Width / 2 + i, panel.Y + 4);
             return (r + g + b) / 3f;
         });
         Assert.True(Brightness(first) < Brightness(fourth) - 10, $"{Brightness(first)} vs {Brightness(fourth)}");
@@ -111,11 +112,25 @@ public sealed class FeelWindowTests : IDisposable
         return menu.FindInSubtree(name)!.Get<ScreenRect>()!.ScreenArea;
     }
 
+    /// <summary>Where the question before leaving lays out its Leave button at 1280x720.</summary>
+    private static Area LeaveConfirmArea()
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry());
+        host.Runtime.Input.ScreenSize = new Vector2(W, H);
+        host.Load(GameScene.Name);
+        host.Step();
+        var popup = host.Scene.FindComponent<UISettingController>()!.Object.FindInSubtree(GameScene.LeavePopupName)!;
+        popup.SetActive(true);
+        host.Step();
+        return popup.FindInSubtree(GameScene.LeavePopupName + "Confirm")!.Get<ScreenRect>()!.ScreenArea;
+    }
+
     [WindowFact(Needs.Input)]
     public void Leaving_a_battle_opens_Main_with_the_results_card_where_the_layout_puts_it()
     {
         DesktopProcess.RequireWindow(needsInputDriver: true);
         var home = PauseMenuArea("HomeButton");
+        var leave = LeaveConfirmArea();
         var close = ResultsArea("CloseButton");
         var records = ResultsArea("Records");
         var data = Path.Combine(_dir, "results");
@@ -124,6 +139,8 @@ public sealed class FeelWindowTests : IDisposable
             sleep 6
             xdotool keydown Escape; sleep 0.05; xdotool keyup Escape; sleep 0.6
             move {(int)home.Center.X} {H - (int)home.Center.Y}; sleep 0.2
+            xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.6
+            move {(int)leave.Center.X} {H - (int)leave.Center.Y}; sleep 0.2
             xdotool mousedown 1; sleep 0.05; xdotool mouseup 1
             """;
         var run = DesktopProcess.RunWithInput(["--scene", GameScene.Name, "--seed", "3", "--data-dir", data, "--screenshot", shot, "--frames", "720"], drive);

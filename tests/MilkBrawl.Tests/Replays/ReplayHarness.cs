@@ -87,6 +87,8 @@ internal static class ReplayHarness
         script.Release(Key.Escape);
         host.Step(2);
         Click(host, script, "HomeButton");
+        // Leaving asks first.
+        Click(host, script, GameScene.LeavePopupName + "Confirm");
     }
 
 }

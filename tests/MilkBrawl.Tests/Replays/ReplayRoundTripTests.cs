@@ -128,6 +128,9 @@ public class ReplayRoundTripTests
             Tap("Right");
             Tap("Right");
             Tap(PhysicalControls.Enter);
+            // The question comes up on Cancel; Leave is to its left.
+            Tap("Left");
+            Tap(PhysicalControls.Enter);
         });
         Assert.Equal(ReplayTexts.Left, r.Replay.Summary.Result);
         var (player, differs) = Check(r.Replay);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Menus;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 
@@ -12,6 +14,22 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
     private readonly TempFolder _dir = new("milkbrawl-replays", create: true);
 
     public void Dispose() => _dir.Dispose();
+
+    /// <summary>Where the quit question's own Quit button is in a 1280x720 window, in pixels from the top-left.</summary>
+    private static (int X, int Y) QuitConfirm
+    {
+        get
+        {
+            var host = new HeadlessHost(GameScenes.CreateRegistry());
+            host.Runtime.Input.ScreenSize = new Vector2(1280, 720);
+            host.Load(MainScene.Name);
+            host.Step();
+            MenuHarness.Find(host.Scene, "QuitButton").Get<TapButton>()!.Click();
+            host.Step();
+            var c = MenuHarness.Find(host.Scene, MainScene.QuitPopupName + "Confirm").Get<ScreenRect>()!.ScreenArea.Center;
+            return ((int)c.X, 720 - (int)c.Y);
+        }
+    }
 
     [WindowFact(Needs.Input)]
     public void A_battle_is_watched_from_the_main_menu_and_leaves_the_profile_and_the_replays_as_they_were()
@@ -33,7 +51,8 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
             "move 1118 207; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 2",
             "xdotool keydown 4; sleep 0.06; xdotool keyup 4; sleep 2",
             "xdotool keydown Escape; sleep 0.06; xdotool keyup Escape; sleep 1",
-            "move 1180 41; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1");
+            "move 1180 41; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1",
+            $"move {QuitConfirm.X} {QuitConfirm.Y}; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1");
         var run = DesktopProcess.RunWithInput(["--data-dir", _dir, "--screenshot", shots, "--screenshot-every", "0.5", "--frames", "100000"],
             drive, timeout: TimeSpan.FromMinutes(2));
         output.WriteLine(run.ToString());
@@ -71,7 +90,8 @@ public sealed class ReplayWindowTests(ITestOutputHelper output) : IDisposable
             "move 1080 633; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 2",
             "move 1118 207; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 2",
             "xdotool keydown Escape; sleep 0.06; xdotool keyup Escape; sleep 1",
-            "move 1180 41; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1");
+            "move 1180 41; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1",
+            $"move {QuitConfirm.X} {QuitConfirm.Y}; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1");
         var run = DesktopProcess.RunWithInput(["--data-dir", _dir], drive, timeout: TimeSpan.FromMinutes(2));
         output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);

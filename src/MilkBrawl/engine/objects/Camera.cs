@@ -20,6 +20,18 @@ public sealed class Camera : Component, IOnActivate, IOnDeactivate
     /// <summary>The point the view is drawn from.</summary>
     public Vector3 Eye => EyeOverride ?? Transform.Position;
 
+    /// <summary>Which way the view is drawn, when that is not the object's own turn (an eye moved aside). Null: the object's rotation.</summary>
+    public Quaternion? ViewRotationOverride;
+
+    /// <summary>The rotation the view is drawn with.</summary>
+    public Quaternion ViewRotation => ViewRotationOverride ?? Transform.Rotation;
+
+    /// <summary>
+    /// Objects drawn see-through from this view, with the share of their opacity kept (0 to 1); it holds for
+    /// everything under them too. Drawing only.
+    /// </summary>
+    public readonly Dictionary<SceneObject, float> SeeThrough = new();
+
     /// <summary>The camera that is drawn: the live one with the highest depth (latest on ties).</summary>
     public static Camera? Current(Scene scene)
     {

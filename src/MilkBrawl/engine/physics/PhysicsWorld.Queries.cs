@@ -10,6 +10,8 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
 
     // Settings of the ray in flight (queries run on the game thread only).
     private int _rayMask;
@@ -37,6 +39,35 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool CastRayAtSceneryForView(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
         Cast(origin, direction, maxDistance, ~0, triggers: false, staticOnly: true, out hit, settle: false);
+
+    /// <summary>
+    /// A ball swept along a ray against solid scenery, for the drawing's sake like
+    /// <see cref="CastRayAtSceneryForView"/>: the first scenery the ball of <paramref name="radius"/> would touch,
+    /// with the distance its centre travels before it does. Scenery that already holds the ball at the start is
+    /// passed through, as a ray passes out of a shape it starts in.
+    /// </summary>
+    public bool CastSphereAtSceneryForView(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        if (_disposed) return false;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(len) || !(radius > 0f)) return false;
+        var dir = direction / len;
+        _rayMask = ~0;
+        _rayTriggers = false;
+        _rayStaticOnly = true;
+        JVector at = origin, way = dir;
+        if (!Jitter.DynamicTree.SweepCastSphere(radius, at, way, maxDistance, _sweepPre, _sweepPost, out var proxy,
+                out _, out var pointB, out var normal, out float lambda)) return false;
+        if (proxy is not IColliderShape { Collider: var c }) return false;
+        hit = new RayHit(c, pointB, normal, lambda);
+        return true;
+    }
+
+    private bool SweepPre(IDynamicTreeProxy proxy) => RayPre(proxy);
+
+    // Overlapping at the start reports distance 0: not a hit (the ball leaves that shape).
+    private static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
 
     private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, bool staticOnly, out RayHit hit,
         bool settle = true)

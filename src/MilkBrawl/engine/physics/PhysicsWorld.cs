@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         Jitter.BroadPhaseFilter = _recorder;
         _rayPre = RayPre;
         _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
         PairTableSized = PairTable.TrySize(Jitter.DynamicTree, PairTable.Slots);
         if (!PairTableSized && !s_pairTableToldOnce)
         {

@@ -12,10 +12,9 @@ public static class ScreenProjection
     /// </summary>
     public static bool TryProject(Camera camera, Vector2 screen, Vector3 world, out Vector2 point, out float pixelsPerUnit, out float distance)
     {
-        var t = camera.Transform;
         var rel = world - camera.Eye;
         distance = rel.Length();
-        var view = Vector3.Transform(rel, Quaternion.Inverse(t.Rotation));
+        var view = Vector3.Transform(rel, Quaternion.Inverse(camera.ViewRotation));
         point = default;
         pixelsPerUnit = 0;
         if (view.Z < MathF.Max(camera.Near, 1e-4f) || screen.X <= 0 || screen.Y <= 0) return false;

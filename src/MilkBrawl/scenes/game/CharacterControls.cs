@@ -115,7 +115,7 @@ public static class CharacterControls
         cam.Add(new SphereCollider { Radius = 0.3f, IsTrigger = true });
         cam.Add(new CameraController { player = character });
         // After the orbit has placed the camera: the view is drawn from in front of any scenery in between.
-        cam.Add(new CameraClearance { target = character.Transform, head_height = 0.9f * h });
+        cam.Add(new CameraClearance { target = character.Transform, head_height = 0.9f * h, character_height = h });
 
         var spawn = scene.Create(ShotSpawnName, character);
         // Ahead of the capsule and at shoulder height, so a throw leaves clear of the thrower.

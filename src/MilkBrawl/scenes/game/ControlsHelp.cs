@@ -11,10 +11,26 @@ namespace MilkBrawl.Scenes;
 public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
 {
     public const int AUTO_BATTLES = 3;
+    /// <summary>Seconds of moving about after which a help shown by itself fades away.</summary>
+    public const float FADE_AFTER = 20f;
+    /// <summary>How long the fading takes.</summary>
+    public const float FADE_SECONDS = 1.5f;
+    /// <summary>Faster than this across the ground the character counts as moving.</summary>
+    public const float MOVING_SPEED = 0.5f;
 
     public SceneObject panel = null!;
     public Label[] keys = Array.Empty<Label>();
     public Label? hint;
+    /// <summary>Everything of the panel that fades, with the backing.</summary>
+    public Label[] labels = Array.Empty<Label>();
+    public Panel? backing;
+
+    /// <summary>Seconds the character has moved with the help shown by itself.</summary>
+    public float moved_seconds;
+
+    private Color[] _labelColours = Array.Empty<Color>();
+    private Color _backingColour;
+    private float _shownFade = 1f;
 
     /// <summary>Whether this battle shows the help by itself.</summary>
     public bool auto_shown;
@@ -32,10 +48,25 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
             auto_shown = true;
             Runtime.HelpBattles++;
         }
+        _labelColours = labels.Select(l => l.Color).ToArray();
+        if (backing != null) _backingColour = backing.Color;
         Refresh();
     }
 
-    public void OnFrame() => Refresh();
+    public void OnFrame()
+    {
+        if (auto_shown && Scene.FindByTag(BattleTags.Player)?.Get<Body>() is { } body)
+        {
+            var v = body.Velocity;
+            if (v.X * v.X + v.Z * v.Z > MOVING_SPEED * MOVING_SPEED) moved_seconds += Time.Delta;
+            // Faded out for good: F1 still brings it back, whole.
+            if (moved_seconds >= FADE_AFTER + FADE_SECONDS) auto_shown = false;
+        }
+        Refresh();
+    }
+
+    /// <summary>How much of the panel shows this frame: whole, or fading after the first seconds of movement.</summary>
+    public float Opacity => Input.Menus.Key(Key.F1) || !auto_shown ? 1f : Math.Clamp(1f - (moved_seconds - FADE_AFTER) / FADE_SECONDS, 0f, 1f);
 
     /// <summary>Whether the panel is up this frame.</summary>
     public bool Showing => panel.ActiveSelf;
@@ -46,6 +77,7 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
         bool show = Input.Menus.Key(Key.F1) || (auto_shown && !over);
         if (panel.ActiveSelf != show) panel.SetActive(show);
         if (!show) return;
+        Fade(Opacity);
         var device = Input.LastDevice;
         // Shown again when the device, the bindings or the language change.
         if (_shownFor == device && ReferenceEquals(_shownWith, Runtime.Settings) && _shownIn == Runtime.Language) return;
@@ -55,6 +87,15 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
         var rows = BindingsOf(device, Runtime.Settings.Bindings, Runtime.Texts, Runtime.Settings.PadBindings);
         for (int i = 0; i < keys.Length && i < rows.Length; i++) keys[i].text = rows[i];
         if (hint != null) hint.text = device == InputDevice.KeyboardMouse ? Runtime.Texts[FeelTexts.HelpHint] : "";
+    }
+
+    private void Fade(float opacity)
+    {
+        if (opacity == _shownFade) return;
+        _shownFade = opacity;
+        for (int i = 0; i < labels.Length && i < _labelColours.Length; i++)
+            labels[i].Color = _labelColours[i].WithAlpha(_labelColours[i].A * opacity);
+        if (backing != null) backing.Color = _backingColour.WithAlpha(_backingColour.A * opacity);
     }
 
     /// <summary>What each row says for a device: the bound keys, or the pictures of the gamepad's buttons as bound.</summary>

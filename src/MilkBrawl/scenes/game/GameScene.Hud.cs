@@ -177,30 +177,36 @@ public static partial class GameScene
     public const string HelpName = "ControlsHelp";
     public const string HelpPanelName = "HelpPanel";
 
-    /// <summary>The controls help, left below the status block, clear of the crosshair.</summary>
+    /// <summary>
+    /// The controls help: a strip along the bottom edge, two rows of five actions with their controls and a line for
+    /// the title and the F1 hint, under a tenth of the screen and clear of the crosshair.
+    /// </summary>
     private static void BuildControlsHelp(Scene scene, SceneObject root)
     {
-        const float rowHeight = 38f, top = 62f;
-        int rows = FeelTexts.HelpActions.Length;
+        const float cellWidth = 330f, rowHeight = 36f, pad = 12f, lineHeight = 30f, font = 24f;
+        int actions = FeelTexts.HelpActions.Length, columns = (actions + 1) / 2;
+        var size = new Vector2(columns * cellWidth + 2 * pad, lineHeight + 2 * rowHeight + 2 * pad);
         var folder = scene.Create(HelpName, root);
-        var panel = scene.CreatePanel(HelpPanelName, folder,
-            ScreenRect.At(Anchors.TopLeft, new Vector2(28, -252), new Vector2(560, top + rows * rowHeight + 52)), Glass, Pictures.Rounded);
+        var panel = scene.CreatePanel(HelpPanelName, folder, ScreenRect.At(Anchors.Bottom, new Vector2(0, 10), size), Glass, Pictures.Rounded);
         panel.HitTarget = false;
         var p = panel.Object;
-        scene.CreateLabel("Title", p, ScreenRect.At(Anchors.TopLeft, new Vector2(22, -10), new Vector2(500, 48)), new Phrase(FeelTexts.HelpTitle), 36, Gold, TextAlign.MiddleLeft);
-        var keys = new Label[rows];
-        for (int i = 0; i < rows; i++)
+        var title = scene.CreateLabel("Title", p, ScreenRect.At(Anchors.TopLeft, new Vector2(pad + 8, -pad / 2), new Vector2(300, lineHeight)),
+            new Phrase(FeelTexts.HelpTitle), font, Gold, TextAlign.MiddleLeft);
+        var keys = new Label[actions];
+        var names = new Label[actions];
+        for (int i = 0; i < actions; i++)
         {
-            float y = -(top + i * rowHeight);
-            scene.CreateLabel("Action" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(22, y), new Vector2(250, rowHeight)),
-                new Phrase(FeelTexts.HelpActions[i]), 30, Milk, TextAlign.MiddleLeft);
-            keys[i] = scene.CreateLabel("Key" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(268, y), new Vector2(272, rowHeight)),
-                "", 30, ExpColor, TextAlign.MiddleRight);
+            int col = i % columns, row = i / columns;
+            float x = pad + col * cellWidth, y = -(pad / 2 + lineHeight + row * rowHeight);
+            names[i] = scene.CreateLabel("Action" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(x, y), new Vector2(150, rowHeight)),
+                new Phrase(FeelTexts.HelpActions[i]), font, Milk, TextAlign.MiddleRight);
+            keys[i] = scene.CreateLabel("Key" + i, p, ScreenRect.At(Anchors.TopLeft, new Vector2(x + 162, y), new Vector2(cellWidth - 170, rowHeight)),
+                "", font, ExpColor, TextAlign.MiddleLeft);
         }
-        var hint = scene.CreateLabel("Hint", p, ScreenRect.At(Anchors.BottomLeft, new Vector2(22, 10), new Vector2(520, 36)), "", 26,
-            new Color(1f, 1f, 1f, 0.7f), TextAlign.MiddleLeft);
+        var hint = scene.CreateLabel("Hint", p, ScreenRect.At(Anchors.TopRight, new Vector2(-pad - 8, -pad / 2), new Vector2(700, lineHeight)), "", 22,
+            new Color(1f, 1f, 1f, 0.7f), TextAlign.MiddleRight);
         p.SetActive(false);
-        folder.Add(new ControlsHelp { panel = p, keys = keys, hint = hint });
+        folder.Add(new ControlsHelp { panel = p, keys = keys, hint = hint, labels = [title, hint, .. names, .. keys], backing = panel });
     }
 
     /// <summary>A track with a horizontal fill; returns the fill.</summary>

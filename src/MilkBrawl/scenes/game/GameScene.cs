@@ -12,6 +12,7 @@ namespace MilkBrawl.Scenes;
 public static partial class GameScene
 {
     public const string Name = "Game";
+    public const string LeavePopupName = "LeavePopup";
     public const string ControllerName = "GameManager";
     public const string CharactersName = "Characters";
     public const string EtcName = "etc";
@@ -90,7 +91,11 @@ public static partial class GameScene
         var menu = hud.Setting.Add(new UISettingController { setting_menu = hud.SettingMenu, sense_slider = hud.Sensitivity });
         hud.OpenButton.Bind(menu, nameof(UISettingController.SettingButton));
         hud.ResumeButton.Bind(menu, nameof(UISettingController.ResumeButton));
-        hud.HomeButton.Bind(menu, nameof(UISettingController.HomeButton));
+        // Leaving counts as a death: it asks first, over the pause menu.
+        var leave = Ui.MenuStyle.ConfirmPopup(scene, LeavePopupName, hud.Setting, new Phrase("confirm.leave.title"), new Phrase(practice ? "confirm.leave.practice" : "confirm.leave.line"),
+            new Phrase("pause.home"), out var leaveNow);
+        leaveNow.Bind(menu, nameof(UISettingController.HomeButton));
+        hud.HomeButton.Bind(leave, nameof(Menus.PopupOpener.Open));
 
         return new BattleSceneRefs
         {

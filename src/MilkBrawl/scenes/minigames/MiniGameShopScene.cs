@@ -19,6 +19,14 @@ public static class MiniGameShopScene
     public static readonly int[] Prices = { 300, 1000, 1500 };
 
     private static readonly string[] Titles = { "mini.training", "mini.targets", "mini.jumping" };
+    private static readonly string[] Games = { SceneNames.Training, SceneNames.Shooting, SceneNames.Jumping };
+
+    /// <summary>The text key of a mini-game's title as its card shows it ("Shooting" is shown as the targets game); null for another scene.</summary>
+    public static string? TitleKey(string scene)
+    {
+        int i = Array.IndexOf(Games, scene);
+        return i < 0 ? null : Titles[i];
+    }
     private static readonly string[] Sublines = { "mini.training.sub", "mini.targets.sub", "mini.jumping.sub" };
     private static readonly Color[] CardColors = { Mini, MenuStyle.Battle, MenuStyle.Shop };
 
@@ -55,7 +63,11 @@ public static class MiniGameShopScene
                 new ScreenRect { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.TopRight, Position = new Vector2(44, 0), Size = new Vector2(-110, 0) },
                 "", 52f, Ink, TextAlign.MiddleCenter);
 
-            var note = Text(scene, "ShortGold", row, TopLeft(x, CardHeight + 160, CardWidth, 60), T(MinigameManager.ShortGoldKey), BodySize, Danger, TextAlign.MiddleCenter);
+            // A red pill with white words, like the refusal notes of the shop: red words alone were lost on the sky.
+            var backing = scene.CreatePanel("ShortGold", row, TopLeft(x + (CardWidth - 420) / 2f, CardHeight + 164, 420, 60), Danger, Pictures.Rounded);
+            backing.HitTarget = false;
+            var note = backing.Object.Add(new Label { FontSize = BodySize, Color = Color.White, Align = TextAlign.MiddleCenter });
+            note.Say(MinigameManager.ShortGoldKey);
             manager.short_gold_text[i] = note;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkBrawl.Menus;
 
 namespace MilkBrawl.Scenes.Ui;
 
@@ -128,6 +129,25 @@ public static class MenuStyle
         layer.Add(new FocusScope());
         layer.SetActive(false);
         return layer;
+    }
+
+    /// <summary>
+    /// A question before something that cannot be taken back (quitting, leaving a battle): a title, one line, the
+    /// action in red on the left and Cancel on the right, which has the keyboard's and the pad's first focus and is
+    /// what Escape presses. Returns what opens it (the layer starts hidden) and the action's button to bind.
+    /// </summary>
+    public static PopupOpener ConfirmPopup(Scene scene, string name, SceneObject overlay, Phrase title, Phrase line, Phrase action,
+        out TapButton confirm)
+    {
+        var layer = Popup(scene, name, overlay, new Vector2(1000, 440), title, out var card);
+        Text(scene, "Line", card, TopCenter(0, 140, 920, 60), line, BodySize, Ink, TextAlign.MiddleCenter);
+        confirm = Button(scene, name + "Confirm", card, ScreenRect.At(Anchors.Bottom, new Vector2(-170, 40), new Vector2(300, 110)), action, Danger);
+        var cancel = Button(scene, name + "Cancel", card, ScreenRect.At(Anchors.Bottom, new Vector2(170, 40), new Vector2(300, 110)), T("menu.cancel"), Neutral);
+        var opener = layer.Add(new PopupOpener { popup = layer });
+        cancel.Bind(opener, nameof(PopupOpener.Close));
+        cancel.Object.Add(new FirstFocus());
+        layer.Get<FocusScope>()!.back = cancel;
+        return opener;
     }
 
     /// <summary>A rectangle of fixed size placed from the top-left corner of its parent.</summary>

@@ -69,8 +69,9 @@ public static class SettingsScreen
             menu.binding_buttons[i] = b.Object;
             menu.binding_text[i] = Caption(b);
         }
-        menu.hint_text = Text(scene, "BindingsHint", card, TopLeft(940, 750, 780, 44), T("settings.bindings.hint"), 28f, InkSoft);
-        Button(scene, "DefaultsButton", card, TopLeft(940, 800, 380, 70), T("settings.defaults"), Neutral, 30f)
+        menu.hint_text = Text(scene, "BindingsHint", card, TopLeft(940, 736, 780, 44), T("settings.bindings.hint"), 28f, InkSoft);
+        // Ends well above the back button's top (864 units down the card).
+        Button(scene, "DefaultsButton", card, TopLeft(940, 786, 380, 62), T("settings.defaults"), Neutral, 30f)
             .Bind(menu, nameof(SettingsMenu.DefaultsButton));
 
         // Comfort, access and the gamepad's buttons are on a second page.
