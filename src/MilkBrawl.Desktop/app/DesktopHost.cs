@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MilkBrawl.Battle;
+using MilkBrawl.History;
 using MilkBrawl.Scenes;
 using MilkBrawl.Settings;
 using Raylib_cs;
@@ -64,6 +65,8 @@ public sealed class DesktopHost : IDisposable
         Runtime.HelpBattles = _settings.HelpBattles;
         _reporter = new BattleReporter(Runtime);
         if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
+        // Watching a replay from the command line is no battle of the player's: it goes into no history.
+        if (settingsFolder != null && options.Replay == null) _history = new GameHistory(Runtime, _reporter, settingsFolder);
         _watch = new ReplayWatch(Runtime, registry, () => _audio);
         // Watching a replay from the command line plays no game of its own, so records none.
         if (settingsFolder != null && options.Replay == null)
@@ -84,6 +87,7 @@ public sealed class DesktopHost : IDisposable
     public const string LastBattleFile = "last-battle.json";
 
     private readonly BattleReporter _reporter;
+    private readonly GameHistory? _history;
 
     private static void KeepReport(BattleReport report, string folder)
     {
@@ -439,6 +443,7 @@ public sealed class DesktopHost : IDisposable
     {
         // A battle still under way when the window goes is kept as far as it got.
         _reporter.Close();
+        _history?.Dispose();
         _reporter.Dispose();
         if (ReferenceEquals(Runtime.Audio.Output, _audio)) Runtime.Audio.Output = SilentAudioOutput.Instance;
         _audio?.Dispose();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using MilkBrawl.Battle;
+using MilkBrawl.History;
 using MilkBrawl.Scenes;
 
 namespace MilkBrawl.Desktop.App;
@@ -14,6 +15,7 @@ public static class HeadlessRun
         int seed = o.Seed ?? 1;
         var host = new HeadlessHost(registry, seed, prefs: store, input: DevelopmentTools.HeadlessPilot(o), language: o.Language) { FailOnFault = false };
         using var reporter = new BattleReporter(host.Runtime);
+        using var history = dataFolder != null ? new GameHistory(host.Runtime, reporter, dataFolder) : null;
         host.Runtime.Unseen = true;
         if (store is FilePreferenceStore) host.Runtime.CommitInterval = Runtime.DiskCommitInterval;
         using var recorder = dataFolder != null ? GameReplays.Record(host.Runtime, dataFolder) : null;

@@ -9,6 +9,7 @@ public static class DevScenes
 {
     public const string Showcase = "Showcase";
     public const string SaveStress = "SaveStress";
+    public const string HistoryStress = "HistoryStress";
 
     /// <summary>The game's scenes and the development ones, as the executable and the tests know them.</summary>
     public static SceneRegistry CreateRegistry() => AddTo(GameScenes.CreateRegistry());
@@ -22,6 +23,7 @@ public static class DevScenes
         r.Register(Showcase, BuildShowcase);
         r.Register(UiTestScene.Name, UiTestScene.Build);
         r.Register(SaveStress, BuildSaveStress);
+        r.Register(HistoryStress, scene => scene.Create("HistoryStress").Add(new HistoryStress()));
         r.Register(LineupScene.Name, LineupScene.Build);
         r.Register(OcclusionScene.Name, OcclusionScene.Build);
         return r;

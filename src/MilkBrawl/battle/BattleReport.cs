@@ -11,7 +11,7 @@ namespace MilkBrawl.Battle;
 /// ended, the player's throws and what they hit, the enemies' shots and where they met the player, damage and
 /// healing, pick-ups, what the profile gained, and how long enemies spent pressing on without headway.
 /// </summary>
-public sealed class BattleReport
+public sealed partial class BattleReport
 {
     public static readonly string[] Zones = ["head", "body", "arm", "leg", "skill"];
     public static readonly string[] DamageSources = ["head", "body", "arm", "leg", "skill", "blast", "fall"];
@@ -20,6 +20,8 @@ public sealed class BattleReport
 
     public string Scene = "";
     public bool Practice;
+    /// <summary>The character taken into the battle (its index), -1 when unknown.</summary>
+    public int Character = -1;
     public string Result = "none";
     public double DurationSeconds;
     public int Kills;
@@ -59,6 +61,9 @@ public sealed class BattleReport
     /// that kept coming): not in the kills and earnings above, which the end saved, but in the saved experience and gold.
     /// </summary>
     public int AfterEndKills, AfterEndExp, AfterEndGold;
+
+    /// <summary>Heal items used; the most kills within any 60 s of the battle clock; the most kills by one grenade's blast.</summary>
+    public int HealsUsed, BestMinuteKills, BestBlastKills;
 
     /// <summary>The profile's best kills and longest battle (seconds) before and after this battle, for its new records.</summary>
     public int BestKillsBefore, BestKillsAfter, LongestBefore, LongestAfter;
@@ -135,6 +140,10 @@ public sealed class BattleReport
             w.WriteNumber("exp", AfterEndExp);
             w.WriteNumber("gold", AfterEndGold);
             w.WriteEndObject();
+            w.WriteNumber("character", Character);
+            w.WriteNumber("heals_used", HealsUsed);
+            w.WriteNumber("best_minute_kills", BestMinuteKills);
+            w.WriteNumber("best_blast_kills", BestBlastKills);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
@@ -200,6 +209,12 @@ public sealed class BattleReporter : IDisposable
         public readonly Dictionary<ObjectHandle, bool> Struck = new();
         // The last grenade that went off, until an enemy it hurt counts it as landed (None once it has).
         public Weapon BlastWeapon;
+        // Battle-clock seconds of the kills of the last minute, oldest first; kills of the last blast so far.
+        public readonly Queue<double> MinuteKills = new();
+        public int BlastKills;
+        // Heal items held at the start and picked up since: what is missing at the end was used (a heal goes on for a while).
+        public readonly int HealsBefore = p.item[0] + p.item[1];
+        public int HealsAdded;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, BattleReporter> s_of = new();
@@ -252,7 +267,7 @@ public sealed class BattleReporter : IDisposable
         if (GameManager.instance is not { } gm || !ReferenceEquals(gm.Scene, scene) || PrefsDatabase.instance is not { } p) return;
         var report = new BattleReport
         {
-            Scene = scene.Name, Practice = gm.is_practice, LevelBefore = p.level, LevelAfter = p.level, RankBefore = p.rank, RankAfter = p.rank,
+            Scene = scene.Name, Practice = gm.is_practice, Character = p.select_character, LevelBefore = p.level, LevelAfter = p.level, RankBefore = p.rank, RankAfter = p.rank,
             BestKillsBefore = p.most_kill, BestKillsAfter = p.most_kill, LongestBefore = p.most_time, LongestAfter = p.most_time,
         };
         _open = new Battle(report, gm, p);
@@ -276,6 +291,7 @@ public sealed class BattleReporter : IDisposable
             r.BestKillsAfter = p.most_kill;
             r.LongestAfter = p.most_time;
             r.GoldGained = p.gold - battle.GoldBefore;
+            r.HealsUsed = Math.Max(0, battle.HealsBefore + battle.HealsAdded - p.item[0] - p.item[1]);
             r.SpGained = p.sp - battle.SpBefore;
             // Experience spent on the levels gained, plus what is held now.
             long exp = p.exp - (long)battle.ExpBefore;
@@ -325,6 +341,7 @@ public sealed class BattleReporter : IDisposable
                 break;
             case GameEventKind.Blast:
                 battle.BlastWeapon = e.Weapon;
+                battle.BlastKills = 0;
                 break;
             case GameEventKind.EnemyHit:
                 if (PlayerIndex(e.Weapon) is int w and >= 0)
@@ -337,7 +354,7 @@ public sealed class BattleReporter : IDisposable
                         battle.BlastWeapon = Weapon.None;
                     }
                 }
-                if (e.Kill) r.Kills++;
+                if (e.Kill) Killed(battle, e.Weapon);
                 break;
             case GameEventKind.PlayerStruck:
                 Struck(battle, e);
@@ -350,6 +367,7 @@ public sealed class BattleReporter : IDisposable
                 break;
             case GameEventKind.Pickup:
                 if ((uint)e.Index < (uint)r.ItemsPicked.Length) r.ItemsPicked[e.Index]++;
+                if (e.Index is 0 or 1) battle.HealsAdded += e.Amount;
                 break;
             case GameEventKind.NoHeadway:
                 double s = e.Amount / 1000.0;
@@ -378,6 +396,19 @@ public sealed class BattleReporter : IDisposable
                 Finish(ended: true);
                 break;
         }
+    }
+
+    private static void Killed(Battle battle, Weapon weapon)
+    {
+        var r = battle.Report;
+        r.Kills++;
+        double now = battle.Controller.sw is { } clock ? clock.ElapsedMilliseconds / 1000.0 : 0;
+        var minute = battle.MinuteKills;
+        minute.Enqueue(now);
+        while (minute.Count > 0 && minute.Peek() <= now - 60.0) minute.Dequeue();
+        r.BestMinuteKills = Math.Max(r.BestMinuteKills, minute.Count);
+        if (weapon is Weapon.Banana or Weapon.MiniBanana or Weapon.MultiBanana or Weapon.MegaBanana)
+            r.BestBlastKills = Math.Max(r.BestBlastKills, ++battle.BlastKills);
     }
 
     /// <summary>

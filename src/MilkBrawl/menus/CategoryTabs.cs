@@ -1,23 +1,19 @@
 
 namespace MilkBrawl.Menus;
 
-/// <summary>The two-tab page switch shared by the main menu and the shop.</summary>
+/// <summary>The tabbed page switch shared by the main menu (four pages) and the shop (two).</summary>
 internal static class CategoryTabs
 {
     /// <summary>Shows the page of the tab that was pressed, by its name; any other name changes nothing.</summary>
     public static void Switch(string? pressed, SceneObject[] content, SceneObject[] category,
         MenuPicture sprite_active, MenuPicture sprite_inactive)
     {
-        int page = pressed switch
+        int page = Array.IndexOf(MenuNames.Categories, pressed);
+        if (page < 0 || page >= content.Length) return;
+        for (int i = 0; i < content.Length; i++)
         {
-            MenuNames.Category01 => 0,
-            MenuNames.Category02 => 1,
-            _ => -1,
-        };
-        if (page < 0) return;
-        content[0].SetActive(page == 0);
-        content[1].SetActive(page == 1);
-        (page == 0 ? sprite_active : sprite_inactive).ShowOn(category[0].Get<Panel>());
-        (page == 1 ? sprite_active : sprite_inactive).ShowOn(category[1].Get<Panel>());
+            content[i].SetActive(i == page);
+            (i == page ? sprite_active : sprite_inactive).ShowOn(category[i].Get<Panel>());
+        }
     }
 }

@@ -16,9 +16,9 @@ public sealed class MainManager : Component, IOnFirstFrame
     /// <summary>Progress bars: kills, kill/death ratio, kills per minute.</summary>
     public Panel[] rank_detail_image = new Panel[3];
     public Label[] rank_detail_text = new Label[3];
-    /// <summary>0 the rank page, 1 the record page.</summary>
+    /// <summary>0 the rank page, 1 the record page, 2 the history page, 3 the achievements page.</summary>
     public SceneObject[] content = new SceneObject[2];
-    /// <summary>The tab buttons "Category01" and "Category02".</summary>
+    /// <summary>The tab buttons "Category01" to "Category04".</summary>
     public SceneObject[] category = new SceneObject[2];
     public MenuPicture sprite_active;
     public MenuPicture sprite_inactive;

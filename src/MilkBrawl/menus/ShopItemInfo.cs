@@ -21,6 +21,8 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
     public SceneObject info_popup = null!;
     /// <summary>0 the SP reset popup, 1 the record reset popup.</summary>
     public SceneObject[] reset_popup = new SceneObject[2];
+    /// <summary>The record reset popup's question whether the battle history goes too.</summary>
+    public HistoryResetChoice? history_choice;
     /// <summary>Bars: hit points, jump power, run speed, banana damage.</summary>
     public Panel[] State_Gage = new Panel[4];
     public Label[] State_text = new Label[4];
@@ -217,6 +219,7 @@ public sealed class ShopItemInfo : Component, IOnFirstFrame
         }
         p.gold -= RECORD_RESET_PRICE;
         p.ResetData();
+        history_choice?.Apply();
         reset_popup[1].SetActive(false);
     }
 }

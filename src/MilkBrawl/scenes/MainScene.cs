@@ -29,6 +29,11 @@ public static class MainScene
     /// <summary>Where the milk fountain stands: in the view's gap between the page card and the menu buttons.</summary>
     public static readonly Vector3 FountainPosition = new(4.3f, 0f, 7f);
     private const float TabHeight = 90f;
+    private const float TabWidth = 245f;
+    private const float TabStep = TabWidth + 16f;
+    private const float TabText = 38f;
+
+    private static ScreenRect Copy(ScreenRect r) => new() { AnchorMin = r.AnchorMin, AnchorMax = r.AnchorMax, Pivot = r.Pivot, Size = r.Size, Position = r.Position };
 
     public static void Build(Scene scene)
     {
@@ -51,20 +56,31 @@ public static class MainScene
         card.Get<Panel>()!.HitTarget = false;
 
         // Tabs along the top of the card.
-        var tabRank = Button(scene, MenuNames.Category01, card, TopLeft(30, 24, 300, TabHeight), T("main.tab.rank"), TabActive);
-        var tabRecords = Button(scene, MenuNames.Category02, card, TopLeft(350, 24, 300, TabHeight), T("main.tab.records"), TabInactive);
+        var tabRank = Button(scene, MenuNames.Category01, card, TopLeft(30, 24, TabWidth, TabHeight), T("main.tab.rank"), TabActive, TabText);
+        var tabRecords = Button(scene, MenuNames.Category02, card, TopLeft(30 + TabStep, 24, TabWidth, TabHeight), T("main.tab.records"), TabInactive, TabText);
+        var tabHistory = Button(scene, MenuNames.Category03, card, TopLeft(30 + 2 * TabStep, 24, TabWidth, TabHeight), T("main.tab.history"), TabInactive, TabText);
+        var tabAchievements = Button(scene, MenuNames.Category04, card, TopLeft(30 + 3 * TabStep, 24, TabWidth, TabHeight), T("main.tab.achievements"), TabInactive, TabText);
         tabRank.Bind(manager, nameof(MainManager.CategoryClick));
         tabRecords.Bind(manager, nameof(MainManager.CategoryClick));
-        manager.category = [tabRank.Object, tabRecords.Object];
+        tabHistory.Bind(manager, nameof(MainManager.CategoryClick));
+        tabAchievements.Bind(manager, nameof(MainManager.CategoryClick));
+        manager.category = [tabRank.Object, tabRecords.Object, tabHistory.Object, tabAchievements.Object];
 
         var pageArea = new ScreenRect { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.TopRight, Pivot = Anchors.Bottom, Size = new Vector2(-60, -(TabHeight + 24 + 50)), Position = new Vector2(0, 20) };
         var rankPage = scene.CreateRect("RankPage", card, pageArea);
         var recordPage = scene.CreateRect("RecordPage", card, new ScreenRect { AnchorMin = pageArea.AnchorMin, AnchorMax = pageArea.AnchorMax, Pivot = pageArea.Pivot, Size = pageArea.Size, Position = pageArea.Position });
         recordPage.SetActive(false);
-        manager.content = [rankPage, recordPage];
+        var historyPage = scene.CreateRect("HistoryPage", card, Copy(pageArea));
+        historyPage.SetActive(false);
+        var achievementsPage = scene.CreateRect("AchievementsPage", card, Copy(pageArea));
+        achievementsPage.SetActive(false);
+        manager.content = [rankPage, recordPage, historyPage, achievementsPage];
 
         BuildRankPage(scene, rankPage, manager);
         BuildRecordPage(scene, recordPage, manager);
+        // On an object active from the start: the pages themselves start hidden.
+        HistoryScreens.BuildHistoryPage(scene, historyPage, menu.Profile.Object, HistoryScreens.BuildBattleList(scene, menu));
+        HistoryScreens.BuildAchievementsPage(scene, achievementsPage, menu.Profile.Object);
         var replays = BuildReplays(scene, menu);
         BuildMenuButtons(scene, menu, replays);
         BuildRankGuide(scene, menu);
@@ -249,6 +265,7 @@ public static class MainScene
             popup = popup, result_text = result, time_text = time, kill_text = kills, exp_text = exp, gold_text = gold, sp_text = sp,
             level_text = level, rank_text = rank, rank_emblem = emblem, records_text = records, tier_colors = TierColors,
         });
+        HistoryScreens.BuildResultsNews(scene, card, menu.Profile.Object, resultsCard, 560, 160);
         var close = Button(scene, "CloseButton", card, BottomCenter(0, 40, 320, 100), T("menu.close"), Confirm).Bind(resultsCard, nameof(ResultsCard.Close));
         close.Object.Add(new FirstFocus());
         popup.Get<FocusScope>()!.back = close;

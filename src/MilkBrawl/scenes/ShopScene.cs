@@ -178,6 +178,10 @@ public static class ShopScene
         var records = ResetPopup(scene, menu, "RecordResetPopup", "shop.records.reset.title", "shop.records.reset.line1", "shop.records.reset.line2",
             ShopItemInfo.RECORD_RESET_PRICE, info, nameof(ShopItemInfo.RecordResetButton), nameof(ShopItemInfo.CloseRecordPopup));
         info.reset_popup = [sp, records];
+        var card = records.FindChild("Card")!;
+        var toggle = Button(scene, "ClearHistoryButton", card, TopCenter(0, 348, 900, 58), "", Neutral, SmallSize);
+        info.history_choice = card.Add(new HistoryResetChoice { caption = Caption(toggle), look = toggle.Object.Get<Panel>()!, on_color = Danger, off_color = Neutral });
+        toggle.Bind(info.history_choice.Toggle);
     }
 
     private static SceneObject ResetPopup(Scene scene, MenuScreen menu, string name, string title, string line1, string line2,

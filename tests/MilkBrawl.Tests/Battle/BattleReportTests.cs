@@ -37,6 +37,14 @@ public class BattleReportTests(SeededBattles battles)
         Assert.Equal(ev.Where(e => e.Kind == GameEventKind.PlayerHit).Sum(e => e.Amount), r.DamageTaken);
         Assert.Equal(ev.Where(e => e.Kind == GameEventKind.Heal).Sum(e => e.Amount), r.HealedByItem.Sum());
         Assert.Equal(ev.Count(e => e.Kind == GameEventKind.Pickup), r.ItemsPicked.Sum());
+        // The fresh profile's character; five minutes hold five whole minutes, so one of them has a fifth of the kills.
+        Assert.Equal(0, r.Character);
+        Assert.InRange(r.BestMinuteKills, (r.Kills + 4) / 5, r.Kills);
+        bool blastKills = ev.Any(e => e.Kind == GameEventKind.EnemyHit && e.Kill && e.Weapon is Weapon.Banana or Weapon.MiniBanana or Weapon.MultiBanana or Weapon.MegaBanana);
+        Assert.Equal(blastKills, r.BestBlastKills > 0);
+        // A heal used goes on for a while (several heal events); the kit's six and those picked up are the most.
+        Assert.Equal(ev.Any(e => e.Kind == GameEventKind.Heal), r.HealsUsed > 0);
+        Assert.InRange(r.HealsUsed, 0, 6 + ev.Where(e => e.Kind == GameEventKind.Pickup && e.Index is 0 or 1).Sum(e => e.Amount));
         // The profile as the battle's end saved it.
         var end = a.Commits.First(c => c["total_time"] == 300);
         Assert.Equal(1, r.LevelBefore);
@@ -84,6 +92,7 @@ public class BattleReportTests(SeededBattles battles)
             "damage_by_zone", "healed_by_item", "items_picked", "exp_gained", "gold_gained", "sp_gained", "level_before",
             "level_after", "rank_before", "rank_after", "enemy_stuck_seconds", "enemy_stuck_longest_s", "enemy_stranded_seconds",
             "enemy_stranded_longest_s", "ammo_out_seconds", "ammo_out_longest_s", "after_end",
+            "character", "heals_used", "best_minute_kills", "best_blast_kills",
         ];
         Assert.Equal(keys, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(BattleReport.Zones, root.GetProperty("hits_by_zone").EnumerateObject().Select(p => p.Name));

@@ -361,6 +361,7 @@ public class ReporterTests
             ExpGained = 900, GoldGained = 450, SpGained = 4, LevelBefore = 2, LevelAfter = 3, RankBefore = 1, RankAfter = 2,
             EnemyStuckSeconds = 3.14159, EnemyStuckLongestSeconds = 1.996, EnemyStrandedSeconds = 6, EnemyStrandedLongestSeconds = 4.255,
             AmmoOutSeconds = 12.3456, AmmoOutLongestSeconds = 9.999, AfterEndKills = 2, AfterEndExp = 60, AfterEndGold = 118,
+            Character = 3, HealsUsed = 2, BestMinuteKills = 5, BestBlastKills = 3,
         };
         int[][] groups = [r.PlayerShotsFired, r.PlayerShotsLanded, r.HitsByZone, r.DamageByZone, r.HealedByItem, r.ItemsPicked];
         int n = 1;
@@ -435,7 +436,11 @@ public class ReporterTests
                 "kills": 2,
                 "exp": 60,
                 "gold": 118
-              }
+              },
+              "character": 3,
+              "heals_used": 2,
+              "best_minute_kills": 5,
+              "best_blast_kills": 3
             }
 
             """;

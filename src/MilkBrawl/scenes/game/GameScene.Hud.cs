@@ -102,6 +102,7 @@ public static partial class GameScene
         var heal2 = HealButton(scene, root, "Item_Button02", BattleTags.Item_Button02, new Vector2(-60, 140), Color.FromRgb(0xE85A8A), "hud.heal2", out var gage2, out var count2, drop: true);
 
         BuildControlsHelp(scene, root);
+        BuildAchievementToast(scene, root);
 
         // Result banner, hidden until the battle ends.
         var banner = scene.CreateRect("GameResult", root, ScreenRect.At(Anchors.Center, new Vector2(0, 120), new Vector2(1100, 220)));

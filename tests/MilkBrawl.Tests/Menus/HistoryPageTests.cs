@@ -1,0 +1,163 @@
+using MilkBrawl.Battle;
+using MilkBrawl.History;
+using MilkBrawl.Menus;
+using MilkBrawl.Profile;
+using MilkBrawl.Scenes;
+using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.History.HistoryFixtures;
+
+namespace MilkBrawl.Tests.Menus;
+
+/// <summary>The main menu's history and achievements pages on the real scene, from a history of fixture battles.</summary>
+[Covers("history", "menus", "scenes", "battle", "engine/ui")]
+public sealed class HistoryPageTests : IDisposable
+{
+    private readonly TempFolder _dir = new("mb-history-page", create: true);
+    private readonly List<IDisposable> _owned = new();
+
+    public void Dispose()
+    {
+        foreach (var d in _owned) d.Dispose();
+        _dir.Dispose();
+    }
+
+    /// <summary>Twelve battles in the data folder: kills 3 a battle more each time, every third one won.</summary>
+    private void WriteHistory(int battles = 12)
+    {
+        var h = BattleHistory.Load(_dir);
+        for (int i = 1; i <= battles; i++)
+            h.Append(Entry(i, Report(kills: 3 * i, seconds: 25 * i, result: i % 3 == 0 ? "cleared" : "died", rankAfter: i / 5, character: i % 7,
+                fired: [20, 4], landed: [10, 1], zones: [1, i % 4])));
+    }
+
+    private (HeadlessHost Host, ScriptedDevice Pad) Main(bool device = true)
+    {
+        var pad = new ScriptedDevice();
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 5, prefs: new MemoryPreferenceStore(), input: device ? pad : null);
+        var reporter = new BattleReporter(host.Runtime);
+        _owned.Add(reporter);
+        _owned.Add(new GameHistory(host.Runtime, reporter, _dir));
+        host.Load(MainScene.Name);
+        host.Step();
+        return (host, pad);
+    }
+
+    [Fact]
+    public void The_chart_s_bars_and_points_stand_where_the_reports_put_them()
+    {
+        WriteHistory();
+        var (host, _) = Main(device: false);
+        MenuHarness.Click(host, MenuNames.Category03);
+        var page = host.Scene.FindComponent<HistoryPage>()!;
+        Assert.True(host.Scene.FindByName("HistoryPage")!.ActiveSelf);
+        var chart = page.kill_chart.Get<ScreenRect>()!.Size;
+
+        // Kills 3 to 36: a scale of 40; battle 12 reaches 36/40 of the chart, battle 1 3/40.
+        Assert.Equal(host.Runtime.Texts.Format("history.chart.scale", "40"), page.scale_text.text);
+        Assert.Equal(chart.Y * 36 / 40, page.bars[11].Rect!.Size.Y, 3);
+        Assert.Equal(chart.Y * 3 / 40, page.bars[0].Rect!.Size.Y, 3);
+        // Survival 25 s a battle more each time: battle 12 lasted 300 s, the top of the chart.
+        float point = HistoryPage.POINT_SIZE / 2;
+        Assert.Equal(chart.Y - point, page.points[11].Rect!.Position.Y, 3);
+        Assert.Equal(chart.Y * 25 / 300 - point, page.points[0].Rect!.Position.Y, 3);
+        // Bars left to right, oldest first; the slots past the twelfth are empty.
+        Assert.True(page.bars[0].Rect!.Position.X < page.bars[11].Rect!.Position.X);
+        Assert.False(page.bars[12].Object.ActiveSelf);
+        // Battles 3, 6, 9 and 12 were won.
+        Assert.Equal([2, 5, 8, 11], Enumerable.Range(0, 30).Where(i => page.win_marks[i].Object.ActiveSelf));
+        // The rank rises after battles 4 and 9 (0 → 1 → 2): two risers.
+        Assert.Equal(2, page.rank_risers.Count(r => r.Object.ActiveSelf));
+        // Milk 10 of 20 each time, banana 1 of 4.
+        Assert.Equal(["50 %", "25 %", "-", "-", "-"], page.accuracy_text.Select(l => l.text));
+        Assert.Equal("36", page.best_text[0].text);
+        Assert.Equal("5:00", page.best_text[1].text);
+    }
+
+    [Fact]
+    public void With_no_battles_the_page_says_so()
+    {
+        var (host, _) = Main(device: false);
+        MenuHarness.Click(host, MenuNames.Category03);
+        Assert.Equal(host.Runtime.Texts["history.empty"], MenuHarness.Text(host.Scene, "Empty"));
+        Assert.Null(host.Scene.FindByName("HistoryContent"));
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyboardAndGamepadTests.Devices), MemberType = typeof(KeyboardAndGamepadTests))]
+    public void The_pages_the_battle_list_and_a_report_need_no_mouse(KeyboardAndGamepadTests.Device device)
+    {
+        WriteHistory();
+        var (host, pad) = Main();
+        var focus = host.Scene.System<MenuFocus>();
+        string? Focused() => focus.Focused?.Name;
+        void Tap(string control)
+        {
+            pad.Hold(control);
+            host.Step();
+            pad.Release(control);
+            host.Step();
+        }
+        void MoveTo(string name, string direction)
+        {
+            for (int i = 0; i < 10 && Focused() != name; i++) Tap(direction);
+            Assert.Equal(name, Focused());
+        }
+
+        // From BATTLE left onto the card and up to the tabs: the history tab opens its page.
+        Assert.Equal("BattleButton", Focused());
+        MoveTo(MenuNames.Category04, device.Left);
+        Tap(device.Press);
+        Assert.True(host.Scene.FindByName("AchievementsPage")!.ActiveSelf);
+        MoveTo(MenuNames.Category03, device.Left);
+        Tap(device.Press);
+        Assert.True(host.Scene.FindByName("HistoryPage")!.ActiveSelf);
+        Assert.Null(host.Scene.FindByName("AchievementsPage"));
+
+        // Down to the list of battles: newest first, the focus on the first report.
+        MoveTo("BattleListButton", device.Down);
+        Tap(device.Press);
+        var list = host.Scene.FindComponent<BattleList>()!;
+        Assert.True(list.popup.ActiveSelf);
+        Assert.Equal(12, list.Entries[0].Report.Kills / 3);
+        Assert.Equal("ReportButton", Focused());
+        Assert.Equal("36", list.kills[0].text);
+
+        // The next one down is battle 11: its report opens, back closes it, back again the list.
+        Tap(device.Down);
+        Tap(device.Press);
+        Assert.Equal(33, list.Opened!.Report.Kills);
+        Assert.Contains(host.Runtime.Texts.Format("results.kills", "33"), list.report_lines[0].text);
+        // Its replay is not kept (there are none): the watch button is away, a line says so.
+        Assert.False(list.watch.Object.ActiveSelf);
+        Tap(device.Back);
+        Assert.Null(list.Opened);
+        Assert.True(list.popup.ActiveSelf);
+        Tap(device.Back);
+        Assert.False(list.popup.ActiveSelf);
+        Assert.Equal("BattleListButton", Focused());
+    }
+
+    [Fact]
+    public void The_record_reset_clears_the_history_only_when_asked_to()
+    {
+        WriteHistory(3);
+        foreach (bool clear in new[] { false, true })
+        {
+            var store = MenuHarness.Store((PrefKeys.Gold, 3 * ShopItemInfo.RECORD_RESET_PRICE));
+            var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 5, prefs: store);
+            using var reporter = new BattleReporter(host.Runtime);
+            using var history = new GameHistory(host.Runtime, reporter, _dir);
+            host.Load(ShopScene.Name);
+            host.Step();
+            var info = host.Scene.FindComponent<ShopItemInfo>()!;
+            info.OpenRecordPopup();
+            host.Step();
+            Assert.False(info.history_choice!.ClearHistory);
+            if (clear) MenuHarness.Click(host, "ClearHistoryButton");
+            Assert.Equal(clear, info.history_choice.ClearHistory);
+            MenuHarness.Click(host, "ConfirmButton");
+            Assert.Equal(0, PrefsDatabase.instance.total_kill);
+            Assert.Equal(clear ? 0 : 3, BattleHistory.Load(_dir).Entries.Count);
+        }
+    }
+}
