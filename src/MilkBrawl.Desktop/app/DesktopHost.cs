@@ -44,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         Input = new DesktopInput();
         _warmAlso = input?.GetType().Assembly ?? DevelopmentTools.PilotAssembly(options);
         input ??= DevelopmentTools.WindowPilot(options, Input);
+        if (options.PadPrompts) input = new PadPromptsInput(input ?? Input);
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -177,6 +178,7 @@ public sealed class DesktopHost : IDisposable
             }
             var t1 = Stopwatch.GetTimestamp();
 
+            SceneRenderer.Vision = Runtime.Settings.ColourVision;
             DrawFrame(shown.Scene, dt);
             _frameLine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             frames++;

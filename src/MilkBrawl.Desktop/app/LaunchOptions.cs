@@ -30,6 +30,8 @@ public sealed class LaunchOptions
     /// <summary>With --headless: write the battle report (JSON) here at the end of the run.</summary>
     public string? Report;
     public bool Touch;
+    /// <summary>The keyboard and mouse count as the gamepad: its prompts show without one plugged in.</summary>
+    public bool PadPrompts;
     public bool Autoplay;
     /// <summary>With --autoplay novice: the autopilot plays as someone new to the game.</summary>
     public bool AutoplayNovice;
@@ -53,6 +55,8 @@ public sealed class LaunchOptions
           --seed N                 seed of every random draw (same seed, same game)
           --data-dir DIR           keep the profile here instead of the user data folder
           --touch                  act as a phone: on-screen controls, the mouse is one finger
+          --pad-prompts            the keyboard and mouse count as the gamepad (its button
+                                   pictures, its aim assist), to try them with no pad plugged in
           --autoplay [KIND]        let the autopilot play: skilled (default) or novice, a new
                                    player's reactions, aim and habits
           --screenshot PATH        render, save a PNG to PATH and exit (with --frames)
@@ -104,6 +108,7 @@ public sealed class LaunchOptions
                 case "--fullscreen": o.Fullscreen = true; o.Windowed = false; o.WindowModeGiven = true; break;
                 case "--startup-time": o.StartupTime = true; break;
                 case "--touch": o.Touch = true; break;
+                case "--pad-prompts": o.PadPrompts = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--autoplay":
                 {

@@ -603,7 +603,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Instances += n;
     }
 
-    public static RColor ToRl(EColor c) => new(
+    /// <summary>The colour vision every drawn colour is remapped for (the 3D scene, the overlays, the effects).</summary>
+    public static MilkBrawl.Settings.ColourVision Vision { get; set; }
+
+    private static readonly Dictionary<EColor, EColor> s_remapped = new();
+    private static MilkBrawl.Settings.ColourVision s_remappedFor;
+
+    public static RColor ToRl(EColor c)
+    {
+        if (Vision != MilkBrawl.Settings.ColourVision.Off) c = Remapped(c);
+        return Plain(c);
+    }
+
+    private static EColor Remapped(EColor c)
+    {
+        if (s_remappedFor != Vision || s_remapped.Count > 8192)
+        {
+            s_remapped.Clear();
+            s_remappedFor = Vision;
+        }
+        if (!s_remapped.TryGetValue(c, out var r)) s_remapped[c] = r = MilkBrawl.Presentation.ColourVisionFilter.Remap(Vision, c);
+        return r;
+    }
+
+    private static RColor Plain(EColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),

@@ -143,7 +143,7 @@ public sealed class UiRenderer : IDisposable
             foreach (var root in scene.Roots.Concat(scene.Templates))
                 foreach (var o in root.Subtree())
                     foreach (var c in o.Components)
-                        g.Add(c switch { Label l => l.text, WorldLabel w => w.text, _ => null });
+                        g.Add(c switch { Label l => l.text, WorldLabel w => w.Shown, _ => null });
             // And every text of the language: those a scene writes into its labels later (the controls help,
             // the clock's units) then need no reload in the middle of play either.
             foreach (var text in StringTable.For(scene.Runtime.Language).Values) g.Add(text);
@@ -152,7 +152,7 @@ public sealed class UiRenderer : IDisposable
         else _fonts.LoadUnused();
         foreach (var e in _elements)
             if (e is Label l) g.Add(l.text);
-        foreach (var w in scene.ComponentsOf<WorldLabel>()) g.Add(w.text);
+        foreach (var w in scene.ComponentsOf<WorldLabel>()) g.Add(w.Shown);
         foreach (var t in controls.Texts) g.Add(t.Text);
     }
 
@@ -251,7 +251,7 @@ public sealed class UiRenderer : IDisposable
                 if (wb.BackColor.A > 0) DrawRectangleRec(back, SceneRenderer.ToRl(wb.BackColor));
                 DrawRectangleRec(back with { Width = pm.Size.X * wb.Share }, SceneRenderer.ToRl(wb.Color));
             }
-            else if (pm.Marker is WorldLabel wl) DrawOutlined(wl.text, c, pm.Size.Y, wl.Color);
+            else if (pm.Marker is WorldLabel wl) DrawOutlined(wl.Shown, c, pm.Size.Y, wl.Color);
         }
         _markers.Clear();
         foreach (var b in scene.ComponentsOf<WorldBar>())
@@ -287,7 +287,7 @@ public sealed class UiRenderer : IDisposable
         if (px < 6f) return;
         var centre = Flip(p);
         var area = new Rectangle(centre.X - 1, centre.Y - 1, 2, 2);
-        DrawTextIn(label.text, area, px, label.Color, label.Shadow, TextAlign.MiddleCenter);
+        DrawTextIn(label.Shown, area, px, label.Color, label.Shadow, TextAlign.MiddleCenter);
     }
 
     // ---- overlay elements -----------------------------------------------------------------------------
@@ -490,6 +490,11 @@ public sealed class UiRenderer : IDisposable
     private void DrawTextIn(string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
     {
         var font = _fonts.For(px);
+        if (ButtonGlyphs.Within(text))
+        {
+            DrawWithButtons(font, text, area, px, colour, shadow, align);
+            return;
+        }
         var (pos, _) = TextBox(font, text, area, px, align);
         if (shadow.A > 0)
         {
@@ -497,6 +502,48 @@ public sealed class UiRenderer : IDisposable
             DrawTextEx(font, text, pos + new Vector2(off, off), px, 0, SceneRenderer.ToRl(shadow));
         }
         DrawTextEx(font, text, pos, px, 0, SceneRenderer.ToRl(colour));
+    }
+
+    /// <summary>A line holding button pictures: the text runs from the font, each picture drawn in its place.</summary>
+    private static void DrawWithButtons(Font font, string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
+    {
+        float width = 0;
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && ButtonGlyphs.ControlOf(text[i]) is null) continue;
+            if (i > start) width += MeasureTextEx(font, text[start..i], px, 0).X;
+            if (i < text.Length) width += ButtonGlyphPicture.Width(ButtonGlyphs.ControlOf(text[i])!, px);
+            start = i + 1;
+        }
+        int col = (int)align % 3, row = (int)align / 3;
+        float x = col switch { 0 => area.X, 1 => area.X + (area.Width - width) / 2, _ => area.X + area.Width - width };
+        float y = row switch { 0 => area.Y, 1 => area.Y + (area.Height - px) / 2, _ => area.Y + area.Height - px };
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        var rl = SceneRenderer.ToRl(colour);
+        start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && ButtonGlyphs.ControlOf(text[i]) is null) continue;
+            if (i > start)
+            {
+                var run = text[start..i];
+                if (shadow.A > 0)
+                {
+                    float off = ShadowOffset(px);
+                    DrawTextEx(font, run, pos + new Vector2(off, off), px, 0, SceneRenderer.ToRl(shadow));
+                }
+                DrawTextEx(font, run, pos, px, 0, rl);
+                pos.X += MeasureTextEx(font, run, px, 0).X;
+            }
+            if (i < text.Length)
+            {
+                var control = ButtonGlyphs.ControlOf(text[i])!;
+                ButtonGlyphPicture.Draw(control, pos, px, rl, font);
+                pos.X += ButtonGlyphPicture.Width(control, px);
+            }
+            start = i + 1;
+        }
     }
 
     /// <summary>

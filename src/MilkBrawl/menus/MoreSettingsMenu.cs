@@ -12,7 +12,7 @@ namespace MilkBrawl.Menus;
 public sealed class MoreSettingsMenu : Component, IOnFrame, IOnLanguageChanged
 {
     public SceneObject panel = null!;
-    public Label aim_text = null!, captions_text = null!, run_text = null!, crouch_text = null!;
+    public Label aim_text = null!, captions_text = null!, run_text = null!, crouch_text = null!, vision_text = null!;
     public Label[] pad_text = new Label[PadBindings.Actions.Count];
     public SceneObject[] pad_buttons = new SceneObject[PadBindings.Actions.Count];
     public Label hint_text = null!;
@@ -42,6 +42,8 @@ public sealed class MoreSettingsMenu : Component, IOnFrame, IOnLanguageChanged
 
     public void AimAssistButton() => Change(Settings with { AimAssist = !Settings.AimAssist });
     public void CaptionsButton() => Change(Settings with { Captions = !Settings.Captions });
+    /// <summary>Off, then each colour vision in turn, then off again.</summary>
+    public void ColourVisionButton() => Change(Settings with { ColourVision = (ColourVision)(((int)Settings.ColourVision + 1) % 4) });
     public void RunModeButton() => Change(Settings with { RunHold = !Settings.RunHold });
     public void CrouchModeButton() => Change(Settings with { CrouchHold = !Settings.CrouchHold });
     public void PadDefaultsButton() => Change(Settings with { PadBindings = PadBindings.Default });
@@ -110,6 +112,7 @@ public sealed class MoreSettingsMenu : Component, IOnFrame, IOnLanguageChanged
         string HoldToggle(bool hold) => t[hold ? "settings.hold" : "settings.toggle"];
         aim_text.text = OnOff(s.AimAssist);
         captions_text.text = OnOff(s.Captions);
+        vision_text.text = t["settings.colour_vision." + s.ColourVision.ToString().ToLowerInvariant()];
         run_text.text = HoldToggle(s.RunHold);
         crouch_text.text = HoldToggle(s.CrouchHold);
         _at[0] = Show(shake, shake_value, s.ScreenShake);

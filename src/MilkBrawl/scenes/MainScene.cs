@@ -270,6 +270,7 @@ public static class MainScene
         close.Object.Add(new FirstFocus());
         popup.Get<FocusScope>()!.back = close;
         popup.Add(new TapButton()).Bind(resultsCard, nameof(ResultsCard.Close));
+        ButtonPrompt.AddTo(scene, close, PhysicalControls.Pad.A, PhysicalControls.Enter, 28, Color.White);
     }
 
     public const string LanguagePopupName = "LanguagePopup";

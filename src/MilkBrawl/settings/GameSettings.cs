@@ -25,6 +25,7 @@ public sealed record GameSettings
     private const string GraphicsKey = "graphics";
     private const string AimAssistKey = "aim_assist";
     private const string CaptionsKey = "captions";
+    private const string ColourVisionKey = "colour_vision";
     private const string ShakeKey = "screen_shake";
     private const string FlashesKey = "flashes";
     private const string FieldOfViewKey = "field_of_view";
@@ -60,6 +61,8 @@ public sealed record GameSettings
     public bool AimAssist { get; init; } = true;
     /// <summary>Short lines on screen for what the sounds tell.</summary>
     public bool Captions { get; init; }
+    /// <summary>The colour vision the palette is remapped for, kept as "off", "protanopia", "deuteranopia" or "tritanopia".</summary>
+    public ColourVision ColourVision { get; init; }
     /// <summary>How much the view shakes at a blast, 0 (none) to 10 (as designed).</summary>
     public int ScreenShake { get; init; } = 10;
     /// <summary>How bright the white flashes of hits and pops are, 0 (none) to 10.</summary>
@@ -127,6 +130,11 @@ public sealed record GameSettings
                 case CaptionsKey:
                     if (value is "0" or "1") s = s with { Captions = value == "1" };
                     break;
+                case ColourVisionKey:
+                    if (Enum.TryParse<ColourVision>(value, ignoreCase: true, out var vision) && Enum.IsDefined(vision) && !char.IsDigit(value[0]))
+                        s = s with { ColourVision = vision };
+                    else notes?.Add($"settings: {key}={value} is no colour vision (off, protanopia, deuteranopia, tritanopia); off is used");
+                    break;
                 case RunHoldKey:
                     if (value is "0" or "1") s = s with { RunHold = value == "1" };
                     break;
@@ -175,6 +183,7 @@ public sealed record GameSettings
         foreach (var a in PadBindings.Actions) b.Append(PadBindings.SettingName(a)).Append('=').Append(PadBindings.FileName(PadBindings[a])).Append('\n');
         b.Append(AimAssistKey).Append('=').Append(AimAssist ? '1' : '0').Append('\n');
         b.Append(CaptionsKey).Append('=').Append(Captions ? '1' : '0').Append('\n');
+        b.Append(ColourVisionKey).Append('=').Append(ColourVision.ToString().ToLowerInvariant()).Append('\n');
         b.Append(RunHoldKey).Append('=').Append(RunHold ? '1' : '0').Append('\n');
         b.Append(CrouchHoldKey).Append('=').Append(CrouchHold ? '1' : '0').Append('\n');
         b.Append(string.Create(CultureInfo.InvariantCulture,

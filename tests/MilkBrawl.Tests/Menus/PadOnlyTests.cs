@@ -80,6 +80,10 @@ public sealed class PadOnlyTests : IDisposable
         return new Player { Host = host, Pad = pad, Output = _output };
     }
 
+    /// <summary>The prompt drawn on a button: the picture of the pad button that presses it.</summary>
+    private static string Prompt(Player p, string button) =>
+        p.Scene.FindByName(button)!.FindChild(ButtonPrompt.ObjectName)!.Get<Label>()!.text;
+
     [Fact]
     public void A_whole_battle_is_played_by_pad_alone_every_action_and_the_pause_settings_included()
     {
@@ -136,6 +140,7 @@ public sealed class PadOnlyTests : IDisposable
         p.Tap(PhysicalControls.Pad.Start);
         Assert.True(p.Paused);
         Assert.Equal("ResumeButton", p.Focused);
+        Assert.Equal(ButtonGlyphs.Of(PhysicalControls.Pad.B), Prompt(p, "ResumeButton"));
         p.MoveTo(SettingsScreen.OpenButtonName, p.Right);
         p.A();
         Assert.Equal("KoreanButton", p.Focused);
@@ -146,7 +151,12 @@ public sealed class PadOnlyTests : IDisposable
         p.MoveTo("CaptionsButton", p.Down);
         p.A();
         Assert.True(p.Settings.Captions);
-        p.MoveTo("ShakeSlider", p.Down);
+        p.MoveTo("ColourVisionButton", p.Down);
+        p.A();
+        p.A();
+        Assert.Equal(ColourVision.Deuteranopia, p.Settings.ColourVision);
+        Assert.Contains("colour_vision=deuteranopia\n", p.Settings.Format(), StringComparison.Ordinal);
+        p.MoveTo("ShakeSlider", p.Up);
         p.Left();
         p.Left();
         Assert.Equal(8, p.Settings.ScreenShake);
@@ -187,6 +197,7 @@ public sealed class PadOnlyTests : IDisposable
         Assert.Equal(MainScene.Name, p.Scene.Name);
         Assert.NotNull(p.Scene.FindByName(MainScene.ResultsPopupName));
         Assert.Equal("CloseButton", p.Focused);
+        Assert.Equal(ButtonGlyphs.Of(PhysicalControls.Pad.A), Prompt(p, "CloseButton"));
         p.A();
         Assert.Null(p.Scene.FindByName(MainScene.ResultsPopupName));
         Assert.Equal(0, p.Host.Runtime.Faults.Count);

@@ -22,11 +22,13 @@ public sealed class AccessSettingsTests : IDisposable
         {
             PadBindings = pad, AimAssist = false, Captions = true, RunHold = true, CrouchHold = true,
             ScreenShake = 0, Flashes = 3, FieldOfView = 95, EffectsVolume = 0.4f, InterfaceVolume = 0f,
+            ColourVision = ColourVision.Tritanopia,
         };
         Assert.True(kept.Save(_dir));
         var text = File.ReadAllText(GameSettings.PathIn(_dir), Encoding.UTF8);
         foreach (var line in new[] { "pad.jump=LeftShoulder\n", "pad.throw=LeftTrigger\n", "pad.heal1=X\n", "aim_assist=0\n", "captions=1\n",
-                     "run_hold=1\n", "crouch_hold=1\n", "screen_shake=0\n", "flashes=3\n", "field_of_view=95\n", "effects_volume=0.4\n", "interface_volume=0\n" })
+                     "run_hold=1\n", "crouch_hold=1\n", "screen_shake=0\n", "flashes=3\n", "field_of_view=95\n", "effects_volume=0.4\n", "interface_volume=0\n",
+                     "colour_vision=tritanopia\n" })
             Assert.Contains(line, text, StringComparison.Ordinal);
         var back = GameSettings.Load(_dir);
         Assert.Equal(kept, back);
@@ -58,6 +60,20 @@ public sealed class AccessSettingsTests : IDisposable
         Assert.Equal("Pad" + jump, s.PadBindings[InputAction.Jump]);
         Assert.Equal(PadBindings.Default[InputAction.Crouch], s.PadBindings[InputAction.Crouch]);
         if (jump == "A" && text.StartsWith("pad.jump", StringComparison.Ordinal)) Assert.Single(notes);
+    }
+
+    [Theory]
+    [InlineData("colour_vision=protanopia\n", ColourVision.Protanopia, false)]
+    [InlineData("colour_vision=Deuteranopia\n", ColourVision.Deuteranopia, false)]
+    [InlineData("colour_vision=off\n", ColourVision.Off, false)]
+    [InlineData("colour_vision=2\n", ColourVision.Off, true)]        // a number is not a name, though the enum would take it
+    [InlineData("colour_vision=red\n", ColourVision.Off, true)]
+    [InlineData("colour_vision=\n", ColourVision.Off, true)]
+    public void The_colour_vision_line_names_one_of_four_or_is_off_with_a_note(string text, ColourVision vision, bool noted)
+    {
+        var notes = new List<string>();
+        Assert.Equal(vision, GameSettings.Parse(text, notes).ColourVision);
+        Assert.Equal(noted, notes.Count == 1);
     }
 
     [Theory]

@@ -45,7 +45,8 @@ public class ControlsHelpTests
 
     [Theory]
     [InlineData(InputDevice.KeyboardMouse, "W A S D", "Tab", "Esc")]
-    [InlineData(InputDevice.Gamepad, "Left stick", "RB", "Start")]
+    // The pad's rows are its button pictures: written here by control name.
+    [InlineData(InputDevice.Gamepad, ButtonGlyphs.LeftStick, PhysicalControls.Pad.RightShoulder, PhysicalControls.Pad.Start)]
     [InlineData(InputDevice.Touch, "Stick, bottom left", "Swap", "Pause, top right")]
     public void The_help_lists_every_action_for_the_device_used_last(InputDevice device, string move, string swap, string pause)
     {
@@ -59,6 +60,13 @@ public class ControlsHelpTests
         var texts = help.keys.Select(k => k.text).ToArray();
         Assert.Equal(FeelTexts.HelpActions.Length, texts.Length);
         Assert.All(texts, t => Assert.False(string.IsNullOrEmpty(t)));
+        if (device == InputDevice.Gamepad)
+        {
+            (move, swap, pause) = (ButtonGlyphs.Of(move)!, ButtonGlyphs.Of(swap)!, ButtonGlyphs.Of(pause)!);
+            // Every pad row is one picture and nothing else, the bound button's.
+            Assert.All(texts, t => Assert.True(t.Length == 1 && ButtonGlyphs.IsGlyph(t[0]), t));
+            Assert.Equal(ButtonGlyphs.Of(PhysicalControls.Pad.RightTrigger), texts[2]);
+        }
         Assert.Equal((move, swap, pause), (texts[0], texts[3], texts[9]));
 
         // A strip along the bottom edge, at most 12 % of the screen, clear of the crosshair in the middle.
@@ -128,6 +136,33 @@ public class ControlsHelpTests
         texts = Help(host).keys.Select(k => k.text).ToArray();
         Assert.Equal(("Right mouse", "G"), (texts[2], texts[4]));
         Assert.Equal("Controls", Help(host).panel.FindChild("Title")!.Get<Label>()!.text);
+    }
+
+    [Fact]
+    public void The_pause_menu_prompt_follows_the_device_used_last_and_the_font_never_loads_a_button_picture()
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 2, prefs: new MemoryPreferenceStore(), language: Language.English);
+        host.Load(GameScene.Name);
+        PastLoading(host);
+        host.Script.Hold(Key.Escape);
+        host.Step();
+        host.Script.Release(Key.Escape);
+        host.Step();
+        Assert.Equal(0f, host.Time.Scale);
+        var prompt = host.Scene.FindByName("ResumeButton")!.FindChild(ButtonPrompt.ObjectName)!.Get<Label>()!;
+        Assert.Equal("Esc", prompt.text);
+        host.Runtime.Input.LastDevice = InputDevice.Gamepad;
+        host.Step();
+        Assert.Equal(ButtonGlyphs.Of(PhysicalControls.Pad.B), prompt.text);
+        // A finger presses the button itself: no prompt.
+        host.Runtime.Input.LastDevice = InputDevice.Touch;
+        host.Step();
+        Assert.Equal("", prompt.text);
+
+        var glyphs = new GlyphSet();
+        Assert.True(glyphs.Add(prompt.text + ButtonGlyphs.Of(PhysicalControls.Pad.Start) + "é"));
+        Assert.True(glyphs.Contains('é'));
+        Assert.All(ButtonGlyphs.Controls, c => Assert.False(glyphs.Contains(ButtonGlyphs.Of(c)![0])));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Enemies;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;
 
@@ -85,5 +86,24 @@ public class EnemyMarkerTests
         host.Step(3);
         layout.Layout(host.Scene, cam, screen, BattleTags.Enemy, placed);
         Assert.DoesNotContain(placed, p => Owner(p) == owner);
+    }
+
+    [Fact]
+    public void Every_enemy_label_carries_its_tier_in_numerals_not_only_in_its_colour()
+    {
+        var host = Battle(new Vector2(1280, 800));
+        var enemies = host.Scene.FindAllByTag(BattleTags.Enemy).Where(e => e.Get<AI_System>() != null).ToList();
+        Assert.True(enemies.Count >= 30);
+        foreach (var e in enemies)
+        {
+            var label = e.FindChild("Hud")!.FindChild("LevelLabel")!.Get<WorldLabel>()!;
+            var ai = e.Get<AI_System>()!;
+            string mark = EnemyContent.TierMark(EnemyContent.TierOf(ai.level - 1));
+            Assert.Equal(mark, label.mark);
+            // The level itself reads as it always did; the mark follows it.
+            Assert.Equal("Lv." + ai.level.ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+            Assert.Equal(label.text + " " + mark, label.Shown);
+        }
+        Assert.Equal(["[I]", "[III]", "[VII]"], new[] { 0, 2, 6 }.Select(EnemyContent.TierMark));
     }
 }

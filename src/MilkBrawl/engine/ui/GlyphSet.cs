@@ -31,7 +31,8 @@ public sealed class GlyphSet
         bool added = false;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || rune == Rune.ReplacementChar) continue;
+            // Button pictures are drawn by the host, not taken from the font.
+            if (Rune.IsControl(rune) || rune == Rune.ReplacementChar || (rune.IsBmp && ButtonGlyphs.IsGlyph((char)rune.Value))) continue;
             added |= _codepoints.Add(rune.Value);
         }
         if (added) Version++;

@@ -77,7 +77,7 @@ public sealed class MarkerLayout
             if (g.Label is { } label && !string.IsNullOrEmpty(label.text))
             {
                 labelPx = Math.Clamp(label.Height * ppu, MinLabelPixels * unit, MaxLabelPixels * unit);
-                labelSize = new Vector2(labelPx * 0.56f * label.text.Length, labelPx);
+                labelSize = new Vector2(labelPx * 0.56f * label.Shown.Length, labelPx);
             }
             // The label sits on the bar, both centred on the owner's anchor.
             var barCentre = at;

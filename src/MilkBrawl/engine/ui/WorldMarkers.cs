@@ -20,6 +20,22 @@ public sealed class WorldLabel : Component
     public float MaxDistance = 60f;
 
     public Vector3 Anchor => Transform.Position + Offset;
+
+    /// <summary>A short mark shown after the text, in its colour (an enemy's tier), so the text itself stays as it is.</summary>
+    public string? mark;
+
+    private string? _shownFor, _shown;
+
+    /// <summary>What is drawn: the text, then the mark after a space.</summary>
+    public string Shown
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(mark)) return text;
+            if (!ReferenceEquals(_shownFor, text)) { _shownFor = text; _shown = text + " " + mark; }
+            return _shown!;
+        }
+    }
 }
 
 /// <summary>

@@ -98,15 +98,21 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
         if (backing != null) backing.Color = _backingColour.WithAlpha(_backingColour.A * opacity);
     }
 
-    /// <summary>What each row says for a device: the keyboard's and the gamepad's buttons from the bindings in force.</summary>
+    /// <summary>What each row says for a device: the bound keys, or the pictures of the gamepad's buttons as bound.</summary>
     public static string[] BindingsOf(InputDevice device, KeyBindings bindings, StringTable texts, PadBindings? pad = null)
     {
         string Key(InputAction a) => SettingsMenu.ControlName(bindings[a], texts);
         pad ??= PadBindings.Default;
         return device switch
         {
-            InputDevice.Gamepad => FeelTexts.HelpGamepad.Select((k, i) =>
-                FeelTexts.HelpKeyboard[i] is { } a && PadBindings.Actions.Contains(a) ? SettingsMenu.ControlName(pad[a], texts) : texts[k]).ToArray(),
+            // The pad's rows are its button pictures, as bound.
+            InputDevice.Gamepad => FeelTexts.HelpGamepad.Select((k, i) => FeelTexts.HelpKeyboard[i] switch
+            {
+                null => ButtonGlyphs.Of(i == 0 ? ButtonGlyphs.LeftStick : ButtonGlyphs.RightStick)!,
+                InputAction.Pause => ButtonGlyphs.Of(PhysicalControls.Pad.Start)!,
+                { } a when PadBindings.Actions.Contains(a) => ButtonGlyphs.Of(pad[a]) ?? SettingsMenu.ControlName(pad[a], texts),
+                _ => texts[k],
+            }).ToArray(),
             InputDevice.Touch => FeelTexts.HelpTouch.Select(k => texts[k]).ToArray(),
             _ => FeelTexts.HelpKeyboard.Select((a, i) => a is { } action ? Key(action)
                 : i == 0 ? string.Join(" ", new[] { InputAction.Forward, InputAction.Left, InputAction.Back, InputAction.Right }.Select(Key))

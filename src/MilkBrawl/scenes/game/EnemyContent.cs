@@ -38,6 +38,14 @@ public static class EnemyContent
     public const int TemplatesPerTier = 10;
 
     private static readonly uint[] s_tierColors = [0x8FD16A, 0x5FC2E8, 0xF2B84B, 0xE8776E, 0xB07CD8, 0x5B5F97, 0x34323F];
+    // Bracketed, so "Lv.5 [I]" never reads as level 51.
+    private static readonly string[] s_numerals = ["[I]", "[II]", "[III]", "[IV]", "[V]", "[VI]", "[VII]", "[VIII]", "[IX]", "[X]"];
+
+    /// <summary>The mark after an enemy's level: its tier in Roman numerals, the first "[I]".</summary>
+    public static string TierMark(int tier) => s_numerals[Math.Clamp(tier, 0, s_numerals.Length - 1)];
+
+    /// <summary>Each tier's body colour, weakest first.</summary>
+    public static readonly IReadOnlyList<Color> TierColors = s_tierColors.Select(c => Color.FromRgb(c)).ToArray();
     private static readonly uint[] s_tierAccents = [0x3D7A2A, 0x2A6F99, 0xA8661A, 0x9E3B33, 0x6B3E96, 0x2E3163, 0xD4AF37];
 
     /// <summary>Level of template k.</summary>
@@ -180,7 +188,11 @@ public static class EnemyContent
         var bar = scene.Create("HpBar", hud);
         bar.Add(new WorldBar { Size = new Vector2(1.1f, 0.13f), Color = tier >= 5 ? new Color(0.75f, 0.1f, 0.55f) : new Color(0.9f, 0.15f, 0.15f) });
         var label = scene.Create("LevelLabel", hud);
-        var labelText = label.Add(new WorldLabel { Offset = new Vector3(0, 0.28f, 0), Height = 0.34f, Color = tier >= 5 ? Color.FromRgb(0xFFD36E) : Color.White });
+        // The tier in numerals after the level, so it is never told by the body's colour alone.
+        var labelText = label.Add(new WorldLabel
+        {
+            Offset = new Vector3(0, 0.28f, 0), Height = 0.34f, Color = tier >= 5 ? Color.FromRgb(0xFFD36E) : Color.White, mark = TierMark(tier),
+        });
 
         var ai = new AI_System
         {
@@ -290,6 +302,9 @@ public static class EnemyContent
     /// </summary>
     public static SceneObject[] ItemList(SceneObject[] kinds) => [kinds[0], kinds[1], kinds[2], kinds[3], kinds[2]];
 
+    /// <summary>The glow of each kind on the ground, in the order of their tags.</summary>
+    public static readonly IReadOnlyList<Color> ItemGlows = [new(0.95f, 0.3f, 0.3f), new(0.3f, 0.95f, 0.5f), new(0.45f, 0.7f, 1f), new(1f, 0.85f, 0.25f)];
+
     /// <summary>Heal 1, heal 2, milk, bananas, in the order of their tags. Static trigger volumes: they never move.</summary>
     public static SceneObject[] BuildItems(Scene scene)
     {
@@ -319,10 +334,10 @@ public static class EnemyContent
         Part(scene, bananas, "Stem", Shape.Box, new Vector3(0, 0.7f, 0), new Vector3(0.12f, 0.12f, 0.12f), Color.FromRgb(0x5B8C2A));
 
         // Each kind floats and glows in its own colour. Only the drawing moves: the pick-ups stay where they lie.
-        Float(scene, heal1, new Color(0.95f, 0.3f, 0.3f));
-        Float(scene, heal2, new Color(0.3f, 0.95f, 0.5f));
-        Float(scene, milk, new Color(0.45f, 0.7f, 1f));
-        Float(scene, bananas, new Color(1f, 0.85f, 0.25f));
+        Float(scene, heal1, ItemGlows[0]);
+        Float(scene, heal2, ItemGlows[1]);
+        Float(scene, milk, ItemGlows[2]);
+        Float(scene, bananas, ItemGlows[3]);
         return [heal1, heal2, milk, bananas];
     }
 

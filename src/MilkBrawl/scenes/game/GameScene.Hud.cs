@@ -20,10 +20,11 @@ public static partial class GameScene
     private static readonly Color Milk = Color.FromRgb(0xFBFBF7);
     private static readonly Color Sky = Color.FromRgb(0x4A90D9);
     private static readonly Color Gold = Color.FromRgb(0xF5C542);
-    private static readonly Color HpColor = Color.FromRgb(0xE85A5A);
+    /// <summary>The health bar's fill, and the track it empties onto.</summary>
+    public static readonly Color HpColor = Color.FromRgb(0xE85A5A);
     private static readonly Color ExpColor = Color.FromRgb(0x7FD6B5);
     private static readonly Color Glass = new(0.08f, 0.1f, 0.16f, 0.55f);
-    private static readonly Color Track = new(0.05f, 0.06f, 0.1f, 0.7f);
+    public static readonly Color Track = new(0.05f, 0.06f, 0.1f, 0.7f);
     private static readonly Color TextShadow = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>The labels, gauges and controls the battle components are wired to.</summary>
@@ -139,6 +140,7 @@ public static partial class GameScene
         var home = scene.CreateButton("HomeButton", window, ScreenRect.At(Anchors.Bottom, new Vector2(290, 60), new Vector2(260, 120)), HpColor, new Phrase("pause.home"), 46);
         resume.Object.Add(new FirstFocus());
         menu.Add(new FocusScope { back = resume });
+        ButtonPrompt.AddTo(scene, resume, PhysicalControls.Pad.B, PhysicalControls.Escape, 28, Color.White);
         // The settings screen opens over the pause menu, and its own back returns there.
         var settings = SettingsScreen.Build(scene, setting);
         settingsButton.Bind(settings, nameof(SettingsMenu.Open));

@@ -23,22 +23,24 @@ public static class MoreSettingsScreen
 
         float y = 120;
         menu.aim_text = Toggle(scene, card, "AimAssist", y, "settings.aim_assist", menu, nameof(MoreSettingsMenu.AimAssistButton), first: true);
-        y += 80;
+        y += 72;
         menu.captions_text = Toggle(scene, card, "Captions", y, "settings.captions", menu, nameof(MoreSettingsMenu.CaptionsButton));
-        y += 80;
+        y += 72;
         menu.run_text = Toggle(scene, card, "RunMode", y, "settings.run_mode", menu, nameof(MoreSettingsMenu.RunModeButton));
-        y += 80;
+        y += 72;
         menu.crouch_text = Toggle(scene, card, "CrouchMode", y, "settings.crouch_mode", menu, nameof(MoreSettingsMenu.CrouchModeButton));
-        y += 80;
+        y += 72;
         (menu.shake, menu.shake_value) = Slider(scene, card, "Shake", y, "settings.shake", 0, 10);
-        y += 80;
+        y += 72;
         (menu.flashes, menu.flashes_value) = Slider(scene, card, "Flashes", y, "settings.flashes", 0, 10);
-        y += 80;
+        y += 72;
         (menu.fov, menu.fov_value) = Slider(scene, card, "FieldOfView", y, "settings.fov", GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView);
-        y += 80;
+        y += 72;
         (menu.effects, menu.effects_value) = Slider(scene, card, "EffectsVolume", y, "settings.effects_volume", 0, 10);
-        y += 80;
+        y += 72;
         (menu.ui, menu.ui_value) = Slider(scene, card, "InterfaceVolume", y, "settings.interface_volume", 0, 10);
+        y += 72;
+        menu.vision_text = Toggle(scene, card, "ColourVision", y, "settings.colour_vision", menu, nameof(MoreSettingsMenu.ColourVisionButton));
 
         Text(scene, "PadTitle", card, TopLeft(940, 120, 760, 56), T("settings.pad"), 40f, Ink);
         var actions = PadBindings.Actions;
