@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EColor = MilkBrawl.Engine.Maths.Color;
-using RColor = Raylib_cs.Color;
 using Model = MilkBrawl.Engine.Objects.Model;
+using RColor = Raylib_cs.Color;
 
 namespace MilkBrawl.Desktop.Rendering;
 

@@ -38,17 +38,22 @@ internal static class ButtonGlyphPicture
         var c = new Vector2(topLeft.X + w / 2, topLeft.Y + px / 2);
         switch (control)
         {
-            case PadNames.A: case PadNames.B: case PadNames.X: case PadNames.Y:
+            case PadNames.A:
+            case PadNames.B:
+            case PadNames.X:
+            case PadNames.Y:
                 Face(control, new Vector2(topLeft.X, c.Y), h, body, ink, font);
                 break;
-            case PadNames.LeftShoulder: case PadNames.RightShoulder:
+            case PadNames.LeftShoulder:
+            case PadNames.RightShoulder:
             {
                 var r = new Rectangle(c.X - w / 2, c.Y - h * 0.34f, w, h * 0.68f);
                 DrawRectangleRounded(r, 0.5f, 6, body);
                 Letters(control == PadNames.LeftShoulder ? "LB" : "RB", c, h * 0.55f, ink, font);
                 break;
             }
-            case PadNames.LeftTrigger: case PadNames.RightTrigger:
+            case PadNames.LeftTrigger:
+            case PadNames.RightTrigger:
             {
                 var r = new Rectangle(c.X - w / 2, c.Y - h * 0.48f, w, h * 0.96f);
                 DrawRectangleRounded(r, 0.8f, 8, body);
@@ -56,8 +61,10 @@ internal static class ButtonGlyphPicture
                 Letters(control == PadNames.LeftTrigger ? "LT" : "RT", c + new Vector2(0, h * 0.04f), h * 0.55f, ink, font);
                 break;
             }
-            case PadNames.LeftStickPress: case PadNames.RightStickPress:
-            case ButtonGlyphs.LeftStick: case ButtonGlyphs.RightStick:
+            case PadNames.LeftStickPress:
+            case PadNames.RightStickPress:
+            case ButtonGlyphs.LeftStick:
+            case ButtonGlyphs.RightStick:
             {
                 bool press = control is PadNames.LeftStickPress or PadNames.RightStickPress;
                 float rad = h * 0.5f;

@@ -1,5 +1,5 @@
-using MilkBrawl.Events;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 
 namespace MilkBrawl.Enemies;
 

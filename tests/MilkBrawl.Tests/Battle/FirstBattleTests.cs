@@ -1,6 +1,6 @@
-using MilkBrawl.Events;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
+using MilkBrawl.Events;
 using MilkBrawl.Player;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;

@@ -2,8 +2,8 @@ using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Profile;
-using static MilkBrawl.Tests.Enemies.EnemyHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Enemies.EnemyHarness;
 
 namespace MilkBrawl.Tests.Enemies;
 

@@ -3,8 +3,8 @@ using MilkBrawl.Battle;
 using MilkBrawl.Enemies;
 using MilkBrawl.Events;
 using MilkBrawl.Profile;
-using static MilkBrawl.Tests.Enemies.EnemyHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Enemies.EnemyHarness;
 
 namespace MilkBrawl.Tests.Enemies;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Events;
 using MilkBrawl.Enemies;
+using MilkBrawl.Events;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Tests.Support;

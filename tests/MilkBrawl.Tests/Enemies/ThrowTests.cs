@@ -1,7 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Enemies;
-using static MilkBrawl.Tests.Enemies.EnemyHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Enemies.EnemyHarness;
 
 namespace MilkBrawl.Tests.Enemies;
 

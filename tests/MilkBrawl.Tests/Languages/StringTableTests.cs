@@ -55,11 +55,11 @@ public sealed class StringTableTests
         Assert.NotEmpty(ko);
         Assert.Equal(ko.Keys.Order(StringComparer.Ordinal), en.Keys.Order(StringComparer.Ordinal));
         foreach (var (language, texts) in new[] { (Language.Korean, ko), (Language.English, en) })
-        foreach (var (key, text) in texts)
-        {
-            Assert.False(string.IsNullOrEmpty(text), $"{language} {key} is empty");
-            Assert.True(!Foreign(text, language).Any(), $"{language} {key}: \"{text}\" has {string.Join(", ", Foreign(text, language))}");
-        }
+            foreach (var (key, text) in texts)
+            {
+                Assert.False(string.IsNullOrEmpty(text), $"{language} {key} is empty");
+                Assert.True(!Foreign(text, language).Any(), $"{language} {key}: \"{text}\" has {string.Join(", ", Foreign(text, language))}");
+            }
     }
 
     [Fact]
@@ -92,8 +92,8 @@ public sealed class StringTableTests
     {
         var data = new TheoryData<string, Language>();
         foreach (var scene in new[] { MainScene.Name, ShopScene.Name, GameScene.Name, MiniGameShopScene.Name, TrainingScene.Name, ShootingScene.Name, JumpingScene.Name })
-        foreach (var language in MilkBrawl.Engine.Text.Languages.All)
-            data.Add(scene, language);
+            foreach (var language in MilkBrawl.Engine.Text.Languages.All)
+                data.Add(scene, language);
         return data;
     }
 

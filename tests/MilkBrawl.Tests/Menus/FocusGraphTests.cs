@@ -1,8 +1,8 @@
 using System.Numerics;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
-using Xunit.Abstractions;
 using MilkBrawl.Tests.Support;
+using Xunit.Abstractions;
 
 namespace MilkBrawl.Tests.Menus;
 

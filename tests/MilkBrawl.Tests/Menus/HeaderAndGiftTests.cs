@@ -1,8 +1,8 @@
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
-using static MilkBrawl.Tests.Menus.MenuHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Menus.MenuHarness;
 
 namespace MilkBrawl.Tests.Menus;
 

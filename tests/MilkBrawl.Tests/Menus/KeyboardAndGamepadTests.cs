@@ -3,8 +3,8 @@ using MilkBrawl.Menus;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
-using Xunit.Abstractions;
 using MilkBrawl.Tests.Support;
+using Xunit.Abstractions;
 
 namespace MilkBrawl.Tests.Menus;
 

@@ -1,7 +1,7 @@
 using MilkBrawl.Menus;
 using MilkBrawl.Profile;
-using MilkBrawl.Scenes.Ui;
 using MilkBrawl.Scenes;
+using MilkBrawl.Scenes.Ui;
 using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 

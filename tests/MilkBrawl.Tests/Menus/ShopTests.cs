@@ -1,8 +1,8 @@
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
 using MilkBrawl.Scenes.Ui;
-using static MilkBrawl.Tests.Menus.MenuHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Menus.MenuHarness;
 
 namespace MilkBrawl.Tests.Menus;
 

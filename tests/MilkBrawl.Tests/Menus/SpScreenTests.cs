@@ -1,7 +1,7 @@
 using MilkBrawl.Menus;
 using MilkBrawl.Scenes;
-using static MilkBrawl.Tests.Menus.MenuHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Menus.MenuHarness;
 
 namespace MilkBrawl.Tests.Menus;
 

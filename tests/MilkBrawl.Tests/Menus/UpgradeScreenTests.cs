@@ -2,8 +2,8 @@ using MilkBrawl.Battle;
 using MilkBrawl.Menus;
 using MilkBrawl.Player;
 using MilkBrawl.Scenes;
-using static MilkBrawl.Tests.Menus.MenuHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Menus.MenuHarness;
 
 namespace MilkBrawl.Tests.Menus;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Scenes;
-using static MilkBrawl.Tests.Physics.PhysicsHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Physics.PhysicsHarness;
 
 namespace MilkBrawl.Tests.Navigation;
 

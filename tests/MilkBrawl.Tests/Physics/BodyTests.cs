@@ -1,6 +1,6 @@
 using System.Numerics;
-using static MilkBrawl.Tests.Physics.PhysicsHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Physics.PhysicsHarness;
 
 namespace MilkBrawl.Tests.Physics;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using MilkBrawl.Battle;
 using MilkBrawl.Player;
-using MilkBrawl.Tests.MiniGames;
 using MilkBrawl.Scenes;
+using MilkBrawl.Tests.MiniGames;
 using MilkBrawl.Tests.Support;
 
 namespace MilkBrawl.Tests.Player;

@@ -43,7 +43,8 @@ public sealed class PlayerBuildTests(ITestOutputHelper output) : IDisposable
         foreach (var f in new[] { "Directory.Build.props", "Directory.Packages.props", ".editorconfig" }) File.Copy(Path.Combine(root, f), Path.Combine(_dir, f));
         var bin = Path.Combine(_dir, "out");
         var build = Process.Start(new ProcessStartInfo("dotnet", ["build", Path.Combine(_dir, "src", "MilkBrawl.Desktop"), "-c", "Release",
-            "-p:PlayerBuild=true", "-o", bin, "-nologo", "-v", "q"]) { RedirectStandardOutput = true })!;
+            "-p:PlayerBuild=true", "-o", bin, "-nologo", "-v", "q"])
+        { RedirectStandardOutput = true })!;
         string said = build.StandardOutput.ReadToEnd();
         Assert.True(build.WaitForExit(TimeSpan.FromMinutes(4)) && build.ExitCode == 0, said);
         Assert.False(File.Exists(Path.Combine(bin, "MilkBrawl.DevTools.dll")));
@@ -56,7 +57,7 @@ public sealed class PlayerBuildTests(ITestOutputHelper output) : IDisposable
         {
             var data = Path.Combine(_dir, "data-" + args[1]);
             var run = Process.Start(new ProcessStartInfo("dotnet", [Path.Combine(bin, "MilkBrawl.Desktop.dll"), .. args, "--data-dir", data])
-                { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            { RedirectStandardOutput = true, RedirectStandardError = true })!;
             string stdout = run.StandardOutput.ReadToEnd(), stderr = run.StandardError.ReadToEnd();
             Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)));
             output.WriteLine($"{string.Join(' ', args)}: exit {run.ExitCode}: {stderr.Trim()}");
@@ -69,7 +70,8 @@ public sealed class PlayerBuildTests(ITestOutputHelper output) : IDisposable
         }
         // The game itself still plays.
         var played = Process.Start(new ProcessStartInfo("dotnet", [Path.Combine(bin, "MilkBrawl.Desktop.dll"), "--headless", "--scene", SceneNames.Game,
-            "--seconds", "1", "--data-dir", Path.Combine(_dir, "played")]) { RedirectStandardOutput = true })!;
+            "--seconds", "1", "--data-dir", Path.Combine(_dir, "played")])
+        { RedirectStandardOutput = true })!;
         string summary = played.StandardOutput.ReadToEnd();
         Assert.True(played.WaitForExit(TimeSpan.FromSeconds(60)) && played.ExitCode == 0, summary);
         Assert.Contains("headless: scene=Game", summary);

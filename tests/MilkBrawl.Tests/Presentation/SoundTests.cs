@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using MilkBrawl.Scenes;
-using static MilkBrawl.Tests.Physics.PhysicsHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Physics.PhysicsHarness;
 
 namespace MilkBrawl.Tests.Presentation;
 

@@ -1,6 +1,6 @@
 using MilkBrawl.Profile;
-using static MilkBrawl.Tests.Profile.ProfileHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Profile.ProfileHarness;
 
 namespace MilkBrawl.Tests.Profile;
 

@@ -1,5 +1,5 @@
-using static MilkBrawl.Tests.Profile.ProfileHarness;
 using MilkBrawl.Tests.Support;
+using static MilkBrawl.Tests.Profile.ProfileHarness;
 
 namespace MilkBrawl.Tests.Profile;
 

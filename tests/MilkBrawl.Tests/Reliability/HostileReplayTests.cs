@@ -35,25 +35,25 @@ public sealed class HostileReplayTests(ITestOutputHelper output) : IDisposable
 
     private static Replay With(Replay r, Func<GameTime.State, GameTime.State>? clock = null, int? frames = null, double? duration = null,
         byte[]? frameBytes = null) => new()
-    {
-        GameVersion = r.GameVersion,
-        StartedUtc = r.StartedUtc,
-        Scene = r.Scene,
-        Summary = r.Summary,
-        Start = clock == null ? r.Start : new ReplayStart
         {
-            Seed = r.Start.Seed, Random = r.Start.Random, Clock = clock(r.Start.Clock), Input = r.Start.Input,
-            TargetFrameRate = r.Start.TargetFrameRate, HelpBattles = r.Start.HelpBattles, HasDisplay = r.Start.HasDisplay,
-            Profile = r.Start.Profile, Settings = r.Start.Settings,
-        },
-        FrameCount = frames ?? r.FrameCount,
-        Duration = duration ?? r.Duration,
-        Frames = frameBytes ?? r.Frames,
-        Checkpoints = r.Checkpoints,
-        End = r.End,
-        FinalHash = r.FinalHash,
-        Report = r.Report,
-    };
+            GameVersion = r.GameVersion,
+            StartedUtc = r.StartedUtc,
+            Scene = r.Scene,
+            Summary = r.Summary,
+            Start = clock == null ? r.Start : new ReplayStart
+            {
+                Seed = r.Start.Seed, Random = r.Start.Random, Clock = clock(r.Start.Clock), Input = r.Start.Input,
+                TargetFrameRate = r.Start.TargetFrameRate, HelpBattles = r.Start.HelpBattles, HasDisplay = r.Start.HasDisplay,
+                Profile = r.Start.Profile, Settings = r.Start.Settings,
+            },
+            FrameCount = frames ?? r.FrameCount,
+            Duration = duration ?? r.Duration,
+            Frames = frameBytes ?? r.Frames,
+            Checkpoints = r.Checkpoints,
+            End = r.End,
+            FinalHash = r.FinalHash,
+            Report = r.Report,
+        };
 
     /// <summary>A whole file around a real head and the given body, its sums right, declaring it inflates to <paramref name="inflated"/>.</summary>
     private static byte[] Assemble(byte[] body, int inflated)

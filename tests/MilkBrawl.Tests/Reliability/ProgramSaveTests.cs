@@ -99,7 +99,7 @@ public sealed class ProgramSaveTests : IDisposable
             try
             {
                 using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("unshare", ["-rm", "sh", "-c", "mount -t tmpfs -o size=64k none /tmp"])
-                    { UseShellExecute = false, RedirectStandardError = true })!;
+                { UseShellExecute = false, RedirectStandardError = true })!;
                 p.WaitForExit();
                 return p.ExitCode == 0 ? null : "unshare cannot mount a memory file system here";
             }

@@ -1,6 +1,6 @@
-using MilkBrawl.Events;
 using System.Numerics;
 using MilkBrawl.Battle;
+using MilkBrawl.Events;
 using MilkBrawl.Player;
 using MilkBrawl.Profile;
 

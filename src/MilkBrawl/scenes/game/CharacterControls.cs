@@ -236,8 +236,11 @@ public static class CharacterControls
         o.Add(new PlayOnStart { Clip = size >= 12f ? Sounds.BigBlast : Sounds.Blast, Volume = MathF.Min(1f, 0.55f + size / 25f) });
         var core = scene.Create("Core", o);
         core.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(size * 0.55f), Color = BlastCore, Unlit = true });
-        core.Add(new ParticleBurst { Count = (int)(4 + size), Speed = 0.5f * size, Spread = 0.25f, Size = 0.16f * MathF.Sqrt(size), Color = BlastSmoke,
-            Lifetime = 0.8f + 0.05f * size, Gravity = -2f });
+        core.Add(new ParticleBurst
+        {
+            Count = (int)(4 + size), Speed = 0.5f * size, Spread = 0.25f, Size = 0.16f * MathF.Sqrt(size), Color = BlastSmoke,
+            Lifetime = 0.8f + 0.05f * size, Gravity = -2f
+        });
         var wave = scene.Create("Shockwave", o);
         wave.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
         wave.Add(new Model { Shape = Shape.Cylinder, Size = new Vector3(size * 1.1f, 0.06f, size * 1.1f), Color = new Color(1f, 0.9f, 0.6f, 0.45f), Unlit = true });
@@ -248,8 +251,11 @@ public static class CharacterControls
         o.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(6f, 3f, 6f), Color = new Color(0.95f, 0.9f, 0.6f, 0.5f), Unlit = true });
         o.Add(new EffectPuff { StartScale = 0.8f, EndScale = 1.5f, Lifetime = Bullet_banana_Mega.SUB_EFFECT_LIFETIME });
         // Banana-scented smoke that rolls up and away for as long as the cloud hangs.
-        o.Add(new ParticleBurst { Count = 22, Speed = 2.2f, Spread = 0.3f, Size = 0.7f, Color = new Color(0.98f, 0.92f, 0.62f),
-            Lifetime = Bullet_banana_Mega.SUB_EFFECT_LIFETIME, Gravity = -0.8f });
+        o.Add(new ParticleBurst
+        {
+            Count = 22, Speed = 2.2f, Spread = 0.3f, Size = 0.7f, Color = new Color(0.98f, 0.92f, 0.62f),
+            Lifetime = Bullet_banana_Mega.SUB_EFFECT_LIFETIME, Gravity = -0.8f
+        });
     });
 
     private static SceneObject HeldMilk(Scene scene) => Shared(scene, HeldMilkTemplate, o =>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Battle;
-using MilkBrawl.Projectiles;
 using MilkBrawl.Profile;
+using MilkBrawl.Projectiles;
 
 namespace MilkBrawl.Scenes;
 

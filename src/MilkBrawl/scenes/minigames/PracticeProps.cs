@@ -26,8 +26,11 @@ public static class PracticeProps
             d.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(size * 0.35f), Color = MilkWhite.WithAlpha(0.9f), Unlit = true });
         }
         t.Add(new SplashFade { seconds = seconds });
-        t.Add(new ParticleBurst { Count = (int)(8 + 10 * size), Speed = 3f + 3f * size, Spread = 0.6f, Size = 0.1f + 0.08f * size, Color = MilkWhite,
-            Lifetime = MathF.Min(0.7f, seconds + 0.2f), Gravity = 12f });
+        t.Add(new ParticleBurst
+        {
+            Count = (int)(8 + 10 * size), Speed = 3f + 3f * size, Spread = 0.6f, Size = 0.1f + 0.08f * size, Color = MilkWhite,
+            Lifetime = MathF.Min(0.7f, seconds + 0.2f), Gravity = 12f
+        });
         // The milk that hit already splashes; a target or basket hit rings like a prize.
         t.Add(new PlayOnStart { Clip = Sounds.Pickup, Volume = 0.7f });
         return t;
