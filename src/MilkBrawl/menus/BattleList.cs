@@ -27,7 +27,7 @@ public sealed class BattleList : Component, IOnLanguageChanged
     public Label no_replay = null!;
 
     private List<HistoryEntry> _entries = new();
-    private int _page;
+    private readonly ListPages _pages = new(PerPage);
     private HistoryEntry? _open;
     private ReplayEntry? _replay;
 
@@ -40,7 +40,7 @@ public sealed class BattleList : Component, IOnLanguageChanged
     public void Open()
     {
         _entries = GameHistory.For(Runtime)?.Battles.Reverse().ToList() ?? new List<HistoryEntry>();
-        _page = 0;
+        _pages.Page = 0;
         Fill();
         popup.SetActive(true);
     }
@@ -55,20 +55,20 @@ public sealed class BattleList : Component, IOnLanguageChanged
 
     public void NextPage()
     {
-        if ((_page + 1) * PerPage < _entries.Count) _page++;
+        _pages.Next(_entries.Count);
         Fill();
     }
 
     public void PreviousPage()
     {
-        if (_page > 0) _page--;
+        _pages.Previous();
         Fill();
     }
 
     /// <summary>Opens the report of the battle on that row of the page shown.</summary>
     public void ShowReport(int row)
     {
-        int i = _page * PerPage + row;
+        int i = _pages.IndexOf(row);
         if (i >= _entries.Count) return;
         _open = _entries[i];
         var replays = Runtime.ReplayFolder is { } folder ? ReplayFolder.List(folder) : new List<ReplayEntry>();
@@ -112,12 +112,11 @@ public sealed class BattleList : Component, IOnLanguageChanged
     private void Fill()
     {
         empty.Object.SetActive(_entries.Count == 0);
-        int pages = Math.Max(1, (_entries.Count + PerPage - 1) / PerPage);
-        page_text.text = pages == 1 ? "" : $"{_page + 1} / {pages}";
-        foreach (var b in page_buttons) b.SetActive(pages > 1);
+        page_text.text = _pages.Line(_entries.Count);
+        foreach (var b in page_buttons) b.SetActive(_pages.CountFor(_entries.Count) > 1);
         for (int r = 0; r < rows.Length; r++)
         {
-            int i = _page * PerPage + r;
+            int i = _pages.IndexOf(r);
             rows[r].SetActive(i < _entries.Count);
             if (i >= _entries.Count) continue;
             var e = _entries[i];

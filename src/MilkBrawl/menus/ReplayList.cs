@@ -20,7 +20,7 @@ public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame, IOnFir
     public SceneObject[] page_buttons = [];
 
     private List<ReplayEntry> _entries = new();
-    private int _page;
+    private readonly ListPages _pages = new(PerPage);
     private int _refusals;
 
     public IReadOnlyList<ReplayEntry> Entries => _entries;
@@ -28,7 +28,7 @@ public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame, IOnFir
     public void Open()
     {
         _entries = Runtime.ReplayFolder is { } folder ? ReplayFolder.List(folder) : new List<ReplayEntry>();
-        _page = 0;
+        _pages.Page = 0;
         _refusals = Runtime.RefusedReplayCount;
         Fill();
         popup.SetActive(true);
@@ -43,7 +43,7 @@ public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame, IOnFir
         Open();
         int i = _entries.FindIndex(e => e.Path == path);
         if (i < 0) return;
-        _page = i / PerPage;
+        _pages.Page = i / PerPage;
         Fill();
         if (Scene.FindSystem<MenuFocus>() is { } focus && watch[i % PerPage] is { } row) focus.FocusOn(row.Object);
     }
@@ -63,20 +63,20 @@ public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame, IOnFir
 
     public void NextPage()
     {
-        if ((_page + 1) * PerPage < _entries.Count) _page++;
+        _pages.Next(_entries.Count);
         Fill();
     }
 
     public void PreviousPage()
     {
-        if (_page > 0) _page--;
+        _pages.Previous();
         Fill();
     }
 
     /// <summary>Plays the replay on that row of the page shown.</summary>
     public void Watch(int row)
     {
-        int i = _page * PerPage + row;
+        int i = _pages.IndexOf(row);
         if (i < _entries.Count && Playable(_entries[i])) Runtime.RequestReplay(_entries[i].Path);
     }
 
@@ -84,12 +84,11 @@ public sealed class ReplayList : Component, IOnLanguageChanged, IOnFrame, IOnFir
     {
         var inv = CultureInfo.InvariantCulture;
         empty.Object.SetActive(_entries.Count == 0);
-        int pages = Math.Max(1, (_entries.Count + PerPage - 1) / PerPage);
-        page_text.text = pages == 1 ? "" : $"{_page + 1} / {pages}";
-        foreach (var b in page_buttons) b.SetActive(pages > 1);
+        page_text.text = _pages.Line(_entries.Count);
+        foreach (var b in page_buttons) b.SetActive(_pages.CountFor(_entries.Count) > 1);
         for (int r = 0; r < rows.Length; r++)
         {
-            int i = _page * PerPage + r;
+            int i = _pages.IndexOf(r);
             rows[r].SetActive(i < _entries.Count);
             if (i >= _entries.Count) continue;
             var e = _entries[i];
