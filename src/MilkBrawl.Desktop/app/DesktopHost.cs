@@ -356,7 +356,7 @@ public sealed class DesktopHost : IDisposable
             else ui.Draw(scene, w, h);
             parts?.Mark("overlays");
             _feedback!.DrawOverUi(scene, w, h);
-            _captionOverlay!.Draw(_captions, w, h);
+            _captionOverlay!.Draw(_captions, w, h, Runtime.Settings.UiScale / 100f);
             _fade.Draw(scene, dt, w, h);
             parts?.Mark("feedback, fade");
         }

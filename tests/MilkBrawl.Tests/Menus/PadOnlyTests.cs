@@ -156,6 +156,12 @@ public sealed class PadOnlyTests : IDisposable
         p.A();
         Assert.Equal(ColourVision.Deuteranopia, p.Settings.ColourVision);
         Assert.Contains("colour_vision=deuteranopia\n", p.Settings.Format(), StringComparison.Ordinal);
+        // The UI scale, two steps up by the d-pad: the rest of the battle is played with the screen grown.
+        p.MoveTo("UiScaleSlider", p.Down);
+        p.Right();
+        p.Right();
+        Assert.Equal(120, p.Settings.UiScale);
+        Assert.Contains("ui_scale=120\n", p.Settings.Format(), StringComparison.Ordinal);
         p.MoveTo("ShakeSlider", p.Up);
         p.Left();
         p.Left();
