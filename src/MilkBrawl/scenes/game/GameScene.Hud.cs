@@ -150,6 +150,7 @@ public static partial class GameScene
         ButtonPrompt.AddTo(scene, resume, PhysicalControls.Pad.B, PhysicalControls.Escape, 28, Color.White);
         // The settings screen opens over the pause menu, and its own back returns there.
         var settings = SettingsScreen.Build(scene, setting);
+        setting.Add(new BackButtonPrompts());
         settingsButton.Bind(settings, nameof(SettingsMenu.Open));
 
         // ---- loading screen, on top of everything ----

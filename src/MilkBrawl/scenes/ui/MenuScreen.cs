@@ -63,6 +63,7 @@ public sealed class MenuScreen
         // Only its shown cards need room: each grows as far as it stays whole.
         popups.Get<Overlay>()!.LeastSize = Vector2.Zero;
         var buttons = profileHolder.Add(new UIButtonController());
+        profileHolder.Add(new BackButtonPrompts());
         FrameChecker.AddTo(scene);
 
         return new MenuScreen

@@ -60,6 +60,7 @@ public static class MoreSettingsScreen
             menu.pad_text[i] = Caption(b);
         }
         menu.hint_text = Text(scene, "PadHint", card, TopLeft(940, 760, 780, 44), T("settings.pad.hint"), 28f, InkSoft);
+        PadWording.AddTo(menu.hint_text);
         Button(scene, "PadDefaultsButton", card, TopLeft(1300, 810, 320, 62), T("settings.defaults"), Neutral, 30f)
             .Bind(menu, nameof(MoreSettingsMenu.PadDefaultsButton));
 
