@@ -39,16 +39,17 @@ internal sealed class ResultsConfetti
         // In window pixels, top-left based; the sprays' sizes follow the screen's height.
         float u = height / 1080f;
         float top = height - (area.Y + area.Height);
-        var left = new Vector2(area.X + 30 * u, top + 20 * u);
-        var right = new Vector2(area.X + area.Width - 30 * u, top + 20 * u);
+        // Beside the medal and the portrait, so the sprays stay on screen when the card reaches the top.
+        var left = new Vector2(area.X + 40 * u, top + 150 * u);
+        var right = new Vector2(area.X + area.Width - 40 * u, top + 150 * u);
         float fade = Math.Clamp((Seconds - age) / 0.8f, 0f, 1f);
         for (int i = 0; i < Pieces; i++)
         {
             float side = i % 2 == 0 ? 1f : -1f;
             var from = side > 0 ? left : right;
             // Up and inwards, spread over a wide fan; some late, so the burst lasts.
-            float angle = (60f + 50f * Hash(i, 1)) * MathF.PI / 180f;
-            float speed = (700f + 700f * Hash(i, 2)) * u;
+            float angle = (25f + 55f * Hash(i, 1)) * MathF.PI / 180f;
+            float speed = (350f + 600f * Hash(i, 2)) * u;
             float t = age - 0.35f * Hash(i, 3);
             if (t <= 0f) continue;
             var v = new Vector2(side * MathF.Cos(angle) * speed, -MathF.Sin(angle) * speed);

@@ -247,7 +247,7 @@ public static class MainScene
     public static readonly Color ResultsWinInk = Color.FromRgb(0xE08A00), ResultsLossInk = Color.FromRgb(0x4A5A78);
     /// <summary>Behind the new records, and behind the loss's line of what to try next.</summary>
     public static readonly Color RecordsBand = Color.FromRgb(0xFFD23F), HintBack = Color.FromRgb(0x1D3557);
-    private const float LowerTop = 486f, HintHeight = 116f, RecordsHeight = 74f, BelowNews = 160f;
+    private const float LowerTop = 486f, HintHeight = 116f, RecordsHeight = 74f, BelowNews = 180f;
 
     /// <summary>The results card after a battle, over the page; a click anywhere, Enter, Escape or A closes it.</summary>
     private static void BuildResultsCard(Scene scene, MenuScreen menu)
@@ -293,7 +293,7 @@ public static class MainScene
             hint_block = hint.Object, hint_text = hintLine, records_row = row.Object,
             lower_top = LowerTop, hint_height = HintHeight, records_height = RecordsHeight, below_news = BelowNews,
         });
-        resultsCard.news_block = HistoryScreens.BuildResultsNews(scene, card, menu.Profile.Object, resultsCard, LowerTop + RecordsHeight, 200).block;
+        resultsCard.news_block = HistoryScreens.BuildResultsNews(scene, card, menu.Profile.Object, resultsCard, LowerTop + RecordsHeight, 190).block;
         var close = Button(scene, "CloseButton", card, BottomCenter(0, 40, 320, 100), T("menu.close"), Confirm).Bind(resultsCard, nameof(ResultsCard.Close));
         close.Object.Add(new FirstFocus());
         popup.Get<FocusScope>()!.back = close;
