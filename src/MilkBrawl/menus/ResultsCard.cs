@@ -109,7 +109,7 @@ public sealed class ResultsCard : Component, IOnFirstFrame, IOnFrame
         ShowCounts(_counted);
     }
 
-    /// <summary>The win's or the loss's look: paper, result colour, what only one of them shows, and the card's height.</summary>
+    /// <summary>The win's or the loss's look: paper, result colour, what only one of them shows, and the hint.</summary>
     private void ShowLook(BattleReport report, StringTable texts)
     {
         bool won = report.Result == "cleared";
