@@ -50,6 +50,14 @@ public class FirstBattleTests
         var items = host.Scene.Roots.First(r => r.Name == EnemyContent.DropItemName).Children.Where(i => !i.IsRemoved && kinds.Contains(i.Tag)).ToList();
         var nearest = items.MinBy(i => System.Numerics.Vector3.Distance(i.Transform.Position, me));
         Assert.Same(nearest, w.Pointed);
+        // Its distance in whole metres, kept up as the player moves.
+        Assert.Equal(Metres(w.Pointed!, me), w.marker_text.text);
+        var player = host.Scene.FindByTag(BattleTags.Player)!;
+        player.Transform.Position = me + new System.Numerics.Vector3(2.6f, 0, 1.7f);
+        host.Step(1);
+        Assert.NotNull(w.Pointed);
+        Assert.Equal(Metres(w.Pointed!, player.Transform.Position), w.marker_text.text);
+        Assert.NotEqual(Metres(w.Pointed!, me), w.marker_text.text);
         // Inside the screen, clear of its edges.
         var canvas = host.Scene.Roots.First(r => r.Name == GameScene.CanvasName).Get<Overlay>()!;
         var at = marker.Get<ScreenRect>()!.Position;
@@ -81,6 +89,9 @@ public class FirstBattleTests
         }
         Assert.InRange(reporter.Current.AmmoOutLongestSeconds, 4.0, 4.2);
     }
+
+    private static string Metres(SceneObject item, System.Numerics.Vector3 from) =>
+        ((int)MathF.Round(System.Numerics.Vector3.Distance(item.Transform.Position, from))).ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
 
     [Fact]
     public void The_report_counts_the_killing_hit_and_names_apart_what_came_after_the_end()
