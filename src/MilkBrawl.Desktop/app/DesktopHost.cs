@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? _ui;
     private AimOverlay? _aim;
     private FeedbackOverlay? _feedback;
+    private readonly ResultsConfetti _confetti = new();
     private readonly Captions _captions = new();
     private CaptionOverlay? _captionOverlay;
     private DesktopAudio? _audio;
@@ -356,6 +357,7 @@ public sealed class DesktopHost : IDisposable
             else ui.Draw(scene, w, h);
             parts?.Mark("overlays");
             _feedback!.DrawOverUi(scene, w, h);
+            if (!scaled) _confetti.Draw(scene, w, h);
             _captionOverlay!.Draw(_captions, w, h, Runtime.Settings.UiScale / 100f);
             _fade.Draw(scene, dt, w, h);
             parts?.Mark("feedback, fade");
