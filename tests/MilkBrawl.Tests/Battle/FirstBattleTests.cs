@@ -64,14 +64,30 @@ public class FirstBattleTests
         Assert.InRange(MathF.Abs(at.X), 0f, canvas.Size.X / 2f - AmmoWarning.EDGE_MARGIN + 0.01f);
         Assert.InRange(MathF.Abs(at.Y), 0f, canvas.Size.Y / 2f - AmmoWarning.EDGE_MARGIN + 0.01f);
 
-        // The report counts the time with nothing to throw.
+        // The report counts the time with nothing to throw, and when on the battle clock its longest stretch began.
         if (milk + bananas > 0) return;
+        double outAt = GameManager.instance.sw.ElapsedMilliseconds / 1000.0;
         host.RunSeconds(3);
         profile.item[PlayerAttack.MILK_ITEM] = 10;
         profile.item[PlayerAttack.BANANA_ITEM] = 2;
         host.Step(2);
         Assert.False(warning.ActiveSelf);
         Assert.InRange(reporter.Current!.AmmoOutLongestSeconds, 3.0, 3.2);
+        Assert.InRange(reporter.Current.AmmoOutLongestAt, outAt - 0.05, outAt);
+        // A shorter stretch later leaves the longest one's start as it was; a longer one takes its place.
+        foreach (double seconds in new[] { 1.0, 4.0 })
+        {
+            double from = GameManager.instance.sw.ElapsedMilliseconds / 1000.0;
+            profile.item[PlayerAttack.MILK_ITEM] = 0;
+            profile.item[PlayerAttack.BANANA_ITEM] = 0;
+            host.Step();
+            host.RunSeconds(seconds);
+            profile.item[PlayerAttack.MILK_ITEM] = 10;
+            host.Step(2);
+            if (seconds > 3.2) outAt = from;
+            Assert.InRange(reporter.Current.AmmoOutLongestAt, outAt - 0.05, outAt + 0.05);
+        }
+        Assert.InRange(reporter.Current.AmmoOutLongestSeconds, 4.0, 4.2);
     }
 
     private static string Metres(SceneObject item, System.Numerics.Vector3 from) =>
