@@ -65,6 +65,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     internal ActorPoses Poses { get; } = new();
     internal Particles Particles { get; } = new();
+    internal HitStop HitStop { get; } = new();
+
+    /// <summary>What the last frame drawn was made of, for a frame that holds it (<see cref="HitStop"/>).</summary>
+    private readonly record struct LastFrame(Scene Scene, Camera3D Camera, Vector3 Horizon, bool Dressed);
+    private LastFrame? _lastFrame;
 
     /// <summary>How far the view was shaken off the camera in the last frame drawn.</summary>
     public Vector3 ShakeOffset { get; private set; }
@@ -152,51 +157,65 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _scene = scene;
             Poses.Reset();
             Particles.Reset();
+            HitStop.Reset();
+            _lastFrame = null;
             ResetScenery();
             _inked.Clear();
+            _characterParts.Clear();
         }
         var time = scene.Runtime.Time;
         float now = time.Now, dt = time.FrameDelta;
-
-        var t = ViewOf(scene, cam, now);
-        var pos = t.Eye;
-        Particles.Update(scene, now, dt, pos);
-        CelebrateLevelUp(scene, now);
-        // A paused game holds the view still.
-        // The player's comfort settings: how much of the shake and of the white flashes is drawn.
+        // The player's comfort settings: how much of the shake and of the white flashes is drawn (the hit-stop
+        // goes with the shake: both jolt the view).
         var comfort = scene.Runtime.Settings;
         _flashScale = comfort.Flashes / 10f;
-        ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) * (comfort.ScreenShake / 10f) : Vector3.Zero;
-        var eye = pos + ShakeOffset;
-        _eye = eye;
-        _pixelsPerUnit = height * 0.5f / MathF.Tan(t.Fov * MathF.PI / 360f);
-        _viewForward = t.Forward;
-        _viewRight = t.Right;
-        _viewUp = t.Up;
-        _viewFar = cam.Far;
-        _tanHalfHigh = MathF.Tan(t.Fov * MathF.PI / 360f);
-        _tanHalfWide = _tanHalfHigh * width / MathF.Max(1, height);
-        _sideHigh = MathF.Sqrt(1f + _tanHalfHigh * _tanHalfHigh);
-        _sideWide = MathF.Sqrt(1f + _tanHalfWide * _tanHalfWide);
-
-        var camera = new Camera3D
+        bool held = HitStop.Update(scene, time.UnscaledDelta, comfort.ScreenShake / 10f) && _lastFrame is { } last && last.Scene == scene;
+        if (held)
         {
-            Position = Mirror(eye),
-            Target = Mirror(eye + t.Forward),
-            Up = Mirror(t.Up),
-            FovY = t.Fov,
-            Projection = CameraProjection.Perspective,
-        };
-        var bg = cam.Background;
-        var horizon = new Vector3(bg.R, bg.G, bg.B);
-        var sun = Mirror(SunDirection);
+            // A held frame draws what was collected last frame, from where the view was; the poses and particles
+            // still read this frame's events, so nothing the game did in the meantime is missed.
+            Poses.Update(scene, now, dt);
+            Particles.Update(scene, now, dt, _eye);
+        }
+        else
+        {
+            var t = ViewOf(scene, cam, now);
+            var pos = t.Eye;
+            Particles.Update(scene, now, dt, pos);
+            CelebrateLevelUp(scene, now);
+            // A paused game holds the view still.
+            ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) * (comfort.ScreenShake / 10f) : Vector3.Zero;
+            var eye = pos + ShakeOffset;
+            _eye = eye;
+            _pixelsPerUnit = height * 0.5f / MathF.Tan(t.Fov * MathF.PI / 360f);
+            _viewForward = t.Forward;
+            _viewRight = t.Right;
+            _viewUp = t.Up;
+            _viewFar = cam.Far;
+            _tanHalfHigh = MathF.Tan(t.Fov * MathF.PI / 360f);
+            _tanHalfWide = _tanHalfHigh * width / MathF.Max(1, height);
+            _sideHigh = MathF.Sqrt(1f + _tanHalfHigh * _tanHalfHigh);
+            _sideWide = MathF.Sqrt(1f + _tanHalfWide * _tanHalfWide);
 
-        if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
-        bool dressed = t.Backdrop || scene.ComponentsOf<MilkBrawl.Scenes.Arena>().Any();
-        _seeThrough = cam.SeeThrough;
-        Collect(scene, now, dt, dressed);
+            var camera3D = new Camera3D
+            {
+                Position = Mirror(eye),
+                Target = Mirror(eye + t.Forward),
+                Up = Mirror(t.Up),
+                FovY = t.Fov,
+                Projection = CameraProjection.Perspective,
+            };
+            var bg = cam.Background;
+            if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
+            bool dressedNow = t.Backdrop || scene.ComponentsOf<MilkBrawl.Scenes.Arena>().Any();
+            _seeThrough = cam.SeeThrough;
+            Collect(scene, now, dt, dressedNow);
+            _lastFrame = new LastFrame(scene, camera3D, new Vector3(bg.R, bg.G, bg.B), dressedNow);
+        }
+        var (_, camera, horizon, dressed) = _lastFrame!.Value;
+        var sun = Mirror(SunDirection);
         Parts?.Mark("collect");
-        bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
+        bool sunShadow = DrawSunShadow(_eye, _viewForward, sun, dressed);
         Parts?.Mark("sun shadow");
         SetShaderValue(_lit, _light.SunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
         float grade = Preset >= GraphicsPreset.Medium ? 1f : 0f;
@@ -211,16 +230,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         var fogColour = Vector3.Lerp(horizon, Vector3.One, 0.25f);
         var fogRange = new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f);
-        _light.SetAir(_lit, sun, SunColor, SkyAmbient, GroundAmbient, Mirror(eye), fogColour, fogRange);
+        _light.SetAir(_lit, sun, SunColor, SkyAmbient, GroundAmbient, Mirror(_eye), fogColour, fogRange);
 
         FlushSolid();
         Parts?.Mark("shapes");
-        DrawScenery(dressed, sun, eye, fogColour, fogRange, sunShadow, grade);
+        DrawScenery(dressed, sun, _eye, fogColour, fogRange, sunShadow, grade);
         Parts?.Mark("scenery");
         FlushInk();
         Parts?.Mark("ink");
         // The sky goes behind everything, after it, so only the pixels left open are shaded.
-        DrawSky(eye, horizon, sun);
+        DrawSky(_eye, horizon, sun);
         Parts?.Mark("sky");
         FlushSeeThrough();
         EndMode3D();
@@ -293,7 +312,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         BeginSceneryCollect();
         foreach (var m in _models)
         {
-            if (!m.Visible || m.Color.A <= 0f || Painted(m)) continue;
+            if (!m.Visible || m.Color.A <= 0f || Painted(m) || GameCues.ReplacedByFlash(m)) continue;
             var look = Poses.Resolve(m.Object, now);
             var colour = m.Color;
             var glowColour = m.Emissive;
@@ -328,6 +347,26 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Queues a model drawn at its placement times <paramref name="delta"/> (a drawing-only move).</summary>
     internal void AddModel(Model m, Matrix4x4 delta, EColor colour, EColor emissive)
+    {
+        _rimNext = !m.Unlit && CharacterPart(m);
+        AddModelRimmed(m, delta, colour, emissive);
+        _rimNext = false;
+    }
+
+    private bool _rimNext;
+    private readonly Dictionary<Model, bool> _characterParts = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether a model is part of a character (anything an animation drives): those get the rim light.</summary>
+    private bool CharacterPart(Model m)
+    {
+        if (_characterParts.TryGetValue(m, out bool b)) return b;
+        for (var o = m.Object; o != null && !b; o = o.Parent)
+            b = o.Get<AnimationController>() != null;
+        if (_characterParts.Count > 4096) _characterParts.Clear();
+        return _characterParts[m] = b;
+    }
+
+    private void AddModelRimmed(Model m, Matrix4x4 delta, EColor colour, EColor emissive)
     {
         float glow = GlowOf(colour, emissive);
         if (m.Shape == Shape.Capsule)
@@ -397,7 +436,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (a <= 0.01f) return;
         }
         var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
-        float packedW = 1f + MathF.Floor(Math.Clamp(glow, 0f, 9.9f) * 100f) + MathF.Min(a, 1f) * 0.99f;
+        float packedW = 1f + MathF.Floor(Math.Clamp(glow, 0f, 9.9f) * 100f) + MathF.Min(a, 1f) * 0.99f + (_rimNext && !halo ? 1000f : 0f);
         gpu.M41 = Math.Clamp(colour.R, 0f, 4f);
         gpu.M42 = Math.Clamp(colour.G, 0f, 4f);
         gpu.M43 = Math.Clamp(colour.B, 0f, 4f);
@@ -506,9 +545,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void EmitParticles(float now)
     {
         foreach (ref readonly var p in Particles.Live)
-            if (p.At(now, out var pos, out float size))
-                Add(MeshKind.SphereLow, (p.Flat ? Matrix4x4.CreateScale(size, 0.02f, size) : Matrix4x4.CreateScale(size)) * Matrix4x4.CreateTranslation(pos),
-                    p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
+        {
+            if (!p.At(now, out var pos, out float size)) continue;
+            var colour = p.Colour;
+            if (p.Flash)
+            {
+                // A blast's heart follows the flash setting; it is big, so it gets the fine sphere.
+                colour = colour.WithAlpha(colour.A * _flashScale);
+                if (colour.A <= 0.01f) continue;
+            }
+            Add(p.Flash ? MeshKind.Sphere : MeshKind.SphereLow,
+                (p.Flat ? Matrix4x4.CreateScale(size, 0.02f, size) : Matrix4x4.CreateScale(size)) * Matrix4x4.CreateTranslation(pos),
+                colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
+        }
     }
 
     /// <param name="darkness">A share of the blob's full darkness; <paramref name="spread"/> a share of its size; it is gone <paramref name="reach"/> above the ground.</param>

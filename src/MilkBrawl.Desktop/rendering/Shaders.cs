@@ -24,6 +24,7 @@ internal static class Shaders
         flat out vec4 tint;
         flat out float glow;
         flat out float unlit;
+        flat out float rimmed;
         void main() {
             mat4 m = instanceTransform;
             vec4 extra = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
@@ -38,6 +39,9 @@ internal static class Shaders
             localNormal = vertexNormal;
             float w = abs(extra.w) - 1.0;
             unlit = extra.w < 0.0 ? 1.0 : 0.0;
+            // A thousand on top marks a character's part, which gets the rim light.
+            rimmed = w >= 1000.0 ? 1.0 : 0.0;
+            w -= rimmed * 1000.0;
             glow = floor(w) / 100.0;
             tint = vec4(extra.rgb, min(fract(w) / 0.99, 1.0));
             gl_Position = mvp * world;
@@ -160,6 +164,7 @@ internal static class Shaders
         flat in vec4 tint;
         flat in float glow;
         flat in float unlit;
+        flat in float rimmed;
         uniform vec4 colDiffuse;
         uniform float edges;
         uniform float shadowPass;
@@ -187,6 +192,12 @@ internal static class Shaders
             } else {
                 vec3 n = normalize(fragNormal);
                 c = lit(base, fragPos, n, v, 1.0) + base * glow;
+                if (rimmed > 0.5) {
+                    // A bright edge round the characters where they turn away from the eye, stronger on their
+                    // tops and sides than underneath, so they stand out against the floor.
+                    float edge = smoothstep(0.5, 0.9, 1.0 - max(dot(n, v), 0.0)) * (0.55 + 0.45 * max(n.y + 0.4, 0.0));
+                    c += edge * (0.35 * base + vec3(0.30, 0.29, 0.26));
+                }
                 if (edges > 0.5) {
                     vec3 d = (0.5 - abs(localPos)) * axisScale + abs(localNormal) * 1000.0;
                     c *= edgeShade(min(d.x, min(d.y, d.z)));

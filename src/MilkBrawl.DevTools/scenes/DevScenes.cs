@@ -27,6 +27,8 @@ public static class DevScenes
         r.Register(LineupScene.Name, LineupScene.Build);
         r.Register(OcclusionScene.Name, OcclusionScene.Build);
         r.Register(YardScene.Name, YardScene.Build);
+        r.Register(ResultsCardScene.Won, ResultsCardScene.BuildWon);
+        r.Register(ResultsCardScene.Lost, ResultsCardScene.BuildLost);
         return r;
     }
 

@@ -14,7 +14,12 @@ internal sealed class PathFinder
     private readonly int[] _seen;     // search number in which the node was reached
     private readonly int[] _closed;   // search number in which the node was settled
     private int _search;
-    private (float F, int Node)[] _heap = new (float, int)[256];
+    // Worked out once per grid with the very expressions a search used to evaluate each time, so every figure is the same.
+    private readonly float[] _x, _z;     // a node's position on the ground plane
+    private readonly float[] _cost;      // node * 8 + direction → length of that link
+    // The open list: a binary heap of (estimate, node), its two halves side by side.
+    private float[] _heapF = new float[256];
+    private int[] _heapNode = new int[256];
     private int _heapCount;
     private readonly List<int> _nodes = new();
 
@@ -26,6 +31,24 @@ internal sealed class PathFinder
         _parent = new int[n];
         _seen = new int[n];
         _closed = new int[n];
+        _x = new float[n];
+        _z = new float[n];
+        _cost = new float[n * 8];
+        float cell = grid.Cell;
+        for (int i = 0; i < n; i++)
+        {
+            var p = grid.NodePosition(i);
+            _x[i] = p.X;
+            _z[i] = p.Z;
+            for (int d = 0; d < 8; d++)
+            {
+                int m = grid.Links[i * 8 + d];
+                if (m < 0) continue;
+                float dy = grid.NodeY[m] - grid.NodeY[i];
+                float flat = d < 4 ? cell : cell * 1.41421356f;
+                _cost[i * 8 + d] = MathF.Sqrt(flat * flat + dy * dy);
+            }
+        }
     }
 
     /// <summary>Nodes expanded by the last search (for measurements).</summary>
@@ -56,14 +79,16 @@ internal sealed class PathFinder
             Array.Clear(_closed);
             _search = 1;
         }
-        var grid = _grid;
-        var goalPos = grid.NodePosition(goal);
-        float cell = grid.Cell;
+        var links = _grid.Links;
+        var xs = _x;
+        var zs = _z;
+        var cost = _cost;
+        float goalX = xs[goal], goalZ = zs[goal];
         _heapCount = 0;
         _g[start] = 0;
         _parent[start] = start;
         _seen[start] = _search;
-        Push(Heuristic(grid.NodePosition(start), goalPos), start);
+        Push(Heuristic(xs[start], zs[start], goalX, goalZ), start);
         int expanded = 0;
         while (_heapCount > 0)
         {
@@ -76,20 +101,17 @@ internal sealed class PathFinder
                 LastExpanded = expanded;
                 return true;
             }
-            var p = grid.NodePosition(n);
             float gn = _g[n];
             for (int d = 0; d < 8; d++)
             {
-                int m = grid.Links[n * 8 + d];
+                int m = links[n * 8 + d];
                 if (m < 0 || _closed[m] == _search) continue;
-                float dy = grid.NodeY[m] - grid.NodeY[n];
-                float flat = d < 4 ? cell : cell * 1.41421356f;
-                float g = gn + MathF.Sqrt(flat * flat + dy * dy);
+                float g = gn + cost[n * 8 + d];
                 if (_seen[m] == _search && g >= _g[m]) continue;
                 _seen[m] = _search;
                 _g[m] = g;
                 _parent[m] = n;
-                Push(g + Heuristic(grid.NodePosition(m), goalPos), m);
+                Push(g + Heuristic(xs[m], zs[m], goalX, goalZ), m);
             }
         }
         LastExpanded = expanded;
@@ -97,9 +119,9 @@ internal sealed class PathFinder
     }
 
     // Octile distance on the ground plane: never more than the true cost; slightly inflated to break ties toward the goal.
-    private static float Heuristic(Vector3 a, Vector3 b)
+    private static float Heuristic(float ax, float az, float bx, float bz)
     {
-        float dx = MathF.Abs(a.X - b.X), dz = MathF.Abs(a.Z - b.Z);
+        float dx = MathF.Abs(ax - bx), dz = MathF.Abs(az - bz);
         float lo = MathF.Min(dx, dz), hi = MathF.Max(dx, dz);
         return (hi + 0.41421356f * lo) * 1.0001f;
     }
@@ -124,34 +146,51 @@ internal sealed class PathFinder
 
     private void Push(float f, int node)
     {
-        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+        if (_heapCount == _heapF.Length)
+        {
+            Array.Resize(ref _heapF, _heapF.Length * 2);
+            Array.Resize(ref _heapNode, _heapNode.Length * 2);
+        }
+        var fs = _heapF;
+        var nodes = _heapNode;
         int i = _heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (_heap[parent].F <= f) break;
-            _heap[i] = _heap[parent];
+            if (fs[parent] <= f) break;
+            fs[i] = fs[parent];
+            nodes[i] = nodes[parent];
             i = parent;
         }
-        _heap[i] = (f, node);
+        fs[i] = f;
+        nodes[i] = node;
     }
 
     private int Pop()
     {
-        int top = _heap[0].Node;
-        var last = _heap[--_heapCount];
+        var fs = _heapF;
+        var nodes = _heapNode;
+        int top = nodes[0];
+        int count = --_heapCount;
+        float lastF = fs[count];
+        int lastNode = nodes[count];
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1;
-            if (l >= _heapCount) break;
+            if (l >= count) break;
             int r = l + 1;
-            int c = r < _heapCount && _heap[r].F < _heap[l].F ? r : l;
-            if (_heap[c].F >= last.F) break;
-            _heap[i] = _heap[c];
+            int c = r < count && fs[r] < fs[l] ? r : l;
+            if (fs[c] >= lastF) break;
+            fs[i] = fs[c];
+            nodes[i] = nodes[c];
             i = c;
         }
-        if (_heapCount > 0) _heap[i] = last;
+        if (count > 0)
+        {
+            fs[i] = lastF;
+            nodes[i] = lastNode;
+        }
         return top;
     }
 }

@@ -102,7 +102,7 @@ public sealed class ScreenControls : SceneSystem
     internal void LayoutOverlay(Overlay o)
     {
         var input = Scene.Runtime.Input;
-        o.Apply(input.ScreenSize, input.SafeArea);
+        o.Apply(input.ScreenSize, input.SafeArea, Scene.Runtime.Settings.UiScale / 100f);
         LayoutChildren(o.Object, o.Rect);
     }
 
