@@ -207,7 +207,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             };
             var bg = cam.Background;
             if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
-            bool dressedNow = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.ComponentsOf<MilkBrawl.Scenes.Arena>().Any());
+            bool dressedNow = t.Backdrop || scene.ComponentsOf<MilkBrawl.Scenes.Arena>().Any();
             _seeThrough = cam.SeeThrough;
             Collect(scene, now, dt, dressedNow);
             _lastFrame = new LastFrame(scene, camera3D, new Vector3(bg.R, bg.G, bg.B), dressedNow);
@@ -271,7 +271,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetShaderValue(_skyShader, _locZenith, zenith, ShaderUniformDataType.Vec3);
         SetShaderValue(_skyShader, _locHorizon, haze, ShaderUniformDataType.Vec3);
         SetShaderValue(_skyShader, _locBelow, Vector3.Lerp(haze, new Vector3(0.55f, 0.6f, 0.62f), 0.6f), ShaderUniformDataType.Vec3);
-        SetShaderValue(_skyShader, _locSkySun, sun, ShaderUniformDataType.Vec3);
+        SetShaderValue(_skyShader, _locSkySun, Mirror(SunInSky(SunDirection)), ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         var m = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(Mirror(eye));
@@ -279,6 +279,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls++;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>How high the sun's disc stands over the horizon, in radians: lower than the light comes from, so it shows when the camera faces it.</summary>
+    private const float SunDiscHeight = 0.3f;
+
+    /// <summary>
+    /// Where the sun's disc is drawn: the light's own bearing, lower in the sky. The light stays high for short,
+    /// readable shadows; from the ground the camera seldom looks up past the walls, and a disc where the light is
+    /// would never be seen. Shadows still fall away from it.
+    /// </summary>
+    internal static Vector3 SunInSky(Vector3 light)
+    {
+        var flat = Vector3.Normalize(new Vector3(light.X, 0f, light.Z));
+        return Vector3.Normalize(flat * MathF.Cos(SunDiscHeight) - MathX.Up * MathF.Sin(SunDiscHeight));
     }
 
     // ---- collecting -------------------------------------------------------------------------------
@@ -312,10 +326,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _inkNext = false;
         }
         EndSceneryCollect(scene);
-        // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box). Its boxes are baked.
+        // The yard round the battle arena (drawn only). Its boxes are baked; Low draws its round things from the coarse cuts.
         if (dressed)
             foreach (var d in ArenaDressing.Pieces)
-                if (d.Mesh != MeshKind.Box) Add(d.Mesh, d.World, d.Colour, 0f, false);
+                if (d.Mesh != MeshKind.Box) Add(Preset == GraphicsPreset.Low ? Coarser(d.Mesh) : d.Mesh, d.World, d.Colour, d.Glow, false);
         EmitGhosts(now);
         EmitParticles(now);
         CollectShadows(scene);
@@ -378,6 +392,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         };
         Add(kind, world, colour, glow, m.Unlit);
     }
+
+    private static MeshKind Coarser(MeshKind k) => k switch { MeshKind.Sphere => MeshKind.SphereLow, MeshKind.Cylinder => MeshKind.CylinderLow, _ => k };
 
     /// <summary>Whether a unit mesh placed so is small enough on screen for the coarse cut.</summary>
     private bool Coarse(in Matrix4x4 world)
@@ -465,10 +481,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             return false;
         }
-        if (_sunShadow == null || _sunShadow.Size != size)
+        // High reads a ring round each point for soft edges (about ten centimetres of the 2048 map).
+        float soft = Preset == GraphicsPreset.High ? 1.6f : 0f;
+        if (_sunShadow == null || _sunShadow.Size != size || _sunShadow.Softness != soft)
         {
             _sunShadow?.Dispose();
-            _sunShadow = new SunShadow(size);
+            _sunShadow = new SunShadow(size, soft);
         }
         if (!_sunShadow.Ready) return false;
         // The square covers what is in front of the camera, where the eye looks.
@@ -489,20 +507,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void CollectShadows(Scene scene)
     {
-        // With the sun's depth map, things cast their own shadows.
-        if (Preset >= GraphicsPreset.Medium && _sunShadow is not { Ready: false }) return;
+        // With the sun's depth map, things cast their own shadows; High still darkens the ground right under what
+        // moves (the sky it hides there), a tight patch that goes as it leaves the floor, so feet stand on it.
+        bool contact = false;
+        if (Preset >= GraphicsPreset.Medium && _sunShadow is not { Ready: false })
+        {
+            if (Preset != GraphicsPreset.High) return;
+            contact = true;
+        }
         var physics = scene.FindSystem<PhysicsWorld>();
         if (physics == null) return;
+        float strength = contact ? 0.75f : 1f, size = contact ? 0.6f : 1f, reach = contact ? 2.5f : 14f;
         foreach (var body in scene.ComponentsOf<Body>())
         {
             if (body.Kinematic || !body.InWorld) continue;
             float r = ShadowRadius(body.Object);
             if (r <= 0f) continue;
             var p = body.Object.Transform.Position + Poses.LiftOf(body.Object);
-            AddShadow(physics, p, r);
+            AddShadow(physics, p, r, strength, size, reach);
         }
         var ghosts = Poses.Ghosts;
-        for (int i = 0; i < ghosts.Count; i++) AddShadow(physics, ghosts[i].Centre, ghosts[i].Radius * 0.7f);
+        for (int i = 0; i < ghosts.Count; i++) AddShadow(physics, ghosts[i].Centre, ghosts[i].Radius * 0.7f, strength, size, reach);
     }
 
     /// <summary>Removed enemies popping away (<see cref="ActorPoses.PopOf"/>).</summary>
@@ -535,14 +560,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius)
+    /// <param name="darkness">A share of the blob's full darkness; <paramref name="spread"/> a share of its size; it is gone <paramref name="reach"/> above the ground.</param>
+    internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius, float darkness = 1f, float spread = 1f, float reach = 14f)
     {
-        const float reach = 14f;
         if (!physics.CastRayAtSceneryForView(p + new Vector3(0, 0.3f, 0), -MathX.Up, reach, out var hit)) return;
         float height = MathF.Max(0f, p.Y - hit.Point.Y);
-        float strength = 0.6f * (1f - height / reach);
+        float strength = 0.6f * darkness * (1f - height / reach);
         if (strength <= 0.02f) return;
-        float size = radius * 2.8f * (1f + height * 0.08f);
+        float size = radius * 2.8f * spread * (1f + height * 0.08f);
         var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : MathX.Up;
         var turn = FromTo(MathX.Up, n);
         if (!InView(hit.Point, size)) return;
