@@ -10,8 +10,9 @@ namespace MilkBrawl.DevTools;
 /// <summary>
 /// Cost of one engine physics step in a battle-sized scene: an 80 × 80 arena with walls, platforms and ramps,
 /// 30 agents chasing a moving target through the navigation grid with character motors, 20 fast pooled projectiles
-/// and 5 grenades that blast every 2 s. The same bodies in a bare physics-library world, driven alike, give the
-/// reference; the ratio of the two is the engine's overhead.
+/// and 5 grenades that blast every 2 s. The same bodies in a bare physics-library world give the reference: its target
+/// and agents replay, step by step, the velocities the engine gave its own, so they walk the same lines round the same
+/// walls; the engine's time against its own time inside the library is its overhead.
 /// </summary>
 public static class PhysicsBench
 {
@@ -29,21 +30,25 @@ public static class PhysicsBench
         MeasureBare(multiThreaded: false, SolveMode.Deterministic, kinematicAgents: true);
 
         var e = MeasureEngine(items: false);
-        // The engine's own mode: single-threaded, deterministic solver order, agents as kinematic bodies.
-        var bare = MeasureBare(multiThreaded: false, SolveMode.Deterministic, kinematicAgents: true);
+        // The engine's own mode: single-threaded, deterministic solver order, agents as kinematic bodies, each step
+        // given the very velocities the engine gave its agents and target in that step.
+        var bare = MeasureBare(multiThreaded: false, SolveMode.Deterministic, kinematicAgents: true, e.Driven, out var bareAgents);
+        double apart = 0;
+        for (int i = 0; i < Agents; i++) apart += Vector3.Distance(e.AgentsAtEnd[i], bareAgents[i]) / Agents;
         output.WriteLine(Line("engine step (physics + navigation + dispatch + agents' routines)", e.Step));
         output.WriteLine(string.Create(inv, $"  of which inside the physics library: {e.LibraryMs:F3} ms; the rest {e.Step.Mean - e.LibraryMs:F3} ms; {e.BytesPerStep} bytes allocated per step"));
         output.WriteLine(string.Create(inv, $"  path searches {e.Searches}, shots thrown {e.Throws}, blasts {e.Blasts}, contacts now {e.Contacts}; agents that came within 3 m of the target {e.Reached}/{Agents}"));
         output.WriteLine(string.Create(inv, $"  navigation grid: {e.Nodes} nodes, baked once in {e.BakeMs:F0} ms at the first step"));
-        output.WriteLine(Line("bare library world in the engine's mode (deterministic, one thread, kinematic agents), same bodies driven straight at the target", bare));
-        output.WriteLine(string.Create(inv, $"ratio engine / bare world: {e.Step.Mean / bare.Mean:F2}; engine / its own library share: {e.Step.Mean / e.LibraryMs:F2} (target at most 1.5)"));
+        output.WriteLine(Line("bare library world in the engine's mode (deterministic, one thread, kinematic agents), the same bodies, agents and target given the engine's velocities step by step", bare));
+        output.WriteLine(string.Create(inv, $"  {e.Driven.Count} engine steps replayed; at the end the bare world's agents stand {apart:F3} m on average from the engine's"));
+        output.WriteLine(string.Create(inv, $"ratio engine / bare world: {e.Step.Mean / bare.Mean:F2}; engine / its own library share: {e.Step.Mean / e.LibraryMs:F2} (target at most 1.3)"));
         output.WriteLine(string.Create(inv, $"engine step {(e.Step.Mean <= 2.0 ? "within" : "over")} the 2 ms budget"));
 
         var withItems = MeasureEngine(items: true);
         output.WriteLine(Line("engine step with 30 trigger items in the arena", withItems.Step));
 
         output.WriteLine("bare world by solver setting and agent kind (repeatable between runs: single-threaded, or deterministic):");
-        output.WriteLine(Line("  single-threaded, deterministic, kinematic agents (the engine's mode)", bare));
+        output.WriteLine(Line("  single-threaded, deterministic, kinematic agents (the engine's mode), agents driven straight at the target", MeasureBare(false, SolveMode.Deterministic, kinematicAgents: true)));
         output.WriteLine(Line("  single-threaded, deterministic, dynamic agents", MeasureBare(false, SolveMode.Deterministic, kinematicAgents: false)));
         output.WriteLine(Line("  single-threaded, regular, dynamic agents", MeasureBare(false, SolveMode.Regular, kinematicAgents: false)));
         output.WriteLine(Line("  multi-threaded, regular, dynamic agents (not repeatable)", MeasureBare(true, SolveMode.Regular, kinematicAgents: false)));
@@ -109,13 +114,45 @@ public static class PhysicsBench
 
     // ---- the engine scene ------------------------------------------------------------------------------
 
-    private readonly record struct EngineRun(Stats Step, double LibraryMs, long BytesPerStep, long Searches, int Throws, int Blasts, int Contacts, int Reached, double BakeMs, int Nodes);
+    private readonly record struct EngineRun(Stats Step, double LibraryMs, long BytesPerStep, long Searches, int Throws, int Blasts, int Contacts, int Reached, double BakeMs, int Nodes,
+        List<Vector3[]> Driven, Vector3[] AgentsAtEnd);
+
+    /// <summary>
+    /// After every library step: the velocities the target and the agents had in it (kinematic bodies keep the velocity
+    /// they were given), target first, agents in the order they were made.
+    /// </summary>
+    private sealed class DrivenVelocities : SceneSystem
+    {
+        public readonly List<Body> Bodies = new();
+        public readonly List<Vector3[]> Steps = new();
+        private readonly List<Vector3[]> _room = new();
+
+        public override int Order => 100;
+
+        /// <summary>Room for that many steps made before the run, so recording allocates nothing while measured.</summary>
+        public void Prepare(int steps)
+        {
+            for (int i = 0; i < steps; i++) _room.Add(new Vector3[Bodies.Count]);
+        }
+
+        public override void PhysicsStep(float dt)
+        {
+            var v = Steps.Count < _room.Count ? _room[Steps.Count] : new Vector3[Bodies.Count];
+            for (int i = 0; i < v.Length; i++) v[i] = Bodies[i].Handle is { } h ? h.Velocity : Vector3.Zero;
+            Steps.Add(v);
+        }
+    }
 
     private static EngineRun MeasureEngine(bool items)
     {
         var registry = new SceneRegistry().Register("bench", scene => BuildScene(scene, items));
         var host = new HeadlessHost(registry, seed: 7, frameDuration: Step) { FailOnFault = false };
         host.Load("bench");
+        var driven = host.Scene.System<DrivenVelocities>();
+        driven.Bodies.Add(host.Scene.FindComponent<CircleRunner>()!.Get<Body>()!);
+        foreach (var c in host.Scene.FindComponents<Chaser>()) driven.Bodies.Add(c.Get<Body>()!);
+        driven.Prepare(WarmUp + Measured + 8);
+        driven.Steps.Capacity = WarmUp + Measured + 8;
         host.Step(WarmUp);
         var physics = host.Scene.System<PhysicsWorld>();
         var nav = host.Scene.System<Navigation>();
@@ -137,7 +174,7 @@ public static class PhysicsBench
             scene.FindComponents<Grenade>().Sum(g => g.Blasts),
             physics.ContactCount,
             scene.FindComponents<Chaser>().Count(c => c.Closest < 3f),
-            nav.BakeMilliseconds, nav.NodeCount);
+            nav.BakeMilliseconds, nav.NodeCount, driven.Steps, driven.Bodies.Skip(1).Select(b => b.Position).ToArray());
     }
 
     private static void BuildScene(Scene scene, bool items)
@@ -315,7 +352,15 @@ public static class PhysicsBench
 
     // ---- the bare library world -----------------------------------------------------------------------------
 
-    private static Stats MeasureBare(bool multiThreaded, SolveMode mode, bool kinematicAgents)
+    /// <summary>
+    /// The same bodies in a bare world. With <paramref name="driven"/> the target and the agents are given, step by
+    /// step, the velocities the engine gave its own (so they walk the same lines, round the same walls); without,
+    /// they are driven straight at the target.
+    /// </summary>
+    private static Stats MeasureBare(bool multiThreaded, SolveMode mode, bool kinematicAgents, List<Vector3[]>? driven = null) =>
+        MeasureBare(multiThreaded, mode, kinematicAgents, driven, out _);
+
+    private static Stats MeasureBare(bool multiThreaded, SolveMode mode, bool kinematicAgents, List<Vector3[]>? driven, out Vector3[] agentsAtEnd)
     {
         using var world = new World { SubstepCount = 2, SolveMode = mode };
         foreach (var b in ArenaBlocks())
@@ -367,16 +412,25 @@ public static class PhysicsBench
         for (int s = 0; s < WarmUp + Measured; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            // Driven as the engine scene drives its bodies: straight at the target, shots thrown again when stopped.
-            var next = TargetAt(now + Step);
-            target.Velocity = (next - (Vector3)target.Position) / Step;
-            var goal = (Vector3)target.Position;
-            foreach (var a in agents)
+            if (driven != null && s < driven.Count)
             {
-                var d = goal - (Vector3)a.Position;
-                d.Y = 0;
-                var v = d.LengthSquared() > 2.25f ? Vector3.Normalize(d) * 3.5f : Vector3.Zero;
-                a.Velocity = new Vector3(v.X, kinematicAgents ? 0f : a.Velocity.Y, v.Z);
+                var step = driven[s];
+                target.Velocity = step[0];
+                for (int i = 0; i < agents.Length; i++) agents[i].Velocity = step[1 + i];
+            }
+            else
+            {
+                // Straight at the target; the shots are thrown again when stopped, as in the engine scene.
+                var next = TargetAt(now + Step);
+                target.Velocity = (next - (Vector3)target.Position) / Step;
+                var goal = (Vector3)target.Position;
+                foreach (var a in agents)
+                {
+                    var d = goal - (Vector3)a.Position;
+                    d.Y = 0;
+                    var v = d.LengthSquared() > 2.25f ? Vector3.Normalize(d) * 3.5f : Vector3.Zero;
+                    a.Velocity = new Vector3(v.X, kinematicAgents ? 0f : a.Velocity.Y, v.Z);
+                }
             }
             for (int i = 0; i < Projectiles; i++)
             {
@@ -398,6 +452,7 @@ public static class PhysicsBench
             now += Step;
             if (s >= WarmUp) ms[s - WarmUp] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        agentsAtEnd = agents.Select(a => (Vector3)a.Position).ToArray();
         return Summarise(ms);
     }
 }

@@ -27,6 +27,8 @@ public sealed class ActorPoses
         public SceneObject? BodyPart, ArmL, ArmR, LegL, LegR, Head, Torso, Hand;
         public Vector3 ArmHinge, LegHinge, LegFoot;
         public float Phase, Move, Run, Crouch, Air, Land, Flash, Throw;
+        /// <summary>Seconds since the last hit that took hit points (the squash springs back over it).</summary>
+        public float HitAge = SquashTime;
         public bool WasGrounded = true;
         public int? Health;
         public long Seen;
@@ -213,7 +215,12 @@ public sealed class ActorPoses
         a.Phase = (a.Phase + dt * MathF.Tau * MathF.Max(speed, 0.5f * a.Move) / stride) % (MathF.Tau * 64f);
 
         var health = pose.Health;
-        if (health is { } now_hp && a.Health is { } was && now_hp < was) a.Flash = 1f;
+        a.HitAge += dt;
+        if (health is { } now_hp && a.Health is { } was && now_hp < was)
+        {
+            a.Flash = 1f;
+            a.HitAge = 0f;
+        }
         a.Health = health;
         a.Flash = MathF.Max(0f, a.Flash - dt / 0.16f);
         if (a.Flash > 0f) _flash[a.Root] = a.Flash * a.Flash;
@@ -235,7 +242,7 @@ public sealed class ActorPoses
         float bob = a.Move * h * (0.025f + 0.02f * a.Run) * MathF.Abs(MathF.Cos(a.Phase));
         float lean = a.Move * (4f + 8f * a.Run) + a.Crouch * 10f + throwLean * a.Throw;
         float breathe = (1f - a.Move) * MathF.Sin(now * 2.3f + a.Phase) * 0.012f;
-        float squash = a.Land * 0.16f;
+        float squash = a.Land * 0.16f + HitSquash(a.HitAge);
         float stretch = a.Air * (v.Y > 0.5f ? 0.06f : 0f);
         float sy = 1f - squash + stretch + breathe, sxz = 1f + squash * 0.5f - stretch * 0.5f;
 
@@ -244,7 +251,7 @@ public sealed class ActorPoses
         {
             // Enemies: a waddling round body, arms swinging, the throwing arm over the top.
             float waddle = a.Move * 7f * s;
-            var body = Matrix4x4.CreateScale(sxz, sy + a.Flash * 0.08f, sxz)
+            var body = Matrix4x4.CreateScale(sxz, sy, sxz)
                        * Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rad(waddle)) * Lean(lean))
                        * Matrix4x4.CreateTranslation(0, bob, 0);
             SetLocalPose(a.BodyPart!, body);
@@ -275,6 +282,19 @@ public sealed class ActorPoses
         var armDelta = SetLimb(a.ArmR, a.ArmHinge, rightTurn, drop);
         // The held weapon goes with the throwing hand.
         if (a.Hand != null && armDelta is { } d) _deltas[a.Hand] = d;
+    }
+
+    /// <summary>How long a hit's squash takes to spring back, in seconds.</summary>
+    public const float SquashTime = 0.4f;
+
+    /// <summary>
+    /// How much a hit squashes the body <paramref name="age"/> seconds after it landed: squat at once, a springy
+    /// stretch past upright, settled by <see cref="SquashTime"/>. Positive squashes (shorter and wider), negative stretches.
+    /// </summary>
+    public static float HitSquash(float age)
+    {
+        if (age < 0f || age >= SquashTime) return 0f;
+        return 0.2f * MathF.Exp(-10f * age) * MathF.Cos(30f * age);
     }
 
     /// <summary>Arm angle (forward positive) and body lean over a throw released at <paramref name="r"/>.</summary>

@@ -3,6 +3,7 @@ using MilkBrawl.Battle;
 using MilkBrawl.Events;
 using MilkBrawl.Scenes;
 using EColor = MilkBrawl.Engine.Maths.Color;
+using Model = MilkBrawl.Engine.Objects.Model;
 
 namespace MilkBrawl.Presentation;
 
@@ -116,6 +117,21 @@ public sealed class GameCues
                 }
                 _shotsWere[o] = at;
             }
+    }
+
+    private static readonly string[] BlastEffects =
+        [CharacterControls.BlastTemplate, CharacterControls.SmallBlastTemplate, CharacterControls.MegaBlastTemplate, EnemyContent.BananaBlastTemplate];
+
+    /// <summary>
+    /// Whether a model is a blast's fireball, core or shockwave: soft see-through domes the drawing leaves out, since
+    /// the blast's flash and ring (<see cref="Particles.Ring"/>) stand for it. Its sparks, smoke and shake stay.
+    /// </summary>
+    public static bool ReplacedByFlash(Model m)
+    {
+        if (!m.Unlit) return false;
+        for (var o = m.Object; o != null; o = o.Parent)
+            if (Array.IndexOf(BlastEffects, o.Name) >= 0) return true;
+        return false;
     }
 
     /// <summary>About how far a blast reaches, by what threw it: the ring runs out that far.</summary>

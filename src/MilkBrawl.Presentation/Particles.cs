@@ -12,6 +12,7 @@ namespace MilkBrawl.Presentation;
 public sealed class Particles
 {
     private const int MaxParticles = 2000;
+    private static readonly EColor Hot = EColor.FromRgb(0xFFB347);
 
     /// <summary>One particle: thrown from its origin at its birth, falling by its own gravity.</summary>
     public struct Particle
@@ -22,6 +23,8 @@ public sealed class Particles
         public bool Glowing;
         /// <summary>Lies flat on the ground (a splash's stain) rather than floating as a ball.</summary>
         public bool Flat;
+        /// <summary>A blast's white-hot heart: drawn only as bright as the player's flash setting allows.</summary>
+        public bool Flash;
 
         /// <summary>Where it is and how big at <paramref name="now"/>; false when it has shrunk too small to draw.</summary>
         public readonly bool At(float now, out Vector3 position, out float size)
@@ -151,18 +154,14 @@ public sealed class Particles
                 Glowing = true,
             });
         }
-        if (_live.Count >= MaxParticles) return;
-        _live.Add(new Particle
-        {
-            Origin = at + new Vector3(0, 0.6f, 0),
-            Velocity = Vector3.Zero,
-            Born = now,
-            Life = 0.12f,
-            Size = 0.5f + radius * 0.22f,
-            Gravity = 0f,
-            Colour = EColor.White,
-            Glowing = true,
-        });
+        // The heart: white-hot, inside a hot yellow burst that is gone a moment later.
+        Flash(at + new Vector3(0, 0.6f, 0), 0.5f + radius * 0.16f, EColor.White, 0.12f, now);
+        Flash(at + new Vector3(0, 0.5f, 0), 0.6f + radius * 0.3f, EColor.Lerp(colour, Hot, 0.6f).WithAlpha(0.85f), 0.18f, now);
     }
 
+    private void Flash(Vector3 at, float size, EColor colour, float life, float now)
+    {
+        if (_live.Count >= MaxParticles) return;
+        _live.Add(new Particle { Origin = at, Born = now, Life = life, Size = size, Colour = colour, Glowing = true, Flash = true });
+    }
 }

@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? _ui;
     private AimOverlay? _aim;
     private FeedbackOverlay? _feedback;
+    private readonly ResultsConfetti _confetti = new();
     private readonly Captions _captions = new();
     private CaptionOverlay? _captionOverlay;
     private DesktopAudio? _audio;
@@ -67,7 +68,7 @@ public sealed class DesktopHost : IDisposable
         if (settingsFolder != null) _reporter.Finished += r => KeepReport(r, settingsFolder);
         // Watching a replay from the command line is no battle of the player's: it goes into no history.
         if (settingsFolder != null && options.Replay == null) _history = new GameHistory(Runtime, _reporter, settingsFolder);
-        _watch = new ReplayWatch(Runtime, registry, () => _audio);
+        _watch = new ReplayWatch(Runtime, registry, () => _audio) { PadPrompts = options.PadPrompts };
         // Watching a replay from the command line plays no game of its own, so records none.
         if (settingsFolder != null && options.Replay == null)
         {
@@ -356,7 +357,8 @@ public sealed class DesktopHost : IDisposable
             else ui.Draw(scene, w, h);
             parts?.Mark("overlays");
             _feedback!.DrawOverUi(scene, w, h);
-            _captionOverlay!.Draw(_captions, w, h);
+            if (!scaled) _confetti.Draw(scene, w, h);
+            _captionOverlay!.Draw(_captions, w, h, Runtime.Settings.UiScale / 100f);
             _fade.Draw(scene, dt, w, h);
             parts?.Mark("feedback, fade");
         }

@@ -109,15 +109,38 @@ internal sealed class ReplayWatch
         }
     }
 
+    /// <summary>Every device counts as the gamepad (<c>--pad-prompts</c>): the bar shows the pad's buttons.</summary>
+    public bool PadPrompts { get; set; }
+
+    // The bar names the buttons of the device pressed last.
+    private bool _padLast;
+
+    private static bool Pad(GamepadButton b) => IsGamepadAvailable(0) && IsGamepadButtonPressed(0, b);
+
+    private static readonly KeyboardKey[] s_speedKeys = [KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four];
+
     private void Controls()
     {
         var v = _viewer!;
-        if (IsKeyPressed(KeyboardKey.Escape)) { Stop(reloadGame: !CloseAfter); return; }
-        if (IsKeyPressed(KeyboardKey.Space)) v.Paused = !v.Paused;
-        KeyboardKey[] speedKeys = [KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four];
-        for (int i = 0; i < speedKeys.Length; i++)
-            if (IsKeyPressed(speedKeys[i])) v.Speed = ReplayViewer.Speeds[i];
-        int jump = (IsKeyPressed(KeyboardKey.Right) ? 1 : 0) - (IsKeyPressed(KeyboardKey.Left) ? 1 : 0);
+        bool back = IsKeyPressed(KeyboardKey.Escape), pause = IsKeyPressed(KeyboardKey.Space);
+        bool left = IsKeyPressed(KeyboardKey.Left), right = IsKeyPressed(KeyboardKey.Right);
+        int speedKey = Array.FindIndex(s_speedKeys, k => IsKeyPressed(k));
+        if (back || pause || left || right || speedKey >= 0) _padLast = false;
+        // The pad: B or Start back, A pause, the d-pad's sides ten seconds, the shoulders a speed down or up.
+        bool padBack = Pad(GamepadButton.RightFaceRight) || Pad(GamepadButton.MiddleRight), padPause = Pad(GamepadButton.RightFaceDown);
+        bool padLeft = Pad(GamepadButton.LeftFaceLeft), padRight = Pad(GamepadButton.LeftFaceRight);
+        int padSpeed = (Pad(GamepadButton.RightTrigger1) ? 1 : 0) - (Pad(GamepadButton.LeftTrigger1) ? 1 : 0);
+        if (padBack || padPause || padLeft || padRight || padSpeed != 0) _padLast = true;
+
+        if (back || padBack) { Stop(reloadGame: !CloseAfter); return; }
+        if (pause || padPause) v.Paused = !v.Paused;
+        if (speedKey >= 0) v.Speed = ReplayViewer.Speeds[speedKey];
+        if (padSpeed != 0)
+        {
+            int at = Math.Max(0, Array.IndexOf(ReplayViewer.Speeds, v.Speed));
+            v.Speed = ReplayViewer.Speeds[Math.Clamp(at + padSpeed, 0, ReplayViewer.Speeds.Length - 1)];
+        }
+        int jump = (right || padRight ? 1 : 0) - (left || padLeft ? 1 : 0);
         if (jump != 0)
         {
             // Played through over the next frames: its sounds are not heard until it is there.
@@ -157,12 +180,16 @@ internal sealed class ReplayWatch
         var texts = _game.Texts;
         string state = v.Ended ? texts["replays.bar.ended"] : v.Paused ? texts["replays.bar.paused"] : "";
         string line = $"{texts["replays.bar.title"]}  {r.Summary.Character}  {ReplayTexts.Show(texts, r.Summary.Result)}   {Clock(v.Seconds)} / {Clock(v.Duration)}   x{v.Speed:0.#}   {state}";
-        string controls = texts["replays.bar.controls"];
+        bool pad = PadPrompts || _padLast;
+        string controls = pad ? ButtonGlyphs.Fill(texts["replays.bar.controls.pad"]) : texts["replays.bar.controls"];
         fonts.Glyphs.Add(line);
         fonts.Glyphs.Add(controls);
         var font = fonts.For(size);
         DrawTextEx(font, line, new System.Numerics.Vector2(size, h - bar + 6), size, 0, Color.White);
-        DrawTextEx(font, controls, new System.Numerics.Vector2(size, h - bar + 6 + size * 1.5f), size * 0.8f, 0, new Color(210, 220, 235, 255));
+        float small = size * 0.8f;
+        var soft = new MilkBrawl.Engine.Maths.Color(210 / 255f, 220 / 255f, 235 / 255f, 1f);
+        MilkBrawl.Desktop.Ui.UiRenderer.DrawWithButtons(fonts.For(small), controls, new Rectangle(size, h - bar + 6 + size * 1.5f, w - 2 * size, small), small, soft,
+            MilkBrawl.Engine.Maths.Color.Clear, TextAlign.UpperLeft);
         // Progress along the top edge of the bar.
         float done = v.Duration > 0 ? (float)(v.Seconds / v.Duration) : 0;
         DrawRectangle(0, h - bar - 4, (int)(w * Math.Clamp(done, 0, 1)), 4, new Color(242, 107, 29, 255));

@@ -17,6 +17,9 @@ internal static class ArenaDressing
         /// <summary>What the piece is made of: the grass of the field, the wood of crates and fences, or paint.</summary>
         public Surface Surface => Colour == Field || Colour == FieldDark ? Surface.Grass
                         : Colour == Wood || Colour == WoodDark || Colour == Post || Colour == Rail ? Surface.Wood : Surface.Plain;
+
+        /// <summary>Clouds light up from within a little: seen against the sun their shaded undersides would be grey.</summary>
+        public float Glow => Colour == Cloud ? 0.45f : 0f;
     }
 
     // The yard is made once, for the arena the battle builds.
@@ -85,6 +88,45 @@ internal static class ArenaDressing
                 p.Add(new(MeshKind.Box, Box(face + inward * 0.05f + new Vector3(0, h, 0), size), Rail));
             }
         }
+        return p;
+    }
+
+    private static List<Piece>? s_tufts;
+
+    /// <summary>
+    /// High: tufts of grass over the floor's grassy parts (three blades each, leaning every way), none on the earth,
+    /// the platforms or their ramps. Many small boxes, baked once into a few meshes.
+    /// </summary>
+    public static IReadOnlyList<Piece> Tufts => s_tufts ??= BuildTufts();
+
+    private static readonly EColor Blade = EColor.FromRgb(0x8CBF55), BladeLight = EColor.FromRgb(0xA8D46A);
+
+    private static List<Piece> BuildTufts()
+    {
+        var p = new List<Piece>();
+        const float step = 1.7f;
+        int n = (int)(Half * 2f / step);
+        for (int ix = 0; ix < n; ix++)
+            for (int iz = 0; iz < n; iz++)
+            {
+                int k = ix * n + iz;
+                var at = new Vector3(-Half + (ix + Hash(k, 70)) * step, 0f, -Half + (iz + Hash(k, 71)) * step);
+                if (MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Z)) > Half - 0.6f) continue;
+                // Clear of the platforms and the ramps up to them.
+                if (MathF.Abs(MathF.Abs(at.X) - 24f) < 13f && MathF.Abs(MathF.Abs(at.Z) - 24f) < 13f && at.X * at.Z < 0f) continue;
+                float earth = SurfaceTextures.EarthAt(at.X, at.Z);
+                if (earth > 0.2f || Hash(k, 72) < 0.25f + earth * 2f) continue;
+                float turn = Hash(k, 73) * MathF.Tau;
+                for (int b = 0; b < 3; b++)
+                {
+                    float h = 0.22f + 0.2f * Hash(k * 3 + b, 74), lean = 0.25f + 0.35f * Hash(k * 3 + b, 75);
+                    float a = turn + b * 2.1f;
+                    var world = Matrix4x4.CreateScale(0.09f, h, 0.03f) * Matrix4x4.CreateTranslation(0, h * 0.5f, 0)
+                                * Matrix4x4.CreateRotationX(lean) * Matrix4x4.CreateRotationY(a)
+                                * Matrix4x4.CreateTranslation(at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.06f);
+                    p.Add(new(MeshKind.Box, world, (k + b) % 3 == 0 ? BladeLight : Blade));
+                }
+            }
         return p;
     }
 

@@ -44,7 +44,7 @@ public sealed unsafe partial class SceneRenderer
         return false;
     }
 
-    private static readonly EColor ToyFloor = EColor.FromRgb(0xA9CF86), ToyTile = EColor.FromRgb(0x97C274), ToyWall = EColor.FromRgb(0xF4F1DE);
+    private static readonly EColor ToyFloor = EColor.FromRgb(0xA9CF86), ToyWall = EColor.FromRgb(0xF4F1DE);
     private static readonly EColor ToyTrim = EColor.FromRgb(0x4A90D9), ToyCrate = EColor.FromRgb(0xC68B59), ToyCrateDark = EColor.FromRgb(0xA86F43);
 
     /// <summary>The toy arena in the middle of the yard, baked once.</summary>
@@ -53,11 +53,7 @@ public sealed unsafe partial class SceneRenderer
         if (_backdropMeshes != null) return _backdropMeshes;
         var blocks = new List<SceneryBake.Block>();
         static Matrix4x4 Box(Vector3 c, Vector3 s, float turn = 0f) => Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(c);
-        blocks.Add(new(Box(new Vector3(0, -0.5f, 0), new Vector3(80f, 1f, 80f)), ToyFloor, Surface.Grass));
-        for (int ix = 0; ix < 4; ix++)
-            for (int iz = 0; iz < 4; iz++)
-                if ((ix + iz) % 2 == 1)
-                    blocks.Add(new(Box(new Vector3(-30f + ix * 20f, 0.005f, -30f + iz * 20f), new Vector3(20f, 0.01f, 20f)), ToyTile, Surface.Grass));
+        blocks.Add(new(Box(new Vector3(0, -0.5f, 0), new Vector3(80f, 1f, 80f)), ToyFloor, Surface.Ground));
         for (int i = 0; i < 4; i++)
         {
             bool ns = i < 2;

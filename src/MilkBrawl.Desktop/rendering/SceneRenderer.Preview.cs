@@ -15,6 +15,8 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     internal void DrawModelsAlone(SceneObject root, Matrix4x4 place, Vector3 eye, Vector3 target, float fieldOfView, float aspect, int heightPx)
     {
+        // It reuses the scene's lists: a frame held by the hit-stop must be drawn anew after it.
+        _lastFrame = null;
         var forward = Vector3.Normalize(target - eye);
         var right = Vector3.Normalize(Vector3.Cross(MathX.Up, forward));
         _eye = eye;

@@ -22,6 +22,8 @@ public sealed unsafe partial class SceneRenderer
     private Shader? _sceneryFancy, _sceneryDepth;
     private Material _sceneryMaterial, _sceneryDepthMaterial;
     private SurfaceTextures? _surfaces;
+    /// <summary>Where floors are earth and where grass; every preset reads it.</summary>
+    private Texture2D _ground;
     private LightUniforms _sceneryLight;
 
     private readonly record struct BakedBox(Matrix4x4 World, EColor Colour);
@@ -31,7 +33,7 @@ public sealed unsafe partial class SceneRenderer
     private readonly Dictionary<Model, bool> _bodiless = new();
     private readonly List<Model> _waiting = new();
     private readonly List<Mesh> _bakedMeshes = new();
-    private List<Mesh>? _dressingMeshes, _dressingFar, _insideMeshes;
+    private List<Mesh>? _dressingMeshes, _dressingFar, _insideMeshes, _tuftMeshes;
     /// <summary>Whether the arena's floor and walls are dressed this frame; its checker of tiles then gives way to the patches.</summary>
     private bool _insideNow;
     private int _bakedSeen, _waitingBefore, _settled;
@@ -50,6 +52,7 @@ public sealed unsafe partial class SceneRenderer
         _sceneryPlain = LoadShaderFromMemory(SceneryShaders.Vertex, SceneryShaders.Fragment);
         _sceneryMaterial = LoadMaterialDefault();
         _sceneryDepthMaterial = LoadMaterialDefault();
+        _ground = SurfaceTextures.UploadGround();
         UseSceneryShader(false);
     }
 
@@ -67,7 +70,9 @@ public sealed unsafe partial class SceneRenderer
         _scenery.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(_scenery, "shadowMap");
         _scenery.Locs[(int)ShaderLocationIndex.MapNormal] = GetShaderLocation(_scenery, "concreteTex");
         _scenery.Locs[(int)ShaderLocationIndex.MapRoughness] = GetShaderLocation(_scenery, "grassTex");
+        _scenery.Locs[(int)ShaderLocationIndex.MapOcclusion] = GetShaderLocation(_scenery, "groundTex");
         _sceneryMaterial.Shader = _scenery;
+        _sceneryMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = _ground;
         if (_surfaces != null)
         {
             _sceneryMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _surfaces.Wood;
@@ -214,6 +219,7 @@ public sealed unsafe partial class SceneRenderer
         {
             string n = o.Name;
             if (n.Contains("Crate", StringComparison.Ordinal)) return Surface.Wood;
+            if (n == "Floor" && o == m.Object && o.Parent is { Name: MilkBrawl.Scenes.GameScene.ArenaName }) return Surface.Ground;
             if (n.Contains("Floor", StringComparison.Ordinal) || n == "Tile") return Surface.Grass;
             // The perimeter walls are planked (posts and rails are painted on their faces when dressed).
             if (n == "Wall" && o == m.Object) return Surface.Wood;
@@ -229,13 +235,13 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// The yard's boxes, baked once: drawn Medium and up round the battle arena, and behind the menus. Behind a menu
-    /// at Low the yard is only ever seen from far above, so it is baked in cells four times as large there: the
-    /// software renderer pays for every corner even where the cards hide it.
+    /// The yard's boxes, baked once: drawn round the battle arena, and behind the menus. At Low the yard is baked in
+    /// cells four times as large: from inside the walls only what rises over them shows, behind a menu it is seen
+    /// from far above, and the software renderer pays for every corner even where the walls or the cards hide it.
     /// </summary>
     private IReadOnlyList<Mesh> DressingMeshes()
     {
-        bool far = _backdropNow && Preset == GraphicsPreset.Low;
+        bool far = Preset == GraphicsPreset.Low;
         if ((far ? _dressingFar : _dressingMeshes) is { } baked) return baked;
         var blocks = new List<SceneryBake.Block>();
         var occluders = new List<Matrix4x4>();
@@ -265,6 +271,16 @@ public sealed unsafe partial class SceneRenderer
         return _insideMeshes = SceneryBake.Upload(geometry);
     }
 
+    /// <summary>High: the grass tufts on the arena's floor, baked once (they shade nothing and cast no shadow).</summary>
+    private IReadOnlyList<Mesh> TuftMeshes()
+    {
+        if (_tuftMeshes != null) return _tuftMeshes;
+        var blocks = ArenaDressing.Tufts.Select(d => new SceneryBake.Block(d.World, d.Colour, Surface.Plain)).ToList();
+        var geometry = SceneryBake.Build(blocks, [], SceneryBake.FineCell * 2f);
+        DevLog.Write($"grass tufts: {blocks.Count} blades, {geometry.Indices.Count / 3} triangles");
+        return _tuftMeshes = SceneryBake.Upload(geometry);
+    }
+
     private void DrawScenery(bool dressing, Vector3 sun, Vector3 eye, Vector3 fogColour, Vector2 fogRange, bool sunShadow, float grade)
     {
         if (_bakedMeshes.Count == 0 && !dressing && !_backdropNow) return;
@@ -285,6 +301,8 @@ public sealed unsafe partial class SceneRenderer
             foreach (var mesh in DressingMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
         if (_insideNow)
             foreach (var mesh in InsideMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
+        if (_insideNow && Preset == GraphicsPreset.High)
+            foreach (var mesh in TuftMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
         if (_backdropNow)
             foreach (var mesh in BackdropMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
     }
@@ -321,9 +339,12 @@ public sealed unsafe partial class SceneRenderer
             foreach (var m in _dressingFar) UnloadMesh(m);
         if (_insideMeshes != null)
             foreach (var m in _insideMeshes) UnloadMesh(m);
+        if (_tuftMeshes != null)
+            foreach (var m in _tuftMeshes) UnloadMesh(m);
         if (_backdropMeshes != null)
             foreach (var m in _backdropMeshes) UnloadMesh(m);
         _surfaces?.Dispose();
+        UnloadTexture(_ground);
         UnloadShader(_sceneryPlain);
         if (_sceneryFancy is { } fancy) UnloadShader(fancy);
         if (_sceneryDepth is { } depth) UnloadShader(depth);

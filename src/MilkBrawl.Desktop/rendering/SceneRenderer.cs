@@ -65,6 +65,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     internal ActorPoses Poses { get; } = new();
     internal Particles Particles { get; } = new();
+    internal HitStop HitStop { get; } = new();
+
+    /// <summary>What the last frame drawn was made of, for a frame that holds it (<see cref="HitStop"/>).</summary>
+    private readonly record struct LastFrame(Scene Scene, Camera3D Camera, Vector3 Horizon, bool Dressed);
+    private LastFrame? _lastFrame;
 
     /// <summary>How far the view was shaken off the camera in the last frame drawn.</summary>
     public Vector3 ShakeOffset { get; private set; }
@@ -152,51 +157,65 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _scene = scene;
             Poses.Reset();
             Particles.Reset();
+            HitStop.Reset();
+            _lastFrame = null;
             ResetScenery();
             _inked.Clear();
+            _characterParts.Clear();
         }
         var time = scene.Runtime.Time;
         float now = time.Now, dt = time.FrameDelta;
-
-        var t = ViewOf(scene, cam, now);
-        var pos = t.Eye;
-        Particles.Update(scene, now, dt, pos);
-        CelebrateLevelUp(scene, now);
-        // A paused game holds the view still.
-        // The player's comfort settings: how much of the shake and of the white flashes is drawn.
+        // The player's comfort settings: how much of the shake and of the white flashes is drawn (the hit-stop
+        // goes with the shake: both jolt the view).
         var comfort = scene.Runtime.Settings;
         _flashScale = comfort.Flashes / 10f;
-        ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) * (comfort.ScreenShake / 10f) : Vector3.Zero;
-        var eye = pos + ShakeOffset;
-        _eye = eye;
-        _pixelsPerUnit = height * 0.5f / MathF.Tan(t.Fov * MathF.PI / 360f);
-        _viewForward = t.Forward;
-        _viewRight = t.Right;
-        _viewUp = t.Up;
-        _viewFar = cam.Far;
-        _tanHalfHigh = MathF.Tan(t.Fov * MathF.PI / 360f);
-        _tanHalfWide = _tanHalfHigh * width / MathF.Max(1, height);
-        _sideHigh = MathF.Sqrt(1f + _tanHalfHigh * _tanHalfHigh);
-        _sideWide = MathF.Sqrt(1f + _tanHalfWide * _tanHalfWide);
-
-        var camera = new Camera3D
+        bool held = HitStop.Update(scene, time.UnscaledDelta, comfort.ScreenShake / 10f) && _lastFrame is { } last && last.Scene == scene;
+        if (held)
         {
-            Position = Mirror(eye),
-            Target = Mirror(eye + t.Forward),
-            Up = Mirror(t.Up),
-            FovY = t.Fov,
-            Projection = CameraProjection.Perspective,
-        };
-        var bg = cam.Background;
-        var horizon = new Vector3(bg.R, bg.G, bg.B);
-        var sun = Mirror(SunDirection);
+            // A held frame draws what was collected last frame, from where the view was; the poses and particles
+            // still read this frame's events, so nothing the game did in the meantime is missed.
+            Poses.Update(scene, now, dt);
+            Particles.Update(scene, now, dt, _eye);
+        }
+        else
+        {
+            var t = ViewOf(scene, cam, now);
+            var pos = t.Eye;
+            Particles.Update(scene, now, dt, pos);
+            CelebrateLevelUp(scene, now);
+            // A paused game holds the view still.
+            ShakeOffset = time.Scale > 0f ? Particles.ShakeOffset(now, t.Right, t.Up) * (comfort.ScreenShake / 10f) : Vector3.Zero;
+            var eye = pos + ShakeOffset;
+            _eye = eye;
+            _pixelsPerUnit = height * 0.5f / MathF.Tan(t.Fov * MathF.PI / 360f);
+            _viewForward = t.Forward;
+            _viewRight = t.Right;
+            _viewUp = t.Up;
+            _viewFar = cam.Far;
+            _tanHalfHigh = MathF.Tan(t.Fov * MathF.PI / 360f);
+            _tanHalfWide = _tanHalfHigh * width / MathF.Max(1, height);
+            _sideHigh = MathF.Sqrt(1f + _tanHalfHigh * _tanHalfHigh);
+            _sideWide = MathF.Sqrt(1f + _tanHalfWide * _tanHalfWide);
 
-        if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
-        bool dressed = t.Backdrop || (Preset >= GraphicsPreset.Medium && scene.ComponentsOf<MilkBrawl.Scenes.Arena>().Any());
-        _seeThrough = cam.SeeThrough;
-        Collect(scene, now, dt, dressed);
+            var camera3D = new Camera3D
+            {
+                Position = Mirror(eye),
+                Target = Mirror(eye + t.Forward),
+                Up = Mirror(t.Up),
+                FovY = t.Fov,
+                Projection = CameraProjection.Perspective,
+            };
+            var bg = cam.Background;
+            if ((Preset >= GraphicsPreset.Medium) != _fancy) UseShaders(!_fancy);
+            bool dressedNow = t.Backdrop || scene.ComponentsOf<MilkBrawl.Scenes.Arena>().Any();
+            _seeThrough = cam.SeeThrough;
+            Collect(scene, now, dt, dressedNow);
+            _lastFrame = new LastFrame(scene, camera3D, new Vector3(bg.R, bg.G, bg.B), dressedNow);
+        }
+        var (_, camera, horizon, dressed) = _lastFrame!.Value;
+        var sun = Mirror(SunDirection);
         Parts?.Mark("collect");
-        bool sunShadow = DrawSunShadow(eye, t.Forward, sun, dressed);
+        bool sunShadow = DrawSunShadow(_eye, _viewForward, sun, dressed);
         Parts?.Mark("sun shadow");
         SetShaderValue(_lit, _light.SunShadow, sunShadow ? 1f : 0f, ShaderUniformDataType.Float);
         float grade = Preset >= GraphicsPreset.Medium ? 1f : 0f;
@@ -211,16 +230,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         var fogColour = Vector3.Lerp(horizon, Vector3.One, 0.25f);
         var fogRange = new Vector2(MathF.Min(55f, cam.Far * 0.3f), 160f);
-        _light.SetAir(_lit, sun, SunColor, SkyAmbient, GroundAmbient, Mirror(eye), fogColour, fogRange);
+        _light.SetAir(_lit, sun, SunColor, SkyAmbient, GroundAmbient, Mirror(_eye), fogColour, fogRange);
 
         FlushSolid();
         Parts?.Mark("shapes");
-        DrawScenery(dressed, sun, eye, fogColour, fogRange, sunShadow, grade);
+        DrawScenery(dressed, sun, _eye, fogColour, fogRange, sunShadow, grade);
         Parts?.Mark("scenery");
         FlushInk();
         Parts?.Mark("ink");
         // The sky goes behind everything, after it, so only the pixels left open are shaded.
-        DrawSky(eye, horizon, sun);
+        DrawSky(_eye, horizon, sun);
         Parts?.Mark("sky");
         FlushSeeThrough();
         EndMode3D();
@@ -252,7 +271,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetShaderValue(_skyShader, _locZenith, zenith, ShaderUniformDataType.Vec3);
         SetShaderValue(_skyShader, _locHorizon, haze, ShaderUniformDataType.Vec3);
         SetShaderValue(_skyShader, _locBelow, Vector3.Lerp(haze, new Vector3(0.55f, 0.6f, 0.62f), 0.6f), ShaderUniformDataType.Vec3);
-        SetShaderValue(_skyShader, _locSkySun, sun, ShaderUniformDataType.Vec3);
+        SetShaderValue(_skyShader, _locSkySun, Mirror(SunInSky(SunDirection)), ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         var m = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(Mirror(eye));
@@ -260,6 +279,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls++;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>How high the sun's disc stands over the horizon, in radians: lower than the light comes from, so it shows when the camera faces it.</summary>
+    private const float SunDiscHeight = 0.3f;
+
+    /// <summary>
+    /// Where the sun's disc is drawn: the light's own bearing, lower in the sky. The light stays high for short,
+    /// readable shadows; from the ground the camera seldom looks up past the walls, and a disc where the light is
+    /// would never be seen. Shadows still fall away from it.
+    /// </summary>
+    internal static Vector3 SunInSky(Vector3 light)
+    {
+        var flat = Vector3.Normalize(new Vector3(light.X, 0f, light.Z));
+        return Vector3.Normalize(flat * MathF.Cos(SunDiscHeight) - MathX.Up * MathF.Sin(SunDiscHeight));
     }
 
     // ---- collecting -------------------------------------------------------------------------------
@@ -279,7 +312,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         BeginSceneryCollect();
         foreach (var m in _models)
         {
-            if (!m.Visible || m.Color.A <= 0f || Painted(m)) continue;
+            if (!m.Visible || m.Color.A <= 0f || Painted(m) || GameCues.ReplacedByFlash(m)) continue;
             var look = Poses.Resolve(m.Object, now);
             var colour = m.Color;
             var glowColour = m.Emissive;
@@ -293,10 +326,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _inkNext = false;
         }
         EndSceneryCollect(scene);
-        // Medium and up: the yard round the battle arena (drawn only; Low keeps today's bare box). Its boxes are baked.
+        // The yard round the battle arena (drawn only). Its boxes are baked; Low draws its round things from the coarse cuts.
         if (dressed)
             foreach (var d in ArenaDressing.Pieces)
-                if (d.Mesh != MeshKind.Box) Add(d.Mesh, d.World, d.Colour, 0f, false);
+                if (d.Mesh != MeshKind.Box) Add(Preset == GraphicsPreset.Low ? Coarser(d.Mesh) : d.Mesh, d.World, d.Colour, d.Glow, false);
         EmitGhosts(now);
         EmitParticles(now);
         CollectShadows(scene);
@@ -314,6 +347,26 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Queues a model drawn at its placement times <paramref name="delta"/> (a drawing-only move).</summary>
     internal void AddModel(Model m, Matrix4x4 delta, EColor colour, EColor emissive)
+    {
+        _rimNext = !m.Unlit && CharacterPart(m);
+        AddModelRimmed(m, delta, colour, emissive);
+        _rimNext = false;
+    }
+
+    private bool _rimNext;
+    private readonly Dictionary<Model, bool> _characterParts = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether a model is part of a character (anything an animation drives): those get the rim light.</summary>
+    private bool CharacterPart(Model m)
+    {
+        if (_characterParts.TryGetValue(m, out bool b)) return b;
+        for (var o = m.Object; o != null && !b; o = o.Parent)
+            b = o.Get<AnimationController>() != null;
+        if (_characterParts.Count > 4096) _characterParts.Clear();
+        return _characterParts[m] = b;
+    }
+
+    private void AddModelRimmed(Model m, Matrix4x4 delta, EColor colour, EColor emissive)
     {
         float glow = GlowOf(colour, emissive);
         if (m.Shape == Shape.Capsule)
@@ -339,6 +392,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         };
         Add(kind, world, colour, glow, m.Unlit);
     }
+
+    private static MeshKind Coarser(MeshKind k) => k switch { MeshKind.Sphere => MeshKind.SphereLow, MeshKind.Cylinder => MeshKind.CylinderLow, _ => k };
 
     /// <summary>Whether a unit mesh placed so is small enough on screen for the coarse cut.</summary>
     private bool Coarse(in Matrix4x4 world)
@@ -381,7 +436,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (a <= 0.01f) return;
         }
         var gpu = Matrix4x4.Transpose(s_mirror * world * s_mirror);
-        float packedW = 1f + MathF.Floor(Math.Clamp(glow, 0f, 9.9f) * 100f) + MathF.Min(a, 1f) * 0.99f;
+        float packedW = 1f + MathF.Floor(Math.Clamp(glow, 0f, 9.9f) * 100f) + MathF.Min(a, 1f) * 0.99f + (_rimNext && !halo ? 1000f : 0f);
         gpu.M41 = Math.Clamp(colour.R, 0f, 4f);
         gpu.M42 = Math.Clamp(colour.G, 0f, 4f);
         gpu.M43 = Math.Clamp(colour.B, 0f, 4f);
@@ -426,10 +481,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             return false;
         }
-        if (_sunShadow == null || _sunShadow.Size != size)
+        // High reads a ring round each point for soft edges (about ten centimetres of the 2048 map).
+        float soft = Preset == GraphicsPreset.High ? 1.6f : 0f;
+        if (_sunShadow == null || _sunShadow.Size != size || _sunShadow.Softness != soft)
         {
             _sunShadow?.Dispose();
-            _sunShadow = new SunShadow(size);
+            _sunShadow = new SunShadow(size, soft);
         }
         if (!_sunShadow.Ready) return false;
         // The square covers what is in front of the camera, where the eye looks.
@@ -450,20 +507,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void CollectShadows(Scene scene)
     {
-        // With the sun's depth map, things cast their own shadows.
-        if (Preset >= GraphicsPreset.Medium && _sunShadow is not { Ready: false }) return;
+        // With the sun's depth map, things cast their own shadows; High still darkens the ground right under what
+        // moves (the sky it hides there), a tight patch that goes as it leaves the floor, so feet stand on it.
+        bool contact = false;
+        if (Preset >= GraphicsPreset.Medium && _sunShadow is not { Ready: false })
+        {
+            if (Preset != GraphicsPreset.High) return;
+            contact = true;
+        }
         var physics = scene.FindSystem<PhysicsWorld>();
         if (physics == null) return;
+        float strength = contact ? 0.75f : 1f, size = contact ? 0.6f : 1f, reach = contact ? 2.5f : 14f;
         foreach (var body in scene.ComponentsOf<Body>())
         {
             if (body.Kinematic || !body.InWorld) continue;
             float r = ShadowRadius(body.Object);
             if (r <= 0f) continue;
             var p = body.Object.Transform.Position + Poses.LiftOf(body.Object);
-            AddShadow(physics, p, r);
+            AddShadow(physics, p, r, strength, size, reach);
         }
         var ghosts = Poses.Ghosts;
-        for (int i = 0; i < ghosts.Count; i++) AddShadow(physics, ghosts[i].Centre, ghosts[i].Radius * 0.7f);
+        for (int i = 0; i < ghosts.Count; i++) AddShadow(physics, ghosts[i].Centre, ghosts[i].Radius * 0.7f, strength, size, reach);
     }
 
     /// <summary>Removed enemies popping away (<see cref="ActorPoses.PopOf"/>).</summary>
@@ -481,19 +545,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void EmitParticles(float now)
     {
         foreach (ref readonly var p in Particles.Live)
-            if (p.At(now, out var pos, out float size))
-                Add(MeshKind.SphereLow, (p.Flat ? Matrix4x4.CreateScale(size, 0.02f, size) : Matrix4x4.CreateScale(size)) * Matrix4x4.CreateTranslation(pos),
-                    p.Colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
+        {
+            if (!p.At(now, out var pos, out float size)) continue;
+            var colour = p.Colour;
+            if (p.Flash)
+            {
+                // A blast's heart follows the flash setting; it is big, so it gets the fine sphere.
+                colour = colour.WithAlpha(colour.A * _flashScale);
+                if (colour.A <= 0.01f) continue;
+            }
+            Add(p.Flash ? MeshKind.Sphere : MeshKind.SphereLow,
+                (p.Flat ? Matrix4x4.CreateScale(size, 0.02f, size) : Matrix4x4.CreateScale(size)) * Matrix4x4.CreateTranslation(pos),
+                colour, p.Glowing ? 0.35f : 0.2f, unlit: p.Glowing, effect: true);
+        }
     }
 
-    internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius)
+    /// <param name="darkness">A share of the blob's full darkness; <paramref name="spread"/> a share of its size; it is gone <paramref name="reach"/> above the ground.</param>
+    internal void AddShadow(PhysicsWorld physics, Vector3 p, float radius, float darkness = 1f, float spread = 1f, float reach = 14f)
     {
-        const float reach = 14f;
         if (!physics.CastRayAtSceneryForView(p + new Vector3(0, 0.3f, 0), -MathX.Up, reach, out var hit)) return;
         float height = MathF.Max(0f, p.Y - hit.Point.Y);
-        float strength = 0.6f * (1f - height / reach);
+        float strength = 0.6f * darkness * (1f - height / reach);
         if (strength <= 0.02f) return;
-        float size = radius * 2.8f * (1f + height * 0.08f);
+        float size = radius * 2.8f * spread * (1f + height * 0.08f);
         var n = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : MathX.Up;
         var turn = FromTo(MathX.Up, n);
         if (!InView(hit.Point, size)) return;

@@ -24,6 +24,7 @@ internal static class Shaders
         flat out vec4 tint;
         flat out float glow;
         flat out float unlit;
+        flat out float rimmed;
         void main() {
             mat4 m = instanceTransform;
             vec4 extra = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
@@ -38,6 +39,9 @@ internal static class Shaders
             localNormal = vertexNormal;
             float w = abs(extra.w) - 1.0;
             unlit = extra.w < 0.0 ? 1.0 : 0.0;
+            // A thousand on top marks a character's part, which gets the rim light.
+            rimmed = w >= 1000.0 ? 1.0 : 0.0;
+            w -= rimmed * 1000.0;
             glow = floor(w) / 100.0;
             tint = vec4(extra.rgb, min(fract(w) / 0.99, 1.0));
             gl_Position = mvp * world;
@@ -86,20 +90,36 @@ internal static class Shaders
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform vec2 shadowTexel;
-        // How much of the sun reaches this point: four taps of the sun's depth map, blended across the texel.
+        // High: how far round each point the map is read, in texels (0 reads it once), for soft edges.
+        uniform float shadowSoft;
+        // Four taps of the sun's depth map about a point, blended across the texel: how lit it is.
+        float sunTaps(vec2 at, float depth) {
+            vec2 t = at / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 c0 = (floor(t) + 0.5) * shadowTexel;
+            float a = step(depth, texture(shadowMap, c0).r);
+            float b = step(depth, texture(shadowMap, c0 + vec2(shadowTexel.x, 0.0)).r);
+            float c = step(depth, texture(shadowMap, c0 + vec2(0.0, shadowTexel.y)).r);
+            float d = step(depth, texture(shadowMap, c0 + shadowTexel).r);
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+        // How much of the sun reaches this point.
         float sunReach(vec3 pos, float facing) {
             vec4 ls = lightVP * vec4(pos, 1.0);
             vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0008 + 0.0025 * (1.0 - facing);
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 c0 = (floor(t) + 0.5) * shadowTexel;
-            float a = step(p.z - bias, texture(shadowMap, c0).r);
-            float b = step(p.z - bias, texture(shadowMap, c0 + vec2(shadowTexel.x, 0.0)).r);
-            float c = step(p.z - bias, texture(shadowMap, c0 + vec2(0.0, shadowTexel.y)).r);
-            float d = step(p.z - bias, texture(shadowMap, c0 + shadowTexel).r);
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            float r = sunTaps(p.xy, p.z - bias);
+            if (shadowSoft > 0.0) {
+                // A ring of eight more round it: the edge of a shadow fades over some ten centimetres.
+                float deeper = p.z - bias * (1.0 + 0.3 * shadowSoft);
+                for (int k = 0; k < 8; k++) {
+                    float a = float(k) * 0.7853982 + 0.3926991;
+                    r += sunTaps(p.xy + vec2(cos(a), sin(a)) * shadowTexel * shadowSoft, deeper);
+                }
+                r /= 9.0;
+            }
+            return r;
         }
         #endif
         // Sun, ambient, a highlight and a rim. Open is how much sky a corner sees (1 in the open): a hidden
@@ -144,6 +164,7 @@ internal static class Shaders
         flat in vec4 tint;
         flat in float glow;
         flat in float unlit;
+        flat in float rimmed;
         uniform vec4 colDiffuse;
         uniform float edges;
         uniform float shadowPass;
@@ -171,6 +192,12 @@ internal static class Shaders
             } else {
                 vec3 n = normalize(fragNormal);
                 c = lit(base, fragPos, n, v, 1.0) + base * glow;
+                if (rimmed > 0.5) {
+                    // A bright edge round the characters where they turn away from the eye, stronger on their
+                    // tops and sides than underneath, so they stand out against the floor.
+                    float edge = smoothstep(0.5, 0.9, 1.0 - max(dot(n, v), 0.0)) * (0.55 + 0.45 * max(n.y + 0.4, 0.0));
+                    c += edge * (0.35 * base + vec3(0.30, 0.29, 0.26));
+                }
                 if (edges > 0.5) {
                     vec3 d = (0.5 - abs(localPos)) * axisScale + abs(localNormal) * 1000.0;
                     c *= edgeShade(min(d.x, min(d.y, d.z)));
@@ -206,8 +233,13 @@ internal static class Shaders
             vec3 d = normalize(dir);
             float up = d.y;
             vec3 c = up >= 0.0 ? mix(horizon, zenith, pow(up, 0.55)) : mix(horizon, below, clamp(-up * 4.0, 0.0, 1.0));
-            float s = max(dot(d, -sunDir), 0.0);
-            c += vec3(1.0, 0.95, 0.8) * (pow(s, 600.0) * 1.5 + pow(s, 12.0) * 0.18);
+            // The sun: a crisp disc with a warm glow round it (sunDir is where the disc is drawn).
+            float k = dot(d, -sunDir);
+            float s = max(k, 0.0);
+            float edge = fwidth(k) * 1.5;
+            float disc = smoothstep(0.99925 - edge, 0.99925 + edge, k);
+            c += vec3(1.0, 0.93, 0.75) * (pow(s, 180.0) * 0.35 + pow(s, 12.0) * 0.16);
+            c = mix(c, vec3(1.25, 1.18, 1.0), disc);
             finalColor = vec4(toned(c), 1.0);
         }
         """;

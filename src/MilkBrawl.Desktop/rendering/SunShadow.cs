@@ -25,9 +25,13 @@ internal sealed unsafe class SunShadow : IDisposable
 
     private Matrix4x4 _savedProjection, _savedModelView;
 
-    public SunShadow(int size)
+    /// <summary>How far round a point the map is read for a soft edge, in texels (0: once, the hard edge).</summary>
+    public readonly float Softness;
+
+    public SunShadow(int size, float softness = 0f)
     {
         Size = size;
+        Softness = softness;
         DepthShader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.DepthFragment);
         DepthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(DepthShader, "instanceTransform");
         DepthMaterial = LoadMaterialDefault();

@@ -118,6 +118,81 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         return px;
     }
 
+    /// <summary>How many metres the ground map spans, centred on the origin (the battle's arena and a margin).</summary>
+    public const float GroundSpan = 96f;
+
+    /// <summary>
+    /// Where the arena's floor is packed earth and where grass, in world metres across <see cref="GroundSpan"/>:
+    /// red is the earth's share (worn in the middle, round the start and along the lines the fights run, grass
+    /// thick along the walls and all grass past them), green a slow light-and-dark of the grass. Both are soft
+    /// values the shader sharpens, so the patches have ragged edges with no rim. Four bytes a texel.
+    /// </summary>
+    internal static byte[] PaintGround() => s_ground ??= MakeGround();
+
+    private static byte[]? s_ground;
+
+    /// <summary>The earth's share of the ground at a point of the world (game space, metres), as the floor draws it.</summary>
+    public static float EarthAt(float x, float z)
+    {
+        int i = (int)MathF.Floor((x / GroundSpan + 0.5f) * Size), j = (int)MathF.Floor((z / GroundSpan + 0.5f) * Size);
+        if (i < 0 || j < 0 || i >= Size || j >= Size) return 0f;
+        return PaintGround()[(j * Size + i) * 4] / 255f;
+    }
+
+    private static byte[] MakeGround()
+    {
+        var px = new byte[Size * Size * 4];
+        const float half = MilkBrawl.Scenes.GameScene.ArenaHalf;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                // Texel centre in world metres (x east, y the game's z north).
+                float wx = ((x + 0.5f) / Size - 0.5f) * GroundSpan, wz = ((y + 0.5f) / Size - 0.5f) * GroundSpan;
+                float n = Layers(x, y, 5, 4, 81);
+                // Worn where feet go: the middle, the player's start, the runs between the platforms.
+                float wear = Blob(wx, wz, 0f, 0f, 13f) + Blob(wx, wz, 0f, -28f, 7f) * 0.5f
+                             + Blob(wx, wz, -14f, 14f, 10f) * 0.7f + Blob(wx, wz, 14f, -14f, 10f) * 0.7f
+                             + Blob(wx, wz, 20f, 12f, 7f) * 0.5f + Blob(wx, wz, -20f, -12f, 7f) * 0.5f;
+                float edge = MathF.Max(MathF.Abs(wx), MathF.Abs(wz));
+                float lawn = Smooth(half - 9f, half - 1.5f, edge);
+                float earth = Math.Clamp((n - 0.5f) * 2.4f + 0.5f + MathF.Min(wear, 1f) * 0.6f - 0.52f - lawn * 0.9f, 0f, 1f);
+                if (edge >= half) earth = 0f;
+                // Past the walls the light-and-dark settles to even, so the clamped edge draws no streaks out over the field.
+                float tone = 0.5f + (Layers(x, y, 8, 3, 87) - 0.5f) * (1f - Smooth(half + 1f, GroundSpan / 2f - 2f, edge));
+                int i = (y * Size + x) * 4;
+                px[i] = ToByte(earth);
+                px[i + 1] = ToByte(tone);
+                px[i + 2] = 0;
+                px[i + 3] = 255;
+            }
+        return px;
+    }
+
+    private static float Blob(float x, float z, float cx, float cz, float r)
+    {
+        float d2 = ((x - cx) * (x - cx) + (z - cz) * (z - cz)) / (r * r);
+        return MathF.Exp(-d2 * 1.6f);
+    }
+
+    private static float Smooth(float a, float b, float v)
+    {
+        float t = Math.Clamp((v - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>The ground map, clamped at its edges (beyond it is all grass), smooth between texels.</summary>
+    public static Texture2D UploadGround()
+    {
+        var pixels = PaintGround();
+        uint id;
+        fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var t = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        GenTextureMipmaps(ref t);
+        SetTextureFilter(t, TextureFilter.Trilinear);
+        SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     private static Texture2D Upload(byte[] pixels)

@@ -15,12 +15,13 @@ internal sealed class CaptionOverlay
 
     public CaptionOverlay(FontBank fonts) => _fonts = fonts;
 
-    public void Draw(Captions captions, int width, int height)
+    /// <param name="uiScale">The player's UI scale (1 as designed): captions grow and shrink with the HUD.</param>
+    public void Draw(Captions captions, int width, int height, float uiScale = 1f)
     {
         var lines = captions.Lines;
         if (lines.Count == 0) return;
-        // At least 18 px tall however small the window, larger with it.
-        float px = MathF.Max(18f, MathF.Round(height / 720f * 24f));
+        // At least 18 px tall however small the window, larger with it and with the UI scale.
+        float px = MathF.Max(18f, MathF.Round(height / 720f * 24f * uiScale));
         float gap = MathF.Round(px * 0.35f);
         float y = height * 0.9f;
         for (int i = lines.Count - 1; i >= 0; i--)
@@ -30,10 +31,19 @@ internal sealed class CaptionOverlay
             _fonts.Glyphs.Add(c.Text);
             var font = _fonts.For(px);
             var size = MeasureTextEx(font, c.Text, px, 0);
+            // A long line at a large scale still fits across the screen, band included.
+            float room = width - gap * 4f;
+            float linePx = px;
+            if (size.X > room && size.X > 0)
+            {
+                linePx = MathF.Max(18f, MathF.Floor(px * room / size.X));
+                font = _fonts.For(linePx);
+                size = MeasureTextEx(font, c.Text, linePx, 0);
+            }
             var pos = new Vector2(MathF.Round(width / 2f - size.X / 2f), MathF.Round(y - size.Y));
             DrawRectangleRounded(new Raylib_cs.Rectangle(pos.X - gap * 1.5f, pos.Y - gap / 2f, size.X + gap * 3f, size.Y + gap), 0.4f, 6,
                 Band with { A = (byte)(Band.A * fade) });
-            DrawTextEx(font, c.Text, pos, px, 0, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * fade)));
+            DrawTextEx(font, c.Text, pos, linePx, 0, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * fade)));
             y -= size.Y + gap * 1.6f;
         }
     }

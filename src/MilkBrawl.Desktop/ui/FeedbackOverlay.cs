@@ -151,6 +151,14 @@ internal sealed class FeedbackOverlay
         if (fb.EdgeRight > 0f) DrawRectangleGradientH(width - side, 0, side, height, clear, Hurt with { A = (byte)(200 * fb.EdgeRight) });
         if (fb.EdgeFront > 0f) DrawRectangleGradientV(0, 0, width, band, Hurt with { A = (byte)(200 * fb.EdgeFront) }, clear);
         if (fb.EdgeBack > 0f) DrawRectangleGradientV(0, height - band, width, band, clear, Hurt with { A = (byte)(200 * fb.EdgeBack) });
+        // Not by the red alone: an arrowhead round the crosshair, where the eye is and clear of the HUD, points the
+        // way the hit came from.
+        float u = MathF.Min(width, height) * 0.03f, reach = MathF.Min(width, height) * 0.17f;
+        var mid = new Vector2(width * 0.5f, height * 0.5f);
+        Arrow(fb.EdgeLeft, mid + new Vector2(-reach, 0), new Vector2(-1, 0), u);
+        Arrow(fb.EdgeRight, mid + new Vector2(reach, 0), new Vector2(1, 0), u);
+        Arrow(fb.EdgeFront, mid + new Vector2(0, -reach), new Vector2(0, -1), u);
+        Arrow(fb.EdgeBack, mid + new Vector2(0, reach), new Vector2(0, 1), u);
         if (fb.LowHealth > 0f)
         {
             // A slow pulse with the heartbeat.
@@ -164,6 +172,25 @@ internal sealed class FeedbackOverlay
             DrawRectangleGradientV(0, 0, width, b, dark, none);
             DrawRectangleGradientV(0, height - b, width, b, none, dark);
         }
+    }
+
+    /// <summary>A white arrowhead with a dark rim, its tip toward <paramref name="dir"/>, as strong as the edge's glow.</summary>
+    private static void Arrow(float strength, Vector2 centre, Vector2 dir, float u)
+    {
+        if (strength <= 0f) return;
+        var side = new Vector2(-dir.Y, dir.X);
+        byte a = (byte)(230 * Math.Clamp(strength, 0f, 1f));
+        void Tri(float s, RColor c)
+        {
+            var tip = centre + dir * u * s;
+            var l = centre - dir * u * 0.6f * s + side * u * s;
+            var r = centre - dir * u * 0.6f * s - side * u * s;
+            // Either winding: the one the drawing culls is skipped by drawing both.
+            DrawTriangle(tip, l, r, c);
+            DrawTriangle(tip, r, l, c);
+        }
+        Tri(1.35f, new RColor((byte)20, (byte)10, (byte)10, a));
+        Tri(1f, new RColor((byte)255, (byte)255, (byte)255, a));
     }
 
     /// <summary>Four short strokes on the diagonals around the crosshair; a kill's are longer and red.</summary>

@@ -505,7 +505,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A line holding button pictures: the text runs from the font, each picture drawn in its place.</summary>
-    private static void DrawWithButtons(Font font, string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
+    internal static void DrawWithButtons(Font font, string text, Rectangle area, float px, EColor colour, EColor shadow, TextAlign align)
     {
         float width = 0;
         int start = 0;

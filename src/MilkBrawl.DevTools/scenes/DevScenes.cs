@@ -26,6 +26,9 @@ public static class DevScenes
         r.Register(HistoryStress, scene => scene.Create("HistoryStress").Add(new HistoryStress()));
         r.Register(LineupScene.Name, LineupScene.Build);
         r.Register(OcclusionScene.Name, OcclusionScene.Build);
+        r.Register(YardScene.Name, YardScene.Build);
+        r.Register(ResultsCardScene.Won, ResultsCardScene.BuildWon);
+        r.Register(ResultsCardScene.Lost, ResultsCardScene.BuildLost);
         return r;
     }
 

@@ -26,7 +26,7 @@ public static class LineupScene
         for (int i = 0; i < CharacterCatalog.Count; i++)
         {
             var template = CharacterFactory.Build(scene, CharacterCatalog.All[i], null, asTemplate: true);
-            var look = LooksOf(scene, template, null);
+            var look = Still(LooksOf(scene, template, null));
             look.Transform.Position = new Vector3((i - 3) * 1.6f, 0f, 0f);
             look.Transform.Rotation = MathX.FromEuler(0, 180f + (i - 3) * 6f, 0);
         }
@@ -36,10 +36,20 @@ public static class LineupScene
         for (int t = 0; t < tiers; t++)
         {
             var template = EnemyContent.BuildEnemy(scene, t * EnemyContent.TemplatesPerTier, milk);
-            var look = LooksOf(scene, template, null);
+            var look = Still(LooksOf(scene, template, null));
             look.Transform.Position = new Vector3((t - (tiers - 1) / 2f) * 2.2f, 0f, 4.5f);
             look.Transform.Rotation = MathX.FromEuler(0, 180f, 0);
         }
+    }
+
+    /// <summary>
+    /// Marks a copy as a character standing still: an animation controller with no graph plays nothing, but the
+    /// drawing then gives it what it gives characters in play (outline, rim light, blinks).
+    /// </summary>
+    private static SceneObject Still(SceneObject look)
+    {
+        look.Add(new AnimationController());
+        return look;
     }
 
     /// <summary>A copy of an object's hierarchy with its placements and drawn models only.</summary>

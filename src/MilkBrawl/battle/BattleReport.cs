@@ -55,6 +55,12 @@ public sealed partial class BattleReport
     public double AmmoOutSeconds, AmmoOutLongestSeconds;
 
     /// <summary>
+    /// The battle clock (seconds) when the longest stretch with nothing to throw began, -1 when there was none. Kept for
+    /// the results card only: the report file leaves it out, so a report read back has none.
+    /// </summary>
+    public double AmmoOutLongestAt = -1;
+
+    /// <summary>
     /// What came in the seconds between the end of the battle and the return to the menu (grenades in the air, enemies
     /// that kept coming): not in the kills and earnings above, which the end saved, but in the saved experience and gold.
     /// </summary>

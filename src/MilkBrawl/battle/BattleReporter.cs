@@ -27,6 +27,8 @@ public sealed class BattleReporter : IDisposable
         public int ExpAtEnd, GoldAtEnd, LevelAtEnd;
         // Since when there was nothing to throw (game seconds), or NaN.
         public double OutSince = double.NaN;
+        // The battle clock then.
+        public double OutSinceClock;
         // Shots already counted as having met the player, and whether each took hit points (a shot in one life:
         // a recycled copy is a new shot).
         public readonly Dictionary<ObjectHandle, bool> Struck = new();
@@ -144,7 +146,9 @@ public sealed class BattleReporter : IDisposable
         double s = _runtime.Time.NowPrecise - battle.OutSince;
         battle.OutSince = double.NaN;
         battle.Report.AmmoOutSeconds += s;
-        battle.Report.AmmoOutLongestSeconds = Math.Max(battle.Report.AmmoOutLongestSeconds, s);
+        if (s <= battle.Report.AmmoOutLongestSeconds) return;
+        battle.Report.AmmoOutLongestSeconds = s;
+        battle.Report.AmmoOutLongestAt = battle.OutSinceClock;
     }
 
     private void OnEvent(GameEvent e)
@@ -203,7 +207,11 @@ public sealed class BattleReporter : IDisposable
                 r.EnemyStrandedLongestSeconds = Math.Max(r.EnemyStrandedLongestSeconds, e.Amount / 1000.0);
                 break;
             case GameEventKind.AmmoWarning:
-                if (e.Amount == (int)AmmoState.AllOut) battle.OutSince = _runtime.Time.NowPrecise;
+                if (e.Amount == (int)AmmoState.AllOut)
+                {
+                    battle.OutSince = _runtime.Time.NowPrecise;
+                    battle.OutSinceClock = BattleClock(battle);
+                }
                 else EndOut(battle);
                 break;
             case GameEventKind.BattleEnded:
@@ -221,11 +229,13 @@ public sealed class BattleReporter : IDisposable
         }
     }
 
+    private static double BattleClock(Battle battle) => battle.Controller.sw is { } clock ? clock.ElapsedMilliseconds / 1000.0 : 0;
+
     private static void Killed(Battle battle, Weapon weapon)
     {
         var r = battle.Report;
         r.Kills++;
-        double now = battle.Controller.sw is { } clock ? clock.ElapsedMilliseconds / 1000.0 : 0;
+        double now = BattleClock(battle);
         var minute = battle.MinuteKills;
         minute.Enqueue(now);
         while (minute.Count > 0 && minute.Peek() <= now - 60.0) minute.Dequeue();

@@ -5,7 +5,7 @@ namespace MilkBrawl.Menus;
 
 /// <summary>
 /// The settings screen's second page: comfort and access (aim assist, captions, hold or toggle for run and crouch,
-/// screen shake, flashes, field of view, the effects' and interface's volumes) and the gamepad's buttons. Every
+/// screen shake, flashes, field of view, the effects' and interface's volumes, colour vision, the UI scale) and the gamepad's buttons. Every
 /// change is a setting of the machine, kept in the settings file like those of the first page. A pad binding button
 /// waits for the next gamepad button (Start, Escape or a key cancels); a button another input has is swapped over.
 /// </summary>
@@ -19,10 +19,13 @@ public sealed class MoreSettingsMenu : Component, IOnFrame, IOnLanguageChanged
     /// <summary>The sliders, each with the label beside it that shows its value.</summary>
     public Fader shake = null!, flashes = null!, fov = null!, effects = null!, ui = null!;
     public Label shake_value = null!, flashes_value = null!, fov_value = null!, effects_value = null!, ui_value = null!;
+    /// <summary>The UI scale in tens of percent, and its value in percent.</summary>
+    public Fader scale = null!;
+    public Label scale_value = null!;
 
     private GameSettings? _shown;
     private InputAction? _waiting;
-    private readonly float[] _at = new float[5];
+    private readonly float[] _at = new float[6];
 
     public void Open()
     {
@@ -91,6 +94,13 @@ public sealed class MoreSettingsMenu : Component, IOnFrame, IOnLanguageChanged
             if (fov.Value != _at[2]) moved = moved with { FieldOfView = (int)fov.Value };
             if (effects.Value != _at[3]) moved = moved with { EffectsVolume = effects.Value / 10f };
             if (ui.Value != _at[4]) moved = moved with { InterfaceVolume = ui.Value / 10f };
+            if (scale.Value != _at[5])
+            {
+                // The page itself resizes with it: a drag is taken when the pointer lets go, so the slider
+                // does not run away under the pointer.
+                if (Runtime.Input.PointerHeld || Runtime.Input.Touches.Count > 0) scale_value.text = Percent((int)scale.Value * 10);
+                else moved = moved with { UiScale = (int)scale.Value * 10 };
+            }
             if (!ReferenceEquals(moved, s)) Change(moved);
         }
         Refresh();
@@ -120,6 +130,9 @@ public sealed class MoreSettingsMenu : Component, IOnFrame, IOnLanguageChanged
         _at[2] = Show(fov, fov_value, s.FieldOfView);
         _at[3] = Show(effects, effects_value, (int)MathF.Round(s.EffectsVolume * 10f));
         _at[4] = Show(ui, ui_value, (int)MathF.Round(s.InterfaceVolume * 10f));
+        scale.Value = s.UiScale / 10f;
+        _at[5] = scale.Value;
+        scale_value.text = Percent(s.UiScale);
         for (int i = 0; i < pad_text.Length; i++)
         {
             var a = PadBindings.Actions[i];
@@ -127,6 +140,8 @@ public sealed class MoreSettingsMenu : Component, IOnFrame, IOnLanguageChanged
             pad_text[i].text = _waiting == a ? t["settings.press_button"] : SettingsMenu.ControlName(s.PadBindings[a], t);
         }
     }
+
+    private static string Percent(int p) => p.ToString(CultureInfo.InvariantCulture) + "%";
 
     private static float Show(Fader f, Label value, int v)
     {

@@ -18,6 +18,8 @@ public sealed class PlayerAttack : Component, IOnFirstFrame, IOnFrame
     public const int BANANA_ITEM = 3;
     public static readonly Color SelectedTint = new(50f / 255f, 50f / 255f, 1f, 100f / 255f);
     public static readonly Color UnselectedTint = new(1f, 1f, 1f, 100f / 255f);
+    /// <summary>The underline of the weapon in hand, a child of its frame in <see cref="bullet_image"/>.</summary>
+    public const string SelectedMarkName = "SelectedMark";
 
     public float fire_rate;
     public float next_fire;
@@ -230,8 +232,12 @@ public sealed class PlayerAttack : Component, IOnFirstFrame, IOnFrame
     {
         Default_Bullet = !Default_Bullet;
         int selected = Default_Bullet ? 0 : 1;
-        if (bullet_image[selected] != null) bullet_image[selected].Color = SelectedTint;
-        if (bullet_image[1 - selected] != null) bullet_image[1 - selected].Color = UnselectedTint;
+        for (int i = 0; i < bullet_image.Length; i++)
+        {
+            if (bullet_image[i] is not { } frame) continue;
+            frame.Color = i == selected ? SelectedTint : UnselectedTint;
+            frame.Object.FindChild(SelectedMarkName)?.SetActive(i == selected);
+        }
         Equip_instance_milk.SetActive(Default_Bullet);
         Equip_instance_banana.SetActive(!Default_Bullet);
     }

@@ -242,35 +242,72 @@ public static class MainScene
 
     public const string ResultsPopupName = "ResultsPopup";
 
+    /// <summary>The results card's paper and result colour after a win (warm, gold) and after a loss (cool, slate).</summary>
+    public static readonly Color ResultsWinPaper = Color.FromRgb(0xFFF1C4), ResultsLossPaper = Color.FromRgb(0xD5DEEC);
+    public static readonly Color ResultsWinInk = Color.FromRgb(0xE08A00), ResultsLossInk = Color.FromRgb(0x4A5A78);
+    /// <summary>Behind the new records, and behind the loss's line of what to try next.</summary>
+    public static readonly Color RecordsBand = Color.FromRgb(0xFFD23F), HintBack = Color.FromRgb(0x1D3557);
+    private const float LowerTop = 486f, HintHeight = 116f, RecordsHeight = 74f, BelowNews = 180f;
+
     /// <summary>The results card after a battle, over the page; a click anywhere, Enter, Escape or A closes it.</summary>
     private static void BuildResultsCard(Scene scene, MenuScreen menu)
     {
         var popup = Popup(scene, ResultsPopupName, menu.Popups, new Vector2(1100, 760), T("results.title"), out var card);
         // The card lets clicks through to the dimmed screen, which closes it.
-        card.Get<Panel>()!.HitTarget = false;
-        var result = Text(scene, "Result", card, TopCenter(0, 120, 1000, 90), "", 76f, MenuStyle.Gold, TextAlign.MiddleCenter);
+        var paper = card.Get<Panel>()!;
+        paper.HitTarget = false;
+        // A win's own: the medal left of the result, the character's portrait right of it.
+        var winOnly = scene.CreateRect("WinOnly", card, TopCenter(0, 96, 1100, 140));
+        var medal = scene.CreatePanel("Medal", winOnly, TopCenter(-440, 10, 120, 120), MenuStyle.Gold, Pictures.Medal);
+        medal.HitTarget = false;
+        var portrait = scene.CreatePanel("Portrait", winOnly, TopCenter(440, 0, 140, 140), MenuStyle.Gold, Pictures.Circle);
+        portrait.HitTarget = false;
+        scene.CreatePanel("Ring", portrait.Object, ScreenRect.Stretch(-4), MenuStyle.Gold, Pictures.Ring).HitTarget = false;
+        var result = Text(scene, "Result", card, TopCenter(0, 120, 700, 90), "", 76f, ResultsWinInk, TextAlign.MiddleCenter);
         result.Shadow = new Color(0, 0, 0, 0.25f);
         var time = Text(scene, "Time", card, TopLeft(90, 240, 460, 60), "", BodySize);
         var kills = Text(scene, "Kills", card, TopLeft(580, 240, 430, 60), "", BodySize);
-        var exp = Text(scene, "Exp", card, TopLeft(90, 320, 300, 60), "", BodySize, MenuStyle.Exp);
-        var gold = Text(scene, "Gold", card, TopLeft(400, 320, 330, 60), "", BodySize, MenuStyle.Gold);
+        // The experience's and gold's own colours, deepened to read on the light papers.
+        var exp = Text(scene, "Exp", card, TopLeft(90, 320, 300, 60), "", BodySize, Color.FromRgb(0x1B8FBF));
+        var gold = Text(scene, "Gold", card, TopLeft(400, 320, 330, 60), "", BodySize, Color.FromRgb(0xB87A00));
         var sp = Text(scene, "Sp", card, TopLeft(760, 320, 260, 60), "", BodySize, Sp);
         var level = Text(scene, "Level", card, TopLeft(90, 400, 460, 60), "", BodySize);
         var emblem = scene.CreatePanel("RankEmblem", card, TopLeft(580, 408, 44, 44), TierColors[0], Pictures.Medal);
         emblem.HitTarget = false;
         var rank = Text(scene, "Rank", card, TopLeft(640, 400, 420, 60), "", BodySize);
-        var records = Text(scene, "Records", card, TopCenter(0, 490, 1000, 60), "", BodySize, Danger, TextAlign.MiddleCenter);
+        // A loss's line of what to try next, under the figures.
+        var hint = scene.CreatePanel("Hint", card, TopCenter(0, LowerTop, 1000, HintHeight - 14), HintBack, Pictures.Rounded);
+        hint.HitTarget = false;
+        Text(scene, "Caption", hint.Object, TopCenter(0, 8, 960, 36), T("results.hint.caption"), 28f, Color.FromRgb(0x9CC3F0), TextAlign.MiddleCenter);
+        var hintLine = Text(scene, "Line", hint.Object, TopCenter(0, 44, 960, 50), "", SmallSize, Color.White, TextAlign.MiddleCenter);
+        // New records on a band of their own, so they stand out on either paper.
+        var row = scene.CreatePanel("RecordsBand", card, TopCenter(0, LowerTop, 1000, RecordsHeight - 8), RecordsBand, Pictures.Rounded);
+        row.HitTarget = false;
+        var records = Text(scene, "Records", row.Object, ScreenRect.Stretch(), "", BodySize, Ink, TextAlign.MiddleCenter);
         var resultsCard = menu.Profile.Object.Add(new ResultsCard
         {
             popup = popup, result_text = result, time_text = time, kill_text = kills, exp_text = exp, gold_text = gold, sp_text = sp,
             level_text = level, rank_text = rank, rank_emblem = emblem, records_text = records, tier_colors = TierColors,
+            card_panel = paper, win_paper = ResultsWinPaper, loss_paper = ResultsLossPaper, win_ink = ResultsWinInk, loss_ink = ResultsLossInk,
+            win_only = winOnly, portrait = portrait, portrait_for = i => Portrait(scene, i),
+            hint_block = hint.Object, hint_text = hintLine, records_row = row.Object,
+            lower_top = LowerTop, hint_height = HintHeight, records_height = RecordsHeight, below_news = BelowNews,
         });
-        HistoryScreens.BuildResultsNews(scene, card, menu.Profile.Object, resultsCard, 560, 160);
+        resultsCard.news_block = HistoryScreens.BuildResultsNews(scene, card, menu.Profile.Object, resultsCard, LowerTop + RecordsHeight, 190).block;
         var close = Button(scene, "CloseButton", card, BottomCenter(0, 40, 320, 100), T("menu.close"), Confirm).Bind(resultsCard, nameof(ResultsCard.Close));
         close.Object.Add(new FirstFocus());
         popup.Get<FocusScope>()!.back = close;
         popup.Add(new TapButton()).Bind(resultsCard, nameof(ResultsCard.Close));
         ButtonPrompt.AddTo(scene, close, PhysicalControls.Pad.A, PhysicalControls.Enter, 28, Color.White);
+    }
+
+    /// <summary>The character's own model for the win's portrait, its template made the first time it is asked for.</summary>
+    private static MenuPicture? Portrait(Scene scene, int character)
+    {
+        if (character < 0 || character >= CharacterCatalog.Count) return null;
+        var def = CharacterCatalog.All[character];
+        if (!scene.Templates.Any(t => t.Name == def.Key)) CharacterFactory.Build(scene, def, null, asTemplate: true);
+        return new MenuPicture(Pictures.Model(def.Key), Color.FromRgb(def.BodyColor));
     }
 
     public const string LanguagePopupName = "LanguagePopup";

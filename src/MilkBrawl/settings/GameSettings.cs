@@ -33,9 +33,12 @@ public sealed record GameSettings
     private const string CrouchHoldKey = "crouch_hold";
     private const string EffectsVolumeKey = "effects_volume";
     private const string InterfaceVolumeKey = "interface_volume";
+    private const string UiScaleKey = "ui_scale";
 
     /// <summary>The drawn view's vertical angle, degrees: the narrowest and widest a player may pick.</summary>
     public const int MinFieldOfView = 60, MaxFieldOfView = 100, DefaultFieldOfView = 60;
+    /// <summary>The size of the menus and HUD against their design, in percent.</summary>
+    public const int MinUiScale = 80, MaxUiScale = 150, DefaultUiScale = 100;
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;
@@ -77,6 +80,11 @@ public sealed record GameSettings
     public float EffectsVolume { get; init; } = 1f;
     /// <summary>The menus' and HUD's sounds, 0 to 1 (under the master volume).</summary>
     public float InterfaceVolume { get; init; } = 1f;
+    /// <summary>
+    /// Menus and HUD drawn at this percentage of their designed size (<see cref="MinUiScale"/> to
+    /// <see cref="MaxUiScale"/>); a layout never grows past what keeps it whole on the screen.
+    /// </summary>
+    public int UiScale { get; init; } = DefaultUiScale;
 
     /// <param name="notes">Gets one line for each binding that names no key the game knows (the default is kept).</param>
     public static GameSettings Parse(string text, List<string>? notes = null)
@@ -156,6 +164,10 @@ public sealed record GameSettings
                 case InterfaceVolumeKey:
                     if (Fraction(value) is { } ui) s = s with { InterfaceVolume = ui };
                     break;
+                case UiScaleKey:
+                    if (Whole(value, MinUiScale, MaxUiScale) is { } scale) s = s with { UiScale = scale };
+                    else notes?.Add($"settings: {key}={value} is no percentage; {DefaultUiScale} is used");
+                    break;
                 case GraphicsKey:
                     if (GraphicsPresets.TryParse(value, out var g)) s = s with { Graphics = g };
                     break;
@@ -187,7 +199,7 @@ public sealed record GameSettings
         b.Append(RunHoldKey).Append('=').Append(RunHold ? '1' : '0').Append('\n');
         b.Append(CrouchHoldKey).Append('=').Append(CrouchHold ? '1' : '0').Append('\n');
         b.Append(string.Create(CultureInfo.InvariantCulture,
-            $"{ShakeKey}={ScreenShake}\n{FlashesKey}={Flashes}\n{FieldOfViewKey}={FieldOfView}\n{EffectsVolumeKey}={EffectsVolume:0.###}\n{InterfaceVolumeKey}={InterfaceVolume:0.###}\n"));
+            $"{ShakeKey}={ScreenShake}\n{FlashesKey}={Flashes}\n{FieldOfViewKey}={FieldOfView}\n{EffectsVolumeKey}={EffectsVolume:0.###}\n{InterfaceVolumeKey}={InterfaceVolume:0.###}\n{UiScaleKey}={UiScale}\n"));
         return b.ToString();
     }
 

@@ -31,17 +31,20 @@ public class DrawnBattleTests
         return seen;
     }
 
-    private static (List<string> Hashes, long Seen) Play(int seed, bool drawn)
+    private static (List<string> Hashes, long Seen, int Held) Play(int seed, bool drawn)
     {
         var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: seed, prefs: new MemoryPreferenceStore(), input: new Autopilot());
         host.Load(GameScene.Name);
         var hashes = new List<string>();
         long seen = 0;
-        // The host's own reading of the frame: the poses, the particles and the cues (no sound here).
+        int held = 0;
+        // The host's own reading of the frame: the poses, the particles, the cues (no sound here), the hit-stop
+        // and which models the blasts' flashes stand for.
         var poses = new ActorPoses();
         var particles = new Particles();
         poses.Attach(particles);
         var cues = new GameCues(null, particles, poses);
+        var stop = new HitStop();
         // 90 s of play: the loading, the first waves, throws of both weapons, hits, pick-ups.
         for (int second = 0; second < 90; second++)
         {
@@ -55,10 +58,13 @@ public class DrawnBattleTests
                 particles.Update(scene, now, 1f / 60f, Camera.Current(scene)?.Eye ?? default);
                 cues.Update(scene);
                 seen += Look(scene) + particles.Count;
+                if (stop.Update(scene, 1f / 60f, 1f)) held++;
+                foreach (var m in scene.ComponentsOf<MilkBrawl.Engine.Objects.Model>())
+                    if (GameCues.ReplacedByFlash(m)) seen++;
             }
             hashes.Add(StateHash.Text(StateHash.Of(host.Runtime)));
         }
-        return (hashes, seen);
+        return (hashes, seen, held);
     }
 
     [Theory]
@@ -70,6 +76,8 @@ public class DrawnBattleTests
         var plain = Play(seed, drawn: false);
         var drawn = Play(seed, drawn: true);
         Assert.True(drawn.Seen > 0);
+        // The picture was held (kills, close blasts) while the battle played on underneath.
+        Assert.True(drawn.Held > 0);
         Assert.Equal(plain.Hashes, drawn.Hashes);
     }
 

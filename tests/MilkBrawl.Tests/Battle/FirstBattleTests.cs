@@ -50,21 +50,48 @@ public class FirstBattleTests
         var items = host.Scene.Roots.First(r => r.Name == EnemyContent.DropItemName).Children.Where(i => !i.IsRemoved && kinds.Contains(i.Tag)).ToList();
         var nearest = items.MinBy(i => System.Numerics.Vector3.Distance(i.Transform.Position, me));
         Assert.Same(nearest, w.Pointed);
+        // Its distance in whole metres, kept up as the player moves.
+        Assert.Equal(Metres(w.Pointed!, me), w.marker_text.text);
+        var player = host.Scene.FindByTag(BattleTags.Player)!;
+        player.Transform.Position = me + new System.Numerics.Vector3(2.6f, 0, 1.7f);
+        host.Step(1);
+        Assert.NotNull(w.Pointed);
+        Assert.Equal(Metres(w.Pointed!, player.Transform.Position), w.marker_text.text);
+        Assert.NotEqual(Metres(w.Pointed!, me), w.marker_text.text);
         // Inside the screen, clear of its edges.
         var canvas = host.Scene.Roots.First(r => r.Name == GameScene.CanvasName).Get<Overlay>()!;
         var at = marker.Get<ScreenRect>()!.Position;
         Assert.InRange(MathF.Abs(at.X), 0f, canvas.Size.X / 2f - AmmoWarning.EDGE_MARGIN + 0.01f);
         Assert.InRange(MathF.Abs(at.Y), 0f, canvas.Size.Y / 2f - AmmoWarning.EDGE_MARGIN + 0.01f);
 
-        // The report counts the time with nothing to throw.
+        // The report counts the time with nothing to throw, and when on the battle clock its longest stretch began.
         if (milk + bananas > 0) return;
+        double outAt = GameManager.instance.sw.ElapsedMilliseconds / 1000.0;
         host.RunSeconds(3);
         profile.item[PlayerAttack.MILK_ITEM] = 10;
         profile.item[PlayerAttack.BANANA_ITEM] = 2;
         host.Step(2);
         Assert.False(warning.ActiveSelf);
         Assert.InRange(reporter.Current!.AmmoOutLongestSeconds, 3.0, 3.2);
+        Assert.InRange(reporter.Current.AmmoOutLongestAt, outAt - 0.05, outAt);
+        // A shorter stretch later leaves the longest one's start as it was; a longer one takes its place.
+        foreach (double seconds in new[] { 1.0, 4.0 })
+        {
+            double from = GameManager.instance.sw.ElapsedMilliseconds / 1000.0;
+            profile.item[PlayerAttack.MILK_ITEM] = 0;
+            profile.item[PlayerAttack.BANANA_ITEM] = 0;
+            host.Step();
+            host.RunSeconds(seconds);
+            profile.item[PlayerAttack.MILK_ITEM] = 10;
+            host.Step(2);
+            if (seconds > 3.2) outAt = from;
+            Assert.InRange(reporter.Current.AmmoOutLongestAt, outAt - 0.05, outAt + 0.05);
+        }
+        Assert.InRange(reporter.Current.AmmoOutLongestSeconds, 4.0, 4.2);
     }
+
+    private static string Metres(SceneObject item, System.Numerics.Vector3 from) =>
+        ((int)MathF.Round(System.Numerics.Vector3.Distance(item.Transform.Position, from))).ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
 
     [Fact]
     public void The_report_counts_the_killing_hit_and_names_apart_what_came_after_the_end()

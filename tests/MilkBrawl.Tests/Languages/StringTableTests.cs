@@ -58,7 +58,10 @@ public sealed class StringTableTests
             foreach (var (key, text) in texts)
             {
                 Assert.False(string.IsNullOrEmpty(text), $"{language} {key} is empty");
-                Assert.True(!Foreign(text, language).Any(), $"{language} {key}: \"{text}\" has {string.Join(", ", Foreign(text, language))}");
+                // A pad's wording names its buttons between braces; what shows is their pictures.
+                var shown = ButtonGlyphs.Fill(text);
+                Assert.True(!Foreign(shown, language).Any(), $"{language} {key}: \"{text}\" has {string.Join(", ", Foreign(shown, language))}");
+                Assert.DoesNotContain("{Pad", shown, StringComparison.Ordinal);
             }
     }
 

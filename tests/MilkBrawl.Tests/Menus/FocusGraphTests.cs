@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkBrawl.Profile;
 using MilkBrawl.Scenes;
+using MilkBrawl.Settings;
 using MilkBrawl.Tests.Support;
 using Xunit.Abstractions;
 
@@ -10,7 +11,8 @@ namespace MilkBrawl.Tests.Menus;
 /// The arrows on every screen: each screen's controls, and each popup a control of it opens, are walked with the
 /// keys. Every arrow from every control lands on the nearest control that way (within 45° of the arrow, or level
 /// with it; sideways distance counting double) or stays where it is, and every control can be reached from where
-/// the focus starts.
+/// the focus starts. At the smallest and largest UI scale on a handheld's screen, everything each screen shows lies
+/// inside the window too.
 /// </summary>
 [Covers("menus", "scenes", "engine/ui", "engine/controls")]
 public sealed class FocusGraphTests
@@ -22,16 +24,31 @@ public sealed class FocusGraphTests
     private static readonly (Key Key, Vector2 Dir)[] Arrows =
         [(Key.Up, new(0, 1)), (Key.Down, new(0, -1)), (Key.Left, new(-1, 0)), (Key.Right, new(1, 0))];
 
-    /// <summary>Each scene and how many screens it has at the least (itself and its popups).</summary>
-    public static TheoryData<string, int> Scenes => new()
+    /// <summary>Each scene and how many screens it has at the least (itself and its popups), on a screen at a UI scale.</summary>
+    public static TheoryData<string, int, int, int, int> Scenes
     {
-        { MainScene.Name, 7 }, { ShopScene.Name, 6 }, { MiniGameShopScene.Name, 1 }, { GameScene.Name, 4 },
-    };
+        get
+        {
+            var data = new TheoryData<string, int, int, int, int>();
+            foreach (var (w, h, scale) in new[] { (1920, 1080, 100), (1280, 720, 80), (1280, 720, 150), (1280, 800, 150) })
+            {
+                data.Add(MainScene.Name, 7, w, h, scale);
+                data.Add(ShopScene.Name, 6, w, h, scale);
+                data.Add(MiniGameShopScene.Name, 1, w, h, scale);
+                data.Add(GameScene.Name, 4, w, h, scale);
+            }
+            return data;
+        }
+    }
+
+    private Vector2 _screen = new(1920, 1080);
+    private int _uiScale = 100;
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Every_arrow_lands_on_the_nearest_control_that_way_and_every_control_is_reachable(string sceneName, int leastScreens)
+    public void Every_arrow_lands_on_the_nearest_control_that_way_and_every_control_is_reachable(string sceneName, int leastScreens, int width, int height, int uiScale)
     {
+        (_screen, _uiScale) = (new Vector2(width, height), uiScale);
         var host = Open(sceneName);
         int screens = Explore(ref host, sceneName, [], $"{sceneName}/{host.Scene.System<MenuFocus>().Scope!.Object.Name}");
         _output.WriteLine($"{screens} screens walked in {sceneName}");
@@ -87,7 +104,7 @@ public sealed class FocusGraphTests
     // A press that closed this screen went back to one walked already.
     private static bool Above(FocusScope s, List<string> ancestors) => ancestors.Contains(s.Object.Name);
 
-    private static HeadlessHost? Reach(string sceneName, List<int> path)
+    private HeadlessHost? Reach(string sceneName, List<int> path)
     {
         var host = Open(sceneName);
         var focus = host.Scene.System<MenuFocus>();
@@ -102,9 +119,11 @@ public sealed class FocusGraphTests
     }
 
     /// <summary>A fresh game on that scene with plenty of gold, so a press can never be refused for want of it.</summary>
-    private static HeadlessHost Open(string sceneName)
+    private HeadlessHost Open(string sceneName)
     {
-        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 5, prefs: MenuHarness.Store((PrefKeys.Gold, 100_000)));
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 5, prefs: MenuHarness.Store((PrefKeys.Gold, 100_000)),
+            settings: new GameSettings { UiScale = _uiScale });
+        host.Runtime.Input.ScreenSize = _screen;
         host.Load(sceneName);
         host.Step(2);
         // The battle's menus are the pause menu's.
@@ -154,11 +173,28 @@ public sealed class FocusGraphTests
                 if (seen.Add(n)) queue.Enqueue(n);
         foreach (var c in controls)
             if (!seen.Contains(c)) faults.Add($"{Describe(c, areas)} cannot be reached from {Describe(start, areas)}");
-        _output.WriteLine($"{screen}: {controls.Count} controls");
+        faults.AddRange(OffScreen(scope, _screen));
+        _output.WriteLine($"{screen}: {controls.Count} controls, overlay grown {scope.Object.Get<Overlay>()?.Growth ?? Overlay(scope.Object)?.Growth:0.00}x");
         Assert.True(faults.Count == 0, $"{screen}:\n" + string.Join("\n", faults));
         focus.FocusOn(start);
         return controls;
     }
+
+    /// <summary>Every shown panel and text of a screen that reaches past the window's edge.</summary>
+    private static IEnumerable<string> OffScreen(FocusScope scope, Vector2 screen)
+    {
+        var window = new Area(-0.5f, -0.5f, screen.X + 1f, screen.Y + 1f);
+        foreach (var r in scope.Object.GetAllInChildren<ScreenRect>())
+        {
+            if (!r.Object.ActiveInHierarchy || r.Object.Get<Panel>() is null && r.Object.Get<Label>() is not { text.Length: > 0 }) continue;
+            var a = r.ScreenArea;
+            if (a.Width <= 0 || a.Height <= 0) continue;
+            if (a.X < window.X || a.Y < window.Y || a.X + a.Width > window.X + window.Width || a.Y + a.Height > window.Y + window.Height)
+                yield return $"{r.Object.Name} at ({a.X:0},{a.Y:0})-({a.X + a.Width:0},{a.Y + a.Height:0}) leaves the {screen.X}x{screen.Y} window";
+        }
+    }
+
+    private static Overlay? Overlay(SceneObject o) => o.Get<Overlay>() ?? (o.Parent is { } p ? Overlay(p) : null);
 
     private static SceneObject? Nearest(List<SceneObject> controls, Dictionary<SceneObject, Area> areas, SceneObject from, Vector2 dir)
     {

@@ -144,10 +144,14 @@ public sealed class PadOnlyTests : IDisposable
         p.MoveTo(SettingsScreen.OpenButtonName, p.Right);
         p.A();
         Assert.Equal("KoreanButton", p.Focused);
+        // The way back and the hint speak of the pad's own buttons.
+        Assert.Equal(ButtonGlyphs.Of(PhysicalControls.Pad.B), Prompt(p, SettingsScreen.BackButtonName));
+        Assert.Contains(ButtonGlyphs.Of(PhysicalControls.Pad.A)!, p.Scene.FindByName("BindingsHint")!.Get<Label>()!.text, StringComparison.Ordinal);
         p.MoveTo(MoreSettingsScreen.OpenButtonName, p.Down);
         p.A();
         Assert.NotNull(p.Scene.FindByName(MoreSettingsScreen.Name));
         Assert.Equal("AimAssistButton", p.Focused);
+        Assert.Equal(ButtonGlyphs.Of(PhysicalControls.Pad.B), Prompt(p, MoreSettingsScreen.BackButtonName));
         p.MoveTo("CaptionsButton", p.Down);
         p.A();
         Assert.True(p.Settings.Captions);
@@ -156,6 +160,12 @@ public sealed class PadOnlyTests : IDisposable
         p.A();
         Assert.Equal(ColourVision.Deuteranopia, p.Settings.ColourVision);
         Assert.Contains("colour_vision=deuteranopia\n", p.Settings.Format(), StringComparison.Ordinal);
+        // The UI scale, two steps up by the d-pad: the rest of the battle is played with the screen grown.
+        p.MoveTo("UiScaleSlider", p.Down);
+        p.Right();
+        p.Right();
+        Assert.Equal(120, p.Settings.UiScale);
+        Assert.Contains("ui_scale=120\n", p.Settings.Format(), StringComparison.Ordinal);
         p.MoveTo("ShakeSlider", p.Up);
         p.Left();
         p.Left();
@@ -166,6 +176,7 @@ public sealed class PadOnlyTests : IDisposable
         Assert.StartsWith("PadBind", p.Focused);
         p.MoveTo("PadBind4", int.Parse(p.Focused!["PadBind".Length..], System.Globalization.CultureInfo.InvariantCulture) < 4 ? p.Down : p.Up);
         p.A();
+        Assert.Contains(ButtonGlyphs.Of(PhysicalControls.Pad.Start)!, p.Scene.FindByName("PadHint")!.Get<Label>()!.text, StringComparison.Ordinal);
         p.Tap(PhysicalControls.Pad.LeftShoulder);
         Assert.Equal(PhysicalControls.Pad.LeftShoulder, p.Settings.PadBindings[InputAction.Jump]);
         Assert.Contains("pad.jump=LeftShoulder\n", p.Settings.Format(), StringComparison.Ordinal);

@@ -22,13 +22,13 @@ public sealed class AccessSettingsTests : IDisposable
         {
             PadBindings = pad, AimAssist = false, Captions = true, RunHold = true, CrouchHold = true,
             ScreenShake = 0, Flashes = 3, FieldOfView = 95, EffectsVolume = 0.4f, InterfaceVolume = 0f,
-            ColourVision = ColourVision.Tritanopia,
+            ColourVision = ColourVision.Tritanopia, UiScale = 130,
         };
         Assert.True(kept.Save(_dir));
         var text = File.ReadAllText(GameSettings.PathIn(_dir), Encoding.UTF8);
         foreach (var line in new[] { "pad.jump=LeftShoulder\n", "pad.throw=LeftTrigger\n", "pad.heal1=X\n", "aim_assist=0\n", "captions=1\n",
                      "run_hold=1\n", "crouch_hold=1\n", "screen_shake=0\n", "flashes=3\n", "field_of_view=95\n", "effects_volume=0.4\n", "interface_volume=0\n",
-                     "colour_vision=tritanopia\n" })
+                     "colour_vision=tritanopia\n", "ui_scale=130\n" })
             Assert.Contains(line, text, StringComparison.Ordinal);
         var back = GameSettings.Load(_dir);
         Assert.Equal(kept, back);

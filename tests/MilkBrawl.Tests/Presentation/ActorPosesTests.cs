@@ -118,6 +118,57 @@ public class ActorPosesTests
         Assert.Equal(0, host.Runtime.Faults.Count);
     }
 
+    /// <summary>How tall the pose draws a part against its own height: below 1 squashed, above stretched.</summary>
+    private static float Tallness(ActorPoses poses, SceneObject part, float now)
+    {
+        var look = poses.Resolve(part, now);
+        return look.Moved ? Vector3.TransformNormal(MathX.Up, look.Delta).Length() : 1f;
+    }
+
+    [Fact]
+    public void A_hit_that_lands_squashes_the_body_which_springs_back_past_upright_and_settles()
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 7, prefs: new MemoryPreferenceStore(), input: new Autopilot());
+        host.Load(GameScene.Name);
+        var poses = new ActorPoses();
+        // For each body hit (and not killed): how tall it was drawn each frame after, until it was hit again.
+        var watched = new List<(SceneObject Body, List<float> Tall)>();
+        var open = new Dictionary<SceneObject, List<float>>(ReferenceEqualityComparer.Instance);
+        for (int f = 0; f < 60 * 50; f++)
+        {
+            host.Step();
+            poses.Update(host.Scene, host.Time.Now, Dt);
+            foreach (var (body, tall) in open)
+                if (!body.IsRemoved && body.ActiveInHierarchy) tall.Add(Tallness(poses, body, host.Time.Now));
+            foreach (ref readonly var e in host.Runtime.Events.ThisFrame)
+            {
+                SceneObject? hit = e switch
+                {
+                    { Kind: GameEventKind.EnemyHit, Kill: false, Object: { } enemy } => enemy.FindInSubtree(BodyParts.Look),
+                    { Kind: GameEventKind.PlayerHit } => host.Scene.FindByTag(BattleTags.Player),
+                    _ => null,
+                };
+                if (hit == null) continue;
+                // A second hit starts the spring again: what came before it is a finished watch only if long enough.
+                if (open.Remove(hit, out var was) && was.Count >= 30) watched.Add((hit, was));
+                open[hit] = new List<float>();
+            }
+        }
+        foreach (var (body, tall) in open)
+            if (tall.Count >= 30) watched.Add((body, tall));
+        var watches = watched.Where(w => w.Tall.Count >= 30).ToList();
+        Assert.True(watches.Count >= 10, $"{watches.Count} hits watched");
+        Assert.Contains(watches, w => w.Body.Tag == BattleTags.Player);
+        foreach (var (body, tall) in watches)
+        {
+            string who = body.Tag == BattleTags.Player ? "the player" : "an enemy";
+            // The frame after the hit: squat. A few frames on: stretched past upright. Half a second on: as before.
+            Assert.True(tall[0] < 0.88f, $"{who} drawn {tall[0]:0.000} tall just after a hit");
+            Assert.True(tall.Take(12).Max() > 1.02f, $"{who} never sprang past upright: {string.Join(" ", tall.Take(12).Select(x => x.ToString("0.00")))}");
+            Assert.InRange(tall[29], 0.95f, 1.05f);
+        }
+    }
+
     [Fact]
     public void A_ghost_swells_white_then_shrinks_away()
     {

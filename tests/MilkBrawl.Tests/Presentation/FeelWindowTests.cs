@@ -95,7 +95,8 @@ public sealed class FeelWindowTests : IDisposable
         host.Load(MainScene.Name);
         host.Step();
         var popup = host.Scene.Roots.Select(r => r.FindInSubtree(MainScene.ResultsPopupName)).First(f => f != null)!;
-        popup.SetActive(true);
+        // As a first battle left after a few seconds brings it: a loss, its hint, a new longest battle.
+        host.Scene.FindComponent<MilkBrawl.Menus.ResultsCard>()!.Show(new BattleReport { Result = "left", DurationSeconds = 6, LongestAfter = 6 });
         host.Step();
         return popup.FindInSubtree(name)!.Get<ScreenRect>()!.ScreenArea;
     }
@@ -132,7 +133,9 @@ public sealed class FeelWindowTests : IDisposable
         var home = PauseMenuArea("HomeButton");
         var leave = LeaveConfirmArea();
         var close = ResultsArea("CloseButton");
-        var records = ResultsArea("Records");
+        var hint = ResultsArea("Hint");
+        var level = ResultsArea("Level");
+        var paper = ResultsArea("Card");
         var data = Path.Combine(_dir, "results");
         var shot = Path.Combine(_dir, "results.png");
         var drive = $"""
@@ -147,11 +150,13 @@ public sealed class FeelWindowTests : IDisposable
         _output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);
         var png = PngImage.Load(shot);
-        // The close button's green in its middle, and the card's paper where the records line has no text.
+        // The close button's green in its middle, the loss's cool paper inside the card's left edge, the hint's dark band.
         var (r, g, b, _) = png.AtScreen(close.Center.X, close.Center.Y - close.Height * 0.3f);
         Assert.True(g > r + 40 && g > b + 40, $"close button at {close}: {r},{g},{b}");
-        var (pr, pg, pb, _) = png.AtScreen(records.X + 6, records.Center.Y);
-        Assert.True(pr > 230 && pg > 230 && pb > 220, $"card at {records}: {pr},{pg},{pb}");
+        var (pr, pg, pb, _) = png.AtScreen(paper.X + 12, level.Center.Y);
+        Assert.True(pb > 225 && pb > pr + 15 && pr > 195, $"card at {paper}: {pr},{pg},{pb}");
+        var (hr, hg, hb, _) = png.AtScreen(hint.X + hint.Height * 0.6f, hint.Center.Y);
+        Assert.True(hr < 60 && hg < 80 && hb > hr + 30, $"hint at {hint}: {hr},{hg},{hb}");
         Assert.True(File.Exists(Path.Combine(data, "last-battle.json")));
     }
 }

@@ -24,7 +24,9 @@ public class ReplayFileTests
         { "header-only", "cut short", true },
         { "flipped", "damaged", false },
         { "longer", "damaged", true },
-        { "version", "made by another version of the game (replay format 99, this game plays 2)", true },
+        { "version", "made by another version of the game (replay format 99, this game plays 3)", true },
+        // Before screen overlays left the state hash: such a file's hashes could never check.
+        { "overlays hashed", "made by another version of the game (replay format 2, this game plays 3)", true },
     };
 
     private static byte[] Spoil(string how)
@@ -39,6 +41,7 @@ public class ReplayFileTests
             case "flipped": b[b.Length / 2] ^= 0x10; return b;
             case "longer": return [.. b, 0];
             case "version": b[8] = 99; b[9] = 0; return b;
+            case "overlays hashed": b[8] = 2; b[9] = 0; return b;
             default: throw new ArgumentException(how);
         }
     }

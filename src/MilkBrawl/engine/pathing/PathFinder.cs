@@ -9,12 +9,24 @@ namespace MilkBrawl.Engine.Pathing;
 internal sealed class PathFinder
 {
     private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;     // search number in which the node was reached
-    private readonly int[] _closed;   // search number in which the node was settled
+    // What a search reads and writes of a node, side by side: a search touches thousands of nodes, each once or twice.
+    private struct NodeState
+    {
+        public float G;
+        public int Parent;
+        public int Seen;    // search number in which the node was reached
+        public int Closed;  // search number in which the node was settled
+        // The node's place on the ground plane, worked out once per grid with the very expression a search used
+        // to evaluate each time, so every figure is the same.
+        public float X, Z;
+    }
+
+    private readonly NodeState[] _state;
     private int _search;
-    private (float F, int Node)[] _heap = new (float, int)[256];
+    private readonly float[] _cost;      // node * 8 + direction → length of that link, worked out once likewise
+    // The open list: a binary heap of (estimate, node), its two halves side by side.
+    private float[] _heapF = new float[256];
+    private int[] _heapNode = new int[256];
     private int _heapCount;
     private readonly List<int> _nodes = new();
 
@@ -22,10 +34,23 @@ internal sealed class PathFinder
     {
         _grid = grid;
         int n = grid.NodeCount;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _state = new NodeState[n];
+        _cost = new float[n * 8];
+        float cell = grid.Cell;
+        for (int i = 0; i < n; i++)
+        {
+            var p = grid.NodePosition(i);
+            _state[i].X = p.X;
+            _state[i].Z = p.Z;
+            for (int d = 0; d < 8; d++)
+            {
+                int m = grid.Links[i * 8 + d];
+                if (m < 0) continue;
+                float dy = grid.NodeY[m] - grid.NodeY[i];
+                float flat = d < 4 ? cell : cell * 1.41421356f;
+                _cost[i * 8 + d] = MathF.Sqrt(flat * flat + dy * dy);
+            }
+        }
     }
 
     /// <summary>Nodes expanded by the last search (for measurements).</summary>
@@ -41,7 +66,7 @@ internal sealed class PathFinder
         if (start < 0 || goal < 0 || _grid.Region[start] != _grid.Region[goal]) return false;
         if (!Search(start, goal)) return false;
         _nodes.Clear();
-        for (int n = goal; n != start; n = _parent[n]) _nodes.Add(n);
+        for (int n = goal; n != start; n = _state[n].Parent) _nodes.Add(n);
         _nodes.Add(start);
         _nodes.Reverse();
         Pull(from, end, corners);
@@ -50,46 +75,46 @@ internal sealed class PathFinder
 
     private bool Search(int start, int goal)
     {
+        var state = _state;
         if (++_search == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            for (int i = 0; i < state.Length; i++) state[i].Seen = state[i].Closed = 0;
             _search = 1;
         }
-        var grid = _grid;
-        var goalPos = grid.NodePosition(goal);
-        float cell = grid.Cell;
+        int search = _search;
+        var links = _grid.Links;
+        var cost = _cost;
+        float goalX = state[goal].X, goalZ = state[goal].Z;
         _heapCount = 0;
-        _g[start] = 0;
-        _parent[start] = start;
-        _seen[start] = _search;
-        Push(Heuristic(grid.NodePosition(start), goalPos), start);
+        state[start].G = 0;
+        state[start].Parent = start;
+        state[start].Seen = search;
+        Push(Heuristic(state[start].X, state[start].Z, goalX, goalZ), start);
         int expanded = 0;
         while (_heapCount > 0)
         {
             int n = Pop();
-            if (_closed[n] == _search) continue;
-            _closed[n] = _search;
+            if (state[n].Closed == search) continue;
+            state[n].Closed = search;
             expanded++;
             if (n == goal)
             {
                 LastExpanded = expanded;
                 return true;
             }
-            var p = grid.NodePosition(n);
-            float gn = _g[n];
+            float gn = state[n].G;
             for (int d = 0; d < 8; d++)
             {
-                int m = grid.Links[n * 8 + d];
-                if (m < 0 || _closed[m] == _search) continue;
-                float dy = grid.NodeY[m] - grid.NodeY[n];
-                float flat = d < 4 ? cell : cell * 1.41421356f;
-                float g = gn + MathF.Sqrt(flat * flat + dy * dy);
-                if (_seen[m] == _search && g >= _g[m]) continue;
-                _seen[m] = _search;
-                _g[m] = g;
-                _parent[m] = n;
-                Push(g + Heuristic(grid.NodePosition(m), goalPos), m);
+                int m = links[n * 8 + d];
+                if (m < 0) continue;
+                ref var sm = ref state[m];
+                if (sm.Closed == search) continue;
+                float g = gn + cost[n * 8 + d];
+                if (sm.Seen == search && g >= sm.G) continue;
+                sm.Seen = search;
+                sm.G = g;
+                sm.Parent = n;
+                Push(g + Heuristic(sm.X, sm.Z, goalX, goalZ), m);
             }
         }
         LastExpanded = expanded;
@@ -97,9 +122,9 @@ internal sealed class PathFinder
     }
 
     // Octile distance on the ground plane: never more than the true cost; slightly inflated to break ties toward the goal.
-    private static float Heuristic(Vector3 a, Vector3 b)
+    private static float Heuristic(float ax, float az, float bx, float bz)
     {
-        float dx = MathF.Abs(a.X - b.X), dz = MathF.Abs(a.Z - b.Z);
+        float dx = MathF.Abs(ax - bx), dz = MathF.Abs(az - bz);
         float lo = MathF.Min(dx, dz), hi = MathF.Max(dx, dz);
         return (hi + 0.41421356f * lo) * 1.0001f;
     }
@@ -124,34 +149,51 @@ internal sealed class PathFinder
 
     private void Push(float f, int node)
     {
-        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+        if (_heapCount == _heapF.Length)
+        {
+            Array.Resize(ref _heapF, _heapF.Length * 2);
+            Array.Resize(ref _heapNode, _heapNode.Length * 2);
+        }
+        var fs = _heapF;
+        var nodes = _heapNode;
         int i = _heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (_heap[parent].F <= f) break;
-            _heap[i] = _heap[parent];
+            if (fs[parent] <= f) break;
+            fs[i] = fs[parent];
+            nodes[i] = nodes[parent];
             i = parent;
         }
-        _heap[i] = (f, node);
+        fs[i] = f;
+        nodes[i] = node;
     }
 
     private int Pop()
     {
-        int top = _heap[0].Node;
-        var last = _heap[--_heapCount];
+        var fs = _heapF;
+        var nodes = _heapNode;
+        int top = nodes[0];
+        int count = --_heapCount;
+        float lastF = fs[count];
+        int lastNode = nodes[count];
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1;
-            if (l >= _heapCount) break;
+            if (l >= count) break;
             int r = l + 1;
-            int c = r < _heapCount && _heap[r].F < _heap[l].F ? r : l;
-            if (_heap[c].F >= last.F) break;
-            _heap[i] = _heap[c];
+            int c = r < count && fs[r] < fs[l] ? r : l;
+            if (fs[c] >= lastF) break;
+            fs[i] = fs[c];
+            nodes[i] = nodes[c];
             i = c;
         }
-        if (_heapCount > 0) _heap[i] = last;
+        if (count > 0)
+        {
+            fs[i] = lastF;
+            nodes[i] = lastNode;
+        }
         return top;
     }
 }

@@ -12,7 +12,8 @@ namespace MilkBrawl.Engine.Replays;
 /// </summary>
 public sealed class Replay
 {
-    public const int FormatVersion = 2;
+    /// <summary>3: the state hash leaves screen overlays out, so a version 2 file's hashes could never check.</summary>
+    public const int FormatVersion = 3;
     public const string Extension = ".mbreplay";
     private static readonly byte[] Magic = "MBREPLAY"u8.ToArray();
     /// <summary>Magic, version, the three sizes and the two sums.</summary>

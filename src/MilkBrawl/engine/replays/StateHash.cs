@@ -2,7 +2,8 @@ namespace MilkBrawl.Engine.Replays;
 
 /// <summary>
 /// A 64-bit FNV-1a hash: of file bytes (a damaged replay), and of the game's state — the profile's values and
-/// where every live object stands — so two runs of one replay can be compared second by second.
+/// where every live object stands — so two runs of one replay can be compared second by second. Screen overlays
+/// are left out: where their controls sit is the window's and the player's UI scale, not the game's.
 /// </summary>
 public static class StateHash
 {
@@ -32,7 +33,7 @@ public static class StateHash
 
     private static ulong Positions(SceneObject o, ulong h)
     {
-        if (!o.ActiveInHierarchy) return h;
+        if (!o.ActiveInHierarchy || o.Get<Overlay>() != null) return h;
         var p = o.Transform.Position;
         h = Mix(h, (uint)o.Id);
         h = Mix(h, BitConverter.SingleToUInt32Bits(p.X));

@@ -36,6 +36,33 @@ public static class ButtonGlyphs
 
     public static bool IsGlyph(char c) => ControlOf(c) != null;
 
+    /// <summary>
+    /// A text with each "{PadA}"-style name of a control (as in <see cref="Controls"/>) turned into its picture;
+    /// anything else between braces stays as written.
+    /// </summary>
+    public static string Fill(string text)
+    {
+        if (text.IndexOf('{') < 0) return text;
+        var b = new System.Text.StringBuilder(text.Length);
+        int i = 0;
+        while (i < text.Length)
+        {
+            int open = text.IndexOf('{', i);
+            int close = open < 0 ? -1 : text.IndexOf('}', open + 1);
+            if (close < 0)
+            {
+                b.Append(text, i, text.Length - i);
+                break;
+            }
+            b.Append(text, i, open - i);
+            var glyph = Of(text[(open + 1)..close]);
+            if (glyph != null) b.Append(glyph);
+            else b.Append(text, open, close - open + 1);
+            i = close + 1;
+        }
+        return b.ToString();
+    }
+
     /// <summary>Whether a text holds any button picture.</summary>
     public static bool Within(string? text)
     {

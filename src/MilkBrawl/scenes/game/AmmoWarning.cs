@@ -33,6 +33,9 @@ public sealed class AmmoWarning : Component, IOnFrame
 
     public AmmoState State { get; private set; } = AmmoState.Fine;
 
+    private int _shownMetres = -1;
+    private string? _shownText;
+
     /// <summary>The item the marker points to, if any.</summary>
     public SceneObject? Pointed { get; private set; }
 
@@ -108,7 +111,14 @@ public sealed class AmmoWarning : Component, IOnFrame
             {
                 Place(camera, Pointed.Transform.Position + new Vector3(0, 1f, 0));
                 marker_panel.Color = s_kindColors[Array.IndexOf(ItemTags.All, Pointed.Tag)];
-                marker_text.text = ((int)MathF.Round(best)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
+                // The distance text is made again only when its figure changes: the marker is placed every frame.
+                int metres = (int)MathF.Round(best);
+                if (metres != _shownMetres || marker_text.text != _shownText)
+                {
+                    _shownMetres = metres;
+                    _shownText = metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
+                    marker_text.text = _shownText;
+                }
             }
         }
         if (marker.ActiveSelf != (Pointed != null)) marker.SetActive(Pointed != null);

@@ -18,6 +18,8 @@ public static class EnemyContent
     public const string SpawnAreasName = "SpawnAreas";
     public const string DropAIName = "DropAI";
     public const string DropItemName = "DropItems";
+    /// <summary>The enemies' banana blast, copied where one goes off.</summary>
+    public const string BananaBlastTemplate = "AI_BananaBlast";
 
     /// <summary>
     /// Enough templates for the spawner's window at rank 5 late in a battle (index 50 + 9 + 4); template k is of
@@ -274,7 +276,7 @@ public static class EnemyContent
 
     public static SceneObject BuildBananaShot(Scene scene)
     {
-        var blast = scene.CreateTemplate("AI_BananaBlast");
+        var blast = scene.CreateTemplate(BananaBlastTemplate);
         blast.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(5f), Color = new Color(1f, 0.85f, 0.2f, 0.45f), Unlit = true });
         var core = scene.Create("Core", blast);
         core.Add(new Model { Shape = Shape.Sphere, Size = new Vector3(2f), Color = new Color(1f, 1f, 0.8f, 0.8f), Unlit = true });

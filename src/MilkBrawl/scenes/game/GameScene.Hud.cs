@@ -26,6 +26,8 @@ public static partial class GameScene
     private static readonly Color Glass = new(0.08f, 0.1f, 0.16f, 0.55f);
     public static readonly Color Track = new(0.05f, 0.06f, 0.1f, 0.7f);
     private static readonly Color TextShadow = new(0f, 0f, 0f, 0.6f);
+    /// <summary>The reference area the battle screen needs whole when the UI grows.</summary>
+    public static readonly Vector2 HudLeastSize = new(1640, 980);
 
     /// <summary>The labels, gauges and controls the battle components are wired to.</summary>
     private sealed class Hud
@@ -43,6 +45,9 @@ public static partial class GameScene
     private static Hud BuildHud(Scene scene)
     {
         var canvas = scene.CreateOverlay(CanvasName);
+        // The corner blocks and the clock between them stay apart down to this width, the heal buttons and the
+        // achievement toast above them down to this height.
+        canvas.Get<Overlay>()!.LeastSize = HudLeastSize;
 
         // ---- battle HUD (shown when loading ends) ----
         var root = scene.CreateRect(HudName, canvas, ScreenRect.Stretch());
@@ -106,6 +111,7 @@ public static partial class GameScene
 
         // Result banner, hidden until the battle ends.
         var banner = scene.CreateRect("GameResult", root, ScreenRect.At(Anchors.Center, new Vector2(0, 120), new Vector2(1100, 220)));
+        banner.Add(new WholeOnScreen());
         banner.Add(new Panel { Color = new Color(0.06f, 0.08f, 0.14f, 0.8f), Picture = Pictures.Rounded, HitTarget = false });
         var result = banner.Add(new Label { text = "", FontSize = 120, Color = Gold, Shadow = TextShadow });
         banner.SetActive(false);
@@ -115,6 +121,7 @@ public static partial class GameScene
         var menu = scene.CreatePanel(SettingMenuName, setting, ScreenRect.Stretch(), new Color(0f, 0f, 0f, 0.6f)).Object;
         menu.SetActive(false);
         var window = scene.CreatePanel("Window", menu, ScreenRect.At(Anchors.Center, Vector2.Zero, new Vector2(900, 700)), new Color(0.12f, 0.15f, 0.24f, 0.96f), Pictures.Rounded).Object;
+        window.Add(new WholeOnScreen());
         scene.CreateLabel("Title", window, ScreenRect.At(Anchors.Top, new Vector2(0, -40), new Vector2(700, 80)), new Phrase("pause.title"), 64, Milk);
         scene.CreateLabel("SenseCaption", window, ScreenRect.At(Anchors.Top, new Vector2(-40, -130), new Vector2(400, 50)), new Phrase("pause.sensitivity"), 40, ExpColor);
         var senseValue = scene.CreateLabel("SenseValue", window, ScreenRect.At(Anchors.Top, new Vector2(150, -130), new Vector2(90, 50)), "5", 44, Gold);
@@ -143,6 +150,7 @@ public static partial class GameScene
         ButtonPrompt.AddTo(scene, resume, PhysicalControls.Pad.B, PhysicalControls.Escape, 28, Color.White);
         // The settings screen opens over the pause menu, and its own back returns there.
         var settings = SettingsScreen.Build(scene, setting);
+        setting.Add(new BackButtonPrompts());
         settingsButton.Bind(settings, nameof(SettingsMenu.Open));
 
         // ---- loading screen, on top of everything ----

@@ -97,6 +97,11 @@ public static class PlayerControls
         var banana = scene.CreatePanel("BananaSelected", ammo, ScreenRect.At(Anchors.Left, new Vector2(184, 0), new Vector2(168, 78)),
             PlayerAttack.UnselectedTint, Pictures.Rounded);
         milk.HitTarget = banana.HitTarget = false;
+        // Not by its tint alone: the weapon in hand is also underlined.
+        foreach (var frame in new[] { milk, banana })
+            scene.CreatePanel(PlayerAttack.SelectedMarkName, frame.Object, ScreenRect.At(Anchors.Bottom, new Vector2(0, 5), new Vector2(132, 8)),
+                Color.FromRgb(0xFBFBF7), Pictures.Rounded).HitTarget = false;
+        banana.Object.FindChild(PlayerAttack.SelectedMarkName)!.SetActive(false);
         // Behind the icons and counts: those are drawn after the frames.
         foreach (var o in shown) o.MoveToLast();
         return new[] { milk, banana };

@@ -37,6 +37,8 @@ public sealed class PracticeHud
         gm.time_text.Object.Parent!.SetActive(false);
         gm.kill_text.Object.Parent!.SetActive(false);
 
+        // Its title and numbers run along the top between the status block and the counters: no room to grow.
+        refs.HudRoot!.Parent!.Get<Overlay>()!.LeastSize = null;
         var root = scene.CreateRect(Name, refs.HudRoot!, ScreenRect.Stretch());
         var bar = scene.CreatePanel("Bar", root, ScreenRect.At(Anchors.Top, new Vector2(0, -24), new Vector2(620, 90)), Glass, Pictures.Rounded).Object;
         var left = scene.CreateLabel("Left", bar, new ScreenRect { AnchorMin = Anchors.BottomLeft, AnchorMax = new Vector2(0.5f, 1f), Size = Vector2.Zero },
@@ -62,6 +64,7 @@ public sealed class PracticeHud
         // The way home is the card's main action, for the keyboard and the gamepad too.
         home.Object.Add(new FirstFocus());
         result.Add(new FocusScope { back = home });
+        result.Add(new WholeOnScreen());
         result.SetActive(false);
 
         return new PracticeHud

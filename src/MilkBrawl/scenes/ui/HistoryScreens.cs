@@ -204,7 +204,11 @@ public static class HistoryScreens
     {
         var block = scene.CreateRect("News", card, TopCenter(0, top, 1000, 190));
         var news = holder.Add(new ResultsNews { card = results, block = block, card_rect = card.Get<ScreenRect>(), grow_by = grow });
-        news.bests_text = Text(scene, "Bests", block, TopCenter(0, 0, 1000, 50), "", SmallSize, MenuStyle.Battle, TextAlign.MiddleCenter);
+        // New bests on the same band as the card's new records.
+        var band = scene.CreatePanel("BestsBand", block, TopCenter(0, -2, 1000, 54), MainScene.RecordsBand, Pictures.Rounded);
+        band.HitTarget = false;
+        news.bests_band = band.Object;
+        news.bests_text = Text(scene, "Bests", block, TopCenter(0, 0, 1000, 50), "", SmallSize, Ink, TextAlign.MiddleCenter);
         news.earned_text = Text(scene, "Earned", block, TopCenter(0, 54, 1000, 50), "", SmallSize, MenuStyle.Sp, TextAlign.MiddleCenter);
         const int badges = 6;
         news.badges = new Panel[badges];

@@ -60,7 +60,10 @@ public sealed class MenuScreen
 
         overlay.Add(new FocusScope());
         var popups = scene.CreateOverlay(PopupOverlayName, sortOrder: 10);
+        // Only its shown cards need room: each grows as far as it stays whole.
+        popups.Get<Overlay>()!.LeastSize = Vector2.Zero;
         var buttons = profileHolder.Add(new UIButtonController());
+        profileHolder.Add(new BackButtonPrompts());
         FrameChecker.AddTo(scene);
 
         return new MenuScreen

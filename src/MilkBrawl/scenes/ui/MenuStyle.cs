@@ -123,6 +123,7 @@ public static class MenuStyle
     {
         var layer = scene.CreatePanel(name, overlay, ScreenRect.Stretch(), Dim).Object;
         card = Card(scene, "Card", layer, new ScreenRect { Size = size }).Object;
+        card.Add(new WholeOnScreen());
         Text(scene, "Title", card, ScreenRect.At(Anchors.Top, new Vector2(0, -36), new Vector2(size.X - 80, 70)),
             title, TitleSize, Ink, TextAlign.MiddleCenter);
         // Its own buttons take the keyboard's focus while it is open; Escape presses the scope's back button.

@@ -16,6 +16,9 @@ public static class MoreSettingsScreen
     public const string OpenButtonName = "MoreSettingsButton";
     public const string BackButtonName = "MoreSettingsBack";
 
+    /// <summary>The left column's rows, close enough for eleven of them to end above the back button.</summary>
+    private const float Row = 66;
+
     public static MoreSettingsMenu Build(Scene scene, SceneObject settingsLayer, SceneObject holder)
     {
         var layer = Popup(scene, Name, settingsLayer, new Vector2(1760, 1000), T("settings.more.title"), out var card);
@@ -23,24 +26,27 @@ public static class MoreSettingsScreen
 
         float y = 120;
         menu.aim_text = Toggle(scene, card, "AimAssist", y, "settings.aim_assist", menu, nameof(MoreSettingsMenu.AimAssistButton), first: true);
-        y += 72;
+        y += Row;
         menu.captions_text = Toggle(scene, card, "Captions", y, "settings.captions", menu, nameof(MoreSettingsMenu.CaptionsButton));
-        y += 72;
+        y += Row;
         menu.run_text = Toggle(scene, card, "RunMode", y, "settings.run_mode", menu, nameof(MoreSettingsMenu.RunModeButton));
-        y += 72;
+        y += Row;
         menu.crouch_text = Toggle(scene, card, "CrouchMode", y, "settings.crouch_mode", menu, nameof(MoreSettingsMenu.CrouchModeButton));
-        y += 72;
+        y += Row;
         (menu.shake, menu.shake_value) = Slider(scene, card, "Shake", y, "settings.shake", 0, 10);
-        y += 72;
+        y += Row;
         (menu.flashes, menu.flashes_value) = Slider(scene, card, "Flashes", y, "settings.flashes", 0, 10);
-        y += 72;
+        y += Row;
         (menu.fov, menu.fov_value) = Slider(scene, card, "FieldOfView", y, "settings.fov", GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView);
-        y += 72;
+        y += Row;
         (menu.effects, menu.effects_value) = Slider(scene, card, "EffectsVolume", y, "settings.effects_volume", 0, 10);
-        y += 72;
+        y += Row;
         (menu.ui, menu.ui_value) = Slider(scene, card, "InterfaceVolume", y, "settings.interface_volume", 0, 10);
-        y += 72;
+        y += Row;
         menu.vision_text = Toggle(scene, card, "ColourVision", y, "settings.colour_vision", menu, nameof(MoreSettingsMenu.ColourVisionButton));
+        y += Row;
+        // In tens of percent: the pad's left and right step it by ten.
+        (menu.scale, menu.scale_value) = Slider(scene, card, "UiScale", y, "settings.ui_scale", GameSettings.MinUiScale / 10, GameSettings.MaxUiScale / 10);
 
         Text(scene, "PadTitle", card, TopLeft(940, 120, 760, 56), T("settings.pad"), 40f, Ink);
         var actions = PadBindings.Actions;
@@ -54,6 +60,7 @@ public static class MoreSettingsScreen
             menu.pad_text[i] = Caption(b);
         }
         menu.hint_text = Text(scene, "PadHint", card, TopLeft(940, 760, 780, 44), T("settings.pad.hint"), 28f, InkSoft);
+        PadWording.AddTo(menu.hint_text);
         Button(scene, "PadDefaultsButton", card, TopLeft(1300, 810, 320, 62), T("settings.defaults"), Neutral, 30f)
             .Bind(menu, nameof(MoreSettingsMenu.PadDefaultsButton));
 

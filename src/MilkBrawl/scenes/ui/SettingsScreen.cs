@@ -70,6 +70,7 @@ public static class SettingsScreen
             menu.binding_text[i] = Caption(b);
         }
         menu.hint_text = Text(scene, "BindingsHint", card, TopLeft(940, 736, 780, 44), T("settings.bindings.hint"), 28f, InkSoft);
+        PadWording.AddTo(menu.hint_text);
         // Ends well above the back button's top (864 units down the card).
         Button(scene, "DefaultsButton", card, TopLeft(940, 786, 380, 62), T("settings.defaults"), Neutral, 30f)
             .Bind(menu, nameof(SettingsMenu.DefaultsButton));
