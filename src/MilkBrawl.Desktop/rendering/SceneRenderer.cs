@@ -493,7 +493,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             return false;
         }
-        // High reads a ring round each point for soft edges (about ten centimetres of the 2048 map).
+        // High reads four more points round each for soft edges (about ten centimetres of the 2048 map).
         float soft = Preset == GraphicsPreset.High ? 1.6f : 0f;
         if (_sunShadow == null || _sunShadow.Size != size || _sunShadow.Softness != soft)
         {
