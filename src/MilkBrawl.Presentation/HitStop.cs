@@ -56,11 +56,12 @@ public sealed class HitStop
     public static float Wanted(Scene scene)
     {
         float want = 0f;
-        var player = scene.FindByTag(BattleTags.Player)?.Transform.Position;
+        SceneObject? player = null;
         foreach (ref readonly var e in scene.Runtime.Events.ThisFrame)
         {
             if (e is { Kind: GameEventKind.EnemyHit, Kill: true }) want = MathF.Max(want, KillHold);
-            else if (e.Kind == GameEventKind.Blast && player is { } p && System.Numerics.Vector3.Distance(p, e.Position) <= CloseBlast)
+            else if (e.Kind == GameEventKind.Blast && (player ??= scene.FindByTag(BattleTags.Player)) is { } p
+                     && System.Numerics.Vector3.Distance(p.Transform.Position, e.Position) <= CloseBlast)
                 want = MathF.Max(want, BlastHold);
         }
         return want;

@@ -16,6 +16,8 @@ public static class ReplayCheck
         try
         {
             player = new ReplayPlayer(Replay.Load(path), registry);
+            // Nobody sees the frames: what only turns things to the camera is left alone, as in a headless battle.
+            player.Runtime.Unseen = true;
         }
         catch (ReplayRefusedException e)
         {

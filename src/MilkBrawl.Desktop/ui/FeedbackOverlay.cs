@@ -151,13 +151,14 @@ internal sealed class FeedbackOverlay
         if (fb.EdgeRight > 0f) DrawRectangleGradientH(width - side, 0, side, height, clear, Hurt with { A = (byte)(200 * fb.EdgeRight) });
         if (fb.EdgeFront > 0f) DrawRectangleGradientV(0, 0, width, band, Hurt with { A = (byte)(200 * fb.EdgeFront) }, clear);
         if (fb.EdgeBack > 0f) DrawRectangleGradientV(0, height - band, width, band, clear, Hurt with { A = (byte)(200 * fb.EdgeBack) });
-        // Not by the red alone: an arrowhead at the middle of each struck edge points the way the hit came from.
-        float u = MathF.Min(width, height) * 0.035f;
-        float mx = width * 0.5f, my = height * 0.5f, inset = u * 1.6f;
-        Arrow(fb.EdgeLeft, new Vector2(inset, my), new Vector2(-1, 0), u);
-        Arrow(fb.EdgeRight, new Vector2(width - inset, my), new Vector2(1, 0), u);
-        Arrow(fb.EdgeFront, new Vector2(mx, inset), new Vector2(0, -1), u);
-        Arrow(fb.EdgeBack, new Vector2(mx, height - inset), new Vector2(0, 1), u);
+        // Not by the red alone: an arrowhead round the crosshair, where the eye is and clear of the HUD, points the
+        // way the hit came from.
+        float u = MathF.Min(width, height) * 0.03f, reach = MathF.Min(width, height) * 0.17f;
+        var mid = new Vector2(width * 0.5f, height * 0.5f);
+        Arrow(fb.EdgeLeft, mid + new Vector2(-reach, 0), new Vector2(-1, 0), u);
+        Arrow(fb.EdgeRight, mid + new Vector2(reach, 0), new Vector2(1, 0), u);
+        Arrow(fb.EdgeFront, mid + new Vector2(0, -reach), new Vector2(0, -1), u);
+        Arrow(fb.EdgeBack, mid + new Vector2(0, reach), new Vector2(0, 1), u);
         if (fb.LowHealth > 0f)
         {
             // A slow pulse with the heartbeat.

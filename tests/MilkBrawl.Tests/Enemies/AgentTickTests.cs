@@ -6,7 +6,7 @@ using static MilkBrawl.Tests.Enemies.EnemyHarness;
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>What one decision of the enemy's routine does, by state and path distance.</summary>
-[Covers("battle", "enemies", "projectiles", "engine/objects")]
+[Covers("battle", "enemies", "projectiles", "engine/objects", "engine/pathing", "engine/physics")]
 public class AgentTickTests
 {
     public enum Expect { Wander, Notice, Still, Chase, Attack, Drop }

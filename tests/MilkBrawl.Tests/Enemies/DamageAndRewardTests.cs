@@ -7,7 +7,7 @@ using static MilkBrawl.Tests.Enemies.EnemyHarness;
 
 namespace MilkBrawl.Tests.Enemies;
 
-[Covers("battle", "enemies", "profile", "projectiles", "engine/objects", "engine/physics")]
+[Covers("battle", "enemies", "profile", "projectiles", "engine/objects", "engine/pathing", "engine/physics")]
 public class DamageAndRewardTests
 {
     // Damage values: milk 40, banana 100, mini 200, multi 45, mega 250 (a fresh profile leaves them as they are).

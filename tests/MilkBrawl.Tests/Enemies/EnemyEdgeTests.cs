@@ -9,7 +9,7 @@ using static MilkBrawl.Tests.Enemies.EnemyHarness;
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>Enemies set up short of something, the hits that do not count, and what a kill writes at once.</summary>
-[Covers("battle", "enemies", "events", "profile", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
+[Covers("battle", "enemies", "events", "profile", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/pathing", "engine/physics")]
 public class EnemyEdgeTests
 {
     [Fact]

@@ -9,7 +9,7 @@ using static MilkBrawl.Tests.Enemies.EnemyHarness;
 namespace MilkBrawl.Tests.Enemies;
 
 /// <summary>What an enemy tells the sound, the effects and the battle report: its hits, its throws, the level-ups it brings.</summary>
-[Covers("battle", "enemies", "events", "profile", "projectiles", "scenes", "engine/loop", "engine/maths", "engine/objects", "engine/physics")]
+[Covers("battle", "enemies", "events", "profile", "projectiles", "scenes", "engine/loop", "engine/maths", "engine/objects", "engine/pathing", "engine/physics")]
 public class EnemyEventTests
 {
     private static List<GameEvent> Listen(EnemyHarness h, GameEventKind kind)

@@ -7,7 +7,7 @@ using static MilkBrawl.Tests.Enemies.EnemyHarness;
 
 namespace MilkBrawl.Tests.Enemies;
 
-[Covers("battle", "enemies", "events", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/physics")]
+[Covers("battle", "enemies", "events", "projectiles", "scenes", "engine/loop", "engine/objects", "engine/pathing", "engine/physics")]
 public class EnemyWeaponTests
 {
     [Fact]

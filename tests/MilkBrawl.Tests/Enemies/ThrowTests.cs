@@ -5,7 +5,7 @@ using static MilkBrawl.Tests.Enemies.EnemyHarness;
 
 namespace MilkBrawl.Tests.Enemies;
 
-[Covers("battle", "enemies", "projectiles", "engine/loop", "engine/maths", "engine/objects", "engine/physics")]
+[Covers("battle", "enemies", "projectiles", "engine/loop", "engine/maths", "engine/objects", "engine/pathing", "engine/physics")]
 public class ThrowTests
 {
     // An enemy that does not run (no start-up), at a height, with a target at a height.

@@ -91,6 +91,18 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_lock_let_go_a_moment_later_is_taken_not_called_another_game()
+    {
+        // What a child process started at the wrong moment does: it holds the lock until it has started.
+        var first = new FilePreferenceStore(_dir);
+        Assert.True(first.HasLock);
+        var release = Task.Run(async () => { await Task.Delay(50); first.Dispose(); });
+        using var second = new FilePreferenceStore(_dir);
+        Assert.True(second.HasLock);
+        await release;
+    }
+
+    [Fact]
     public void The_loop_commits_at_the_end_of_a_frame_in_which_something_was_saved()
     {
         var store = new MemoryPreferenceStore();

@@ -7,10 +7,10 @@ using MilkBrawl.Tests.Support;
 namespace MilkBrawl.Tests.Engine;
 
 /// <summary>What makes a battle cheaper to run changes nothing it decides: seeded battles play the same with each lever on or off.</summary>
-[Covers("battle", "scenes", "engine/loop", "engine/objects", "engine/physics", "engine/replays", "engine/storage")]
+[Covers("battle", "scenes", "engine/loop", "engine/objects", "engine/physics", "engine/replays", "engine/storage", "engine/ui")]
 public class SpeedLeverTests
 {
-    public enum Lever { CommitsCoalesced, PairTableSized }
+    public enum Lever { CommitsCoalesced, PairTableSized, LayoutOnDemand }
 
     /// <summary>A seeded battle under the autopilot: the state hash of every second, the report and the profile at the end.</summary>
     private static (List<ulong> Hashes, string Report, Dictionary<string, int> Saved) Battle(int seed, Lever lever, bool on, double seconds)
@@ -18,6 +18,8 @@ public class SpeedLeverTests
         var store = new MemoryPreferenceStore();
         var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: seed, prefs: store, input: new Autopilot()) { FailOnFault = true };
         if (lever == Lever.CommitsCoalesced && on) host.Runtime.CommitInterval = TimeSpan.FromHours(1);
+        // A run nobody sees lays out the screen only when something reads it.
+        if (lever == Lever.LayoutOnDemand) host.Runtime.Unseen = on;
         // Every scene's world sizes its table when it is made: off puts the library's own size back.
         if (lever == Lever.PairTableSized && !on)
             host.Runtime.SceneLoaded += s => Assert.True(PairTable.TrySize(s.System<PhysicsWorld>().Jitter.DynamicTree, 16384));
@@ -37,6 +39,7 @@ public class SpeedLeverTests
     [Theory]
     [InlineData(Lever.CommitsCoalesced, 2)]
     [InlineData(Lever.PairTableSized, 3)]
+    [InlineData(Lever.LayoutOnDemand, 5)]
     public void A_seeded_battle_plays_the_same_with_the_lever_on_or_off(Lever lever, int seed)
     {
         var off = Battle(seed, lever, on: false, seconds: 120);
@@ -62,6 +65,41 @@ public class SpeedLeverTests
         Assert.Equal(before, plain.DynamicTree.HashSetInfo.TotalSize);
         world.Unload();
         plain.Dispose();
+    }
+
+    /// <summary>A panel that takes taps, on a screen that changes size: where it is and what it heard, seen or not.</summary>
+    private static (Area Before, Area After, List<string> Heard) Tapped(bool unseen)
+    {
+        ScreenRect rect = null!;
+        var probe = new Ui.PointerProbe();
+        var host = Ui.UiHarness.Host(scene =>
+        {
+            var hud = scene.CreateOverlay("Hud");
+            var panel = Ui.UiHarness.PanelAt(scene, "Button", hud, 100, 100, 200, 80);
+            panel.Object.Add(probe);
+            rect = panel.Rect!;
+        });
+        host.Runtime.Unseen = unseen;
+        host.Step();
+        var before = rect.ScreenArea;
+        host.Runtime.Input.ScreenSize = new Vector2(1280, 720);
+        host.Step(3);
+        var after = rect.ScreenArea;
+        Ui.UiHarness.Tap(host, new Vector2(after.X + 5, after.Y + 5));
+        Ui.UiHarness.Tap(host, new Vector2(before.X + before.Width - 2, before.Y + before.Height - 2));
+        return (before, after, probe.Log);
+    }
+
+    [Fact]
+    public void Unseen_the_screen_is_laid_out_when_read_or_touched_as_it_is_every_frame_when_seen()
+    {
+        var seen = Tapped(unseen: false);
+        var unseen = Tapped(unseen: true);
+        Assert.NotEqual(seen.Before, seen.After);
+        Assert.Equal(seen.Before, unseen.Before);
+        Assert.Equal(seen.After, unseen.After);
+        Assert.Contains(seen.Heard, l => l.StartsWith("Button:click", StringComparison.Ordinal));
+        Assert.Equal(seen.Heard, unseen.Heard);
     }
 
     public static TheoryData<string> ParentChanges => new() { "moved", "turned", "scaled", "reparented" };

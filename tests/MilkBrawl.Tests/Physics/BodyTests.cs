@@ -84,6 +84,66 @@ public class BodyTests
     }
 
     [Fact]
+    public void Settings_changed_on_a_body_already_in_the_world_act_from_the_next_step()
+    {
+        Body? floating = null, draggy = null, heavy = null, kinematic = null, upright = null, restless = null, bouncy = null;
+        var host = Start(s =>
+        {
+            Ground(s, 80);
+            floating = Ball(s, "floating", new Vector3(0, 5, 0)).Get<Body>()!;
+            draggy = Ball(s, "draggy", new Vector3(3, 5, 0), gravity: false).Get<Body>()!;
+            draggy.Drag = 0;
+            heavy = Ball(s, "heavy", new Vector3(6, 5, 0), gravity: false).Get<Body>()!;
+            heavy.Drag = 0;
+            kinematic = Ball(s, "kinematic", new Vector3(9, 5, 0)).Get<Body>()!;
+            kinematic.Drag = 0;
+            var capsule = s.Create("upright");
+            capsule.Transform.Position = new Vector3(12, 1, 0);
+            capsule.Add(new CapsuleCollider { Radius = 0.4f, Height = 2 });
+            upright = capsule.Add(new Body());
+            restless = Ball(s, "restless", new Vector3(15, 0.25f, 0)).Get<Body>()!;
+            bouncy = Ball(s, "bouncy", new Vector3(18, 3, 0)).Get<Body>()!;
+        });
+        host.Step();
+        floating!.Gravity = false;
+        floating.Velocity = Vector3.Zero;
+        // 5 per second: e^-5 of the speed is left after a second.
+        draggy!.Velocity = new Vector3(4, 0, 0);
+        draggy.Drag = 5;
+        heavy!.Mass = 4;
+        heavy.ApplyImpulse(new Vector3(0, 0, 2));
+        kinematic!.Velocity = new Vector3(0, -1, 0);
+        kinematic.Kinematic = true;
+        kinematic.AddForce(new Vector3(500, 0, 0));
+        upright!.Locks = BodyLocks.Turn;
+        upright.AngularVelocity = new Vector3(0, 0, 5);
+        upright.ApplyImpulse(new Vector3(3, 0, 0));
+        restless!.CanSleep = false;
+        bouncy!.Bounciness = 1f;
+        float bounceTop = 0f, dragged = 0f;
+        bool landed = false;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step();
+            if (i == 49) dragged = draggy.Velocity.X;
+            if (bouncy.Velocity.Y > 0.5f) landed = true;
+            if (landed) bounceTop = MathF.Max(bounceTop, bouncy.Position.Y);
+        }
+
+        // One step's pull at most (the library applies the step it was set in): no fall to the ground.
+        Assert.InRange(floating.Position.Y, 4.7f, 5f);
+        Assert.Equal(4f * MathF.Exp(-5f), dragged, 3);
+        Assert.Equal(0.5f, heavy.Velocity.Z, 3);
+        // Kinematic: its velocity holds (no gravity, no force) until game code changes it.
+        Assert.Equal(-1f, kinematic.Velocity.Y, 3);
+        Assert.Equal(9f, kinematic.Position.X, 3);
+        Assert.Equal(5f - 3f, kinematic.Position.Y, 1);
+        Assert.True(Vector3.Dot(upright.Transform.Up, MathX.Up) > 0.999f, "locked upright");
+        Assert.False(restless.IsSleeping);
+        Assert.True(bounceTop > 1.5f, $"bounced back up to {bounceTop}");
+    }
+
+    [Fact]
     public void Moving_the_transform_teleports_the_body_before_the_next_step()
     {
         Body? body = null;

@@ -9,14 +9,21 @@ namespace MilkBrawl.Engine.Pathing;
 internal sealed class PathFinder
 {
     private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;     // search number in which the node was reached
-    private readonly int[] _closed;   // search number in which the node was settled
+    // What a search reads and writes of a node, side by side: a search touches thousands of nodes, each once or twice.
+    private struct NodeState
+    {
+        public float G;
+        public int Parent;
+        public int Seen;    // search number in which the node was reached
+        public int Closed;  // search number in which the node was settled
+        // The node's place on the ground plane, worked out once per grid with the very expression a search used
+        // to evaluate each time, so every figure is the same.
+        public float X, Z;
+    }
+
+    private readonly NodeState[] _state;
     private int _search;
-    // Worked out once per grid with the very expressions a search used to evaluate each time, so every figure is the same.
-    private readonly float[] _x, _z;     // a node's position on the ground plane
-    private readonly float[] _cost;      // node * 8 + direction → length of that link
+    private readonly float[] _cost;      // node * 8 + direction → length of that link, worked out once likewise
     // The open list: a binary heap of (estimate, node), its two halves side by side.
     private float[] _heapF = new float[256];
     private int[] _heapNode = new int[256];
@@ -27,19 +34,14 @@ internal sealed class PathFinder
     {
         _grid = grid;
         int n = grid.NodeCount;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _x = new float[n];
-        _z = new float[n];
+        _state = new NodeState[n];
         _cost = new float[n * 8];
         float cell = grid.Cell;
         for (int i = 0; i < n; i++)
         {
             var p = grid.NodePosition(i);
-            _x[i] = p.X;
-            _z[i] = p.Z;
+            _state[i].X = p.X;
+            _state[i].Z = p.Z;
             for (int d = 0; d < 8; d++)
             {
                 int m = grid.Links[i * 8 + d];
@@ -64,7 +66,7 @@ internal sealed class PathFinder
         if (start < 0 || goal < 0 || _grid.Region[start] != _grid.Region[goal]) return false;
         if (!Search(start, goal)) return false;
         _nodes.Clear();
-        for (int n = goal; n != start; n = _parent[n]) _nodes.Add(n);
+        for (int n = goal; n != start; n = _state[n].Parent) _nodes.Add(n);
         _nodes.Add(start);
         _nodes.Reverse();
         Pull(from, end, corners);
@@ -73,45 +75,46 @@ internal sealed class PathFinder
 
     private bool Search(int start, int goal)
     {
+        var state = _state;
         if (++_search == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            for (int i = 0; i < state.Length; i++) state[i].Seen = state[i].Closed = 0;
             _search = 1;
         }
+        int search = _search;
         var links = _grid.Links;
-        var xs = _x;
-        var zs = _z;
         var cost = _cost;
-        float goalX = xs[goal], goalZ = zs[goal];
+        float goalX = state[goal].X, goalZ = state[goal].Z;
         _heapCount = 0;
-        _g[start] = 0;
-        _parent[start] = start;
-        _seen[start] = _search;
-        Push(Heuristic(xs[start], zs[start], goalX, goalZ), start);
+        state[start].G = 0;
+        state[start].Parent = start;
+        state[start].Seen = search;
+        Push(Heuristic(state[start].X, state[start].Z, goalX, goalZ), start);
         int expanded = 0;
         while (_heapCount > 0)
         {
             int n = Pop();
-            if (_closed[n] == _search) continue;
-            _closed[n] = _search;
+            if (state[n].Closed == search) continue;
+            state[n].Closed = search;
             expanded++;
             if (n == goal)
             {
                 LastExpanded = expanded;
                 return true;
             }
-            float gn = _g[n];
+            float gn = state[n].G;
             for (int d = 0; d < 8; d++)
             {
                 int m = links[n * 8 + d];
-                if (m < 0 || _closed[m] == _search) continue;
+                if (m < 0) continue;
+                ref var sm = ref state[m];
+                if (sm.Closed == search) continue;
                 float g = gn + cost[n * 8 + d];
-                if (_seen[m] == _search && g >= _g[m]) continue;
-                _seen[m] = _search;
-                _g[m] = g;
-                _parent[m] = n;
-                Push(g + Heuristic(xs[m], zs[m], goalX, goalZ), m);
+                if (sm.Seen == search && g >= sm.G) continue;
+                sm.Seen = search;
+                sm.G = g;
+                sm.Parent = n;
+                Push(g + Heuristic(sm.X, sm.Z, goalX, goalZ), m);
             }
         }
         LastExpanded = expanded;

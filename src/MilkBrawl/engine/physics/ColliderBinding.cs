@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
@@ -16,4 +17,11 @@ internal sealed class ColliderBinding
     public ColliderOffsetShape? Offset;
 
     public bool IsStatic => Body == null;
+
+    // A static box's place in the world and the upright box around it, worked out for the placement of PlacedVersion
+    // (a character's step tests the same scenery several times).
+    internal bool BoxKnown;
+    internal int BoxVersion;
+    internal Vector3 BoxCentre, BoxHalf, BoxLow, BoxHigh;
+    internal Quaternion BoxTurn;
 }

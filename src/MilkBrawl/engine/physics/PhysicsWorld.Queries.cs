@@ -199,15 +199,21 @@ public sealed partial class PhysicsWorld
         var shape = bnd.Shape;
         Quaternion turn = rb.Orientation;
         bool capsule = Segment(shape, position, turn, out var a, out var b, out float radius);
+        // The upright box around the capsule, with room to spare for rounding: a scenery box whose own upright box
+        // lies apart from it is farther than the radius, so the exact test would find nothing.
+        var reach = new Vector3(radius + BoxCullRoom);
+        var low = Vector3.Min(a, b) - reach;
+        var high = Vector3.Max(a, b) + reach;
         foreach (var other in scenery)
         {
             if (other.Binding is not { IsStatic: true } ob) continue;
             Vector3 n, at;
             float pen;
-            if (capsule && BoxOf(ob, out var centre, out var boxTurn, out var half))
+            if (capsule && KnownBox(ob))
             {
+                if (Apart(low, high, ob.BoxLow, ob.BoxHigh)) continue;
                 // Capsules against boxes, the whole of this game's scenery, worked out directly: far cheaper than the general search.
-                if (!CapsuleInBox(a, b, radius, centre, boxTurn, half, out n, out pen, out at)) continue;
+                if (!CapsuleInBox(a, b, radius, ob.BoxCentre, ob.BoxTurn, ob.BoxHalf, out n, out pen, out at)) continue;
             }
             else
             {
@@ -224,6 +230,33 @@ public sealed partial class PhysicsWorld
             point = at;
         }
         return depth > 0f;
+    }
+
+    private const float BoxCullRoom = 1e-3f;
+
+    private static bool Apart(Vector3 lowA, Vector3 highA, Vector3 lowB, Vector3 highB) =>
+        highA.X < lowB.X || highB.X < lowA.X || highA.Y < lowB.Y || highB.Y < lowA.Y || highA.Z < lowB.Z || highB.Z < lowA.Z;
+
+    /// <summary>A static box's centre, rotation, half size and upright bounds, worked out again only when it was moved.</summary>
+    private static bool KnownBox(ColliderBinding bnd)
+    {
+        if (bnd.BoxKnown && bnd.BoxVersion == bnd.PlacedVersion) return true;
+        if (!BoxOf(bnd, out var centre, out var turn, out var half)) return false;
+        bnd.BoxCentre = centre;
+        bnd.BoxTurn = turn;
+        bnd.BoxHalf = half;
+        // The upright box around the turned one: each axis reaches as far as the turned half sizes project on it.
+        var m = Matrix4x4.CreateFromQuaternion(turn);
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var room = new Vector3(BoxCullRoom);
+        bnd.BoxLow = centre - extent - room;
+        bnd.BoxHigh = centre + extent + room;
+        bnd.BoxVersion = bnd.PlacedVersion;
+        bnd.BoxKnown = true;
+        return true;
     }
 
     /// <summary>The core segment and radius of a capsule collider's shape, for the body at the given pose.</summary>

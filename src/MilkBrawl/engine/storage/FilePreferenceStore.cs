@@ -112,7 +112,7 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private void TakeGuardedLock(string path)
     {
         var folder = DataFiles.OpenFolder(Folder);
-        if (folder != null && !DataFiles.TryLock(folder, out int errno))
+        if (folder != null && !LockPatiently(folder, out int errno))
         {
             folder.Dispose();
             if (DataFiles.IsHeldElsewhere(errno)) throw new ProfileLockedException(Folder);
@@ -126,7 +126,7 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             try { file = DataFiles.OpenOwnReadOnly(path); }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { file = null; }
         }
-        if (file != null && !DataFiles.TryLock(file, out errno))
+        if (file != null && !LockPatiently(file, out errno))
         {
             file.Dispose();
             file = null;
@@ -138,6 +138,21 @@ public class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
         _folderLock = folder;
         _lock = file;
+    }
+
+    /// <summary>
+    /// A held lock is tried again for up to a second before the folder counts as another game's: a program that
+    /// starts a child shares its open lock with it until the child has started, and a game closing as this one
+    /// opens lets go a moment later.
+    /// </summary>
+    private static bool LockPatiently(SafeFileHandle handle, out int errno)
+    {
+        for (int tries = 0; ; tries++)
+        {
+            if (DataFiles.TryLock(handle, out errno)) return true;
+            if (!DataFiles.IsHeldElsewhere(errno) || tries == 40) return false;
+            Thread.Sleep(25);
+        }
     }
 
     /// <summary>Another process holds the lock: EWOULDBLOCK on Linux and macOS, a sharing or lock violation on Windows.</summary>

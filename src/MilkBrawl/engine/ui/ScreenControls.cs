@@ -21,6 +21,8 @@ public sealed class ScreenControls : SceneSystem
     private readonly List<(ScreenElement Element, Area Area)> _hits = new();
     // The hit list is gathered at the first look of a frame: a frame with no pointer over the screen needs none.
     private bool _hitsStale = true;
+    // Headless nobody looks at the screen: the layout waits until something reads a rectangle or hit-tests.
+    private bool _layoutStale;
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly Dictionary<int, bool> _overThisFrame = new();
     private readonly HashSet<int> _seen = new();
@@ -96,7 +98,14 @@ public sealed class ScreenControls : SceneSystem
     /// <summary>Lays out every overlay for the screen the host reports.</summary>
     public void Layout()
     {
+        _layoutStale = false;
         foreach (var o in _overlays) LayoutOverlay(o);
+    }
+
+    /// <summary>Lays out now if this frame's layout was put off (a run nobody sees), before its results are read.</summary>
+    internal void EnsureLayout()
+    {
+        if (_layoutStale) Layout();
     }
 
     internal void LayoutOverlay(Overlay o)
@@ -118,7 +127,7 @@ public sealed class ScreenControls : SceneSystem
         var p = obj.Parent;
         if (p == null) return null;
         if (p.Get<Overlay>() is { } ov) return ov.Rect;
-        if (p.Get<ScreenRect>() is { } r) return r.Rect;
+        if (p.Get<ScreenRect>() is { } r) return r.LaidOutRect;
         if (ParentArea(p) is not { } above) return null;
         var lp = p.Transform.LocalPosition;
         return above.Offset(-new Vector2(lp.X, lp.Y));
@@ -136,7 +145,7 @@ public sealed class ScreenControls : SceneSystem
         if (node.Get<ScreenRect>() is { } r)
         {
             r.LayoutIn(parentArea);
-            own = r.Rect;
+            own = r.LaidOutRect;
         }
         else
         {
@@ -153,6 +162,7 @@ public sealed class ScreenControls : SceneSystem
     public void CollectDrawList(List<ScreenElement> into)
     {
         into.Clear();
+        EnsureLayout();
         SortOverlays();
         foreach (var o in _overlays)
             if (o.IsLive) Collect(o.Object, into);
@@ -204,7 +214,8 @@ public sealed class ScreenControls : SceneSystem
     public override void BeforeFrame()
     {
         _texts.Clear();
-        Layout();
+        if (Scene.Runtime.Unseen) _layoutStale = true;
+        else Layout();
         _hitsStale = true;
         _overThisFrame.Clear();
         _seen.Clear();

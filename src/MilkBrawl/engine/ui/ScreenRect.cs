@@ -33,7 +33,19 @@ public sealed class ScreenRect : Component, IOnCreate
     }
 
     /// <summary>The control's rectangle in its own local space (the pivot at the origin), in reference units.</summary>
-    public Area Rect => _laidOut ? _rect : new Area(-Vector2.Max(Size, Vector2.Zero) * Pivot, Vector2.Max(Size, Vector2.Zero));
+    public Area Rect
+    {
+        get
+        {
+            _controls?.EnsureLayout();
+            return LaidOutRect;
+        }
+    }
+
+    /// <summary>The rectangle as last laid out, for the layout itself.</summary>
+    internal Area LaidOutRect => _laidOut ? _rect : new Area(-Vector2.Max(Size, Vector2.Zero) * Pivot, Vector2.Max(Size, Vector2.Zero));
+
+    private ScreenControls? _controls;
 
     public float Width => Rect.Width;
     public float Height => Rect.Height;
@@ -72,7 +84,11 @@ public sealed class ScreenRect : Component, IOnCreate
         Size = size,
     };
 
-    public void OnCreate() => Scene.Controls().LayoutFrom(Object);
+    public void OnCreate()
+    {
+        _controls = Scene.Controls();
+        _controls.LayoutFrom(Object);
+    }
 
     protected internal override void OnCopied(Component original)
     {
