@@ -50,7 +50,7 @@ public sealed class PlayerBuildTests(ITestOutputHelper output) : IDisposable
         Assert.False(File.Exists(Path.Combine(bin, "MilkBrawl.DevTools.dll")));
 
         var development = DevScenes.ForExecutable().Names.Except(GameScenes.CreateRegistry().Names).ToList();
-        Assert.Equal(9, development.Count);
+        Assert.Equal(10, development.Count);
         var refused = development.Select(s => new[] { "--scene", s, "--headless", "--seconds", "0.5" })
             .Append(["--bench", "battle"]).Append(["--headless", "--scene", SceneNames.Game, "--autoplay", "--seconds", "0.5"]);
         foreach (var args in refused)
