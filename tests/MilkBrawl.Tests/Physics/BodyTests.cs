@@ -143,6 +143,28 @@ public class BodyTests
         Assert.True(bounceTop > 1.5f, $"bounced back up to {bounceTop}");
     }
 
+    [Theory]
+    [InlineData("sphere", 2f, 3f, 1f, 0.75f)]    // radius 0.25 by the largest scale, 3
+    [InlineData("box", 2f, 2f, 2f, 1f)]         // size 1 by 2: half of 2
+    [InlineData("capsule", 2f, 1.5f, 1f, 1.5f)] // height 2 by 1.5: half of 3
+    public void A_scaled_object_rests_on_its_scaled_collider(string shape, float sx, float sy, float sz, float restingY)
+    {
+        Body? body = null;
+        var host = Start(s =>
+        {
+            Ground(s);
+            var o = s.Create(shape);
+            o.Transform.Position = new Vector3(0, 4, 0);
+            o.Transform.LocalScale = new Vector3(sx, sy, sz);
+            if (shape == "sphere") o.Add(new SphereCollider { Radius = 0.25f });
+            else if (shape == "box") o.Add(new BoxCollider { Size = Vector3.One });
+            else o.Add(new CapsuleCollider { Radius = 0.3f, Height = 2f });
+            body = o.Add(new Body { Locks = BodyLocks.Turn });
+        });
+        host.RunSeconds(3);
+        Assert.InRange(body!.Position.Y, restingY - 0.03f, restingY + 0.03f);
+    }
+
     [Fact]
     public void Moving_the_transform_teleports_the_body_before_the_next_step()
     {
