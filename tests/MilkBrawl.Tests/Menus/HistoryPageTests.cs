@@ -161,4 +161,120 @@ public sealed class HistoryPageTests : IDisposable
             Assert.Equal(clear ? 0 : 3, BattleHistory.Load(_dir).Entries.Count);
         }
     }
+    // One battle with a different number in every field, so that a figure read from the wrong field, a line
+    // dropped or a sum taken the wrong way shows; and a record whose character is not on the roster.
+    [Fact]
+    public void A_battle_s_report_reads_every_figure_of_its_record_and_a_character_off_the_roster_reads_a_question_mark()
+    {
+        var r = Report(kills: 17, seconds: 125.6, result: "died", rankAfter: 2, rankBefore: 1, character: 9,
+            fired: [20, 4, 3, 2, 1], landed: [10, 1, 2, 0, 1], zones: [5, 6, 7, 8, 9]);
+        r.DamageByZone[0] = 30;
+        r.DamageByZone[3] = 12;
+        r.HealsUsed = 3;
+        (r.HealedByItem[0], r.HealedByItem[1]) = (40, 25);
+        (r.ItemsPicked[0], r.ItemsPicked[1], r.ItemsPicked[2], r.ItemsPicked[3]) = (1, 2, 0, 4);
+        (r.ExpGained, r.GoldGained, r.SpGained) = (340, 12500, 2);
+        (r.LevelBefore, r.LevelAfter) = (4, 5);
+        (r.BestMinuteKills, r.BestBlastKills) = (6, 3);
+        BattleHistory.Load(_dir).Append(Entry(1, r));
+        var (host, _) = Main(device: false);
+        host.Runtime.ChooseLanguage(Language.English);
+        host.Step();
+        var list = host.Scene.FindComponent<BattleList>()!;
+        list.Open();
+        host.Step();
+        Assert.Equal(("?", "Lost", "2:05", "17"), (list.character[0].text, list.result[0].text, list.time[0].text, list.kills[0].text));
+        list.ShowReport(0);
+        host.Step();
+        // Started 18:10 UTC on 1 December 2026, shown in the machine's own time.
+        string when = new DateTime(2026, 12, 1, 18, 10, 0, DateTimeKind.Utc).ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(
+        [
+            "Lost   2:05   Kills 17",
+            $"Played {when}   Character: ?",
+            "Thrown / landed: Milk 20/10  Banana 4/1  Mini 3/2  Multi 2/0  Mega 1/1",
+            "Hits taken: Head 5  Body 6  Arm 7  Leg 8  Skill 9",
+            "Damage taken: 42",
+            "Heals used 3, healed 65   Items picked 7",
+            "EXP +340   Gold +12,500   SP +2",
+            "Level 4 -> 5   Rank Silver -> Gold",
+            "Most kills in a minute 6, in one blast 3",
+        ], list.report_lines.Take(9).Select(l => l.text));
+        Assert.All(list.report_lines.Skip(9), l => Assert.Equal("", l.text));
+        // No replay is kept: the line says so instead of the button.
+        Assert.False(list.watch.Object.ActiveSelf);
+        Assert.True(list.no_replay.Object.ActiveSelf);
+        // The language changed with the report open: it reads in the new one at once.
+        host.Runtime.ChooseLanguage(Language.Korean);
+        host.Step();
+        Assert.Equal("패배   2:05   17 킬", list.report_lines[0].text);
+        Assert.Equal("패배", list.result[0].text);
+    }
+
+    [Theory]
+    [InlineData("cleared", 61.0, "Won", "1:01")]
+    [InlineData("left", 0.4, "Left", "0:00")]
+    [InlineData("quit", 3599.9, "Quit", "59:59")]
+    [InlineData("died", -5.0, "Lost", "0:00")]     // a damaged record's length reads as none
+    public void A_row_of_the_battle_list_reads_the_result_and_the_length_in_minutes_and_seconds(string result, double seconds, string shown, string clock)
+    {
+        BattleHistory.Load(_dir).Append(Entry(1, Report(kills: 2, seconds: seconds, result: result, character: 1)));
+        var (host, _) = Main(device: false);
+        host.Runtime.ChooseLanguage(Language.English);
+        var list = host.Scene.FindComponent<BattleList>()!;
+        list.Open();
+        host.Step();
+        Assert.Equal((shown, clock), (list.result[0].text, list.time[0].text));
+        Assert.Equal(CharacterCatalog.All[1].DisplayName, list.character[0].text);
+    }
+
+    // Ten battles: the first page shows the newest eight, the second the oldest two and hides the other rows; with the
+    // list short enough for one page the page buttons and the "1 / 2" line go.
+    [Fact]
+    public void Ten_battles_take_two_pages_of_eight_and_a_short_list_shows_no_page_buttons()
+    {
+        WriteHistory(10);
+        var (host, _) = Main(device: false);
+        var list = host.Scene.FindComponent<BattleList>()!;
+        list.Open();
+        host.Step();
+        Assert.All(list.page_buttons, b => Assert.True(b.ActiveSelf));
+        Assert.Equal("1 / 2", list.page_text.text);
+        Assert.Equal(["30", "27", "24", "21", "18", "15", "12", "9"], list.kills.Select(k => k.text));
+        Assert.All(list.rows, r => Assert.True(r.ActiveSelf));
+        Assert.False(list.empty.Object.ActiveSelf);
+        list.NextPage();
+        list.NextPage();
+        host.Step();
+        Assert.Equal("2 / 2", list.page_text.text);
+        Assert.Equal(["6", "3"], list.kills.Take(2).Select(k => k.text));
+        Assert.Equal([true, true, false, false, false, false, false, false], list.rows.Select(r => r.ActiveSelf));
+        // A press on a hidden row opens nothing.
+        list.ShowReport(2);
+        Assert.Null(list.Opened);
+        list.ShowReport(1);
+        Assert.Equal(3, list.Opened!.Report.Kills);
+        list.CloseReport();
+        list.PreviousPage();
+        host.Step();
+        Assert.Equal("30", list.kills[0].text);
+
+        var dir = new TempFolder("mb-history-short", create: true);
+        _owned.Add(dir);
+        var h = BattleHistory.Load(dir);
+        for (int i = 1; i <= 8; i++) h.Append(Entry(i));
+        var pad = new ScriptedDevice();
+        var other = new HeadlessHost(GameScenes.CreateRegistry(), seed: 5, prefs: new MemoryPreferenceStore(), input: pad);
+        var reporter = new BattleReporter(other.Runtime);
+        _owned.Add(reporter);
+        _owned.Add(new GameHistory(other.Runtime, reporter, dir));
+        other.Load(MainScene.Name);
+        other.Step();
+        var shortList = other.Scene.FindComponent<BattleList>()!;
+        shortList.Open();
+        other.Step();
+        Assert.All(shortList.page_buttons, b => Assert.False(b.ActiveSelf));
+        Assert.Equal("", shortList.page_text.text);
+        Assert.All(shortList.rows, r => Assert.True(r.ActiveSelf));
+    }
 }
