@@ -277,4 +277,77 @@ public sealed class HistoryPageTests : IDisposable
         Assert.Equal("", shortList.page_text.text);
         Assert.All(shortList.rows, r => Assert.True(r.ActiveSelf));
     }
+    // The twelve battles of the fixture, drawn on a chart of 30 slots: each bar 62 % of its slot wide and centred in
+    // it, as tall as its share of the kill scale (40); each point 14 px across, centred on the bar's middle at its
+    // share of a 300 s battle; a won battle's mark 22 px across, under its bar; the line to the next point four 6 px
+    // dots at fifths of the way. On the rank chart (five steps up) each battle's level runs across its slot at its
+    // tier, and a riser joins the two tiers at the start of the battle that changed it (battles 5 and 10).
+    [Fact]
+    public void The_chart_draws_each_battle_s_bar_point_win_mark_line_level_and_riser_where_its_slot_and_figures_put_them()
+    {
+        WriteHistory();
+        var (host, _) = Main(device: false);
+        MenuHarness.Click(host, MenuNames.Category03);
+        var page = host.Scene.FindComponent<HistoryPage>()!;
+        var size = page.kill_chart.Get<ScreenRect>()!.Size;
+        float slot = size.X / 30f;
+        void At(Panel p, float x, float y, float w, float h)
+        {
+            Assert.True(p.Object.ActiveSelf, $"{p.Object.Name} hidden");
+            Assert.Equal(x, p.Rect!.Position.X, 2);
+            Assert.Equal(y, p.Rect.Position.Y, 2);
+            Assert.Equal(w, p.Rect.Size.X, 2);
+            Assert.Equal(h, p.Rect.Size.Y, 2);
+        }
+        // Battle 2 (index 1): 6 kills, 50 s, lost. Battle 6 (index 5): 18 kills, 150 s, won.
+        At(page.bars[1], 1.5f * slot - 0.31f * slot, 0, 0.62f * slot, size.Y * 6 / 40);
+        At(page.points[1], 1.5f * slot - 7, size.Y * 50 / 300 - 7, 14, 14);
+        At(page.bars[5], 5.5f * slot - 0.31f * slot, 0, 0.62f * slot, size.Y * 18 / 40);
+        At(page.win_marks[5], 5.5f * slot - 11, -30, 22, 22);
+        Assert.False(page.win_marks[1].Object.ActiveSelf);
+        // From battle 2 (50 s) to battle 3 (75 s).
+        for (int k = 0; k < 4; k++)
+        {
+            float t = (k + 1) / 5f;
+            At(page.links[4 + k], (1.5f + t) * slot - 3, size.Y * (50 + 25 * t) / 300 - 3, 6, 6);
+        }
+        // Past the last battle: no dots, no bars.
+        Assert.True(page.links[10 * 4 + 3].Object.ActiveSelf);
+        Assert.False(page.links[11 * 4].Object.ActiveSelf);
+        Assert.False(page.points[12].Object.ActiveSelf);
+
+        var rankSize = page.rank_chart.Get<ScreenRect>()!.Size;
+        float rankSlot = rankSize.X / 30f, step = rankSize.Y / 5f;
+        At(page.rank_levels[1], rankSlot, -3, rankSlot + 3, 6);
+        At(page.rank_levels[5], 5 * rankSlot, step - 3, rankSlot + 3, 6);
+        At(page.rank_levels[11], 11 * rankSlot, 2 * step - 3, rankSlot + 3, 6);
+        Assert.False(page.rank_levels[12].Object.ActiveSelf);
+        At(page.rank_risers[0], 4 * rankSlot - 3, -3, 6, step + 6);
+        At(page.rank_risers[1], 9 * rankSlot - 3, step - 3, 6, step + 6);
+        Assert.All(page.rank_risers.Skip(2), r => Assert.False(r.Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_record_reset_s_history_switch_reads_off_then_on_and_is_off_again_each_time_the_popup_opens()
+    {
+        var host = new HeadlessHost(GameScenes.CreateRegistry(), seed: 5, prefs: new MemoryPreferenceStore());
+        host.Runtime.ChooseLanguage(Language.English);
+        host.Load(ShopScene.Name);
+        host.Step();
+        var info = host.Scene.FindComponent<ShopItemInfo>()!;
+        var choice = info.history_choice!;
+        string Caption() => choice.caption.text;
+        info.OpenRecordPopup();
+        host.Step();
+        Assert.Equal(("Also clear the battle history: Off", choice.off_color), (Caption(), choice.look.Color));
+        MenuHarness.Click(host, "ClearHistoryButton");
+        Assert.True(choice.ClearHistory);
+        Assert.Equal(("Also clear the battle history: On", choice.on_color), (Caption(), choice.look.Color));
+        Assert.NotEqual(choice.on_color, choice.off_color);
+        info.CloseRecordPopup();
+        info.OpenRecordPopup();
+        host.Step();
+        Assert.False(choice.ClearHistory);
+        Assert.Equal(choice.off_color, choice.look.Color);
+    }
 }
