@@ -350,4 +350,32 @@ public sealed class HistoryPageTests : IDisposable
         Assert.False(choice.ClearHistory);
         Assert.Equal(choice.off_color, choice.look.Color);
     }
+    // One won battle of 130 s that ended at Gold (tier 2): the first two tier badges are earned and coloured as their
+    // tiers, full, "1 / 1" and "2 / 2"; the first kill (12 of them) reads "1 / 1", not past its target; the Platinum
+    // badge is grey at "2 / 3"; ten battles are "1 / 10", an hour "2 / 60".
+    [Fact]
+    public void Each_achievement_shows_its_badge_in_colour_once_earned_and_grey_with_how_far_the_player_has_come_before()
+    {
+        var book = AchievementBook.Load(_dir);
+        book.Add(Report(kills: 12, seconds: 130, result: "cleared", rankAfter: 2), Start);
+        Assert.True(book.Save());
+        var (host, _) = Main(device: false);
+        MenuHarness.Click(host, MenuNames.Category04);
+        var page = host.Scene.FindComponent<AchievementsPage>()!;
+        int Of(string id) => Achievement.All.ToList().FindIndex(a => a.Id == id);
+        void Shows(string id, Color badge, Color mark, float fill, string text)
+        {
+            int i = Of(id);
+            Assert.Equal((badge, mark, text), (page.badges[i].Color, page.marks[i].Color, page.progress_text[i].text));
+            Assert.Equal(fill, page.progress_bars[i].FillAmount, 4);
+        }
+        Shows("tier_1", MainScene.TierColors[1], Color.White, 1f, "1 / 1");
+        Shows("tier_2", MainScene.TierColors[2], Color.White, 1f, "2 / 2");
+        Shows("first_kill", AchievementsPage.BadgeColor(Achievement.All[Of("first_kill")]), Color.White, 1f, "1 / 1");
+        Shows("tier_3", AchievementsPage.Unearned, AchievementsPage.UnearnedInk, 2f / 3f, "2 / 3");
+        Shows("battles_10", AchievementsPage.Unearned, AchievementsPage.UnearnedInk, 0.1f, "1 / 10");
+        Shows("hour", AchievementsPage.Unearned, AchievementsPage.UnearnedInk, 2f / 60f, "2 / 60");
+        Assert.Equal(Achievement.All.Count, page.badges.Length);
+        Assert.All(page.progress_text, t => Assert.Matches(@"^\d+ / \d+$", t.text));
+    }
 }
