@@ -103,13 +103,14 @@ public sealed class ShootingGame : Component, IOnCreate, IOnFirstFrame, IOnFrame
         playing = false;
         finished = true;
         foreach (var target in targets) target.Drop();
+        // The best starts at 0, so a round without a hit is never a new best.
         new_best = score > session_best;
         if (new_best) session_best = score;
         // The result card says it is over.
         info_text.text = "";
         result_score_text.text = Runtime.Texts.Format("shoot.result", Num(score), Num(hits));
         result_best_text.text = Runtime.Texts.Format("shoot.best", Num(session_best));
-        result_new_text.Object.SetActive(new_best && score > 0);
+        result_new_text.Object.SetActive(new_best);
         result_panel.SetActive(true);
         CallLater(GoToMainCall, END_SECONDS);
     }

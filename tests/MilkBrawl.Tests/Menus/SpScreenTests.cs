@@ -156,4 +156,19 @@ public class SpScreenTests
         Assert.Equal((false, false), (info.reset_popup[0].ActiveSelf, info.reset_popup[1].ActiveSelf));
         Assert.Equal(1000, Db.gold);
     }
+    // The upgrade buttons say which upgrade (and which character) by the last two characters of their tags.
+    [Theory]
+    [InlineData("SpUpgrade03", true, 3)]
+    [InlineData("Character07", true, 7)]
+    [InlineData("12", true, 12)]
+    [InlineData("7", false, 0)]
+    [InlineData("", false, 0)]
+    [InlineData(null, false, 0)]
+    [InlineData("Character0x", false, 0)]
+    [InlineData("SpUpgrade-1", false, 0)]
+    [InlineData("SpUpgrade 1", false, 0)]
+    public void A_button_tag_gives_the_number_in_its_last_two_characters_and_anything_else_gives_none(string? tag, bool found, int number)
+    {
+        Assert.Equal((found, number), (PressedControl.TryLastTwoDigits(tag, out int n), n));
+    }
 }
