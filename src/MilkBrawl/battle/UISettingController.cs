@@ -16,6 +16,9 @@ public sealed class UISettingController : Component, IOnFrame, IOnQuit, IOnFocus
 
     private bool _paused;
 
+    /// <summary>Whether the pause menu is open (the controls help shows under it).</summary>
+    public bool Paused => _paused;
+
     public void OnFrame()
     {
         // Escape closes what it opened; once the battle is over it neither pauses nor holds up the way home.

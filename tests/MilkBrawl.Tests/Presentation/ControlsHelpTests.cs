@@ -32,12 +32,6 @@ public class ControlsHelpTests
         host.Script.Hold(Key.F1);
         host.Step();
         Assert.True(h.Showing);
-        // F1 is the help's, even while the menu holds the rest.
-        host.Script.Hold(Key.Escape);
-        host.Step();
-        host.Script.Release(Key.Escape);
-        host.Step(2);
-        Assert.True(h.Showing);
         host.Script.Release(Key.F1);
         host.Step();
         Assert.False(h.Showing);
@@ -114,7 +108,28 @@ public class ControlsHelpTests
         host.Step();
         Assert.True(help.Showing);
         Assert.Equal(1f, help.Opacity);
+        host.Script.Release(Key.F1);
+        host.Step();
+        Assert.False(help.Showing);
+
+        // The pause menu shows it whole too: the way back to it on a pad, which has no F1; its hint says so.
+        host.Runtime.Input.LastDevice = InputDevice.Gamepad;
+        Escape(host);
+        Assert.True(help.Showing);
+        Assert.Equal(1f, help.Opacity);
+        Assert.StartsWith(ButtonGlyphs.Of(PhysicalControls.Pad.Start)!, help.hint!.text);
+        Assert.DoesNotContain("F1", help.hint.text);
+        Escape(host);
+        Assert.False(help.Showing);
         Assert.Equal(0, host.Runtime.Faults.Count);
+    }
+
+    private static void Escape(HeadlessHost host)
+    {
+        host.Script.Hold(Key.Escape);
+        host.Step();
+        host.Script.Release(Key.Escape);
+        host.Step(2);
     }
 
     [Fact]

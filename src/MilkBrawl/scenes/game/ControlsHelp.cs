@@ -6,7 +6,8 @@ namespace MilkBrawl.Scenes;
 
 /// <summary>
 /// The controls help of the battle screen: a compact panel of what each action is on the device used last. It shows
-/// by itself through the first <see cref="AUTO_BATTLES"/> battles of this machine and whenever F1 is held.
+/// by itself through the first <see cref="AUTO_BATTLES"/> battles of this machine, whenever F1 is held and under the
+/// pause menu (the one way back to it on a gamepad).
 /// </summary>
 public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
 {
@@ -35,6 +36,7 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
     /// <summary>Whether this battle shows the help by itself.</summary>
     public bool auto_shown;
 
+    private UISettingController? _pause;
     private InputDevice? _shownFor;
     private GameSettings? _shownWith;
     private Language _shownIn;
@@ -48,6 +50,7 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
             auto_shown = true;
             Runtime.HelpBattles++;
         }
+        _pause = Scene.FindComponent<UISettingController>();
         _labelColours = labels.Select(l => l.Color).ToArray();
         if (backing != null) _backingColour = backing.Color;
         Refresh();
@@ -66,7 +69,10 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
     }
 
     /// <summary>How much of the panel shows this frame: whole, or fading after the first seconds of movement.</summary>
-    public float Opacity => Input.Menus.Key(Key.F1) || !auto_shown ? 1f : Math.Clamp(1f - (moved_seconds - FADE_AFTER) / FADE_SECONDS, 0f, 1f);
+    public float Opacity => Asked || !auto_shown ? 1f : Math.Clamp(1f - (moved_seconds - FADE_AFTER) / FADE_SECONDS, 0f, 1f);
+
+    /// <summary>Asked for this frame: F1 held, or the pause menu open.</summary>
+    private bool Asked => Input.Menus.Key(Key.F1) || _pause is { Paused: true };
 
     /// <summary>Whether the panel is up this frame.</summary>
     public bool Showing => panel.ActiveSelf;
@@ -74,7 +80,7 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
     private void Refresh()
     {
         bool over = GameManager.instance is { game_over: true };
-        bool show = Input.Menus.Key(Key.F1) || (auto_shown && !over);
+        bool show = Asked || (auto_shown && !over);
         if (panel.ActiveSelf != show) panel.SetActive(show);
         if (!show) return;
         Fade(Opacity);
@@ -86,7 +92,12 @@ public sealed class ControlsHelp : Component, IOnFirstFrame, IOnFrame
         _shownIn = Runtime.Language;
         var rows = BindingsOf(device, Runtime.Settings.Bindings, Runtime.Texts, Runtime.Settings.PadBindings);
         for (int i = 0; i < keys.Length && i < rows.Length; i++) keys[i].text = rows[i];
-        if (hint != null) hint.text = device == InputDevice.KeyboardMouse ? Runtime.Texts[FeelTexts.HelpHint] : "";
+        if (hint != null) hint.text = device switch
+        {
+            InputDevice.KeyboardMouse => Runtime.Texts[FeelTexts.HelpHint],
+            InputDevice.Gamepad => PadWording.TextFor(true, FeelTexts.HelpHint, Runtime.Texts),
+            _ => "",
+        };
     }
 
     private void Fade(float opacity)
