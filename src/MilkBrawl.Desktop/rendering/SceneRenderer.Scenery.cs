@@ -36,7 +36,7 @@ public sealed unsafe partial class SceneRenderer
     private List<Mesh>? _dressingMeshes, _dressingFar, _insideMeshes;
     private List<(Mesh Mesh, Vector3 Centre)>? _tuftMeshes;
     /// <summary>The tufts are baked in square patches this wide, and a patch is drawn only when in view and near.</summary>
-    private const float TuftPatch = 20f, TuftsWithin = 45f;
+    private const float TuftPatch = 20f, TuftsWithin = 35f;
     /// <summary>Whether the arena's floor and walls are dressed this frame; its checker of tiles then gives way to the patches.</summary>
     private bool _insideNow;
     private int _bakedSeen, _waitingBefore, _settled;

@@ -21,6 +21,9 @@ public sealed class GraphicsWindowTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
+    /// <summary>High's soft shadows, contact shade and grass cost a software renderer a good deal more than Low: room for them on a busy machine.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
+
     [WindowFact]
     public void Low_and_high_draw_the_battle_differently_and_the_preset_given_for_a_run_is_not_kept()
     {
@@ -32,7 +35,7 @@ public sealed class GraphicsWindowTests : IDisposable
             var data = Path.Combine(_dir, "data-" + preset.Code());
             var shot = Path.Combine(_dir, $"game-{preset.Code()}.png");
             var run = DesktopProcess.Run(["--scene", GameScene.Name, "--seed", "3", "--data-dir", data, "--graphics", preset.Code(), "--resolution", "640x360",
-                "--screenshot", shot, "--frames", "420"]);
+                "--screenshot", shot, "--frames", "420"], timeout: Patience);
             return (data, shot, run);
         })).ToArray();
         var pictures = new List<PngImage>();
