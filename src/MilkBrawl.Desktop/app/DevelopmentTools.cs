@@ -14,7 +14,7 @@ namespace MilkBrawl.Desktop.App;
 public static class DevelopmentTools
 {
     /// <summary>The development scenes' names, so the player's build can say what they are.</summary>
-    public static readonly IReadOnlyList<string> SceneNames = ["Showcase", "UiTest", "SaveStress", "HistoryStress", "Lineup", "Occlusion", "ResultsWon", "ResultsLost", "Stall"];
+    public static readonly IReadOnlyList<string> SceneNames = ["Showcase", "UiTest", "SaveStress", "HistoryStress", "Lineup", "Occlusion", "Yard", "ResultsWon", "ResultsLost", "Stall"];
 
 #if PLAYER_BUILD
     public const bool Included = false;
