@@ -42,6 +42,8 @@ export DOTNET_gcServer=0
 
 dotnet tool restore >/dev/null
 name=$(IFS=-; echo "$*" | tr '/' '_')
+# A long list of files would make a folder name longer than the file system allows: keep its start and a checksum.
+[ ${#name} -le 120 ] || name="${name:0:100}-$(echo "$*" | cksum | cut -d' ' -f1)"
 # Run from the test project: at the root the solution would put Stryker in solution mode.
 cd tests/MilkBrawl.Tests
 exec dotnet stryker --config-file "$root/stryker-config.json" "${mutate[@]}" \

@@ -33,7 +33,10 @@ public sealed unsafe partial class SceneRenderer
     private readonly Dictionary<Model, bool> _bodiless = new();
     private readonly List<Model> _waiting = new();
     private readonly List<Mesh> _bakedMeshes = new();
-    private List<Mesh>? _dressingMeshes, _dressingFar, _insideMeshes, _tuftMeshes;
+    private List<Mesh>? _dressingMeshes, _dressingFar, _insideMeshes;
+    private List<(Mesh Mesh, Vector3 Centre)>? _tuftMeshes;
+    /// <summary>The tufts are baked in square patches this wide, and a patch is drawn only when in view and near.</summary>
+    private const float TuftPatch = 20f, TuftsWithin = 45f;
     /// <summary>Whether the arena's floor and walls are dressed this frame; its checker of tiles then gives way to the patches.</summary>
     private bool _insideNow;
     private int _bakedSeen, _waitingBefore, _settled;
@@ -271,14 +274,32 @@ public sealed unsafe partial class SceneRenderer
         return _insideMeshes = SceneryBake.Upload(geometry);
     }
 
-    /// <summary>High: the grass tufts on the arena's floor, baked once (they shade nothing and cast no shadow).</summary>
-    private IReadOnlyList<Mesh> TuftMeshes()
+    /// <summary>
+    /// High: the grass tufts on the arena's floor, baked once in patches (they shade nothing and cast no shadow).
+    /// Far off a blade is less than a pixel, so only the patches near the eye and in view are drawn.
+    /// </summary>
+    private List<(Mesh Mesh, Vector3 Centre)> TuftMeshes()
     {
         if (_tuftMeshes != null) return _tuftMeshes;
-        var blocks = ArenaDressing.Tufts.Select(d => new SceneryBake.Block(d.World, d.Colour, Surface.Plain)).ToList();
-        var geometry = SceneryBake.Build(blocks, [], SceneryBake.FineCell * 2f);
-        DevLog.Write($"grass tufts: {blocks.Count} blades, {geometry.Indices.Count / 3} triangles");
-        return _tuftMeshes = SceneryBake.Upload(geometry);
+        _tuftMeshes = new();
+        int triangles = 0;
+        foreach (var patch in ArenaDressing.Tufts.GroupBy(d => (MathF.Floor(d.World.Translation.X / TuftPatch), MathF.Floor(d.World.Translation.Z / TuftPatch))))
+        {
+            var blocks = patch.Select(d => new SceneryBake.Block(d.World, d.Colour, Surface.Plain)).ToList();
+            var geometry = SceneryBake.Build(blocks, [], SceneryBake.FineCell * 2f);
+            triangles += geometry.Indices.Count / 3;
+            var centre = new Vector3((patch.Key.Item1 + 0.5f) * TuftPatch, 0.2f, (patch.Key.Item2 + 0.5f) * TuftPatch);
+            foreach (var mesh in SceneryBake.Upload(geometry)) _tuftMeshes.Add((mesh, centre));
+        }
+        DevLog.Write($"grass tufts: {ArenaDressing.Tufts.Count} blades, {triangles} triangles in {_tuftMeshes.Count} patches");
+        return _tuftMeshes;
+    }
+
+    private void DrawTufts()
+    {
+        foreach (var (mesh, centre) in TuftMeshes())
+            if (Vector3.Distance(centre, _eye) < TuftsWithin + TuftPatch * 0.71f && InView(centre, TuftPatch * 0.71f))
+                DrawBakedMesh(mesh, _sceneryMaterial);
     }
 
     private void DrawScenery(bool dressing, Vector3 sun, Vector3 eye, Vector3 fogColour, Vector2 fogRange, bool sunShadow, float grade)
@@ -301,8 +322,7 @@ public sealed unsafe partial class SceneRenderer
             foreach (var mesh in DressingMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
         if (_insideNow)
             foreach (var mesh in InsideMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
-        if (_insideNow && Preset == GraphicsPreset.High)
-            foreach (var mesh in TuftMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
+        if (_insideNow && Preset == GraphicsPreset.High) DrawTufts();
         if (_backdropNow)
             foreach (var mesh in BackdropMeshes()) DrawBakedMesh(mesh, _sceneryMaterial);
     }
@@ -340,7 +360,7 @@ public sealed unsafe partial class SceneRenderer
         if (_insideMeshes != null)
             foreach (var m in _insideMeshes) UnloadMesh(m);
         if (_tuftMeshes != null)
-            foreach (var m in _tuftMeshes) UnloadMesh(m);
+            foreach (var (m, _) in _tuftMeshes) UnloadMesh(m);
         if (_backdropMeshes != null)
             foreach (var m in _backdropMeshes) UnloadMesh(m);
         _surfaces?.Dispose();

@@ -43,6 +43,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<List<Matrix4x4>> _opaque = new();
     private readonly List<List<float>> _opaqueKeys = new();
     private readonly List<(float Depth, int Mesh, Matrix4x4 M)> _clear = new();
+    /// <summary>The yard's round things (trees, hills, clouds), drawn after the walls so what the walls hide is never shaded.</summary>
+    private readonly List<Matrix4x4>[] _yard = Enumerable.Range(0, MeshCount).Select(_ => new List<Matrix4x4>()).ToArray();
+    private bool _toYard;
     private readonly List<Matrix4x4> _shadows = new();
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private readonly List<Model> _models = new();
@@ -236,6 +239,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Parts?.Mark("shapes");
         DrawScenery(dressed, sun, _eye, fogColour, fogRange, sunShadow, grade);
         Parts?.Mark("scenery");
+        SetShaderValue(_lit, _locShadow, 0f, ShaderUniformDataType.Float);
+        for (int k = 0; k < _yard.Length; k++) Submit(k, _yard[k]);
+        Parts?.Mark("yard");
         FlushInk();
         Parts?.Mark("ink");
         // The sky goes behind everything, after it, so only the pixels left open are shaded.
@@ -301,6 +307,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (var l in _opaque) l.Clear();
         foreach (var l in _opaqueKeys) l.Clear();
+        foreach (var l in _yard) l.Clear();
         _clear.Clear();
         _shadows.Clear();
         ClearInk();
@@ -328,8 +335,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         EndSceneryCollect(scene);
         // The yard round the battle arena (drawn only). Its boxes are baked; Low draws its round things from the coarse cuts.
         if (dressed)
+        {
+            _toYard = true;
             foreach (var d in ArenaDressing.Pieces)
                 if (d.Mesh != MeshKind.Box) Add(Preset == GraphicsPreset.Low ? Coarser(d.Mesh) : d.Mesh, d.World, d.Colour, d.Glow, false);
+            _toYard = false;
+        }
         EmitGhosts(now);
         EmitParticles(now);
         CollectShadows(scene);
@@ -441,7 +452,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         gpu.M42 = Math.Clamp(colour.G, 0f, 4f);
         gpu.M43 = Math.Clamp(colour.B, 0f, 4f);
         gpu.M44 = unlit ? -packedW : packedW;
-        if (a >= 0.995f)
+        if (a >= 0.995f && _toYard) _yard[mesh].Add(gpu);
+        else if (a >= 0.995f)
         {
             _opaque[mesh].Add(gpu);
             // Near to far; anything as big as a floor goes last.
@@ -481,7 +493,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             return false;
         }
-        // High reads a ring round each point for soft edges (about ten centimetres of the 2048 map).
+        // High reads four more points round each for soft edges (about ten centimetres of the 2048 map).
         float soft = Preset == GraphicsPreset.High ? 1.6f : 0f;
         if (_sunShadow == null || _sunShadow.Size != size || _sunShadow.Softness != soft)
         {

@@ -111,13 +111,12 @@ internal static class Shaders
             float bias = 0.0008 + 0.0025 * (1.0 - facing);
             float r = sunTaps(p.xy, p.z - bias);
             if (shadowSoft > 0.0) {
-                // A ring of eight more round it: the edge of a shadow fades over some ten centimetres.
+                // Four more on the diagonals round it: the edge of a shadow fades over some ten centimetres.
                 float deeper = p.z - bias * (1.0 + 0.3 * shadowSoft);
-                for (int k = 0; k < 8; k++) {
-                    float a = float(k) * 0.7853982 + 0.3926991;
-                    r += sunTaps(p.xy + vec2(cos(a), sin(a)) * shadowTexel * shadowSoft, deeper);
-                }
-                r /= 9.0;
+                vec2 o = shadowTexel * shadowSoft;
+                r += sunTaps(p.xy + o, deeper) + sunTaps(p.xy - o, deeper)
+                   + sunTaps(p.xy + vec2(o.x, -o.y), deeper) + sunTaps(p.xy + vec2(-o.x, o.y), deeper);
+                r /= 5.0;
             }
             return r;
         }

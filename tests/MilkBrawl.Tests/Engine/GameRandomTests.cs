@@ -58,9 +58,17 @@ public class GameRandomTests
         var draws = Enumerable.Range(0, 8).Select(_ => r.NextUInt()).ToArray();
         Assert.Contains(draws, v => v != 0);
 
-        // Any other state is kept as it is, so a replay continues where its scene began.
-        var copy = new GameRandom(0) { State = (1u, 2u, 3u, 4u) };
-        Assert.Equal((1u, 2u, 3u, 4u), copy.State);
+    }
+
+    [Theory]
+    [InlineData(1u, 2u, 3u, 4u)]
+    [InlineData(2u, 1u, 0u, 0u)]
+    [InlineData(0u, 1u, 2u, 0u)]
+    [InlineData(0u, 0u, 1u, 2u)]
+    public void Any_other_state_is_kept_as_it_is_so_a_replay_draws_on_where_its_scene_began(uint a, uint b, uint c, uint d)
+    {
+        var r = new GameRandom(0) { State = (a, b, c, d) };
+        Assert.Equal((a, b, c, d), r.State);
     }
 
     [Fact]

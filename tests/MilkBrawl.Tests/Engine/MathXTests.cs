@@ -51,6 +51,7 @@ public class MathXTests
     [InlineData(360f, 0f)]
     [InlineData(-360f, 0f)]
     [InlineData(359.99995f, 0f)]   // a hair below 360 would print as 360
+    [InlineData(359.9999f, 0f)]
     [InlineData(359.5f, 359.5f)]
     public void Angles_wrap_into_0_to_360(float degrees, float wrapped) => Assert.Equal(wrapped, MathX.Wrap360(degrees), 4);
 
@@ -94,11 +95,8 @@ public class MathXTests
         Assert.Equal(degrees, MathX.Angle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 2);
 
     [Fact]
-    public void Clamping_a_length_shortens_only_what_is_too_long()
+    public void Normalising_keeps_the_direction_and_gives_nothing_for_no_length()
     {
-        AssertClose(new Vector3(1.5f, 2f, 0), MathX.ClampLength(new Vector3(3, 4, 0), 2.5f));
-        Assert.Equal(new Vector3(3, 4, 0), MathX.ClampLength(new Vector3(3, 4, 0), 5f));
-        Assert.Equal(Vector3.Zero, MathX.ClampLength(Vector3.Zero, 0f));
         AssertClose(new Vector3(0, 0, 1), MathX.NormalizedOrZero(new Vector3(0, 0, 7)));
         Assert.Equal(Vector3.Zero, MathX.NormalizedOrZero(new Vector3(1e-7f, 0, 0)));
     }
@@ -126,6 +124,19 @@ public class MathXTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 1f, 0f)]
+    public void A_look_along_the_up_it_is_given_still_points_forward_along_it(float x, float y, float z)
+    {
+        var dir = new Vector3(x, y, z);
+        var q = MathX.LookRotation(dir, dir);
+        AssertClose(dir, Vector3.Transform(Vector3.UnitZ, q));
+        Assert.Equal(1f, q.Length(), 4);
+        Assert.Equal(0f, Vector3.Dot(Vector3.Transform(Vector3.UnitY, q), dir), 4);
+    }
+
     [Fact]
     public void No_direction_looks_nowhere_in_particular()
     {
@@ -140,7 +151,11 @@ public class MathXTests
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), c);
         Assert.Equal(new Color(1f, 0f, 128 / 255f), Color.FromRgb(0xFF0080));
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), c.WithAlpha(1f));
-        Assert.Equal(new Color(0.5f, 0.25f, 0f, 0.75f), Color.Lerp(new Color(0, 0, 0, 0.5f), new Color(1, 0.5f, 0, 1), 0.5f));
+        var mid = Color.Lerp(new Color(0.2f, 0.4f, 0.6f, 0.5f), new Color(1, 0, 0.5f, 1), 0.25f);
+        Assert.Equal(0.4f, mid.R, 5);
+        Assert.Equal(0.3f, mid.G, 5);
+        Assert.Equal(0.575f, mid.B, 5);
+        Assert.Equal(0.625f, mid.A, 5);
         Assert.Equal(Color.White, Color.Lerp(Color.Black, Color.White, 2f));
         Assert.Equal(Color.Black, Color.Lerp(Color.Black, Color.White, -1f));
     }

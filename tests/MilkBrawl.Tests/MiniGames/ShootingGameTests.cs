@@ -121,6 +121,50 @@ public class ShootingGameTests
         Assert.Equal(SceneNames.Main, r.Host.Scene.Name);
     }
 
+    // Over the first 20 s of a round, with all five boards allowed up (so early they are never all up, so every wait
+    // ends in a pop): the wait before each target is 0.7 to 1.3 times the pop interval of that moment, 1.1 s at the
+    // start easing to 0.45 s at the end (0.99 s at 10 s), and a target stays up 2.8 s at the start easing to 1.4 s
+    // (2.57 s at 10 s). The waits fall on both sides of the interval.
+    [Fact]
+    public void Targets_come_at_a_spread_around_the_pop_interval_and_stay_up_the_time_of_that_moment_in_the_round()
+    {
+        var r = Build();
+        r.Game.max_up = 5;
+        Assert.True(r.Host.RunUntil(() => r.Game.playing, 5 * 50));
+        static float Every(float played) => 1.1f - 0.65f * played / 60f;
+        static float Up(float played) => 2.8f - 1.4f * played / 60f;
+        var upSince = new double?[5];
+        var upFor = new float[5];
+        var pops = new List<(double At, float Played)>();
+        int checkedUps = 0;
+        while (60f - r.Game.time_left < 20f)
+        {
+            r.Host.Step();
+            double now = r.Host.Time.NowPrecise;
+            float played = 60f - r.Game.time_left;
+            for (int k = 0; k < 5; k++)
+            {
+                bool up = r.Targets[k].IsUp;
+                if (up && upSince[k] == null)
+                {
+                    (upSince[k], upFor[k]) = (now, Up(played));
+                    pops.Add((now, played));
+                }
+                else if (!up && upSince[k] is { } since)
+                {
+                    Assert.Equal(upFor[k], now - since, 0.045);
+                    upSince[k] = null;
+                    checkedUps++;
+                }
+            }
+        }
+        Assert.InRange(checkedUps, 12, 30);
+        var ratios = pops.Zip(pops.Skip(1), (a, b) => (b.At - a.At) / Every(a.Played)).ToArray();
+        Assert.All(ratios, x => Assert.InRange(x, 0.7 - 0.045, 1.3 + 0.045));
+        Assert.Contains(ratios, x => x < 0.9);
+        Assert.Contains(ratios, x => x > 1.1);
+    }
+
     [Fact]
     public void A_target_rises_in_a_quarter_second_stays_its_time_then_sinks_and_takes_no_more_milk()
     {

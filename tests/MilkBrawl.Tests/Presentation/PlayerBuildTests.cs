@@ -50,7 +50,8 @@ public sealed class PlayerBuildTests(ITestOutputHelper output) : IDisposable
         Assert.False(File.Exists(Path.Combine(bin, "MilkBrawl.DevTools.dll")));
 
         var development = DevScenes.ForExecutable().Names.Except(GameScenes.CreateRegistry().Names).ToList();
-        Assert.Equal(10, development.Count);
+        // Every development scene is tried below; these few make sure the list is the real one, not empty.
+        Assert.Subset(development.ToHashSet(), new HashSet<string> { DevScenes.SaveStress, DevScenes.HistoryStress, StallScene.Name });
         var refused = development.Select(s => new[] { "--scene", s, "--headless", "--seconds", "0.5" })
             .Append(["--bench", "battle"]).Append(["--headless", "--scene", SceneNames.Game, "--autoplay", "--seconds", "0.5"]);
         foreach (var args in refused)

@@ -168,6 +168,35 @@ public class ControlTests
         Assert.Same(f.Object, host.Scene.Controls().Selected);
     }
 
+    [Theory]
+    // A wide track over x 460..1460 and a tall one over y 40..1040, both pressed a quarter of the way along.
+    [InlineData(FaderDirection.LeftToRight, 710f, 520f, 0.25f, FillMethod.Horizontal, false)]
+    [InlineData(FaderDirection.RightToLeft, 710f, 520f, 0.75f, FillMethod.Horizontal, true)]
+    [InlineData(FaderDirection.BottomToTop, 960f, 290f, 0.25f, FillMethod.Vertical, false)]
+    [InlineData(FaderDirection.TopToBottom, 960f, 290f, 0.75f, FillMethod.Vertical, true)]
+    public void A_fader_of_any_direction_fills_from_its_start_and_keeps_its_handle_under_the_finger(
+        FaderDirection direction, float x, float y, float expected, FillMethod fill, bool reversed)
+    {
+        Fader f = null!;
+        bool wide = direction is FaderDirection.LeftToRight or FaderDirection.RightToLeft;
+        var host = UiHarness.Host(scene =>
+        {
+            var root = scene.CreateOverlay("Hud");
+            var rect = wide ? new ScreenRect { Position = new Vector2(0, -20), Size = new Vector2(1000, 40) } : new ScreenRect { Size = new Vector2(40, 1000) };
+            f = scene.CreateFader("Volume", root, rect, 0, 1, 0.5f, false);
+            f.Direction = direction;
+        });
+        host.Script.PutFinger(0, new Vector2(x, y));
+        host.Step();
+        Assert.Equal(expected, f.Value, 4);
+        Assert.Equal(fill, f.FillPanel!.Fill);
+        Assert.Equal(reversed, f.FillPanel.FillReversed);
+        Assert.Equal(expected, f.FillPanel.FillAmount, 4);
+        var handle = f.Handle!.ScreenArea.Center;
+        Assert.Equal(wide ? x : 960f, handle.X, 1);
+        Assert.Equal(wide ? 520f : y, handle.Y, 1);
+    }
+
     [Fact]
     public void Fader_bounds_set_one_after_the_other_keep_the_value_inside()
     {

@@ -13,6 +13,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
 
     /// <summary>From a 0xRRGGBB value.</summary>
+    // Stryker disable once Bitwise : an unsigned value, so >>> shifts as >> does
     public static Color FromRgb(uint rgb, float a = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
 

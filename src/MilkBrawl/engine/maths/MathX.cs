@@ -27,9 +27,10 @@ public static class MathX
         q = Quaternion.Normalize(q);
         float r12 = 2f * (q.Y * q.Z - q.W * q.X);
         float x, y, z;
+        // Stryker disable once Equality : the two ways of reading the angles meet at the threshold
         if (MathF.Abs(r12) > 0.99999f)
         {
-            x = r12 < 0 ? 90f : -90f;
+            x = MathF.CopySign(90f, -r12);
             float r20 = 2f * (q.X * q.Z - q.W * q.Y);
             float r00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
             y = MathF.Atan2(-r20, r00) * Rad2Deg;
@@ -52,17 +53,20 @@ public static class MathX
     public static float Wrap360(float degrees)
     {
         float a = degrees % 360f;
+        // Stryker disable once Equality : 0 taken up to 360 comes back as 0 below
         if (a < 0) a += 360f;
         // Values a hair below 360 would print as 360.
-        return a >= 359.9999f && a - 360f > -0.0001f ? 0f : a;
+        return a >= 359.9999f ? 0f : a;
     }
 
     /// <summary>Rotation whose forward axis points along <paramref name="forward"/> with the given up.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
+        // Stryker disable once Equality : float equality at a tiny threshold only
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         forward = Vector3.Normalize(forward);
         Vector3 right = Vector3.Cross(up, forward);
+        // Stryker disable once Equality : float equality at a tiny threshold only
         if (right.LengthSquared() < 1e-12f)
         {
             // Looking straight along the up axis: pick any right that is perpendicular.
@@ -81,10 +85,11 @@ public static class MathX
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, MathX.Up);
 
-    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
+    // Stryker disable once Equality : exactly at the limit both ways land on the target
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
@@ -92,6 +97,7 @@ public static class MathX
     public static float DeltaAngle(float from, float to)
     {
         float d = (to - from) % 360f;
+        // Stryker disable once Equality : 180 taken down to -180 is brought back to 180 below
         if (d > 180f) d -= 360f;
         if (d <= -180f) d += 360f;
         return d;
@@ -101,20 +107,16 @@ public static class MathX
     public static float Angle(Vector3 a, Vector3 b)
     {
         float denom = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        // Stryker disable once Equality : float equality at a tiny threshold only
         if (denom < 1e-15f) return 0f;
         float dot = Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f);
         return MathF.Acos(dot) * Rad2Deg;
     }
 
-    public static Vector3 ClampLength(Vector3 v, float max)
-    {
-        float l = v.Length();
-        return l > max && l > 0 ? v * (max / l) : v;
-    }
-
     public static Vector3 NormalizedOrZero(Vector3 v)
     {
         float l = v.Length();
+        // Stryker disable once Equality : float equality at a tiny threshold only
         return l > 1e-6f ? v / l : Vector3.Zero;
     }
 
