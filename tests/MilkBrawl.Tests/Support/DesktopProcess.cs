@@ -93,8 +93,22 @@ public static class DesktopProcess
         var game = new List<string> { "dotnet", DesktopDll };
         game.AddRange(gameArgs);
         if (!HasXvfb) return Execute(game[0], game.Skip(1), timeout ?? TimeSpan.FromMinutes(2), environment);
-        var wrapper = VirtualDisplay(screen);
-        return Execute(wrapper[0], wrapper.Skip(1).Concat(game), timeout ?? TimeSpan.FromMinutes(2), environment);
+        return OnVirtualDisplay(() =>
+        {
+            var wrapper = VirtualDisplay(screen);
+            return Execute(wrapper[0], wrapper.Skip(1).Concat(game), timeout ?? TimeSpan.FromMinutes(2), environment);
+        });
+    }
+
+    /// <summary>
+    /// xvfb-run now and then fails to clean up after itself and exits 5 in place of the program's own exit code,
+    /// which is then lost: such a run is its failure, not the game's, and is made once more.
+    /// </summary>
+    private static DesktopRun OnVirtualDisplay(Func<DesktopRun> run)
+    {
+        var first = run();
+        bool lost = first.ExitCode == 5 && first.Errors.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal);
+        return lost ? run() : first;
     }
 
     /// <summary>
@@ -123,8 +137,11 @@ public static class DesktopProcess
         File.WriteAllText(file, script);
         try
         {
-            var wrapper = VirtualDisplay(screen);
-            return Execute(wrapper[0], wrapper.Skip(1).Concat(["bash", file]), timeout ?? TimeSpan.FromMinutes(2), environment);
+            return OnVirtualDisplay(() =>
+            {
+                var wrapper = VirtualDisplay(screen);
+                return Execute(wrapper[0], wrapper.Skip(1).Concat(["bash", file]), timeout ?? TimeSpan.FromMinutes(2), environment);
+            });
         }
         finally
         {
