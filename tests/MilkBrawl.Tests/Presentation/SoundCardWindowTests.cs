@@ -147,9 +147,14 @@ public sealed class SoundCardWindowTests : IDisposable
         // recording's loudness in 10 ms steps lines up with the moments sounds were played, then to the sample by the
         // first throws' own waveform.
         int coarse = CoarseLag(samples, played.Where(p => templates.ContainsKey(p.Clip)).Select(p => ToSample(p.WallMs - recordStart)).ToList());
-        var lags = played.Where(p => p.Clip == Sounds.Throw).Take(8)
+        // Throws heard alone: the autopilot's presses during the cool-down click, and a click over a throw spoils its match.
+        var clicks = played.Where(p => p.Clip == Sounds.Click).Select(p => p.WallMs).ToList();
+        List<int> Lags(bool alone) => played.Where(p => p.Clip == Sounds.Throw && !(alone && clicks.Any(c => c > p.WallMs - 40 && c < p.WallMs + 200))).Take(8)
             .Select(p => Best(samples, templates[p.Clip], ToSample(p.WallMs - recordStart) + coarse, Rate / 10))
             .Where(m => m.Correlation > 0.9f).Select(m => m.Lag + coarse).Order().ToList();
+        var lags = Lags(alone: true);
+        if (lags.Count == 0) lags = Lags(alone: false);
+        Assert.True(lags.Count > 0, "no throw was heard clearly enough to line the recording up with the game");
         int lag = lags[lags.Count / 2];
         _output.WriteLine($"recording lags the game's clock by {lag * 1000.0 / Rate:F0} ms");
 
