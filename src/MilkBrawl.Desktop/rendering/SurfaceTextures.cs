@@ -181,28 +181,18 @@ internal sealed unsafe class SurfaceTextures : IDisposable
     }
 
     /// <summary>The ground map, clamped at its edges (beyond it is all grass), smooth between texels.</summary>
-    public static Texture2D UploadGround()
-    {
-        var pixels = PaintGround();
-        uint id;
-        fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
-        var t = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        GenTextureMipmaps(ref t);
-        SetTextureFilter(t, TextureFilter.Trilinear);
-        SetTextureWrap(t, TextureWrap.Clamp);
-        return t;
-    }
+    public static Texture2D UploadGround() => Upload(PaintGround(), PixelFormat.UncompressedR8G8B8A8, TextureWrap.Clamp);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private static Texture2D Upload(byte[] pixels)
+    private static Texture2D Upload(byte[] pixels, PixelFormat format = PixelFormat.UncompressedGrayscale, TextureWrap wrap = TextureWrap.Repeat)
     {
         uint id;
-        fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedGrayscale, 1);
-        var t = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, Size, Size, format, 1);
+        var t = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = format };
         GenTextureMipmaps(ref t);
         SetTextureFilter(t, TextureFilter.Trilinear);
-        SetTextureWrap(t, TextureWrap.Repeat);
+        SetTextureWrap(t, wrap);
         return t;
     }
 
